@@ -1,0 +1,6 @@
+namespace Parkline.Platform;
+
+/// <summary>The ears of the scene; on the main camera it is the master sound switch.</summary>
+public sealed class AudioListener : Behaviour
+{
+}

@@ -1,0 +1,40 @@
+namespace Parkline.Platform;
+
+/// <summary>How a run of the game is set up: where its data lives and which services it gets.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The data folder (preferences, log, screenshots); null keeps everything in memory.</summary>
+    public string? DataDir { get; init; }
+    public TextWriter? Console { get; init; }
+    public IAdsService? Ads { get; init; }
+    public ISystemServices? System { get; init; }
+}
+
+/// <summary>Builds an engine over the data folder: the log file, the preference file, the services.</summary>
+public static class GameHost
+{
+    public const string LogFileName = "parkline.log";
+
+    public static Engine CreateEngine(HostOptions options, Action<SceneLoader> registerBuild)
+    {
+        var log = new GameLog(options.Console);
+        PreferenceStore prefs;
+        if (options.DataDir is { } dir)
+        {
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"cannot create the data folder {dir} ({e.Message})");
+            }
+            log.OpenFile(Path.Combine(dir, LogFileName));
+            prefs = new PreferenceStore(new PreferenceFile(dir, log), log);
+        }
+        else prefs = PreferenceStore.InMemory(log);
+
+        var system = options.System ?? new HeadlessSystemServices(log);
+        var engine = new Engine(prefs, log, options.Ads, system);
+        if (system is HeadlessSystemServices hs) hs.Engine = engine;
+        registerBuild(engine.Scenes);
+        return engine;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Parkline.Platform;
+
+/// <summary>
+/// Runs the game without a window at a fixed frame time, and plays it the way a player would: buttons are pressed at
+/// their place on screen, so a hidden, disabled or covered button does not react.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultFrameTime = 1f / 60f;
+    readonly Dictionary<Button, int> _held = new();
+    int _nextPointer = 1;
+
+    public HeadlessHost(Action<SceneLoader> registerBuild, HostOptions? options = null, float frameTime = DefaultFrameTime)
+    {
+        if (!(frameTime > 0f) || !float.IsFinite(frameTime)) throw new ArgumentOutOfRangeException(nameof(frameTime), "frame time must be above 0");
+        FrameTime = frameTime;
+        Engine = GameHost.CreateEngine(options ?? new HostOptions(), registerBuild);
+    }
+
+    public Engine Engine { get; }
+    public float FrameTime { get; set; }
+    public Scene Scene => Engine.ActiveScene ?? throw new InvalidOperationException("no scene loaded");
+    public PreferenceStore Prefs => Engine.Prefs;
+    public GameLog Log => Engine.Log;
+
+    public void Load(string sceneName)
+    {
+        ReleaseAllHeld();
+        Engine.Scenes.LoadNow(sceneName);
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count && !Engine.QuitRequested; i++) Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed (rounded up to whole frames).</summary>
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    public void Frame()
+    {
+        int before = Engine.Scenes.LoadCount;
+        Engine.RunFrame(FrameTime);
+        if (Engine.Scenes.LoadCount != before) _held.Clear();
+    }
+
+    // ---- finding things --------------------------------------------------------------------
+
+    public SceneObject? Object(string name) => Scene.FindIncludingInactive(name);
+
+    public string? TextOf(string name)
+    {
+        var o = Object(name);
+        return o?.GetComponent<Text>()?.text ?? o?.GetComponent<TextMesh>()?.text;
+    }
+
+    public float? FillOf(string name) => Object(name)?.GetComponent<Image>()?.fillAmount;
+
+    public bool? IsActive(string name) => Object(name)?.activeInHierarchy;
+
+    /// <summary>Buttons on objects named <paramref name="name"/>, active ones first.</summary>
+    public Button? ButtonNamed(string name)
+    {
+        Button? inactive = null;
+        foreach (var o in Scene.Objects)
+        {
+            if (o.name != name || o.GetComponent<Button>() is not { } b) continue;
+            if (o.activeInHierarchy) return b;
+            inactive ??= b;
+        }
+        return inactive;
+    }
+
+    /// <summary>The button bound to Class.Method (with that argument): an active one if there is one.</summary>
+    public Button? ButtonBoundTo(string className, string method, int? argument)
+    {
+        Button? inactive = null;
+        foreach (var o in Scene.Objects)
+        {
+            if (o.GetComponent<Button>() is not { } b || !b.IsBoundTo(className, method, argument)) continue;
+            if (b.CanReact) return b;
+            inactive ??= b;
+        }
+        return inactive;
+    }
+
+    // ---- pressing ---------------------------------------------------------------------------
+
+    /// <summary>Why a player's press would not reach this button now; null when it would.</summary>
+    public string? WhyNotPressable(Button b)
+    {
+        if (b.IsDestroyed) return "is gone";
+        if (!b.gameObject.activeInHierarchy)
+        {
+            var t = b.transform;
+            while (t.parent is not null && !t.parent.gameObject.activeInHierarchy) t = t.parent;
+            var hidden = t.gameObject.activeSelf ? b.name : t.gameObject.name;
+            return hidden == b.name ? "is hidden" : $"is hidden (\"{hidden}\" is inactive)";
+        }
+        if (!b.enabled) return "is disabled";
+        if (!b.interactable) return "is not interactable";
+        var rect = Engine.Ui.RectOf(b);
+        if (rect is null) return "is not on a canvas";
+        var point = Engine.Ui.ToScreen(b, rect.Value.Center);
+        var reached = Engine.Ui.ButtonUnder(point);
+        if (reached == b) return null;
+        var top = Engine.Ui.TopGraphicAt(point);
+        if (top is null) return "has nothing a pointer can land on";
+        return $"is covered by \"{top.name}\"";
+    }
+
+    Vector2 PointOf(Button b) => Engine.Ui.ToScreen(b, Engine.Ui.RectOf(b)!.Value.Center);
+
+    /// <summary>Presses and releases the button, then runs one frame. Returns why it did not react, or null.</summary>
+    public string? Click(Button b)
+    {
+        var why = WhyNotPressable(b);
+        if (why is not null) return why;
+        var p = PointOf(b);
+        int id = _nextPointer++;
+        Engine.Ui.PointerDown(id, p);
+        Engine.Ui.PointerUp(id, p);
+        Frame();
+        return null;
+    }
+
+    /// <summary>Puts a pointer down on the button and keeps it there, then runs one frame.</summary>
+    public string? Press(Button b)
+    {
+        if (_held.ContainsKey(b)) return "is already held";
+        var why = WhyNotPressable(b);
+        if (why is not null) return why;
+        int id = _nextPointer++;
+        _held[b] = id;
+        Engine.Ui.PointerDown(id, PointOf(b));
+        Frame();
+        return null;
+    }
+
+    /// <summary>Lifts the pointer that holds the button, then runs one frame.</summary>
+    public string? Release(Button b)
+    {
+        if (!_held.Remove(b, out var id)) return "is not held";
+        var rect = Engine.Ui.RectOf(b);
+        var p = rect is null ? new Vector2(-1, -1) : Engine.Ui.ToScreen(b, rect.Value.Center);
+        Engine.Ui.PointerUp(id, p);
+        Frame();
+        return null;
+    }
+
+    void ReleaseAllHeld() => _held.Clear();
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        Engine.Log.Dispose();
+    }
+}

@@ -1,0 +1,172 @@
+namespace Parkline.Platform;
+
+internal enum Phase { Awake, OnEnable, Start, Update, FixedUpdate, LateUpdate, OnDisable, OnDestroy }
+
+/// <summary>
+/// The engine layer: owns the clock, the scene loader, the preference store, the log and the services, and runs one
+/// frame at a time. Per frame: physics steps (FixedUpdate, then the physics hooks), UI events and Update, delayed calls
+/// and routines, LateUpdate, deferred destroys, a requested scene load, then the store's autosave.
+/// </summary>
+public sealed class Engine
+{
+    readonly List<IPhysicsStepper> _physics = new();
+    bool _quitRequested;
+
+    public Engine(PreferenceStore prefs, GameLog log, IAdsService? ads = null, ISystemServices? system = null)
+    {
+        Prefs = prefs;
+        Log = log;
+        Ads = ads ?? new NoAds();
+        System = system ?? new HeadlessSystemServices(log);
+        Time = new GameTime();
+        DelayedCalls = new DelayedCalls(this);
+        Routines = new Routines(this);
+        Scenes = new SceneLoader(this);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+    }
+
+    public GameTime Time { get; }
+    public PreferenceStore Prefs { get; }
+    public GameLog Log { get; }
+    public IAdsService Ads { get; set; }
+    public ISystemServices System { get; }
+    public SceneLoader Scenes { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public Routines Routines { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>The scene being played; null before the first load.</summary>
+    public Scene? ActiveScene => Scenes.Current;
+
+    /// <summary>Set when game code asked to quit; the host ends its loop, saving the store.</summary>
+    public bool QuitRequested => _quitRequested;
+
+    public void RequestQuit() => _quitRequested = true;
+
+    public void AddPhysics(IPhysicsStepper stepper) => _physics.Add(stepper);
+    public void RemovePhysics(IPhysicsStepper stepper) => _physics.Remove(stepper);
+
+    /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void RunFrame(float realDeltaSeconds)
+    {
+        var scene = Scenes.Current ?? throw new InvalidOperationException("no scene loaded");
+        scene.RunPendingStarts();
+
+        Time.BeginFrame(realDeltaSeconds);
+        while (!scene.IsUnloaded && Time.TryBeginFixedStep())
+        {
+            try
+            {
+                scene.RunPendingStarts();
+                RunList(scene.FixedList, Phase.FixedUpdate);
+                for (int i = 0; i < _physics.Count; i++) _physics[i].Step(scene, Time.fixedDeltaTime);
+            }
+            finally { Time.EndFixedStep(); }
+        }
+
+        scene.RunPendingStarts();
+        Ui.DispatchQueued();
+        RunList(scene.UpdateList, Phase.Update);
+        DelayedCalls.RunDue();
+        Routines.RunDue();
+        RunList(scene.LateList, Phase.LateUpdate);
+        scene.FlushDestroyed();
+        Input.EndFrame();
+        Scenes.ApplyPendingLoad();
+        Prefs.Tick(Time.UnscaledTimeExact);
+        Time.EndFrame();
+    }
+
+    /// <summary>Saves what must survive: called by hosts when the game ends, however it ends.</summary>
+    public void Shutdown()
+    {
+        Prefs.Save();
+        Log.Flush();
+    }
+
+    void RunList(List<Behaviour> list, Phase phase)
+    {
+        // Index loop: behaviours woken during the pass are appended and skipped until they have started.
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Started && b.isActiveAndEnabled) Call(b, phase);
+        }
+    }
+
+    internal void Call(Behaviour b, Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Awake: b.Awake(); break;
+                case Phase.OnEnable: b.OnEnable(); break;
+                case Phase.Start: b.Start(); break;
+                case Phase.Update: b.Update(); break;
+                case Phase.FixedUpdate: b.FixedUpdate(); break;
+                case Phase.LateUpdate: b.LateUpdate(); break;
+                case Phase.OnDisable: b.OnDisable(); break;
+                case Phase.OnDestroy: b.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportHandlerFailure(b, phase.ToString(), e);
+        }
+    }
+
+    internal void CallTrigger(Behaviour b, Collider other, TriggerPhase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case TriggerPhase.Enter: b.OnTriggerEnter(other); break;
+                case TriggerPhase.Stay: b.OnTriggerStay(other); break;
+                case TriggerPhase.Exit: b.OnTriggerExit(other); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportHandlerFailure(b, "OnTrigger" + phase, e);
+        }
+    }
+
+    internal void CallCollision(Behaviour b, Collision c)
+    {
+        try { b.OnCollisionEnter(c); }
+        catch (Exception e) { ReportHandlerFailure(b, nameof(Behaviour.OnCollisionEnter), e); }
+    }
+
+    /// <summary>Runs a handler found by name (a delayed call or a button) under the same guard as the engine's calls.</summary>
+    internal void Invoke(Component target, string methodName, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { ReportHandlerFailure(target, methodName, e); }
+    }
+
+    internal void InvokeInt(Component target, string methodName, Action<int> action, int arg)
+    {
+        try { action(arg); }
+        catch (Exception e) { ReportHandlerFailure(target, methodName, e); }
+    }
+
+    /// <summary>
+    /// A handler that fails ends at the failing step; the game goes on. The failure is logged once per place so a
+    /// per-frame fault does not flood the log.
+    /// </summary>
+    void ReportHandlerFailure(Component c, string where, Exception e)
+    {
+        var owner = c.IsDestroyed ? "(destroyed)" : c.name;
+        Log.HandlerFailure($"{c.GetType().Name}.{where} on '{owner}'", e);
+    }
+}
+
+/// <summary>Something the engine steps with every physics step, after FixedUpdate (the physics world and its reports).</summary>
+public interface IPhysicsStepper
+{
+    void Step(Scene scene, float dt);
+}

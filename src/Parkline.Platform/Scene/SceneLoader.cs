@@ -1,0 +1,108 @@
+namespace Parkline.Platform;
+
+/// <summary>
+/// The build list and scene loads. A load asked for during a frame takes effect at the end of that frame, after the
+/// handler that asked has returned. The old scene is destroyed whole; static values, the preference store and the
+/// time scale carry over. A name or index the build does not hold is logged and loads the main menu.
+/// </summary>
+public sealed class SceneLoader
+{
+    public const string FallbackScene = "MainMenu";
+
+    readonly Engine _engine;
+    readonly List<(string Name, Action<Scene> Build)> _build = new();
+    string? _pendingName;
+    int _pendingIndex = -1;
+
+    internal SceneLoader(Engine engine) => _engine = engine;
+
+    public Scene? Current { get; private set; }
+    public int LoadCount { get; private set; }
+    public bool IsLoadPending => _pendingName is not null || _pendingIndex >= 0;
+
+    /// <summary>Raised after a new scene has been built and woken, before its first frame.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void Register(string name, Action<Scene> build)
+    {
+        if (IndexOf(name) >= 0) throw new ArgumentException($"scene {name} is already in the build", nameof(name));
+        _build.Add((name, build));
+    }
+
+    public int SceneCountInBuild => _build.Count;
+    public string NameAt(int index) => _build[index].Name;
+
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < _build.Count; i++)
+            if (_build[i].Name == name) return i;
+        return -1;
+    }
+
+    /// <summary>Build index of the current scene.</summary>
+    public int CurrentBuildIndex => Current?.buildIndex ?? -1;
+
+    public void LoadScene(string name)
+    {
+        _pendingName = name;
+        _pendingIndex = -1;
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        _pendingIndex = buildIndex;
+        _pendingName = null;
+    }
+
+    /// <summary>Loads at once; for hosts before the first frame (and tests).</summary>
+    public void LoadNow(string name)
+    {
+        LoadScene(name);
+        ApplyPendingLoad();
+    }
+
+    internal void ApplyPendingLoad()
+    {
+        if (!IsLoadPending) return;
+        int index = _pendingName is not null ? IndexOf(_pendingName) : _pendingIndex;
+        string asked = _pendingName ?? $"#{_pendingIndex}";
+        _pendingName = null;
+        _pendingIndex = -1;
+        if (index < 0 || index >= _build.Count)
+        {
+            _engine.Log.Warning($"Scene {asked} is not in the build; loading {FallbackScene} instead");
+            index = IndexOf(FallbackScene);
+            if (index < 0) throw new InvalidOperationException($"the build has no {FallbackScene} scene to fall back to");
+        }
+        Load(index);
+    }
+
+    void Load(int index)
+    {
+        _engine.Prefs.Save();
+        Current?.Unload();
+        _engine.DelayedCalls.Clear();
+        _engine.Routines.Clear();
+        _engine.Ui.Reset();
+
+        var (name, build) = _build[index];
+        var scene = new Scene(_engine, name, index);
+        Current = scene;
+        try
+        {
+            build(scene);
+        }
+        catch (Exception e) when (name != FallbackScene)
+        {
+            _engine.Log.Exception($"building scene {name}", e);
+            scene.Unload();
+            Current = null;
+            Load(IndexOf(FallbackScene) is var f and >= 0 ? f : throw new InvalidOperationException("no fallback scene", e));
+            return;
+        }
+        LoadCount++;
+        _engine.Log.Info($"Loaded scene {name}");
+        scene.GoLive();
+        SceneLoaded?.Invoke(scene);
+    }
+}

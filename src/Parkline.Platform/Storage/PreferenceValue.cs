@@ -1,0 +1,43 @@
+namespace Parkline.Platform;
+
+public enum PreferenceKind : byte { Int, Float }
+
+/// <summary>One stored value: a 32-bit integer or a 32-bit float.</summary>
+public readonly record struct PreferenceValue(PreferenceKind Kind, int Int, float Float)
+{
+    public static PreferenceValue Of(int v) => new(PreferenceKind.Int, v, 0f);
+    public static PreferenceValue Of(float v) => new(PreferenceKind.Float, 0, v);
+
+    public override string ToString() =>
+        Kind == PreferenceKind.Int
+            ? Int.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : Float.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>Where the store's values live between runs.</summary>
+public interface IPreferenceStorage
+{
+    /// <summary>The values saved last time; empty when there are none or they could not be read.</summary>
+    IReadOnlyDictionary<string, PreferenceValue> Load();
+
+    /// <summary>Persists every value; false when that failed (the values stay in memory).</summary>
+    bool Save(IReadOnlyDictionary<string, PreferenceValue> values);
+}
+
+/// <summary>Keeps values for the run only (tests, and a store whose folder cannot be used).</summary>
+public sealed class MemoryPreferenceStorage : IPreferenceStorage
+{
+    Dictionary<string, PreferenceValue> _saved = new(StringComparer.Ordinal);
+
+    public int SaveCount { get; private set; }
+    public IReadOnlyDictionary<string, PreferenceValue> Saved => _saved;
+
+    public IReadOnlyDictionary<string, PreferenceValue> Load() => new Dictionary<string, PreferenceValue>(_saved, StringComparer.Ordinal);
+
+    public bool Save(IReadOnlyDictionary<string, PreferenceValue> values)
+    {
+        SaveCount++;
+        _saved = new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal);
+        return true;
+    }
+}

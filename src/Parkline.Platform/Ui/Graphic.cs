@@ -1,0 +1,58 @@
+namespace Parkline.Platform;
+
+/// <summary>Something the UI draws; when <see cref="raycastTarget"/> is set it also catches the pointer.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color color { get; set; } = Color.White;
+    public bool raycastTarget { get; set; } = true;
+}
+
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }
+
+public enum ImageShape { Rectangle, RoundedRectangle, Circle }
+
+/// <summary>A coloured shape, optionally filled only in part.</summary>
+public sealed class Image : Graphic
+{
+    float _fillAmount = 1f;
+
+    public FillMethod fillMethod { get; set; } = FillMethod.None;
+    public ImageShape shape { get; set; } = ImageShape.Rectangle;
+
+    /// <summary>For a radial fill, where it starts: 0 top, going clockwise; for horizontal, 0 from the left.</summary>
+    public int fillOrigin { get; set; }
+    public bool fillClockwise { get; set; } = true;
+
+    /// <summary>Name of a procedural picture drawn inside the shape (icons, backgrounds); empty for a plain colour.</summary>
+    public string picture { get; set; } = "";
+
+    /// <summary>Part of the image shown, clamped to 0..1 (NaN counts as 0).</summary>
+    public float fillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>A UI text. Texts do not catch the pointer unless asked to.</summary>
+public sealed class Text : Graphic
+{
+    public Text() => raycastTarget = false;
+
+    public string text { get; set; } = "";
+    public float fontSize { get; set; } = 28f;
+    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool bold { get; set; }
+}
+
+/// <summary>Text standing in the 3D scene.</summary>
+public sealed class TextMesh : Component
+{
+    public string text { get; set; } = "";
+    public Color color { get; set; } = Color.White;
+    /// <summary>Height of a line in metres.</summary>
+    public float characterSize { get; set; } = 1f;
+    public TextAnchor anchor { get; set; } = TextAnchor.MiddleCenter;
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Parkline.Platform;
+
+/// <summary>
+/// Pointer input for the screen-space UI: finds what lies under a point (the last-drawn raycast target wins) and turns
+/// pointer down / up into a button's press, release and click. Pointer events queue up and run at the start of the
+/// frame's per-frame work, the way a player's touch arrives.
+/// </summary>
+public sealed class UiSystem
+{
+    readonly Engine _engine;
+    readonly Queue<(int Pointer, bool Down, Vector2 Position)> _queue = new();
+    readonly Dictionary<int, Button> _pressed = new();
+    readonly List<Canvas> _canvases = new();
+    readonly List<(Graphic Graphic, Rect Rect)> _drawOrder = new();
+
+    internal UiSystem(Engine engine) => _engine = engine;
+
+    /// <summary>Window size in pixels; the headless host keeps the reference size.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public Vector2 Hover { get; set; } = new(-1, -1);
+
+    public void PointerDown(int pointer, Vector2 screenPosition) => _queue.Enqueue((pointer, true, screenPosition));
+    public void PointerUp(int pointer, Vector2 screenPosition) => _queue.Enqueue((pointer, false, screenPosition));
+
+    /// <summary>True while a pointer holds this button down.</summary>
+    public bool IsHeldBy(Button b, out int pointer)
+    {
+        foreach (var (p, btn) in _pressed)
+            if (btn == b) { pointer = p; return true; }
+        pointer = -1;
+        return false;
+    }
+
+    internal void Reset()
+    {
+        _queue.Clear();
+        _pressed.Clear();
+    }
+
+    internal void DispatchQueued()
+    {
+        while (_queue.Count > 0)
+        {
+            var (pointer, down, pos) = _queue.Dequeue();
+            if (down) Down(pointer, pos);
+            else Up(pointer, pos);
+        }
+    }
+
+    void Down(int pointer, Vector2 pos)
+    {
+        var b = ButtonUnder(pos);
+        if (b is null) return;
+        if (_pressed.Remove(pointer, out var old)) old.PressCount = Math.Max(0, old.PressCount - 1);
+        _pressed[pointer] = b;
+        b.PressCount++;
+        b.onPress.Run(_engine);
+    }
+
+    void Up(int pointer, Vector2 pos)
+    {
+        if (!_pressed.Remove(pointer, out var b)) return;
+        b.PressCount = Math.Max(0, b.PressCount - 1);
+        if (b.IsDestroyed) return;
+        b.onRelease.Run(_engine);
+        if (b.CanReact && ButtonUnder(pos) == b) b.onClick.Run(_engine);
+    }
+
+    /// <summary>The button that a press at this screen point reaches, if any.</summary>
+    public Button? ButtonUnder(Vector2 screenPos)
+    {
+        var top = TopGraphicAt(screenPos);
+        if (top is null) return null;
+        for (var t = top.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Button>() is { } b) return b.CanReact ? b : null;
+            if (t.gameObject.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost raycast target under a screen point.</summary>
+    public Graphic? TopGraphicAt(Vector2 screenPos)
+    {
+        BuildDrawOrder();
+        for (int i = _drawOrder.Count - 1; i >= 0; i--)
+        {
+            var (g, r) = _drawOrder[i];
+            if (g.raycastTarget && r.Contains(ToCanvas(g, screenPos))) return g;
+        }
+        return null;
+    }
+
+    /// <summary>Every visible graphic with its rectangle, in drawing order (canvases by sorting order, then depth first).</summary>
+    public IReadOnlyList<(Graphic Graphic, Rect Rect)> DrawOrder()
+    {
+        BuildDrawOrder();
+        return _drawOrder;
+    }
+
+    /// <summary>Canvas size in canvas units for the current window.</summary>
+    public Vector2 CanvasSize(Canvas c)
+    {
+        var s = c.ScaleFor(ScreenSize.X, ScreenSize.Y);
+        return ScreenSize / s;
+    }
+
+    public Vector2 ToCanvas(Component c, Vector2 screenPos)
+    {
+        var canvas = c.gameObject.GetComponentInParent<Canvas>();
+        return canvas is null ? screenPos : screenPos / canvas.ScaleFor(ScreenSize.X, ScreenSize.Y);
+    }
+
+    public Vector2 ToScreen(Component c, Vector2 canvasPos)
+    {
+        var canvas = c.gameObject.GetComponentInParent<Canvas>();
+        return canvas is null ? canvasPos : canvasPos * canvas.ScaleFor(ScreenSize.X, ScreenSize.Y);
+    }
+
+    /// <summary>The element's rectangle in canvas units, or null when it has no placement on a canvas.</summary>
+    public Rect? RectOf(Component c)
+    {
+        var r = c.gameObject.GetComponent<UiRect>();
+        var canvas = c.gameObject.GetComponentInParent<Canvas>();
+        if (r is null || canvas is null) return null;
+        return r.RectIn(CanvasSize(canvas));
+    }
+
+    void BuildDrawOrder()
+    {
+        _drawOrder.Clear();
+        _canvases.Clear();
+        var scene = _engine.ActiveScene;
+        if (scene is null) return;
+        scene.FindObjectsOfType(_canvases);
+        // A canvas inside another draws as part of it.
+        _canvases.RemoveAll(static c => c.transform.parent?.gameObject.GetComponentInParent<Canvas>() is not null);
+        // Stable sort by sorting order, keeping creation order among equals.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        foreach (var canvas in _canvases)
+            Collect(canvas.transform, CanvasSize(canvas));
+    }
+
+    void Collect(Transform t, Vector2 canvasSize)
+    {
+        var o = t.gameObject;
+        if (!o.activeInHierarchy) return;
+        var rect = o.GetComponent<UiRect>();
+        if (rect is not null)
+        {
+            var r = rect.RectIn(canvasSize);
+            foreach (var c in o.Components)
+                if (c is Graphic g && g.enabled) _drawOrder.Add((g, r));
+        }
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), canvasSize);
+    }
+}
