@@ -8,5 +8,6 @@ public static class GameBuild
     public static void Register(SceneLoader loader)
     {
         loader.Register("MainMenu", Scenes.MainMenuScene.Build);
+        Scenes.Levels.Register(loader);
     }
 }

@@ -68,7 +68,7 @@ public sealed class DelayedCalls
     {
         if (_engine.Time.timeScale == 0f || _pending.Count == 0) { Compact(); return; }
         long horizon = _nextSeq;
-        double now = _engine.Time.TimeExact + 1e-9;
+        double now = _engine.Time.TimeExact + 1e-6;
         while (true)
         {
             int best = -1;

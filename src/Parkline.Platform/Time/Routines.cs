@@ -78,7 +78,7 @@ public sealed class Routines
             if (r.IsDone) continue;
             if (r.WaitFor is { IsDone: false }) continue;
             double now = r.WaitRealtime ? _engine.Time.UnscaledTimeExact : _engine.Time.TimeExact;
-            if (now + 1e-9 < r.WaitUntil) continue;
+            if (now + 1e-6 < r.WaitUntil) continue;
             Advance(r);
         }
         _running.RemoveAll(static r => r.IsDone);

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Parkline.Game.Play;
+using Parkline.Platform;
+using static Parkline.Game.Content.Prefabs.UiKit;
+
+namespace Parkline.Game.Content.Prefabs;
+
+/// <summary>What one level scene needs around its mission: the numbers that differ from level to level.</summary>
+public sealed record LevelInfo(int Number, string Title, string Objective, float LevelTime, float TimeTrialTime);
+
+/// <summary>The parts of a level shell that level content wires its mission to.</summary>
+public sealed class LevelShellParts
+{
+    public required GameplayScript Gameplay { get; init; }
+    public required ObjectiveDialogScript Objective { get; init; }
+    public required PauseMenuScript Pause { get; init; }
+    public required TimeTrialScript TimeTrial { get; init; }
+    public required SpeedMeter Speedometer { get; init; }
+    public required SceneObject Canvas { get; init; }
+    public required SceneObject Hud { get; init; }
+    public required SceneObject Checkpoints { get; init; }
+}
+
+/// <summary>
+/// The frame every level is built in: camera, sounds, the level controller with its briefing, HUD (clock,
+/// speedometer, pause), the driving controls, the pause and result dialogs, and the time-trial clock.
+/// </summary>
+public static class LevelShell
+{
+    public static LevelShellParts Build(Scene scene, LevelInfo info)
+    {
+        SceneBasics.MainCamera(scene, new Vector3(0f, 6f, -12f), new Vector3(15f, 0f, 0f));
+
+        SceneBasics.Sound(scene, "GPSound", "level-music", loop: true, playOnAwake: true, volume: 0.6f);
+        SceneBasics.Sound(scene, "LevelCompleteSound", "level-complete");
+        SceneBasics.Sound(scene, "LevelFailsound", "level-fail");
+        SceneBasics.Sound(scene, "buttonclick", "button-click");
+
+        var scripts = scene.Create("LevelScripts");
+        var gameplay = scripts.AddComponent<GameplayScript>();
+        var objective = scripts.AddComponent<ObjectiveDialogScript>();
+        var pause = scripts.AddComponent<PauseMenuScript>();
+        gameplay.LevelTime = info.LevelTime;
+
+        // Kept inactive by the level; arcade mode switches the chain on at the start.
+        var checkpoints = scene.Create("checkpoints").Inactive();
+
+        var clock = scene.Create("TimeTrialClock");
+        clock.transform.localPosition = new Vector3(0f, 4.5f, 14f);
+        var clockText = clock.AddComponent<TextMesh>();
+        clockText.characterSize = 1.2f;
+        clockText.color = Accent;
+        clockText.text = ClockText.Of(info.TimeTrialTime);
+        var timeTrial = clock.AddComponent<TimeTrialScript>();
+        timeTrial.leveltime = info.TimeTrialTime;
+        timeTrial.enabled = false;
+
+        var canvas = Canvas(scene, "Canvas");
+        var hud = Group(scene, "HUD", canvas.transform);
+
+        var timePlate = Panel(scene, "TimePlate", hud.transform, new Color(10, 14, 24, 160)).Place(TopCenter, V(0, 16), V(220, 64));
+        timePlate.GetComponent<Image>()!.raycastTarget = false;
+        var timeText = Label(scene, "TimeText", timePlate.transform, ClockText.Of(info.LevelTime), 40f);
+
+        var banner = Panel(scene, "finalbanner", hud.transform, new Color(242, 178, 51, 230)).Place(TopLeft, V(16, 16), V(300, 64)).Inactive();
+        banner.GetComponent<Image>()!.raycastTarget = false;
+        Label(scene, "BannerText", banner.transform, $"LEVEL {info.Number}  {info.Title}", 26f, color: Color.Hex(0x1B2233));
+
+        Button(scene, "PauseButton", hud.transform, "II", pause, nameof(PauseMenuScript.PauseButtonClicked), new Color(10, 14, 24, 200), 34f)
+            .Place(TopRight, V(-16, 16), V(76, 76));
+
+        var speedometer = BuildSpeedometer(scene, hud.transform);
+
+        // The driving controls: 0 left, 1 right, 2 steering wheel, then the pedals and reset.
+        var left = Button(scene, "LeftButton", hud.transform, "<", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(24, -24), V(130, 130));
+        var right = Button(scene, "RightButton", hud.transform, ">", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(174, -24), V(130, 130));
+        var wheel = Panel(scene, "Steering", hud.transform, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -30), V(240, 240));
+        wheel.AddComponent<Button>();
+        Label(scene, "SteeringLabel", wheel.transform, "STEER", 26f);
+        var race = Button(scene, "RaceButton", hud.transform, "GO", null, null, new Color(59, 165, 92, 160), 34f).Place(BottomRight, V(-24, -24), V(120, 150));
+        var brake = Button(scene, "BrakeButton", hud.transform, "BRAKE", null, null, new Color(200, 68, 60, 160), 24f).Place(BottomRight, V(-160, -24), V(120, 120));
+        var reset = Button(scene, "ResetButton", hud.transform, "RESET", null, null, new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76));
+        gameplay.GameButtons = [left, right, wheel, race, brake, reset];
+        gameplay.resetbutton = reset;
+        gameplay.TimeText = TextOf(timeText);
+        gameplay.finalbanner = banner;
+        gameplay.checkpointparent = checkpoints;
+
+        // Briefing: open when the level loads, covering the HUD until OK.
+        var objDialog = Blocker(scene, "ObjectiveDialog", canvas.transform);
+        var objBox = Panel(scene, "ObjectiveBox", objDialog.transform, DialogFill).Place(Center, V(0, 0), V(720, 400));
+        Label(scene, "ObjectiveTitle", objBox.transform, $"LEVEL {info.Number}: {info.Title.ToUpperInvariant()}", 38f, color: Accent)
+            .Place(TopCenter, V(0, 24), V(660, 60));
+        var objText = Label(scene, "objectivetext", objBox.transform, info.Objective, 28f).Place(Center, V(0, -10), V(640, 180));
+        Button(scene, "OkButton", objBox.transform, "OK", objective, nameof(ObjectiveDialogScript.OkButtonClicked), GoFill, 34f)
+            .Place(BottomCenter, V(0, -28), V(220, 72));
+        objective.ObjectiveDialog = objDialog;
+        gameplay.objectivetext = TextOf(objText);
+
+        // Pause: resume, restart, home and the control scheme.
+        var pauseDialog = Blocker(scene, "PauseDialog", canvas.transform).Inactive();
+        var pauseBox = Panel(scene, "PauseBox", pauseDialog.transform, DialogFill).Place(Center, V(0, 0), V(760, 480));
+        Label(scene, "PauseTitle", pauseBox.transform, "PAUSED", 44f, color: Accent).Place(TopCenter, V(0, 20), V(400, 64));
+        Button(scene, "ResumeButton", pauseBox.transform, "RESUME", pause, nameof(PauseMenuScript.ResumeButtonClicked), GoFill).Place(TopCenter, V(0, 100), V(300, 70));
+        Button(scene, "RestartButton", pauseBox.transform, "RESTART", pause, nameof(PauseMenuScript.RestartButtonClicked)).Place(TopCenter, V(-170, 190), V(300, 70));
+        Button(scene, "HomeButton", pauseBox.transform, "HOME", pause, nameof(PauseMenuScript.HomeButtonClicked), DangerFill).Place(TopCenter, V(170, 190), V(300, 70));
+        Label(scene, "ControlsTitle", pauseBox.transform, "CONTROLS", 26f).Place(TopCenter, V(0, 285), V(400, 40));
+        var buttonsOption = Button(scene, "ButtonsOption", pauseBox.transform, "BUTTONS", pause, nameof(PauseMenuScript.ButtonsOptionClicked), new Color(60, 72, 96))
+            .Place(TopCenter, V(-170, 335), V(300, 80));
+        var steeringOption = Button(scene, "SteeringOption", pauseBox.transform, "STEERING WHEEL", pause, nameof(PauseMenuScript.SteeringOptionClicked), new Color(60, 72, 96), 26f)
+            .Place(TopCenter, V(170, 335), V(300, 80));
+        var buttonsTick = Tick(scene, "buttonsTick", buttonsOption.transform);
+        var steeringTick = Tick(scene, "steeringTick", steeringOption.transform).Inactive();
+        var tiltTick = Tick(scene, "TiltTick", pauseBox.transform).Inactive();
+        pause.PauseDialog = pauseDialog;
+        pause.buttonsTick = buttonsTick;
+        pause.steeringTick = steeringTick;
+        pause.TiltTick = tiltTick;
+        pause.LeftButton = left;
+        pause.RightButton = right;
+        pause.Steering = wheel;
+        pause.buttonopotionimage = buttonsOption;
+        pause.steeringoptionimage = steeringOption;
+        gameplay.pausedialouge = pauseDialog;
+
+        // Result dialogs, opened by the end-of-level sequences.
+        var complete = Blocker(scene, "GameCompleteDialog", canvas.transform).Inactive();
+        var completeScript = complete.AddComponent<GameCompleteScript>();
+        var completeBox = Panel(scene, "CompleteBox", complete.transform, DialogFill).Place(Center, V(0, 0), V(680, 420));
+        Label(scene, "CompleteTitle", completeBox.transform, "LEVEL COMPLETE", 46f, color: Accent).Place(TopCenter, V(0, 30), V(600, 70));
+        Label(scene, "RewardCaption", completeBox.transform, "REWARD", 26f).Place(TopCenter, V(0, 120), V(400, 40));
+        var reward = Label(scene, "RewardText", completeBox.transform, "0", 52f, color: Color.Hex(0x7CE38B)).Place(TopCenter, V(0, 165), V(400, 70));
+        Button(scene, "NextButton", completeBox.transform, "NEXT", completeScript, nameof(GameCompleteScript.NextButtonClicked), GoFill).Place(BottomCenter, V(150, -36), V(240, 76));
+        Button(scene, "CompleteHomeButton", completeBox.transform, "HOME", completeScript, nameof(GameCompleteScript.HomeButtonClicked), DangerFill).Place(BottomCenter, V(-150, -36), V(240, 76));
+        gameplay.GameCompleteDialog = complete;
+        gameplay.RewardText = TextOf(reward);
+
+        var fail = Blocker(scene, "GameFailDialog", canvas.transform).Inactive();
+        var failScript = fail.AddComponent<GameFailScript>();
+        var failBox = Panel(scene, "FailBox", fail.transform, DialogFill).Place(Center, V(0, 0), V(680, 360));
+        Label(scene, "FailTitle", failBox.transform, "LEVEL FAILED", 46f, color: Color.Hex(0xFF6B5E)).Place(TopCenter, V(0, 40), V(600, 70));
+        Label(scene, "FailHint", failBox.transform, "Try again: watch the clock and drive with care.", 26f).Place(TopCenter, V(0, 130), V(600, 50));
+        Button(scene, "FailRestartButton", failBox.transform, "RESTART", failScript, nameof(GameFailScript.RestartButtonClicked), GoFill).Place(BottomCenter, V(150, -36), V(240, 76));
+        Button(scene, "FailHomeButton", failBox.transform, "HOME", failScript, nameof(GameFailScript.HomeButtonClicked), DangerFill).Place(BottomCenter, V(-150, -36), V(240, 76));
+        gameplay.GameFailDialog = fail;
+
+        return new LevelShellParts
+        {
+            Gameplay = gameplay,
+            Objective = objective,
+            Pause = pause,
+            TimeTrial = timeTrial,
+            Speedometer = speedometer,
+            Canvas = canvas,
+            Hud = hud,
+            Checkpoints = checkpoints,
+        };
+    }
+
+    static SpeedMeter BuildSpeedometer(Scene scene, Transform hud)
+    {
+        var dial = Panel(scene, "speedmeter", hud, new Color(10, 14, 24, 190), ImageShape.Circle).Place(BottomCenter, V(0, -12), V(200, 200));
+        dial.GetComponent<Image>()!.raycastTarget = false;
+        var needle = Panel(scene, "needle", dial.transform, Color.Hex(0xFF5A4A), ImageShape.Rectangle);
+        // Pivot at the dial's centre so the needle turns about it; it points right at rest (0° before the offset).
+        needle.GetComponent<UiRect>()!.anchorMin = needle.GetComponent<UiRect>()!.anchorMax = new Vector2(0.5f, 0.5f);
+        needle.GetComponent<UiRect>()!.pivot = new Vector2(0f, 0.5f);
+        needle.GetComponent<UiRect>()!.sizeDelta = new Vector2(82f, 8f);
+        needle.GetComponent<Image>()!.raycastTarget = false;
+        var speedText = Label(scene, "SpeedText", dial.transform, "0", 40f).Place(Center, V(0, 46), V(120, 50));
+        Label(scene, "SpeedUnit", dial.transform, "SPEED", 16f).Place(Center, V(0, 78), V(120, 24));
+        var meter = dial.AddComponent<SpeedMeter>();
+        meter.busSpeedText = TextOf(speedText);
+        meter.needle = needle.transform;
+        return meter;
+    }
+
+    static SceneObject Tick(Scene scene, string name, Transform parent)
+    {
+        var t = Panel(scene, name, parent, Color.Hex(0x7CE38B), ImageShape.Circle).Place(TopRight, V(-8, 8), V(30, 30));
+        t.GetComponent<Image>()!.raycastTarget = false;
+        return t;
+    }
+}

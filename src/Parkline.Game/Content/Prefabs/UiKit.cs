@@ -1,0 +1,103 @@
+using System.Numerics;
+using Parkline.Platform;
+
+namespace Parkline.Game.Content.Prefabs;
+
+/// <summary>Building blocks of the screens' UI, laid out on the 1280 × 720 reference canvas (y down).</summary>
+public static class UiKit
+{
+    public static readonly Color PanelDim = new(8, 12, 20, 170);
+    public static readonly Color DialogFill = new(28, 38, 56, 245);
+    public static readonly Color Accent = Color.Hex(0xF2B233);
+    public static readonly Color ButtonFill = Color.Hex(0x2E7DD7);
+    public static readonly Color DangerFill = Color.Hex(0xC8443C);
+    public static readonly Color GoFill = Color.Hex(0x3BA55C);
+    public static readonly Color TextLight = Color.Hex(0xF4F6FA);
+
+    public static SceneObject Canvas(Scene scene, string name, int sortingOrder = 0)
+    {
+        var o = scene.Create(name);
+        o.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        return o;
+    }
+
+    /// <summary>An element without a graphic, for grouping; fills its parent unless placed.</summary>
+    public static SceneObject Group(Scene scene, string name, Transform parent)
+    {
+        var o = scene.Create(name, parent);
+        o.AddComponent<UiRect>().Stretch();
+        return o;
+    }
+
+    public static SceneObject Panel(Scene scene, string name, Transform parent, Color color, ImageShape shape = ImageShape.RoundedRectangle)
+    {
+        var o = scene.Create(name, parent);
+        o.AddComponent<UiRect>();
+        var img = o.AddComponent<Image>();
+        img.color = color;
+        img.shape = shape;
+        return o;
+    }
+
+    /// <summary>A full-screen dimmer that also keeps presses from reaching what lies below.</summary>
+    public static SceneObject Blocker(Scene scene, string name, Transform parent)
+    {
+        var o = Panel(scene, name, parent, PanelDim, ImageShape.Rectangle);
+        o.GetComponent<UiRect>()!.Stretch();
+        return o;
+    }
+
+    public static SceneObject Label(Scene scene, string name, Transform parent, string text, float fontSize = 28f,
+        TextAnchor alignment = TextAnchor.MiddleCenter, Color? color = null)
+    {
+        var o = scene.Create(name, parent);
+        o.AddComponent<UiRect>().Stretch();
+        var t = o.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.alignment = alignment;
+        t.color = color ?? TextLight;
+        return o;
+    }
+
+    public static Text TextOf(SceneObject o) => o.GetComponent<Text>()!;
+
+    /// <summary>A button with a caption, calling <paramref name="method"/> of <paramref name="target"/> when clicked.</summary>
+    public static SceneObject Button(Scene scene, string name, Transform parent, string caption, Component? target, string? method,
+        Color? fill = null, float fontSize = 30f)
+    {
+        var o = Panel(scene, name, parent, fill ?? ButtonFill);
+        var b = o.AddComponent<Button>();
+        if (target is not null && method is not null) b.onClick.AddListener(target, method);
+        if (caption.Length > 0) Label(scene, name + "Label", o.transform, caption, fontSize);
+        return o;
+    }
+
+    public static SceneObject Place(this SceneObject o, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        o.GetComponent<UiRect>()!.At(anchor, offset, size);
+        return o;
+    }
+
+    public static SceneObject Fill(this SceneObject o, float inset = 0f)
+    {
+        o.GetComponent<UiRect>()!.Stretch(inset);
+        return o;
+    }
+
+    public static SceneObject Inactive(this SceneObject o)
+    {
+        o.SetActive(false);
+        return o;
+    }
+
+    public static readonly Vector2 TopLeft = new(0f, 0f);
+    public static readonly Vector2 TopCenter = new(0.5f, 0f);
+    public static readonly Vector2 TopRight = new(1f, 0f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0f, 1f);
+    public static readonly Vector2 BottomCenter = new(0.5f, 1f);
+    public static readonly Vector2 BottomRight = new(1f, 1f);
+
+    public static Vector2 V(float x, float y) => new(x, y);
+}

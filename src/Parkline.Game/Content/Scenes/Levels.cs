@@ -1,0 +1,29 @@
+using Parkline.Game.Content.Prefabs;
+using Parkline.Game.State;
+using Parkline.Platform;
+
+namespace Parkline.Game.Content.Scenes;
+
+/// <summary>The ten levels: each is the level shell around its own mission and place.</summary>
+public static class Levels
+{
+    public static readonly LevelInfo[] All =
+    [
+        new(1, "Morning Route", "Drive to the bus stop, let the passenger board, then park in the final bay.", 150f, 110f),
+        new(2, "Market Street", "Thread the market lanes to the bus stop without wrecking the bus.", 180f, 140f),
+        new(3, "Checkpoint", "Stop at the police post, get out and settle the traffic fine.", 200f, 160f),
+        new(4, "Grand Hotel", "Park at the hotel entrance and hand the keys to the valet.", 240f, 190f),
+        new(5, "Rush Hour", "Stop the car that broke the rules at the crossroads, then deal with the fine.", 240f, 190f),
+        new(6, "Harbour Ferry", "Steer the boat across the harbour and moor it in the dock bay.", 200f, 160f),
+        new(7, "Stunt Park", "Take the ramps over the canal and land on the stunt finish.", 180f, 140f),
+        new(8, "Mountain Pass", "Climb the hairpins to the bus stop at the summit.", 260f, 210f),
+        new(9, "Night Lights", "Serve both bus stops of the neon city at night.", 220f, 180f),
+        new(10, "Grand Tour", "Cross the whole city through the traffic, then leave the bus with the hotel valet.", 320f, 260f),
+    ];
+
+    public static void Register(SceneLoader loader)
+    {
+        foreach (var info in All)
+            loader.Register(PrefKeys.LevelScene(info.Number), scene => LevelShell.Build(scene, info));
+    }
+}

@@ -1,0 +1,28 @@
+using Parkline.Game.State;
+using Parkline.Platform;
+
+namespace Parkline.Game.Play;
+
+/// <summary>The completion dialog: on to the next level, or home.</summary>
+public sealed class GameCompleteScript : Behaviour
+{
+    public const int LastLevel = 10;
+
+    public void NextButtonClicked()
+    {
+        SceneSounds.Click(Scene);
+        Time.timeScale = 1f;
+        int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 0);
+        int next = PlayerPrefs.GetInt(PrefKeys.CurrentLevelOf(mode), 1) + 1;
+        PlayerPrefs.SetInt(PrefKeys.CurrentLevelOf(mode), next);
+        SceneManager.LoadScene(next > LastLevel ? "MainMenu" : PrefKeys.LevelScene(next));
+    }
+
+    public void HomeButtonClicked()
+    {
+        SceneSounds.Click(Scene);
+        Time.timeScale = 1f;
+        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        SceneManager.LoadScene("MainMenu");
+    }
+}

@@ -1,0 +1,167 @@
+using Parkline.Game.State;
+using Parkline.Platform;
+
+namespace Parkline.Game.Play;
+
+/// <summary>
+/// The level controller: the objective briefing, the level clock, the mode's start-up, the driving controls in the
+/// chosen scheme, and the two ways a level ends (win and loss) with their delayed result dialogs.
+/// </summary>
+public sealed class GameplayScript : Behaviour
+{
+    public const string ObjectiveTimeTrial = "Complete Level in time";
+
+    /// <summary>The driving controls: 0 and 1 the steering buttons, 2 the steering wheel, then any others.</summary>
+    public SceneObject[] GameButtons = [];
+    /// <summary>The player confirmed the briefing; the level clock may run.</summary>
+    public static bool isGameStarted;
+    /// <summary>The level has ended, won or lost; the clock's expiry may not fire again.</summary>
+    public static bool isGameComplete;
+    public Text? TimeText;
+    public float LevelTime;
+    public float currentTime;
+    public SceneObject? GameCompleteDialog;
+    public SceneObject? GameFailDialog;
+    public Text? RewardText;
+    public SceneObject? pausedialouge;
+    public SceneObject? nitrobutton;
+    public SceneObject? resetbutton;
+    public AudioSource? nitrobuttonsound;
+    public SceneObject? checkpointparent;
+    public Text? objectivetext;
+    public SceneObject? finalbanner;
+
+    public override void Awake() => SceneSounds.ApplyMusicSetting(Scene, PlayerPrefs.GetInt(PrefKeys.Music, 0));
+
+    public override void Start()
+    {
+        isGameStarted = false;
+        isGameComplete = false;
+        HideGameButtons();
+        currentTime = LevelTime;
+        int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 1);
+        switch (mode)
+        {
+            case 3:
+                FindRequiredObjectOfType<TimeTrialScript>().enabled = true;
+                Required(checkpointparent, nameof(checkpointparent)).SetActive(true);
+                Required(objectivetext, nameof(objectivetext)).text = ObjectiveTimeTrial;
+                Required(finalbanner, nameof(finalbanner)).SetActive(true);
+                break;
+            case 2:
+                FindRequiredObjectOfType<TimeTrialScript>().enabled = true;
+                Required(objectivetext, nameof(objectivetext)).text = ObjectiveTimeTrial;
+                Required(finalbanner, nameof(finalbanner)).SetActive(true);
+                break;
+            case 1:
+                Required(finalbanner, nameof(finalbanner)).SetActive(true);
+                break;
+        }
+    }
+
+    public override void Update()
+    {
+        PlayerPrefs.SetFloat(PrefKeys.Time, Time.fixedTime);
+        if (!isGameStarted) return;
+
+        float t = currentTime;
+        if (t > 0f && !PauseMenuScript.isGamePaused)
+        {
+            currentTime = t - Time.deltaTime;
+            Required(TimeText, nameof(TimeText)).text = ToMinuteSeconds(currentTime);
+            return;
+        }
+        if (!isGameComplete && t <= 0f && !PauseMenuScript.isGamePaused)
+        {
+            isGameComplete = true;
+            ShowGameOver();
+        }
+    }
+
+    public string ToMinuteSeconds(float seconds) => ClockText.Of(seconds);
+
+    public void ShowGameButtons()
+    {
+        foreach (var b in GameButtons) b.SetActive(true);
+        int controls = PlayerPrefs.GetInt(PrefKeys.Controls, 2);
+        if (controls == 1)
+        {
+            GameButtons[2].SetActive(true);
+            GameButtons[0].SetActive(false);
+            GameButtons[1].SetActive(false);
+        }
+        else if (controls == 2)
+        {
+            GameButtons[0].SetActive(true);
+            GameButtons[1].SetActive(true);
+            GameButtons[2].SetActive(false);
+        }
+    }
+
+    public void HideGameButtons()
+    {
+        foreach (var b in GameButtons) b.SetActive(false);
+    }
+
+    public void ShowGameOver()
+    {
+        isGameComplete = true;
+        HideGameButtons();
+        SceneSounds.Stop(Scene, "GPSound");
+        SceneSounds.Play(Scene, "LevelFailsound");
+        Invoke(nameof(showfailad), 1.5f);
+    }
+
+    public void showfailad()
+    {
+        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Invoke(nameof(showfail), 0.4f);
+    }
+
+    public void showfail()
+    {
+        Required(GameFailDialog, nameof(GameFailDialog)).SetActive(true);
+        Time.timeScale = 0f;
+    }
+
+    public void ShowGameComplete()
+    {
+        int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 0);
+        int total = PlayerPrefs.GetInt(PrefKeys.TotalLevels(mode), 1);
+        int level = PlayerPrefs.GetInt(PrefKeys.CurrentLevelOf(mode), 1);
+        int cash = PlayerPrefs.GetInt(PrefKeys.UserCash, 0);
+        int reward = level * 500;
+        Required(RewardText, nameof(RewardText)).text = NumberText.Of(reward);
+        PlayerPrefs.SetInt(PrefKeys.UserCash, cash + reward);
+        if (level == total) PlayerPrefs.SetInt(PrefKeys.TotalLevels(mode), total + 1);
+        isGameComplete = true;
+        HideGameButtons();
+        SceneSounds.Stop(Scene, "GPSound");
+        SceneSounds.Play(Scene, "LevelCompleteSound");
+        float time = PlayerPrefs.GetFloat(PrefKeys.Time, 0f);
+        Invoke(nameof(showcompad), 1.5f);
+        Debug.Log(time);
+    }
+
+    public void showcompad()
+    {
+        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Invoke(nameof(gamecomp), 0.4f);
+    }
+
+    public void gamecomp()
+    {
+        Required(GameCompleteDialog, nameof(GameCompleteDialog)).SetActive(true);
+        Time.timeScale = 0f;
+    }
+
+    public void pausebuttonclicked()
+    {
+        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Time.timeScale = 0f;
+        Required(pausedialouge, nameof(pausedialouge)).SetActive(true);
+    }
+
+    T Required<T>(T? value, string field) where T : class =>
+        value ?? throw new MissingSceneObjectException($"{nameof(GameplayScript)}.{field} is not set in scene {Scene.name}");
+}

@@ -1,0 +1,91 @@
+using Parkline.Game.Content;
+using Parkline.Game.Missions;
+using Parkline.Game.Play;
+using Parkline.Game.Vehicle;
+using Parkline.Platform;
+
+namespace Parkline.Tests.Game;
+
+/// <summary>Adverts that are ready on demand and counted.</summary>
+public sealed class CountingAds : IAdsService
+{
+    public bool Ready { get; set; }
+    public int InterstitialsShown { get; private set; }
+    public List<float> ShownAt { get; } = new();
+    public Func<float>? Clock { get; set; }
+
+    public void Initialize() { }
+    public void ShowBanner() { }
+    public bool IsInterstitialReady() => Ready;
+    public void ShowInterstitial()
+    {
+        InterstitialsShown++;
+        if (Clock is not null) ShownAt.Add(Clock());
+    }
+    public bool IsRewardedVideoReady() => false;
+    public void ShowRewardedVideo(Action<bool> onFinished) { }
+}
+
+/// <summary>The real game's build list over an in-memory store, with the run's static values reset.</summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture(float frameTime = 1f / 60f)
+    {
+        ResetStatics();
+        Ads = new CountingAds();
+        Host = new HeadlessHost(GameBuild.Register, new HostOptions { Ads = Ads }, frameTime);
+        Ads.Clock = () => Host.Engine.Time.time;
+    }
+
+    public HeadlessHost Host { get; }
+    public CountingAds Ads { get; }
+    public PreferenceStore Prefs => Host.Prefs;
+    public Scene Scene => Host.Scene;
+    public GameTime Time => Host.Engine.Time;
+
+    public T Single<T>() where T : class => Scene.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name}");
+
+    /// <summary>Loads a level; <paramref name="before"/> runs after the objects are created, before anything starts.</summary>
+    public void LoadLevel(int n, Action<GameFixture>? before = null)
+    {
+        Host.Load("Level" + n);
+        before?.Invoke(this);
+        Host.Frame();
+    }
+
+    public void ClickOk() => Click("ObjectiveDialogScript", "OkButtonClicked");
+
+    public void Click(string cls, string method, int? arg = null)
+    {
+        var b = Host.ButtonBoundTo(cls, method, arg) ?? throw new InvalidOperationException($"no button bound to {cls}.{method}");
+        var why = Host.Click(b);
+        Assert.True(why is null, $"{cls}.{method}: button {why}");
+    }
+
+    public void ClickNamed(string name)
+    {
+        var b = Host.ButtonNamed(name) ?? throw new InvalidOperationException($"no button named {name}");
+        var why = Host.Click(b);
+        Assert.True(why is null, $"{name}: button {why}");
+    }
+
+    public bool Active(string name) => Host.IsActive(name) ?? throw new InvalidOperationException($"no object {name}");
+    public string Text(string name) => Host.TextOf(name) ?? throw new InvalidOperationException($"no text on {name}");
+
+    public static void ResetStatics()
+    {
+        GameplayScript.isGameStarted = false;
+        GameplayScript.isGameComplete = false;
+        PauseMenuScript.isGamePaused = false;
+        TimeTrialScript.currenttime = 0f;
+        StuntFinalPosition.isOver = false;
+        ParkingPositionScript.PassengerCount = 0;
+        FinalPositionScript.PassengerCount = 0;
+        TrafficStop.TrafficCar = null;
+        BoatManager.SelectedBoat = null;
+        VehicleInput.istilt = false;
+        Parkline.Game.State.GameConstants.enviormentNo = 1;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
