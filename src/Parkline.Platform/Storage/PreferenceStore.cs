@@ -26,6 +26,7 @@ public sealed class PreferenceStore
     public static PreferenceStore InMemory(GameLog? log = null) => new(new MemoryPreferenceStorage(), log);
 
     public bool IsDirty { get; private set; }
+    public IPreferenceStorage Storage => _storage;
     public IReadOnlyDictionary<string, PreferenceValue> Values => _values;
 
     public int GetInt(string key, int defaultValue = 0)

@@ -27,7 +27,7 @@ public interface IPreferenceStorage
 /// <summary>Keeps values for the run only (tests, and a store whose folder cannot be used).</summary>
 public sealed class MemoryPreferenceStorage : IPreferenceStorage
 {
-    Dictionary<string, PreferenceValue> _saved = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PreferenceValue> _saved = new(StringComparer.Ordinal);
 
     public int SaveCount { get; private set; }
     public IReadOnlyDictionary<string, PreferenceValue> Saved => _saved;
@@ -37,7 +37,12 @@ public sealed class MemoryPreferenceStorage : IPreferenceStorage
     public bool Save(IReadOnlyDictionary<string, PreferenceValue> values)
     {
         SaveCount++;
-        _saved = new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal);
+        // Refilled in place: a level autosaves its per-frame keys every few seconds.
+        _saved.Clear();
+        if (values is Dictionary<string, PreferenceValue> d)
+            foreach (var (k, v) in d) _saved[k] = v;
+        else
+            foreach (var (k, v) in values) _saved[k] = v;
         return true;
     }
 }

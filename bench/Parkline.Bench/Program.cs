@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Running;
+using Parkline.Game.Content;
+using Parkline.Platform;
+
+namespace Parkline.Bench;
+
+public static class Program
+{
+    /// <summary>
+    /// `dotnet run -c Release --project bench/Parkline.Bench` runs the frame budget of a level shell;
+    /// `-- bdn [filter]` runs the BenchmarkDotNet micro-benchmarks instead.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "bdn")
+        {
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
+            return 0;
+        }
+        int level = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1;
+        FrameBudget.Run(level, Console.Out);
+        return 0;
+    }
+}
+
+/// <summary>
+/// Runs a level headless for 60 s of game time at 60 fps, once with the timer running and once paused, and reports
+/// simulated seconds per wall second and bytes allocated per frame after warm-up.
+/// </summary>
+public static class FrameBudget
+{
+    const float FrameTime = 1f / 60f;
+    const int WarmupFrames = 600;
+    const int MeasuredFrames = 3600;
+
+    public static void Run(int level, TextWriter output)
+    {
+        // One throwaway run so the timed ones see compiled, tiered-up code.
+        Measure(level, 3, withStoreFile: false);
+        output.WriteLine($"level shell Level{level}, {MeasuredFrames} frames of {FrameTime * 1000f:F2} ms after {WarmupFrames} warm-up frames");
+        foreach (var (label, mode) in new[] { ("free mode", 1), ("time trial", 2), ("arcade", 3) })
+        {
+            var r = Measure(level, mode, withStoreFile: false);
+            output.WriteLine($"  {label,-11} {r.SimSecondsPerWallSecond,10:F0} sim s / wall s   {r.BytesPerFrame,8:F2} B/frame   ({r.Bytes} B over the run)");
+        }
+        var withFile = Measure(level, 1, withStoreFile: true);
+        output.WriteLine($"  free mode with the preference file autosaving: {withFile.SimSecondsPerWallSecond:F0} sim s / wall s, {withFile.BytesPerFrame:F2} B/frame ({withFile.Saves} saves)");
+    }
+
+    public readonly record struct Result(double SimSecondsPerWallSecond, double BytesPerFrame, long Bytes, int Saves);
+
+    public static Result Measure(int level, int mode, bool withStoreFile)
+    {
+        string? dir = withStoreFile ? Path.Combine(Path.GetTempPath(), "parkline-bench-" + Guid.NewGuid().ToString("N")) : null;
+        try
+        {
+            using var host = new HeadlessHost(GameBuild.Register, new HostOptions { DataDir = dir }, FrameTime);
+            host.Prefs.SetInt("SelectedMode", mode);
+            host.Load("Level" + level);
+            // A long clock so the level keeps running for the whole measurement.
+            var gameplay = host.Scene.FindObjectOfType<Parkline.Game.Play.GameplayScript>()!;
+            gameplay.LevelTime = 20000f;
+            host.Scene.FindObjectOfType<Parkline.Game.Play.TimeTrialScript>()!.leveltime = 20000f;
+            host.Frame();
+            var ok = host.ButtonBoundTo("ObjectiveDialogScript", "OkButtonClicked", null)!;
+            host.Click(ok);
+            host.Frames(WarmupFrames);
+
+            int savesBefore = (host.Prefs.Storage as PreferenceFile)?.WriteCount ?? 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < MeasuredFrames; i++) host.Engine.RunFrame(FrameTime);
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int saves = ((host.Prefs.Storage as PreferenceFile)?.WriteCount ?? 0) - savesBefore;
+            return new Result(MeasuredFrames * FrameTime / sw.Elapsed.TotalSeconds, (double)bytes / MeasuredFrames, bytes, saves);
+        }
+        finally
+        {
+            if (dir is not null && Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+}
