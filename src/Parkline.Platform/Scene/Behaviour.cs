@@ -23,7 +23,8 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            gameObject.Scene?.OnBehaviourEnabledChanged(this);
+            // Not attached yet (set in an initializer): AddComponent reads the flag when it wakes the behaviour.
+            Owner?.Scene?.OnBehaviourEnabledChanged(this);
         }
     }
 

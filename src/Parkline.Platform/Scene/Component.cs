@@ -15,6 +15,7 @@ public abstract class Component
     public bool IsDestroyed => _owner?.IsDestroyed ?? true;
 
     internal void Attach(SceneObject owner) => _owner = owner;
+    internal SceneObject? Owner => _owner;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);

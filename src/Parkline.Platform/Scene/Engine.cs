@@ -45,6 +45,9 @@ public sealed class Engine
 
     public void RequestQuit() => _quitRequested = true;
 
+    /// <summary>Frames begun so far, counted before their Starts run (the clock's frame count moves at the end).</summary>
+    internal int FramesBegun { get; private set; }
+
     public void AddPhysics(IPhysicsStepper stepper) => _physics.Add(stepper);
     public void RemovePhysics(IPhysicsStepper stepper) => _physics.Remove(stepper);
 
@@ -52,6 +55,7 @@ public sealed class Engine
     public void RunFrame(float realDeltaSeconds)
     {
         var scene = Scenes.Current ?? throw new InvalidOperationException("no scene loaded");
+        FramesBegun++;
         scene.RunPendingStarts();
 
         Time.BeginFrame(realDeltaSeconds);

@@ -98,8 +98,10 @@ public sealed class Scene
         foreach (var o in _objects)
         {
             if (!o.activeInHierarchy) continue;
-            foreach (var c in o.Components)
-                if (c is T t) into.Add(t);
+            // Index loop: enumerating the read-only list would box an enumerator per object, and the UI runs this every frame.
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t) into.Add(t);
         }
     }
 

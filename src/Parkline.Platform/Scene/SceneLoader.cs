@@ -13,12 +13,14 @@ public sealed class SceneLoader
     readonly List<(string Name, Action<Scene> Build)> _build = new();
     string? _pendingName;
     int _pendingIndex = -1;
+    // Its own flag: an index below 0 is a request too (and falls back), not "nothing asked".
+    bool _pending;
 
     internal SceneLoader(Engine engine) => _engine = engine;
 
     public Scene? Current { get; private set; }
     public int LoadCount { get; private set; }
-    public bool IsLoadPending => _pendingName is not null || _pendingIndex >= 0;
+    public bool IsLoadPending => _pending;
 
     /// <summary>Raised after a new scene has been built and woken, before its first frame.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -46,12 +48,14 @@ public sealed class SceneLoader
     {
         _pendingName = name;
         _pendingIndex = -1;
+        _pending = true;
     }
 
     public void LoadScene(int buildIndex)
     {
         _pendingIndex = buildIndex;
         _pendingName = null;
+        _pending = true;
     }
 
     /// <summary>Loads at once; for hosts before the first frame (and tests).</summary>
@@ -68,6 +72,7 @@ public sealed class SceneLoader
         string asked = _pendingName ?? $"#{_pendingIndex}";
         _pendingName = null;
         _pendingIndex = -1;
+        _pending = false;
         if (index < 0 || index >= _build.Count)
         {
             _engine.Log.Warning($"Scene {asked} is not in the build; loading {FallbackScene} instead");

@@ -70,9 +70,10 @@ public sealed class SceneObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.children)
+        // Index loops over children: game code calls these per frame, and a boxed enumerator per call adds up.
+        for (int i = 0; i < transform.childCount; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = transform.GetChild(i).gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -83,8 +84,8 @@ public sealed class SceneObject
         if (!includeInactive && !_activeInHierarchy) return;
         foreach (var c in _components)
             if (c is T t) into.Add(t);
-        foreach (var child in transform.children)
-            child.gameObject.GetComponentsInChildren(into, includeInactive);
+        for (int i = 0; i < transform.childCount; i++)
+            transform.GetChild(i).gameObject.GetComponentsInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

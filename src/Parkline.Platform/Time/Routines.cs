@@ -29,6 +29,7 @@ public sealed class Routine
     internal double WaitUntil;
     internal bool WaitRealtime;
     internal Routine? WaitFor;
+    internal int SteppedInFrame = -1;
 }
 
 /// <summary>
@@ -76,6 +77,8 @@ public sealed class Routines
         {
             var r = _running[i];
             if (r.IsDone) continue;
+            // A step taken earlier in this frame (started from Start, Update or a delayed call) waits for the next one.
+            if (r.SteppedInFrame == _engine.FramesBegun) continue;
             if (r.WaitFor is { IsDone: false }) continue;
             double now = r.WaitRealtime ? _engine.Time.UnscaledTimeExact : _engine.Time.TimeExact;
             if (now + 1e-6 < r.WaitUntil) continue;
@@ -86,6 +89,7 @@ public sealed class Routines
 
     void Advance(Routine r)
     {
+        r.SteppedInFrame = _engine.FramesBegun;
         r.WaitFor = null;
         r.WaitUntil = 0;
         r.WaitRealtime = false;

@@ -158,8 +158,9 @@ public sealed class UiSystem
         if (rect is not null)
         {
             var r = rect.RectIn(canvasSize);
-            foreach (var c in o.Components)
-                if (c is Graphic g && g.enabled) _drawOrder.Add((g, r));
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic g && g.enabled) _drawOrder.Add((g, r));
         }
         for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), canvasSize);
     }

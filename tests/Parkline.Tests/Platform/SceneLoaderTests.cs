@@ -1,0 +1,166 @@
+using Parkline.Platform;
+
+namespace Parkline.Tests.Platform;
+
+public class SceneLoaderTests
+{
+    static int s_carriedOver;
+
+    readonly List<string> _calls = new();
+
+    EngineFixture World(Action<Probe>? menuUpdate = null) => new(
+        s =>
+        {
+            var p = s.Create("Menu").AddProbe(_calls);
+            p.UpdateDo = menuUpdate;
+            s.Create("MenuChild", p.transform).AddProbe(_calls);
+        },
+        ("Level1", s => s.Create("Level1Object").AddProbe(_calls)),
+        ("Level2", s => s.Create("Level2Object").AddProbe(_calls)));
+
+    [Theory]
+    [InlineData("Level2", -1, "Level2")]
+    [InlineData(null, 1, "Level1")]
+    [InlineData(null, 2, "Level2")]
+    public void LoadTakesEffectAtTheEndOfTheFrameAfterTheHandlerHasReturned(string? name, int index, string expected)
+    {
+        bool asked = false;
+        var w = World(p =>
+        {
+            if (asked) return;
+            asked = true;
+            if (name is not null) p.Here.Engine.Scenes.LoadScene(name);
+            else p.Here.Engine.Scenes.LoadScene(index);
+            p.Calls.Add("rest of handler");
+            p.Calls.Add("still in " + p.Here.Engine.ActiveScene!.name);
+        });
+        var menu = w.Scene;
+        _calls.Clear();
+        w.Frames(1, 0.01f);
+
+        Assert.Equal(expected, w.Scene.name);
+        Assert.Equal(w.Engine.Scenes.IndexOf(expected), w.Engine.Scenes.CurrentBuildIndex);
+        Assert.Equal(new[]
+        {
+            "Menu.Start", "MenuChild.Start",
+            "Menu.Update", "rest of handler", "still in MainMenu", "MenuChild.Update",
+            "Menu.LateUpdate", "MenuChild.LateUpdate",
+            "MenuChild.OnDisable", "MenuChild.OnDestroy", "Menu.OnDisable", "Menu.OnDestroy",
+            $"{expected}Object.Awake", $"{expected}Object.OnEnable",
+        }, _calls);
+        Assert.True(menu.IsUnloaded);
+        Assert.Null(w.Scene.Find("Menu"));
+        Assert.Null(w.Scene.FindIncludingInactive("MenuChild"));
+        Assert.NotNull(w.Scene.Find(expected + "Object"));
+    }
+
+    [Fact]
+    public void OldSceneObjectsAreDestroyedAndItsCallsAndRoutinesStop()
+    {
+        var w = World();
+        var menu = w.Scene.Find("Menu")!.GetComponent<Probe>()!;
+        menu.InvokeRepeating(nameof(Probe.Ping), 0f, 0.02f);
+        menu.StartCoroutine(Forever(_calls));
+        w.Frames(2);
+        w.Engine.Scenes.LoadScene("Level1");
+        w.Frames(1);
+        _calls.Clear();
+        w.Frames(10);
+
+        Assert.True(menu.IsDestroyed);
+        Assert.DoesNotContain(_calls, c => c.StartsWith("Menu", StringComparison.Ordinal) || c == "tick");
+        Assert.Equal(0, w.Engine.DelayedCalls.Count);
+        Assert.Equal(0, w.Engine.Routines.Count);
+    }
+
+    static System.Collections.IEnumerator Forever(List<string> calls)
+    {
+        while (true)
+        {
+            calls.Add("tick");
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void StaticValuesTheTimeScaleAndThePreferencesCarryOver()
+    {
+        s_carriedOver = 0;
+        var w = World(p =>
+        {
+            s_carriedOver = 42;
+            p.Clock.timeScale = 0.25f;
+            p.Prefs.SetInt("level", 3);
+            p.Here.Engine.Scenes.LoadScene("Level1");
+        });
+        var savesBefore = w.Storage.SaveCount;
+        w.Frames(1);
+
+        Assert.Equal("Level1", w.Scene.name);
+        Assert.Equal(42, s_carriedOver);
+        Assert.Equal(0.25f, w.Time.timeScale);
+        Assert.Equal(3, w.Engine.Prefs.GetInt("level"));
+        Assert.Equal(savesBefore + 1, w.Storage.SaveCount);
+        Assert.Equal(PreferenceValue.Of(3), w.Storage.Saved["level"]);
+    }
+
+    [Fact]
+    public void EveryLoadSavesAChangedStore()
+    {
+        var w = World();
+        for (int i = 1; i <= 3; i++)
+        {
+            w.Engine.Prefs.SetInt("visits", i);
+            w.Engine.Scenes.LoadScene(i % 2 == 0 ? "Level2" : "Level1");
+            w.Frames(1);
+            Assert.Equal(PreferenceValue.Of(i), w.Storage.Saved["visits"]);
+        }
+        Assert.Equal(3, w.Storage.SaveCount);
+    }
+
+    [Theory]
+    [InlineData("Level99", -1)]
+    [InlineData("level1", -1)]
+    [InlineData("", -1)]
+    [InlineData(null, 3)]
+    [InlineData(null, 100)]
+    [InlineData(null, -1)]
+    [InlineData(null, -7)]
+    public void UnknownSceneIsLoggedAndLoadsTheMainMenu(string? name, int index)
+    {
+        var w = World();
+        w.Engine.Scenes.LoadNow("Level1");
+        var loads = w.Engine.Scenes.LoadCount;
+        if (name is not null) w.Engine.Scenes.LoadScene(name);
+        else w.Engine.Scenes.LoadScene(index);
+        w.Frames(1);
+
+        Assert.Equal("MainMenu", w.Scene.name);
+        Assert.Equal(loads + 1, w.Engine.Scenes.LoadCount);
+        Assert.Equal(1, w.Log.Recent.Count(l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains("not in the build", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void LastRequestInAFrameWins()
+    {
+        var w = World(p =>
+        {
+            p.Here.Engine.Scenes.LoadScene("Level1");
+            p.Here.Engine.Scenes.LoadScene(2);
+        });
+        w.Frames(1);
+        Assert.Equal("Level2", w.Scene.name);
+        Assert.Equal(2, w.Engine.Scenes.LoadCount);
+    }
+
+    [Fact]
+    public void SceneThatFailsToBuildIsLoggedAndLoadsTheMainMenu()
+    {
+        var w = new EngineFixture(s => s.Create("Menu"), ("Broken", _ => throw new InvalidOperationException("missing prefab")));
+        w.Engine.Scenes.LoadScene("Broken");
+        w.Frames(1);
+        Assert.Equal("MainMenu", w.Scene.name);
+        Assert.Equal(1, w.LogLinesContaining("missing prefab"));
+        w.Frames(5);
+    }
+}
