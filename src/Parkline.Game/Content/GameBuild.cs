@@ -1,3 +1,4 @@
+using Parkline.Game.State;
 using Parkline.Platform;
 
 namespace Parkline.Game.Content;
@@ -7,7 +8,12 @@ public static class GameBuild
 {
     public static void Register(SceneLoader loader)
     {
-        loader.Register("MainMenu", Scenes.MainMenuScene.Build);
+        loader.Register(SceneNames.MainMenu, Scenes.MainMenuScene.Build);
+        loader.Register(SceneNames.ModeSelection, Scenes.ModeSelectionScene.Build);
+        loader.Register(SceneNames.LevelSelection, Scenes.LevelSelectionScene.Build);
+        loader.Register(SceneNames.LevelPicker, Scenes.LevelPickerScene.Build);
+        loader.Register(SceneNames.EnvironmentSelection, Scenes.EnvironmentSelectionScene.Build);
+        loader.Register(SceneNames.BusSelection, Scenes.BusSelectionScene.Build);
         Scenes.Levels.Register(loader);
     }
 }

@@ -14,16 +14,22 @@ public sealed class CountingAds : IAdsService
     public List<float> ShownAt { get; } = new();
     public Func<float>? Clock { get; set; }
 
-    public void Initialize() { }
-    public void ShowBanner() { }
+    public bool RewardedReady { get; set; }
+    /// <summary>Callbacks of rewarded videos shown and not yet finished; a test finishes them.</summary>
+    public List<Action<bool>> RewardedCallbacks { get; } = new();
+    public int Initialized { get; private set; }
+    public int BannersShown { get; private set; }
+
+    public void Initialize() => Initialized++;
+    public void ShowBanner() => BannersShown++;
     public bool IsInterstitialReady() => Ready;
     public void ShowInterstitial()
     {
         InterstitialsShown++;
         if (Clock is not null) ShownAt.Add(Clock());
     }
-    public bool IsRewardedVideoReady() => false;
-    public void ShowRewardedVideo(Action<bool> onFinished) { }
+    public bool IsRewardedVideoReady() => RewardedReady;
+    public void ShowRewardedVideo(Action<bool> onFinished) => RewardedCallbacks.Add(onFinished);
 }
 
 /// <summary>The real game's build list over an in-memory store, with the run's static values reset.</summary>
@@ -51,6 +57,20 @@ public sealed class GameFixture : IDisposable
         Host.Load("Level" + n);
         before?.Invoke(this);
         Host.Frame();
+    }
+
+    /// <summary>Loads a scene and runs its first frame, so its components have started.</summary>
+    public void Enter(string sceneName)
+    {
+        Host.Load(sceneName);
+        Host.Frame();
+    }
+
+    /// <summary>Runs frames until the named scene is loaded (a load asked for by delayed calls may take a few).</summary>
+    public void FramesUntilScene(string sceneName, int maxFrames = 10)
+    {
+        for (int i = 0; i < maxFrames && Scene.name != sceneName; i++) Host.Frame();
+        Assert.Equal(sceneName, Scene.name);
     }
 
     public void ClickOk() => Click("ObjectiveDialogScript", "OkButtonClicked");

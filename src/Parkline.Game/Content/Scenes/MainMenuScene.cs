@@ -1,14 +1,85 @@
+using Parkline.Game.Content.Prefabs;
+using Parkline.Game.Menus;
+using Parkline.Game.State;
 using Parkline.Platform;
+using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Scenes;
 
+/// <summary>The entry screen: modes, Play, settings with the music switch, the rate and exit dialogs, store links.</summary>
 public static class MainMenuScene
 {
+    static readonly string[] Backgrounds = ["menu-city-day", "menu-harbour", "menu-mountain", "menu-city-night"];
+
+    // The three mode buttons: name, caption, handler, offset from the middle of the row.
+    static readonly (string Name, string Caption, string Method, float X)[] Modes =
+    [
+        ("FreeModeButton", "FREE MODE", nameof(MainMenuScriptNew.FreeModeClicked), -320f),
+        ("TimeTrialButton", "TIME TRIAL", nameof(MainMenuScriptNew.TimeTrialModeClicked), 0f),
+        ("ArcadeButton", "ARCADE", nameof(MainMenuScriptNew.ArcadeModeClicked), 320f),
+    ];
+
     public static void Build(Scene scene)
     {
-        var cam = scene.Create("Main Camera");
-        cam.tag = "MainCamera";
-        cam.AddComponent<Camera>();
-        cam.AddComponent<AudioListener>();
+        var canvas = MenuKit.Screen(scene, "menu-base", "");
+        var scripts = scene.Create("MainMenuScripts");
+        var menu = scripts.AddComponent<MainMenuScriptNew>();
+        var animation = scripts.AddComponent<MainMenuAnimationScript>();
+
+        // The cycling pictures sit under everything, over the plain background.
+        var pictures = Group(scene, "Pictures", canvas.transform);
+        var img = new SceneObject[Backgrounds.Length];
+        for (int i = 0; i < img.Length; i++)
+        {
+            img[i] = MenuKit.Picture(scene, "img" + (i + 1), pictures.transform, Backgrounds[i]).Fill();
+            if (i > 0) img[i].SetActive(false);
+        }
+        (animation.img1, animation.img2, animation.img3, animation.img4) = (img[0], img[1], img[2], img[3]);
+
+        var title = Label(scene, "Title", canvas.transform, "PARKLINE", 72f, color: Accent).Place(TopCenter, V(0, 60), V(800, 110));
+        title.GetComponent<Text>()!.bold = true;
+
+        var buttons = Group(scene, "MainMenuButtons", canvas.transform);
+        Button(scene, "PlayButton", buttons.transform, "PLAY", menu, nameof(MainMenuScriptNew.PlayButtonClicked), GoFill, 44f)
+            .Place(Center, V(0, 10), V(360, 96));
+        foreach (var (name, caption, method, x) in Modes)
+            Button(scene, name, buttons.transform, caption, menu, method).Place(Center, V(x, 140), V(280, 80));
+        var picker = Button(scene, "LevelPickerButton", buttons.transform, "EXPLORE", null, null, new Color(92, 70, 160), 30f)
+            .Place(BottomCenter, V(0, -30), V(280, 76));
+        var link = picker.AddComponent<MenuSceneLink>();
+        link.targetScene = SceneNames.LevelPicker;
+        picker.GetComponent<Button>()!.onClick.AddListener(link, nameof(MenuSceneLink.OpenSceneClicked));
+        Button(scene, "SettingsButton", buttons.transform, "SETTINGS", menu, nameof(MainMenuScriptNew.ShowSettingDialog), new Color(60, 72, 96), 26f)
+            .Place(TopRight, V(-24, 24), V(200, 70));
+        Button(scene, "MoreAppsButton", buttons.transform, "MORE APPS", menu, nameof(MainMenuScriptNew.MoreAppsButtonClicked), new Color(60, 72, 96), 26f)
+            .Place(BottomLeft, V(24, -30), V(220, 76));
+        Button(scene, "QuitButton", buttons.transform, "QUIT", menu, nameof(MainMenuScriptNew.QuitButtonClicked), DangerFill, 28f)
+            .Place(BottomRight, V(-24, -30), V(200, 76));
+        menu.MainMenuButtons = buttons;
+
+        // Later dialogs draw over earlier ones: the back key's exit dialog comes over settings or the rate prompt.
+        var (settings, settingsBox) = MenuKit.Dialog(scene, "SettingDialog", canvas.transform, "SETTINGS", "", 560f, 340f);
+        Label(scene, "MusicLabel", settingsBox.transform, "MUSIC", 30f).Place(TopCenter, V(-110, 120), V(200, 70));
+        var musicOn = Button(scene, "MusicOn", settingsBox.transform, "ON", menu, nameof(MainMenuScriptNew.MusicOnButton), GoFill)
+            .Place(TopCenter, V(110, 120), V(180, 70));
+        var musicOff = Button(scene, "MusicOff", settingsBox.transform, "OFF", menu, nameof(MainMenuScriptNew.MusicOffbutton), DangerFill)
+            .Place(TopCenter, V(110, 120), V(180, 70)).Inactive();
+        Button(scene, "SettingCloseButton", settingsBox.transform, "CLOSE", menu, nameof(MainMenuScriptNew.SettingDialogOff))
+            .Place(BottomCenter, V(0, -30), V(230, 72));
+        menu.SettingDialog = settings.Inactive();
+        menu.MusicOn = musicOn;
+        menu.MusicOff = musicOff;
+
+        var (rate, rateBox) = MenuKit.Dialog(scene, "RateUsDialog", canvas.transform, "ENJOYING PARKLINE?", "Give us a rating in the store. It helps a lot!");
+        MenuKit.DialogButtons(scene, rateBox, menu,
+            ("LaterButton", "LATER", nameof(MainMenuScriptNew.LaterButtonClicked), new Color(60, 72, 96)),
+            ("RateButton", "RATE", nameof(MainMenuScriptNew.LikeButtonClicked), GoFill));
+        menu.RateUsDialog = rate.Inactive();
+
+        var (exit, exitBox) = MenuKit.Dialog(scene, "ExitDialog", canvas.transform, "QUIT", "Do you really want to quit?");
+        MenuKit.DialogButtons(scene, exitBox, menu,
+            ("NoButton", "NO", nameof(MainMenuScriptNew.NoButtonClicked), new Color(60, 72, 96)),
+            ("YesButton", "YES", nameof(MainMenuScriptNew.YesButtonClicked), DangerFill));
+        menu.ExitDialog = exit.Inactive();
     }
 }

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Parkline.Game.Menus;
+using Parkline.Game.Play;
+using Parkline.Platform;
+using static Parkline.Game.Content.Prefabs.UiKit;
+
+namespace Parkline.Game.Content.Prefabs;
+
+/// <summary>What the front-end screens share: the frame of a menu screen, dialogs, the level grid, the loading cover.</summary>
+public static class MenuKit
+{
+    public const string MusicObject = "MenuMusic";
+
+    /// <summary>Camera with its listener, the click and the menu music, a canvas with a background picture and a title.</summary>
+    public static SceneObject Screen(Scene scene, string background, string title)
+    {
+        SceneBasics.MainCamera(scene, new Vector3(0f, 2f, -8f), new Vector3(8f, 0f, 0f));
+        SceneBasics.Sound(scene, SceneSounds.ButtonClick, "button-click");
+        SceneBasics.Sound(scene, MusicObject, "menu-music", loop: true, playOnAwake: true, volume: 0.5f);
+        var canvas = Canvas(scene, "Canvas");
+        Picture(scene, "Background", canvas.transform, background).Fill();
+        if (title.Length > 0)
+            Label(scene, "Title", canvas.transform, title, 52f, color: Accent).Place(TopCenter, V(0, 28), V(800, 80)).GetComponent<Text>()!.bold = true;
+        return canvas;
+    }
+
+    /// <summary>A full-size picture that lets presses through.</summary>
+    public static SceneObject Picture(Scene scene, string name, Transform parent, string picture)
+    {
+        var o = Panel(scene, name, parent, Color.White, ImageShape.Rectangle);
+        var img = o.GetComponent<Image>()!;
+        img.picture = picture;
+        img.raycastTarget = false;
+        return o;
+    }
+
+    /// <summary>A modal dialog: a dimmer over the screen that takes every press, and a box in the middle.</summary>
+    public static (SceneObject Dialog, SceneObject Box) Dialog(Scene scene, string name, Transform parent, string title, string message, float width = 640f, float height = 340f)
+    {
+        var dialog = Blocker(scene, name, parent);
+        var box = Panel(scene, name + "Box", dialog.transform, DialogFill).Place(Center, V(0, 0), V(width, height));
+        Label(scene, name + "Title", box.transform, title, 40f, color: Accent).Place(TopCenter, V(0, 22), V(width - 40f, 60));
+        if (message.Length > 0) Label(scene, name + "Message", box.transform, message, 26f).Place(TopCenter, V(0, 96), V(width - 60f, 100));
+        return (dialog, box);
+    }
+
+    /// <summary>Two buttons side by side at the foot of a dialog box.</summary>
+    public static void DialogButtons(Scene scene, SceneObject box, Component target,
+        (string Name, string Caption, string Method, Color Fill) left, (string Name, string Caption, string Method, Color Fill) right)
+    {
+        Button(scene, left.Name, box.transform, left.Caption, target, left.Method, left.Fill).Place(BottomCenter, V(-140, -30), V(230, 72));
+        Button(scene, right.Name, box.transform, right.Caption, target, right.Method, right.Fill).Place(BottomCenter, V(140, -30), V(230, 72));
+    }
+
+    public const int GridColumns = 5;
+    static readonly Vector2 GridCellSize = new(190f, 150f);
+    const float GridStepX = 220f, GridStepY = 190f, GridTop = -95f;
+
+    /// <summary>Where the level button at position i (0 to 9) sits: five a row, two rows around the middle.</summary>
+    public static Vector2 GridOffset(int i) =>
+        new((i % GridColumns - (GridColumns - 1) / 2f) * GridStepX, GridTop + i / GridColumns * GridStepY);
+
+    /// <summary>Ten level buttons, each passing its zero-based position to <paramref name="method"/>.</summary>
+    public static SceneObject LevelGrid(Scene scene, Transform parent, Component target, string method)
+    {
+        var grid = Group(scene, "LevelButtons", parent);
+        for (int i = 0; i < Scenes.Levels.All.Length; i++)
+        {
+            var info = Scenes.Levels.All[i];
+            var b = Button(scene, "Level" + info.Number + "Button", grid.transform, "", null, null).Place(Center, GridOffset(i), GridCellSize);
+            b.GetComponent<Button>()!.onClick.AddListener(target, method, i);
+            Label(scene, "Level" + info.Number + "Number", b.transform, info.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 56f)
+                .Place(TopCenter, V(0, 14), V(170, 80));
+            Label(scene, "Level" + info.Number + "Name", b.transform, info.Title, 20f).Place(BottomCenter, V(0, -12), V(180, 36));
+        }
+        return grid;
+    }
+
+    public static SceneObject BackButton(Scene scene, Transform parent, Component target, string method) =>
+        Button(scene, "BackButton", parent, "BACK", target, method, DangerFill).Place(TopLeft, V(24, 24), V(170, 70));
+
+    /// <summary>The loading cover: drawn over everything once its image is switched on, so nothing else is pressed meanwhile.</summary>
+    public static SceneObject Loading(Scene scene, Transform canvas)
+    {
+        var o = Panel(scene, LoadingIndicator.ObjectName, canvas, new Color(8, 12, 20, 235), ImageShape.Rectangle).Fill();
+        var img = o.GetComponent<Image>()!;
+        img.picture = "loading";
+        img.enabled = false;
+        return o;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Parkline.Game.Content.Prefabs;
+using Parkline.Game.Menus;
+using Parkline.Platform;
+using static Parkline.Game.Content.Prefabs.UiKit;
+
+namespace Parkline.Game.Content.Scenes;
+
+/// <summary>
+/// The garage: the five vehicles turning on their stand, an info panel each (the last two share one), the cash,
+/// the price of a locked vehicle, the buy and not-enough-cash dialogs and the rewarded-video button.
+/// </summary>
+public static class BusSelectionScene
+{
+    /// <summary>Prices of vehicles 2 to 5.</summary>
+    public static readonly int[] Prices = [1500, 3000, 6000, 9000];
+
+    // Showroom models of vehicles 1 to 5: object, body colour, length, height.
+    static readonly (string Name, uint Color, float Length, float Height)[] Vehicles =
+    [
+        ("Bus5", 0xF2B233, 7.5f, 2.8f),
+        ("Bus6", 0x2E7DD7, 9.0f, 3.0f),
+        ("Bus7", 0x3BA55C, 10.5f, 3.1f),
+        ("Bus8", 0xC8443C, 12.0f, 3.3f),
+        ("Bus9", 0x8E5BD8, 12.0f, 4.2f),
+    ];
+
+    // Info panels: object, title, top speed, seats, handling.
+    static readonly (string Name, string Title, string Speed, string Seats, string Handling)[] Panels =
+    [
+        ("busInfo5", "CITY HOPPER", "90 km/h", "24", "Nimble"),
+        ("busInfo6", "METRO LINE", "100 km/h", "36", "Easy"),
+        ("busInfo7", "EXPRESS", "120 km/h", "44", "Steady"),
+        ("busInfo8", "GRAND COACH", "130 km/h", "52", "Heavy"),
+    ];
+
+    public static void Build(Scene scene)
+    {
+        SceneBasics.MainCamera(scene, new Vector3(0f, 3.2f, -14f), new Vector3(8f, 0f, 0f));
+        SceneBasics.Sound(scene, Play.SceneSounds.ButtonClick, "button-click");
+        SceneBasics.Sound(scene, MenuKit.MusicObject, "menu-music", loop: true, playOnAwake: true, volume: 0.5f);
+        var garage = scene.Create("Garage").AddComponent<BusSelectionScriptNew>();
+        garage.busPrices = (int[])Prices.Clone();
+
+        var models = BuildShowroom(scene);
+
+        var canvas = Canvas(scene, "Canvas");
+        var upperBar = Panel(scene, "UpperBar", canvas.transform, new Color(10, 14, 24, 210), ImageShape.Rectangle).Place(TopCenter, V(0, 0), V(1280, 100));
+        Label(scene, "GarageTitle", upperBar.transform, "GARAGE", 44f, color: Accent).Place(TopCenter, V(0, 14), V(400, 72));
+        var cashIcon = Panel(scene, "CashIcon", upperBar.transform, Accent, ImageShape.Circle).Place(TopRight, V(-230, 28), V(44, 44));
+        cashIcon.GetComponent<Image>()!.picture = "coin";
+        var cash = Label(scene, "CashText", upperBar.transform, "", 34f, TextAnchor.MiddleLeft).Place(TopRight, V(-24, 20), V(200, 60));
+        MenuKit.BackButton(scene, upperBar.transform, garage, nameof(BusSelectionScriptNew.BackButtonClicked)).Place(TopLeft, V(16, 15), V(170, 70));
+
+        var brush = MenuKit.Picture(scene, "Brush", canvas.transform, "brush-stroke").Place(TopLeft, V(0, 130), V(460, 330));
+        var info = new SceneObject[Panels.Length];
+        for (int i = 0; i < Panels.Length; i++)
+        {
+            var (name, title, speed, seats, handling) = Panels[i];
+            info[i] = Panel(scene, name, canvas.transform, new Color(10, 14, 24, 180)).Place(TopLeft, V(24, 140), V(400, 300));
+            info[i].GetComponent<Image>()!.raycastTarget = false;
+            Label(scene, name + "Title", info[i].transform, title, 36f, color: Accent).Place(TopCenter, V(0, 16), V(360, 56));
+            Label(scene, name + "Stats", info[i].transform, $"Top speed  {speed}\nSeats  {seats}\nHandling  {handling}", 26f, TextAnchor.UpperLeft)
+                .Place(TopCenter, V(0, 90), V(340, 180));
+            if (i > 0) info[i].SetActive(false);
+        }
+
+        var locked = Panel(scene, "Locked", canvas.transform, new Color(8, 12, 20, 150), ImageShape.Circle).Place(Center, V(0, 20), V(160, 160)).Inactive();
+        locked.GetComponent<Image>()!.picture = "padlock";
+        locked.GetComponent<Image>()!.raycastTarget = false;
+        var price = Label(scene, "BusPriceText", canvas.transform, "", 36f, color: Accent).Place(BottomCenter, V(-150, -120), V(260, 50));
+        var buy = Button(scene, "BuyButton", canvas.transform, "BUY", garage, nameof(BusSelectionScriptNew.BuyButtonClicked), Accent, 34f)
+            .Place(BottomCenter, V(-150, -30), V(240, 80)).Inactive();
+        var left = Button(scene, "LeftButton", canvas.transform, "<", garage, nameof(BusSelectionScriptNew.LeftButtonClicked), new Color(255, 255, 255, 80), 56f)
+            .Place(new Vector2(0f, 0.5f), V(450, 40), V(100, 120));
+        var right = Button(scene, "RightButton", canvas.transform, ">", garage, nameof(BusSelectionScriptNew.RightButtonClicked), new Color(255, 255, 255, 80), 56f)
+            .Place(new Vector2(1f, 0.5f), V(-24, 40), V(100, 120));
+        Button(scene, "SelectButton", canvas.transform, "SELECT", garage, nameof(BusSelectionScriptNew.SelectButtonClicked), GoFill, 36f)
+            .Place(BottomRight, V(-24, -30), V(260, 90));
+
+        // Dialogs cover the arrows, Select and Back while open; the video button stays above them.
+        var (buyDialog, buyBox) = MenuKit.Dialog(scene, "BuyDialog", canvas.transform, "BUY VEHICLE", "Buy this vehicle with your cash?");
+        MenuKit.DialogButtons(scene, buyBox, garage,
+            ("BuyNoButton", "NO", nameof(BusSelectionScriptNew.NoButtonClickedBuyDialog), new Color(60, 72, 96)),
+            ("BuyYesButton", "YES", nameof(BusSelectionScriptNew.YesButtonClickedBuyDialog), GoFill));
+        var (notEnough, notEnoughBox) = MenuKit.Dialog(scene, "NotEnoughCashDialog", canvas.transform, "NOT ENOUGH CASH",
+            "Win levels or watch a video to earn more cash.");
+        Button(scene, "NotEnoughCashOkButton", notEnoughBox.transform, "OK", garage, nameof(BusSelectionScriptNew.OkButtonNotEnoughCash), GoFill)
+            .Place(BottomCenter, V(0, -30), V(230, 72));
+
+        var video = Button(scene, "VideoButton", canvas.transform, "", garage, nameof(BusSelectionScriptNew.VideoButtonClicked), new Color(92, 70, 160))
+            .Place(BottomLeft, V(24, -24), V(240, 90)).Inactive();
+        var shine = MenuKit.Picture(scene, "VideoButtonShine", video.transform, "shine-ring").Place(new Vector2(0f, 0.5f), V(12, 0), V(66, 66));
+        shine.AddComponent<buttonRotate>();
+        Label(scene, "VideoButtonLabel", video.transform, "+" + BusSelectionScriptNew.VideoReward + " VIDEO", 28f).Place(new Vector2(1f, 0.5f), V(-12, 0), V(150, 60));
+
+        MenuKit.Loading(scene, canvas.transform);
+
+        garage.cashText = TextOf(cash);
+        garage.BuyButton = buy;
+        garage.Locked = locked;
+        garage.BusPriceText = TextOf(price);
+        garage.UpperBar = upperBar;
+        garage.Brush = brush;
+        garage.BuyDialog = buyDialog.Inactive();
+        garage.NotEnoughCashDialog = notEnough.Inactive();
+        garage.leftButton = left;
+        garage.rightButton = right;
+        garage.VideoButton = video;
+        (garage.Bus5, garage.Bus6, garage.Bus7, garage.Bus8, garage.Bus9) = (models[0], models[1], models[2], models[3], models[4]);
+        (garage.busInfo5, garage.busInfo6, garage.busInfo7, garage.busInfo8) = (info[0], info[1], info[2], info[3]);
+    }
+
+    /// <summary>Floor, the turning stand, the five models on it (one shown at a time) and a turning sign on the back wall.</summary>
+    static SceneObject[] BuildShowroom(Scene scene)
+    {
+        var room = scene.Create("Showroom");
+        Mesh(scene, "Floor", room.transform, Shape.Box, new Vector3(40f, 0.2f, 40f), Vector3.Zero, Color.Hex(0x2A3140));
+        Mesh(scene, "BackWall", room.transform, Shape.Box, new Vector3(40f, 12f, 0.4f), new Vector3(0f, 6f, 12f), Color.Hex(0x1E2432));
+        var sign = Mesh(scene, "ShowroomSign", room.transform, Shape.Box, new Vector3(2.4f, 2.4f, 0.2f), new Vector3(0f, 7.5f, 11.6f), Accent);
+        sign.AddComponent<Busrotation1>();
+        Mesh(scene, "Stand", room.transform, Shape.Cylinder, new Vector3(14f, 0.4f, 14f), new Vector3(0f, 0.3f, 0f), Color.Hex(0x5A6478));
+
+        var parent = scene.Create("Buses", room.transform);
+        parent.transform.localPosition = new Vector3(0f, 0.5f, 0f);
+        var models = new SceneObject[Vehicles.Length];
+        for (int i = 0; i < Vehicles.Length; i++)
+        {
+            var (name, color, length, height) = Vehicles[i];
+            var v = scene.Create(name, parent.transform);
+            v.transform.localEulerAngles = new Vector3(0f, 35f, 0f);
+            v.AddComponent<BusRotation>();
+            Mesh(scene, name + "Body", v.transform, Shape.Box, new Vector3(2.5f, height - 0.6f, length), new Vector3(0f, 0.6f + (height - 0.6f) / 2f, 0f), Color.Hex(color));
+            Mesh(scene, name + "Windows", v.transform, Shape.Box, new Vector3(2.55f, 0.8f, length - 1.2f), new Vector3(0f, height - 0.7f, 0.2f), Color.Hex(0x9FD3F0));
+            for (int w = 0; w < 4; w++)
+            {
+                var wheel = Mesh(scene, name + "Wheel" + (w + 1), v.transform, Shape.Cylinder, new Vector3(1f, 0.4f, 1f),
+                    new Vector3(w % 2 == 0 ? -1.2f : 1.2f, 0.5f, (w < 2 ? 1 : -1) * (length / 2f - 1.4f)), Color.Hex(0x15181E));
+                wheel.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
+            }
+            if (i > 0) v.SetActive(false);
+            models[i] = v;
+        }
+        return models;
+    }
+
+    // Shapes come with the renderer; until then each part is an empty placed object.
+    static SceneObject Mesh(Scene scene, string name, Transform parent, Shape shape, Vector3 size, Vector3 position, Color color)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = position;
+        _ = (shape, size, color);
+        return o;
+    }
+
+    enum Shape { Box, Cylinder }
+}

@@ -1,0 +1,18 @@
+using Parkline.Game.Content.Prefabs;
+using Parkline.Game.Menus;
+using Parkline.Platform;
+
+namespace Parkline.Game.Content.Scenes;
+
+/// <summary>The secondary level picker: every level open, leading on to the environment picker.</summary>
+public static class LevelPickerScene
+{
+    public static void Build(Scene scene)
+    {
+        var canvas = MenuKit.Screen(scene, "level-map", "PICK A LEVEL");
+        var script = scene.Create("LevelPicker").AddComponent<LevelSelectionScriptScroll>();
+        MenuKit.LevelGrid(scene, canvas.transform, script, nameof(LevelSelectionScriptScroll.LevelButtonClicked));
+        MenuKit.BackButton(scene, canvas.transform, script, nameof(LevelSelectionScriptScroll.BackButtonClicked));
+        MenuKit.Loading(scene, canvas.transform);
+    }
+}

@@ -1,0 +1,30 @@
+using Parkline.Game.Content.Prefabs;
+using Parkline.Game.Menus;
+using Parkline.Platform;
+using static Parkline.Game.Content.Prefabs.UiKit;
+
+namespace Parkline.Game.Content.Scenes;
+
+/// <summary>The level map: ten level buttons, each under a lock overlay that the map lifts for unlocked levels.</summary>
+public static class LevelSelectionScene
+{
+    public static void Build(Scene scene)
+    {
+        var canvas = MenuKit.Screen(scene, "level-map", "SELECT LEVEL");
+        var script = scene.Create("LevelSelection").AddComponent<LevelSelectionScript>();
+        MenuKit.LevelGrid(scene, canvas.transform, script, nameof(LevelSelectionScript.LevelButtonClicked));
+
+        // Drawn after the buttons, each lock covers its button and takes the press.
+        var locks = Group(scene, LevelSelectionScript.LocksObject, canvas.transform);
+        for (int i = 0; i < LevelSelectionScript.LevelCount; i++)
+        {
+            var lockOverlay = Panel(scene, "Lock" + (i + 1), locks.transform, new Color(8, 12, 20, 200)).Place(Center, MenuKit.GridOffset(i), V(190, 150));
+            lockOverlay.GetComponent<Image>()!.picture = "padlock";
+        }
+
+        MenuKit.BackButton(scene, canvas.transform, script, nameof(LevelSelectionScript.BackButtonClicked));
+        Button(scene, "SelectButton", canvas.transform, "SELECT", script, nameof(LevelSelectionScript.SelectButtonClicked), GoFill)
+            .Place(BottomRight, V(-24, -24), V(220, 76));
+        MenuKit.Loading(scene, canvas.transform);
+    }
+}

@@ -1,0 +1,30 @@
+using Parkline.Game.Content.Prefabs;
+using Parkline.Game.Menus;
+using Parkline.Platform;
+using static Parkline.Game.Content.Prefabs.UiKit;
+
+namespace Parkline.Game.Content.Scenes;
+
+/// <summary>The mode choice: three large mode cards and a back button.</summary>
+public static class ModeSelectionScene
+{
+    static readonly (string Name, string Caption, string Method, float X, string Picture)[] Modes =
+    [
+        ("FreeModeButton", "FREE MODE", nameof(ModeSelectionScript.FreeModeClicked), -400f, "mode-free"),
+        ("TimeTrialButton", "TIME TRIAL", nameof(ModeSelectionScript.TimeTrialModeClicked), 0f, "mode-time-trial"),
+        ("ArcadeButton", "ARCADE", nameof(ModeSelectionScript.ArcadeModeClicked), 400f, "mode-arcade"),
+    ];
+
+    public static void Build(Scene scene)
+    {
+        var canvas = MenuKit.Screen(scene, "menu-city-day", "CHOOSE MODE");
+        var script = scene.Create("ModeSelection").AddComponent<ModeSelectionScript>();
+        foreach (var (name, caption, method, x, picture) in Modes)
+        {
+            var b = Button(scene, name, canvas.transform, "", script, method).Place(Center, V(x, 30), V(340, 380));
+            MenuKit.Picture(scene, name + "Picture", b.transform, picture).Place(TopCenter, V(0, 20), V(300, 260));
+            Label(scene, name + "Label", b.transform, caption, 36f).Place(BottomCenter, V(0, -20), V(320, 60));
+        }
+        MenuKit.BackButton(scene, canvas.transform, script, nameof(ModeSelectionScript.backbuttonclicked));
+    }
+}

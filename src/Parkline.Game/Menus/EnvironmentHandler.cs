@@ -1,0 +1,16 @@
+using Parkline.Game.State;
+using Parkline.Platform;
+
+namespace Parkline.Game.Menus;
+
+/// <summary>The environment picker: remembers the environment for the run and goes on to the garage, silently.</summary>
+public sealed class EnvironmentHandler : Behaviour
+{
+    public void EnvironmentButtonClicked(int index)
+    {
+        GameConstants.enviormentNo = index;
+        SceneManager.LoadScene(SceneNames.BusSelection);
+    }
+
+    public void BackButtonClicked() => SceneManager.LoadScene(SceneNames.MainMenu);
+}

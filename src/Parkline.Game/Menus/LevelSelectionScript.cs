@@ -1,0 +1,53 @@
+using Parkline.Game.Play;
+using Parkline.Game.State;
+using Parkline.Platform;
+
+namespace Parkline.Game.Menus;
+
+/// <summary>
+/// The level map: ten level buttons, each covered by its lock until the level is unlocked in the current mode.
+/// The highest unlocked level is chosen until a level button chooses another.
+/// </summary>
+public sealed class LevelSelectionScript : Behaviour
+{
+    public const int LevelCount = 10;
+    public const string LocksObject = "Locks";
+
+    public SceneObject[] locks = [];
+    public int selectedLevel;
+
+    public override void Start()
+    {
+        SceneSounds.ApplyMusicSetting(Scene, PlayerPrefs.GetInt(PrefKeys.Music, 0));
+        int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 0);
+        Time.timeScale = 1f;
+        locks = new SceneObject[LevelCount];
+        int count = PlayerPrefs.GetInt(PrefKeys.TotalLevels(mode), 1);
+        selectedLevel = count - 1;
+        PlayerPrefs.SetInt(PrefKeys.CurrentLevelOf(mode), selectedLevel + 1);
+        var parent = FindRequired(LocksObject).transform;
+        for (int i = 0; i < LevelCount; i++) locks[i] = parent.GetChild(i).gameObject;
+        for (int i = 0; i < LevelCount; i++) locks[i].SetActive(true);
+        for (int i = 0; i < count && i < LevelCount; i++) locks[i].SetActive(false);
+    }
+
+    /// <summary>The lock over the button is what keeps a locked level from being chosen.</summary>
+    public void LevelButtonClicked(int position)
+    {
+        SceneSounds.Click(Scene);
+        int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 0);
+        PlayerPrefs.SetInt(PrefKeys.CurrentLevelOf(mode), position + 1);
+        LoadingIndicator.Show(Scene);
+        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        SceneManager.LoadScene(SceneNames.BusSelection);
+    }
+
+    public void SelectButtonClicked() => SceneSounds.Click(Scene);
+
+    public void BackButtonClicked()
+    {
+        SceneSounds.Click(Scene);
+        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        SceneManager.LoadScene(SceneNames.MainMenu);
+    }
+}
