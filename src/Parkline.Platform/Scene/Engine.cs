@@ -59,6 +59,7 @@ public sealed class Engine
         scene.RunPendingStarts();
 
         Time.BeginFrame(realDeltaSeconds);
+        (Ads as ITickingService)?.Tick(Time.unscaledDeltaTime);
         while (!scene.IsUnloaded && Time.TryBeginFixedStep())
         {
             try

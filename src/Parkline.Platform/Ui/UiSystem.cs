@@ -52,6 +52,8 @@ public sealed class UiSystem
 
     void Down(int pointer, Vector2 pos)
     {
+        // Whatever the ads service draws over every canvas sees the press first; an open card keeps it from the scene.
+        if (_engine.Ads is IPointerOverlay overlay && overlay.PointerDown(pos, ScreenSize)) return;
         var b = ButtonUnder(pos);
         if (b is null) return;
         if (_pressed.Remove(pointer, out var old)) old.PressCount = Math.Max(0, old.PressCount - 1);
@@ -62,11 +64,12 @@ public sealed class UiSystem
 
     void Up(int pointer, Vector2 pos)
     {
+        bool covered = _engine.Ads is IPointerOverlay overlay && overlay.PointerUp(pos, ScreenSize);
         if (!_pressed.Remove(pointer, out var b)) return;
         b.PressCount = Math.Max(0, b.PressCount - 1);
         if (b.IsDestroyed) return;
         b.onRelease.Run(_engine);
-        if (b.CanReact && ButtonUnder(pos) == b) b.onClick.Run(_engine);
+        if (!covered && b.CanReact && ButtonUnder(pos) == b) b.onClick.Run(_engine);
     }
 
     /// <summary>The button that a press at this screen point reaches, if any.</summary>

@@ -1,0 +1,274 @@
+using System.Numerics;
+
+namespace Parkline.Platform;
+
+/// <summary>
+/// The offline advertising service: house adverts for Parkline itself. An interstitial and a rewarded video each become
+/// ready a short load delay after <see cref="Initialize"/> and again after each one closes; a banner strip stays once
+/// shown. It runs on real time (ticked by the engine with the unscaled frame time) and pauses nothing by itself.
+/// What it shows is in <see cref="Overlay"/>, which outlives scene loads.
+/// </summary>
+public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
+{
+    public const float DefaultLoadDelay = 3f;
+    public const float InterstitialMinimumSeconds = 2f;
+    public const float RewardedVideoSeconds = 5f;
+
+    /// <summary>Seconds a banner text stays before the next one.</summary>
+    public const float BannerRotationSeconds = 8f;
+
+    // Timer comparisons allow for float frame times adding up to just under a whole second.
+    const double Slack = 1e-6;
+
+    static readonly string[] BannerTexts =
+    {
+        "Parkline Pro Garage \u2014 new paint jobs",
+        "Night Shift: park the last bus of the day",
+        "Parkline Time Trials \u2014 beat your best run to the bay",
+        "New at the depot: the double-decker",
+    };
+
+    static readonly (string Title, string Body)[] Cards =
+    {
+        ("Parkline Pro Garage", "New paint jobs, chrome rims and a louder horn for every bus in your depot."),
+        ("Night Shift", "Ten new stops after dark. Headlights on, and mind the passengers!"),
+        ("Parkline Time Trials", "Race the clock from the depot to the bay and set a new best."),
+    };
+
+    const string RewardedTitle = "Watch for a reward";
+
+    // Built once, so the countdowns change their labels without allocating.
+    static readonly string[] CloseLabels = Labels("Close", "Close in ", "", (int)InterstitialMinimumSeconds);
+    static readonly string[] RewardLabels = Labels("Reward!", "Reward in ", " s", (int)RewardedVideoSeconds);
+
+    readonly bool _noAds;
+    bool _initialized;
+    double _interstitialLoadLeft = -1, _rewardedLoadLeft = -1;
+    bool _interstitialReady, _rewardedReady;
+
+    AdCard? _card;
+    double _cardElapsed;
+    Action<bool>? _rewardCallback;
+    Action<bool>? _pendingCallback;
+    bool _pendingResult;
+
+    double _bannerElapsed;
+    int _bannerIndex, _cardIndex;
+
+    /// <param name="loadDelaySeconds">Real seconds an advert takes to become ready.</param>
+    /// <param name="noAds">Nothing is ever ready and no banner shows (the <c>--no-ads</c> option).</param>
+    public AdsStandIn(float loadDelaySeconds = DefaultLoadDelay, bool noAds = false)
+    {
+        if (!float.IsFinite(loadDelaySeconds) || loadDelaySeconds < 0f)
+            throw new ArgumentOutOfRangeException(nameof(loadDelaySeconds), loadDelaySeconds, "the load delay must be a finite number of at least 0");
+        LoadDelay = loadDelaySeconds;
+        _noAds = noAds;
+        Overlay = new AdsOverlay(this);
+        Overlay.BannerText = BannerTexts[0];
+    }
+
+    /// <summary>The stand-in for a run with <c>--no-ads</c>: never ready, never shows anything.</summary>
+    public static AdsStandIn Disabled() => new(DefaultLoadDelay, noAds: true);
+
+    public float LoadDelay { get; }
+    public bool NoAds => _noAds;
+
+    /// <summary>What to draw over every scene, and where presses on it land.</summary>
+    public AdsOverlay Overlay { get; }
+
+    public int InterstitialsShown { get; private set; }
+    public int RewardedVideosShown { get; private set; }
+
+    /// <summary>Where a failing reward callback is reported; the game goes on either way.</summary>
+    public GameLog? Log { get; set; }
+
+    public bool CardOpen => _card is not null;
+
+    public void Initialize()
+    {
+        if (_noAds || _initialized) return;
+        _initialized = true;
+        StartLoading(ref _interstitialLoadLeft, ref _interstitialReady);
+        StartLoading(ref _rewardedLoadLeft, ref _rewardedReady);
+    }
+
+    public void ShowBanner()
+    {
+        if (_noAds) return;
+        Overlay.BannerVisible = true;
+    }
+
+    /// <summary>Ready when loaded and no card is open (a card never opens over another).</summary>
+    public bool IsInterstitialReady() => _interstitialReady && _card is null;
+
+    public bool IsRewardedVideoReady() => _rewardedReady && _card is null;
+
+    public void ShowInterstitial()
+    {
+        if (!IsInterstitialReady()) return;
+        _interstitialReady = false;
+        InterstitialsShown++;
+        var (title, body) = Cards[_cardIndex++ % Cards.Length];
+        var card = OpenCard(AdCardKind.Interstitial);
+        card.Title = title;
+        card.Body = body;
+        UpdateCard();
+    }
+
+    /// <summary>
+    /// Opens a rewarded video when one is ready; <paramref name="onFinished"/> then hears once, during a later frame,
+    /// whether it was watched to the end. When none is ready nothing happens and it is not called.
+    /// </summary>
+    public void ShowRewardedVideo(Action<bool> onFinished)
+    {
+        ArgumentNullException.ThrowIfNull(onFinished);
+        if (!IsRewardedVideoReady()) return;
+        _rewardedReady = false;
+        RewardedVideosShown++;
+        _rewardCallback = onFinished;
+        var card = OpenCard(AdCardKind.RewardedVideo);
+        card.Title = RewardedTitle;
+        card.Body = Cards[_cardIndex++ % Cards.Length].Body;
+        UpdateCard();
+    }
+
+    /// <summary>
+    /// Presses the open card's close or skip button, as a player would. False when no card is open or its close button
+    /// is still disabled.
+    /// </summary>
+    public bool CloseCard()
+    {
+        if (_card is null || !_card.ButtonEnabled) return false;
+        PressCardButton();
+        return true;
+    }
+
+    internal void PressCardButton()
+    {
+        if (_card is null || !_card.ButtonEnabled) return;
+        // Skipping a rewarded video forfeits the reward.
+        CloseOpenCard(rewarded: false);
+    }
+
+    public void Tick(float unscaledDelta)
+    {
+        double dt = float.IsFinite(unscaledDelta) && unscaledDelta > 0f ? unscaledDelta : 0.0;
+        if (_initialized)
+        {
+            Advance(ref _interstitialLoadLeft, ref _interstitialReady, dt);
+            Advance(ref _rewardedLoadLeft, ref _rewardedReady, dt);
+        }
+
+        if (Overlay.BannerVisible)
+        {
+            _bannerElapsed += dt;
+            if (_bannerElapsed >= BannerRotationSeconds)
+            {
+                _bannerElapsed -= BannerRotationSeconds;
+                _bannerIndex = (_bannerIndex + 1) % BannerTexts.Length;
+                Overlay.BannerText = BannerTexts[_bannerIndex];
+            }
+        }
+
+        if (_card is not null)
+        {
+            _cardElapsed += dt;
+            if (_card.Kind == AdCardKind.RewardedVideo && _cardElapsed + Slack >= RewardedVideoSeconds) CloseOpenCard(rewarded: true);
+            else UpdateCard();
+        }
+
+        // The game hears the outcome here, inside the engine's frame, whatever closed the card.
+        if (_pendingCallback is { } callback)
+        {
+            _pendingCallback = null;
+            try { callback(_pendingResult); }
+            catch (Exception e)
+            {
+                if (Log is { } log) log.Exception("rewarded video callback", e);
+                else Console.Error.WriteLine($"error: rewarded video callback: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    bool IPointerOverlay.PointerDown(Vector2 screenPos, Vector2 screenSize)
+    {
+        Overlay.Resize(screenSize);
+        return Overlay.PointerDown(AdsOverlay.ToOverlay(screenPos, screenSize));
+    }
+
+    bool IPointerOverlay.PointerUp(Vector2 screenPos, Vector2 screenSize)
+    {
+        Overlay.Resize(screenSize);
+        return Overlay.PointerUp(AdsOverlay.ToOverlay(screenPos, screenSize));
+    }
+
+    AdCard OpenCard(AdCardKind kind)
+    {
+        _cardElapsed = 0;
+        _card = Overlay.Open(kind);
+        return _card;
+    }
+
+    void CloseOpenCard(bool rewarded)
+    {
+        var kind = _card!.Kind;
+        _card = null;
+        Overlay.Close();
+        if (kind == AdCardKind.Interstitial)
+        {
+            StartLoading(ref _interstitialLoadLeft, ref _interstitialReady);
+            return;
+        }
+        StartLoading(ref _rewardedLoadLeft, ref _rewardedReady);
+        _pendingCallback = _rewardCallback;
+        _pendingResult = rewarded;
+        _rewardCallback = null;
+    }
+
+    void UpdateCard()
+    {
+        var card = _card!;
+        if (card.Kind == AdCardKind.Interstitial)
+        {
+            double left = Math.Max(0, InterstitialMinimumSeconds - _cardElapsed);
+            bool closable = left <= Slack;
+            card.SecondsLeft = closable ? 0f : (float)left;
+            card.Progress = (float)Math.Min(1, _cardElapsed / InterstitialMinimumSeconds);
+            card.ButtonEnabled = closable;
+            card.ButtonLabel = CloseLabels[closable ? 0 : Math.Clamp(card.WholeSecondsLeft, 1, CloseLabels.Length - 1)];
+        }
+        else
+        {
+            double left = Math.Max(0, RewardedVideoSeconds - _cardElapsed);
+            card.SecondsLeft = (float)left;
+            card.Progress = (float)Math.Min(1, _cardElapsed / RewardedVideoSeconds);
+            card.ButtonEnabled = true;
+            card.ButtonLabel = "Skip";
+            card.CountdownText = RewardLabels[Math.Clamp(card.WholeSecondsLeft, 0, RewardLabels.Length - 1)];
+        }
+    }
+
+    void StartLoading(ref double left, ref bool ready)
+    {
+        ready = LoadDelay <= 0f;
+        left = ready ? -1 : LoadDelay;
+    }
+
+    static void Advance(ref double left, ref bool ready, double dt)
+    {
+        if (left < 0) return;
+        left -= dt;
+        if (left > Slack) return;
+        left = -1;
+        ready = true;
+    }
+
+    /// <summary>Index 0 is the label with no time left; 1..seconds count down.</summary>
+    static string[] Labels(string done, string prefix, string suffix, int seconds)
+    {
+        var labels = new string[seconds + 1];
+        labels[0] = done;
+        for (int i = 1; i <= seconds; i++) labels[i] = prefix + NumberText.Of(i) + suffix;
+        return labels;
+    }
+}

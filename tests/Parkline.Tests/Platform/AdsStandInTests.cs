@@ -1,0 +1,370 @@
+using System.Numerics;
+using Parkline.Platform;
+
+namespace Parkline.Tests.Platform;
+
+public sealed class AdsStandInTests
+{
+    const float Frame = 1f / 60f;
+
+    static void Run(AdsStandIn ads, float seconds)
+    {
+        for (int i = 0, n = (int)MathF.Round(seconds / Frame); i < n; i++) ads.Tick(Frame);
+    }
+
+    static AdsStandIn Loaded(float delay = AdsStandIn.DefaultLoadDelay)
+    {
+        var ads = new AdsStandIn(delay);
+        ads.Initialize();
+        Run(ads, delay + 0.1f);
+        Assert.True(ads.IsInterstitialReady() && ads.IsRewardedVideoReady());
+        return ads;
+    }
+
+    [Theory]
+    [InlineData(AdsStandIn.DefaultLoadDelay)]
+    [InlineData(0.5f)]
+    [InlineData(7f)]
+    public void AdvertsAreReadyOnlyOnceTheLoadDelayHasPassedAfterInitialize(float delay)
+    {
+        var ads = new AdsStandIn(delay);
+        Run(ads, delay + 5f);
+        Assert.False(ads.IsInterstitialReady());
+        Assert.False(ads.IsRewardedVideoReady());
+
+        ads.Initialize();
+        Run(ads, delay - 0.1f);
+        Assert.False(ads.IsInterstitialReady());
+        Assert.False(ads.IsRewardedVideoReady());
+
+        Run(ads, 0.15f);
+        Assert.True(ads.IsInterstitialReady());
+        Assert.True(ads.IsRewardedVideoReady());
+    }
+
+    [Fact]
+    public void NoAdsIsNeverReadyAndShowsNothing()
+    {
+        var ads = AdsStandIn.Disabled();
+        ads.Initialize();
+        ads.ShowBanner();
+        Run(ads, 60f);
+        int rewards = 0;
+        ads.ShowInterstitial();
+        ads.ShowRewardedVideo(_ => rewards++);
+        Run(ads, 10f);
+
+        Assert.False(ads.IsInterstitialReady());
+        Assert.False(ads.IsRewardedVideoReady());
+        Assert.False(ads.CardOpen);
+        Assert.False(ads.Overlay.BannerVisible);
+        Assert.Equal(0, ads.InterstitialsShown);
+        Assert.Equal(0, rewards);
+    }
+
+    [Fact]
+    public void InterstitialCanBeClosedOnlyAfterTwoSecondsThenTheNextOneLoads()
+    {
+        var ads = Loaded();
+        ads.ShowInterstitial();
+        var card = ads.Overlay.Active;
+        Assert.NotNull(card);
+        Assert.Equal(AdCardKind.Interstitial, card.Kind);
+        Assert.False(string.IsNullOrWhiteSpace(card.Title));
+        Assert.False(card.ButtonEnabled);
+        Assert.Equal("Close in 2", card.ButtonLabel);
+        Assert.False(ads.CloseCard());
+
+        Run(ads, 1f);
+        Assert.Equal("Close in 1", card.ButtonLabel);
+        Assert.Equal(1f, card.SecondsLeft, 0.02f);
+        Run(ads, 0.95f);
+        Assert.False(card.ButtonEnabled);
+        Assert.False(ads.CloseCard());
+        Assert.True(ads.CardOpen);
+
+        Run(ads, 0.1f);
+        Assert.True(card.ButtonEnabled);
+        Assert.Equal("Close", card.ButtonLabel);
+        Assert.True(ads.CloseCard());
+        Assert.False(ads.CardOpen);
+        Assert.Null(ads.Overlay.Active);
+        Assert.Equal(1, ads.InterstitialsShown);
+
+        Assert.False(ads.IsInterstitialReady());
+        Run(ads, AdsStandIn.DefaultLoadDelay - 0.1f);
+        Assert.False(ads.IsInterstitialReady());
+        Run(ads, 0.15f);
+        Assert.True(ads.IsInterstitialReady());
+    }
+
+    [Fact]
+    public void CloseButtonReactsToAPressAndReleaseOnItOnceEnabled()
+    {
+        var ads = Loaded();
+        ads.ShowInterstitial();
+        var overlay = ads.Overlay;
+        var button = overlay.Active!.ButtonRect.Center;
+
+        Assert.True(overlay.PointerDown(button));
+        Assert.True(overlay.PointerUp(button));
+        Assert.True(ads.CardOpen);
+
+        Run(ads, 2.05f);
+        // Pressed on the button but released elsewhere: no close, like any button.
+        Assert.True(overlay.PointerDown(button));
+        Assert.True(overlay.Active!.ButtonPressed);
+        Assert.True(overlay.PointerUp(overlay.Active.PanelRect.Center));
+        Assert.True(ads.CardOpen);
+
+        Assert.True(overlay.PointerDown(button));
+        Assert.True(overlay.PointerUp(button));
+        Assert.False(ads.CardOpen);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(2.5f, false)]
+    [InlineData(4.9f, false)]
+    [InlineData(5f, true)]
+    [InlineData(9f, true)]
+    public void RewardedVideoReportsOnceWhetherItWasWatchedToTheEnd(float watchSeconds, bool rewarded)
+    {
+        var ads = Loaded();
+        var results = new List<bool>();
+        ads.ShowRewardedVideo(results.Add);
+        var card = ads.Overlay.Active!;
+        Assert.Equal(AdCardKind.RewardedVideo, card.Kind);
+        Assert.True(card.ButtonEnabled);
+        Assert.Equal("Skip", card.ButtonLabel);
+        Assert.Equal(1, ads.RewardedVideosShown);
+
+        Run(ads, MathF.Min(watchSeconds, 4.9f));
+        if (!rewarded)
+        {
+            Assert.Equal(5f - watchSeconds, card.SecondsLeft, 0.02f);
+            Assert.Equal($"Reward in {(int)MathF.Ceiling(5f - watchSeconds - 0.01f)} s", card.CountdownText);
+            Assert.True(ads.CloseCard());
+        }
+        else Run(ads, watchSeconds - 4.9f);
+
+        Run(ads, 10f);
+        Assert.Equal(new[] { rewarded }, results);
+        Assert.False(ads.CardOpen);
+    }
+
+    [Fact]
+    public void ShowingWhatIsNotReadyDoesNothingAndNeverCallsBack()
+    {
+        var ads = new AdsStandIn();
+        ads.Initialize();
+        int calls = 0;
+        ads.ShowRewardedVideo(_ => calls++);
+        ads.ShowInterstitial();
+        Assert.False(ads.CardOpen);
+        Run(ads, 10f);
+        Assert.Equal(0, calls);
+        Assert.Equal(0, ads.InterstitialsShown);
+
+        // One card at a time: while the video plays the interstitial is not ready and does not open over it.
+        ads.ShowRewardedVideo(_ => calls++);
+        Assert.False(ads.IsInterstitialReady());
+        ads.ShowInterstitial();
+        Assert.Equal(AdCardKind.RewardedVideo, ads.Overlay.Active!.Kind);
+        Assert.Equal(0, ads.InterstitialsShown);
+        Run(ads, 5.1f);
+        Assert.Equal(1, calls);
+        Assert.True(ads.IsInterstitialReady());
+    }
+
+    [Fact]
+    public void CountsEveryInterstitialShownAndOnlyThose()
+    {
+        var ads = new AdsStandIn(1f);
+        ads.Initialize();
+        var titles = new HashSet<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            Run(ads, 1.1f);
+            ads.ShowInterstitial();
+            ads.ShowInterstitial();
+            titles.Add(ads.Overlay.Active!.Title);
+            Run(ads, 2.1f);
+            Assert.True(ads.CloseCard());
+        }
+        ads.ShowRewardedVideo(_ => { });
+
+        Assert.Equal(3, ads.InterstitialsShown);
+        Assert.Equal(1, ads.RewardedVideosShown);
+        Assert.True(titles.Count > 1, "the house adverts rotate");
+    }
+
+    [Fact]
+    public void ACallbackThatFailsIsLoggedAndTheStandInGoesOn()
+    {
+        var ads = Loaded();
+        var log = new GameLog();
+        ads.Log = log;
+        ads.ShowRewardedVideo(_ => throw new InvalidOperationException("reward broke"));
+        Run(ads, 5.1f);
+        Assert.Contains(log.Recent, l => l.Contains("reward broke", StringComparison.Ordinal));
+        Run(ads, 3.1f);
+        Assert.True(ads.IsRewardedVideoReady());
+    }
+
+    [Fact]
+    public void TickingAllocatesNothing()
+    {
+        var ads = Loaded();
+        ads.ShowBanner();
+        ads.ShowRewardedVideo(_ => { });
+        Run(ads, 0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(ads, 20f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(ads.CardOpen);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void OverlayFitsAnyWindowAndPressesLandWhereItIsDrawn(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var ads = Loaded();
+        ads.ShowBanner();
+        ads.ShowInterstitial();
+        Run(ads, 2.1f);
+        var overlay = ads.Overlay;
+        overlay.Resize(screen);
+        float scale = AdsOverlay.ScaleFor(screen);
+
+        Assert.Equal(screen.X, overlay.BannerRect.Width * scale, 0.5f);
+        Assert.Equal(0f, overlay.BannerRect.Y);
+        var panel = overlay.Active!.PanelRect;
+        Assert.Equal(screen.X / 2f, panel.Center.X * scale, 0.5f);
+        Assert.True(panel.Y >= overlay.BannerRect.YMax && panel.YMax <= overlay.Size.Y, "the card sits below the banner, on screen");
+
+        IPointerOverlay pointer = ads;
+        var onButton = overlay.Active.ButtonRect.Center * scale;
+        Assert.True(pointer.PointerDown(onButton, screen));
+        Assert.True(pointer.PointerUp(onButton, screen));
+        Assert.False(ads.CardOpen);
+    }
+
+    // ---- in the engine ----------------------------------------------------------------------
+
+    public sealed class Taps : Behaviour
+    {
+        public List<string> Calls { get; } = new();
+        public void Centre() => Calls.Add("centre");
+        public void Corner() => Calls.Add("corner");
+        public void Top() => Calls.Add("top");
+    }
+
+    static Taps _taps = null!;
+
+    static void BuildMenu(Scene s)
+    {
+        _taps = s.Create("Taps").AddComponent<Taps>();
+        var canvas = s.Create("Canvas");
+        canvas.AddComponent<Canvas>();
+        Add("Centre", new Vector2(0.5f, 0.5f), nameof(Taps.Centre));
+        Add("Corner", new Vector2(0.05f, 0.9f), nameof(Taps.Corner));
+        Add("Top", new Vector2(0.5f, 0f), nameof(Taps.Top));
+
+        void Add(string name, Vector2 anchor, string method)
+        {
+            var o = s.Create(name, canvas.transform);
+            o.AddComponent<UiRect>().At(anchor, Vector2.Zero, new Vector2(120, 60));
+            o.AddComponent<Image>();
+            o.AddComponent<Button>().onClick.AddListener(_taps, method);
+        }
+    }
+
+    static HeadlessHost Host(AdsStandIn ads)
+    {
+        var host = new HeadlessHost(loader =>
+        {
+            loader.Register("MainMenu", BuildMenu);
+            loader.Register("Other", BuildMenu);
+        }, new HostOptions { Ads = ads });
+        host.Load("MainMenu");
+        return host;
+    }
+
+    void ClickAll(HeadlessHost host)
+    {
+        foreach (var name in new[] { "Centre", "Corner", "Top" }) Assert.Null(host.Click(host.ButtonNamed(name)!));
+    }
+
+    [Fact]
+    public void AnOpenCardTakesEveryPressSoTheSceneUnderItHearsNothing()
+    {
+        var ads = new AdsStandIn();
+        using var host = Host(ads);
+        ads.Initialize();
+        host.Seconds(AdsStandIn.DefaultLoadDelay + 0.05f);
+        Assert.True(ads.IsInterstitialReady(), "the engine ticks the stand-in every frame");
+
+        ads.ShowInterstitial();
+        ClickAll(host);
+        Assert.Empty(_taps.Calls);
+
+        host.Seconds(2f);
+        Assert.True(ads.CloseCard());
+        ClickAll(host);
+        Assert.Equal(new[] { "centre", "corner", "top" }, _taps.Calls);
+    }
+
+    [Fact]
+    public void ASceneButtonHeldWhenACardOpensIsReleasedButDoesNotClick()
+    {
+        var ads = Loaded();
+        using var host = Host(ads);
+        var centre = host.ButtonNamed("Centre")!;
+        Assert.Null(host.Press(centre));
+        ads.ShowInterstitial();
+        Assert.Null(host.Release(centre));
+        Assert.False(centre.IsPressed);
+        Assert.Empty(_taps.Calls);
+    }
+
+    [Fact]
+    public void TheBannerStaysThroughSceneLoadsAndSwallowsPressesOnItself()
+    {
+        var ads = new AdsStandIn();
+        using var host = Host(ads);
+        ads.Initialize();
+        ads.ShowBanner();
+        var first = ads.Overlay.BannerText;
+        Assert.Contains("Parkline", first, StringComparison.Ordinal);
+
+        host.Load("Other");
+        host.Seconds(AdsStandIn.BannerRotationSeconds + 0.1f);
+        Assert.True(ads.Overlay.BannerVisible);
+        Assert.NotEqual(first, ads.Overlay.BannerText);
+
+        ClickAll(host);
+        Assert.Equal(new[] { "centre", "corner" }, _taps.Calls);
+    }
+
+    [Fact]
+    public void TheRewardIsReportedDuringTheEnginesFrame()
+    {
+        var ads = Loaded();
+        using var host = Host(ads);
+        var frames = new List<int>();
+        ads.ShowRewardedVideo(ok => frames.Add(ok ? host.Engine.Time.frameCount : -host.Engine.Time.frameCount));
+        host.Frames(3);
+        Assert.True(ads.CloseCard());
+        Assert.Empty(frames);
+
+        host.Frame();
+        Assert.Equal(new[] { -3 }, frames);
+        host.Seconds(10f);
+        Assert.Single(frames);
+    }
+}
