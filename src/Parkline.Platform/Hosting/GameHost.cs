@@ -32,7 +32,7 @@ public static class GameHost
         else prefs = PreferenceStore.InMemory(log);
 
         var system = options.System ?? new HeadlessSystemServices(log);
-        var engine = new Engine(prefs, log, options.Ads, system);
+        var engine = new Engine(prefs, log, options.Ads, system) { DataDir = options.DataDir };
         if (system is HeadlessSystemServices hs) hs.Engine = engine;
         registerBuild(engine.Scenes);
         return engine;

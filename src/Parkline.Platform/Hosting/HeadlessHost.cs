@@ -19,7 +19,19 @@ public sealed class HeadlessHost : IDisposable
         Engine = GameHost.CreateEngine(options ?? new HostOptions(), registerBuild);
     }
 
+    /// <summary>Plays an engine that someone else built (a window plays its scripts through this).</summary>
+    public HeadlessHost(Engine engine, float frameTime, Action<float>? frameDriver = null)
+    {
+        if (!(frameTime > 0f) || !float.IsFinite(frameTime)) throw new ArgumentOutOfRangeException(nameof(frameTime), "frame time must be above 0");
+        FrameTime = frameTime;
+        Engine = engine;
+        FrameDriver = frameDriver;
+    }
+
     public Engine Engine { get; }
+
+    /// <summary>Runs one frame of the given length instead of the bare engine (a window also polls and draws).</summary>
+    public Action<float>? FrameDriver { get; set; }
     public float FrameTime { get; set; }
     public Scene Scene => Engine.ActiveScene ?? throw new InvalidOperationException("no scene loaded");
     public PreferenceStore Prefs => Engine.Prefs;
@@ -42,7 +54,8 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         int before = Engine.Scenes.LoadCount;
-        Engine.RunFrame(FrameTime);
+        if (FrameDriver is { } drive) drive(FrameTime);
+        else Engine.RunFrame(FrameTime);
         if (Engine.Scenes.LoadCount != before) _held.Clear();
     }
 

@@ -11,6 +11,22 @@ public sealed class InputState
     public System.Numerics.Vector3 acceleration { get; set; }
 
     public bool GetKey(string key) => _held.Contains(key);
+
+    readonly Dictionary<string, float> _axes = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>An analog input by name ("Pad.LeftX", "Pad.RightTrigger"), −1..1; 0 when never set.</summary>
+    public float GetAxis(string axis) => _axes.TryGetValue(axis, out var v) ? v : 0f;
+
+    public void SetAxis(string axis, float value) => _axes[axis] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    /// <summary>Pointer position in screen pixels, or (−1, −1) when there is no pointer.</summary>
+    public System.Numerics.Vector2 mousePosition { get; set; } = new(-1, -1);
+
+    /// <summary>Some key is held or changed this frame.</summary>
+    internal bool AnyKeyActivity => _held.Count > 0 || _up.Count > 0;
+
+    /// <summary>Keys held now (for tools).</summary>
+    public IReadOnlyCollection<string> HeldKeys => _held;
     public bool GetKeyDown(string key) => _down.Contains(key);
     public bool GetKeyUp(string key) => _up.Contains(key);
 

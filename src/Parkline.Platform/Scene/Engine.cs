@@ -24,7 +24,10 @@ public sealed class Engine
         Scenes = new SceneLoader(this);
         Input = new InputState();
         Ui = new UiSystem(this);
+        _shortcuts = new KeyShortcuts(this);
     }
+
+    readonly KeyShortcuts _shortcuts;
 
     public GameTime Time { get; }
     public PreferenceStore Prefs { get; }
@@ -36,6 +39,12 @@ public sealed class Engine
     public Routines Routines { get; }
     public InputState Input { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>The folder of preferences, log and screenshots; null when the run keeps nothing.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>Screen capture of the window, when there is one.</summary>
+    public IScreenCapture? ScreenCapture { get; set; }
 
     /// <summary>The scene being played; null before the first load.</summary>
     public Scene? ActiveScene => Scenes.Current;
@@ -72,6 +81,7 @@ public sealed class Engine
         }
 
         scene.RunPendingStarts();
+        _shortcuts.Process(scene);
         Ui.DispatchQueued();
         RunList(scene.UpdateList, Phase.Update);
         DelayedCalls.RunDue();

@@ -23,6 +23,7 @@ public sealed class Scene
     }
 
     public Engine Engine { get; }
+    public RenderSettings RenderSettings { get; } = new();
     public string name { get; }
     public int buildIndex { get; }
     public bool IsLive { get; private set; }
@@ -215,9 +216,11 @@ public sealed class Scene
             WakeObject(o);
             return;
         }
-        foreach (var c in o.Components)
+        // Index loop: enumerating the read-only list boxes an enumerator, and objects are switched off during play.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Behaviour b) continue;
+            if (components[i] is not Behaviour b) continue;
             if (b.EnabledCalled) { b.EnabledCalled = false; Engine.Call(b, Phase.OnDisable); }
             Engine.Routines.StopAll(b);
         }

@@ -30,6 +30,8 @@ public static class LevelShell
     public static LevelShellParts Build(Scene scene, LevelInfo info)
     {
         SceneBasics.MainCamera(scene, new Vector3(0f, 6f, -12f), new Vector3(15f, 0f, 0f));
+        SceneBasics.Sun(scene, new Vector3(50f, -30f, 0f));
+        Ground(scene);
 
         SceneBasics.Sound(scene, "GPSound", "level-music", loop: true, playOnAwake: true, volume: 0.6f);
         SceneBasics.Sound(scene, "LevelCompleteSound", "level-complete");
@@ -50,7 +52,8 @@ public static class LevelShell
         var clockText = clock.AddComponent<TextMesh>();
         clockText.characterSize = 1.2f;
         clockText.color = Accent;
-        clockText.text = ClockText.Of(info.TimeTrialTime);
+        // Blank until the clock runs: free mode never shows it.
+        clockText.text = "";
         var timeTrial = clock.AddComponent<TimeTrialScript>();
         timeTrial.leveltime = info.TimeTrialTime;
         timeTrial.enabled = false;
@@ -67,19 +70,24 @@ public static class LevelShell
         Label(scene, "BannerText", banner.transform, $"LEVEL {info.Number}  {info.Title}", 26f, color: Color.Hex(0x1B2233));
 
         Button(scene, "PauseButton", hud.transform, "II", pause, nameof(PauseMenuScript.PauseButtonClicked), new Color(10, 14, 24, 200), 34f)
-            .Place(TopRight, V(-16, 16), V(76, 76));
+            .Place(TopRight, V(-16, 16), V(76, 76)).Keys("Pause", "Escape", "P", "Pad.Start");
 
         var speedometer = BuildSpeedometer(scene, hud.transform);
 
         // The driving controls: 0 left, 1 right, 2 steering wheel, then the pedals and reset.
-        var left = Button(scene, "LeftButton", hud.transform, "<", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(24, -24), V(130, 130));
-        var right = Button(scene, "RightButton", hud.transform, ">", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(174, -24), V(130, 130));
+        var left = Button(scene, "LeftButton", hud.transform, "<", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(24, -24), V(130, 130))
+            .Keys("Steer left", "Left", "A", "Pad.Left", "Pad.StickLeft");
+        var right = Button(scene, "RightButton", hud.transform, ">", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(174, -24), V(130, 130))
+            .Keys("Steer right", "Right", "D", "Pad.Right", "Pad.StickRight");
         var wheel = Panel(scene, "Steering", hud.transform, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -30), V(240, 240));
         wheel.AddComponent<Button>();
         Label(scene, "SteeringLabel", wheel.transform, "STEER", 26f);
-        var race = Button(scene, "RaceButton", hud.transform, "GO", null, null, new Color(59, 165, 92, 160), 34f).Place(BottomRight, V(-24, -24), V(120, 150));
-        var brake = Button(scene, "BrakeButton", hud.transform, "BRAKE", null, null, new Color(200, 68, 60, 160), 24f).Place(BottomRight, V(-160, -24), V(120, 120));
-        var reset = Button(scene, "ResetButton", hud.transform, "RESET", null, null, new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76));
+        var race = Button(scene, "RaceButton", hud.transform, "GO", null, null, new Color(59, 165, 92, 160), 34f).Place(BottomRight, V(-24, -24), V(120, 150))
+            .Keys("Accelerate", "Up", "W", "Pad.RT", "Pad.StickUp");
+        var brake = Button(scene, "BrakeButton", hud.transform, "BRAKE", null, null, new Color(200, 68, 60, 160), 24f).Place(BottomRight, V(-160, -24), V(120, 120))
+            .Keys("Brake / reverse", "Down", "S", "Pad.LT", "Pad.StickDown");
+        var reset = Button(scene, "ResetButton", hud.transform, "RESET", null, null, new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76))
+            .Keys("Reset the vehicle", "R", "Pad.Y");
         gameplay.GameButtons = [left, right, wheel, race, brake, reset];
         gameplay.resetbutton = reset;
         gameplay.TimeText = TextOf(timeText);
@@ -93,7 +101,7 @@ public static class LevelShell
             .Place(TopCenter, V(0, 24), V(660, 60));
         var objText = Label(scene, "objectivetext", objBox.transform, info.Objective, 28f).Place(Center, V(0, -10), V(640, 180));
         Button(scene, "OkButton", objBox.transform, "OK", objective, nameof(ObjectiveDialogScript.OkButtonClicked), GoFill, 34f)
-            .Place(BottomCenter, V(0, -28), V(220, 72));
+            .Place(BottomCenter, V(0, -28), V(220, 72)).Keys("Start the level", "Return", "Space", "Pad.A");
         objective.ObjectiveDialog = objDialog;
         gameplay.objectivetext = TextOf(objText);
 
@@ -101,7 +109,8 @@ public static class LevelShell
         var pauseDialog = Blocker(scene, "PauseDialog", canvas.transform).Inactive();
         var pauseBox = Panel(scene, "PauseBox", pauseDialog.transform, DialogFill).Place(Center, V(0, 0), V(760, 480));
         Label(scene, "PauseTitle", pauseBox.transform, "PAUSED", 44f, color: Accent).Place(TopCenter, V(0, 20), V(400, 64));
-        Button(scene, "ResumeButton", pauseBox.transform, "RESUME", pause, nameof(PauseMenuScript.ResumeButtonClicked), GoFill).Place(TopCenter, V(0, 100), V(300, 70));
+        Button(scene, "ResumeButton", pauseBox.transform, "RESUME", pause, nameof(PauseMenuScript.ResumeButtonClicked), GoFill).Place(TopCenter, V(0, 100), V(300, 70))
+            .Keys("Resume", "Escape", "P", "Pad.Start", "Pad.B");
         Button(scene, "RestartButton", pauseBox.transform, "RESTART", pause, nameof(PauseMenuScript.RestartButtonClicked)).Place(TopCenter, V(-170, 190), V(300, 70));
         Button(scene, "HomeButton", pauseBox.transform, "HOME", pause, nameof(PauseMenuScript.HomeButtonClicked), DangerFill).Place(TopCenter, V(170, 190), V(300, 70));
         Label(scene, "ControlsTitle", pauseBox.transform, "CONTROLS", 26f).Place(TopCenter, V(0, 285), V(400, 40));
@@ -130,7 +139,8 @@ public static class LevelShell
         Label(scene, "CompleteTitle", completeBox.transform, "LEVEL COMPLETE", 46f, color: Accent).Place(TopCenter, V(0, 30), V(600, 70));
         Label(scene, "RewardCaption", completeBox.transform, "REWARD", 26f).Place(TopCenter, V(0, 120), V(400, 40));
         var reward = Label(scene, "RewardText", completeBox.transform, "0", 52f, color: Color.Hex(0x7CE38B)).Place(TopCenter, V(0, 165), V(400, 70));
-        Button(scene, "NextButton", completeBox.transform, "NEXT", completeScript, nameof(GameCompleteScript.NextButtonClicked), GoFill).Place(BottomCenter, V(150, -36), V(240, 76));
+        Button(scene, "NextButton", completeBox.transform, "NEXT", completeScript, nameof(GameCompleteScript.NextButtonClicked), GoFill).Place(BottomCenter, V(150, -36), V(240, 76))
+            .Keys("Next level", "Return", "Pad.A");
         Button(scene, "CompleteHomeButton", completeBox.transform, "HOME", completeScript, nameof(GameCompleteScript.HomeButtonClicked), DangerFill).Place(BottomCenter, V(-150, -36), V(240, 76));
         gameplay.GameCompleteDialog = complete;
         gameplay.RewardText = TextOf(reward);
@@ -140,7 +150,8 @@ public static class LevelShell
         var failBox = Panel(scene, "FailBox", fail.transform, DialogFill).Place(Center, V(0, 0), V(680, 360));
         Label(scene, "FailTitle", failBox.transform, "LEVEL FAILED", 46f, color: Color.Hex(0xFF6B5E)).Place(TopCenter, V(0, 40), V(600, 70));
         Label(scene, "FailHint", failBox.transform, "Try again: watch the clock and drive with care.", 26f).Place(TopCenter, V(0, 130), V(600, 50));
-        Button(scene, "FailRestartButton", failBox.transform, "RESTART", failScript, nameof(GameFailScript.RestartButtonClicked), GoFill).Place(BottomCenter, V(150, -36), V(240, 76));
+        Button(scene, "FailRestartButton", failBox.transform, "RESTART", failScript, nameof(GameFailScript.RestartButtonClicked), GoFill).Place(BottomCenter, V(150, -36), V(240, 76))
+            .Keys("Try again", "Return", "Pad.A");
         Button(scene, "FailHomeButton", failBox.transform, "HOME", failScript, nameof(GameFailScript.HomeButtonClicked), DangerFill).Place(BottomCenter, V(-150, -36), V(240, 76));
         gameplay.GameFailDialog = fail;
 
@@ -157,12 +168,41 @@ public static class LevelShell
         };
     }
 
+    /// <summary>Open ground with a road running north, until a level brings its own place.</summary>
+    static void Ground(Scene scene)
+    {
+        var ground = scene.Create("Ground");
+        var g = ground.AddComponent<MeshRenderer>();
+        g.shape = MeshShape.Box;
+        g.size = new Vector3(400f, 1f, 400f);
+        g.offset = new Vector3(0f, -0.5f, 0f);
+        g.color = Color.Hex(0x6E9F55);
+        var road = scene.Create("Road", ground.transform);
+        var r = road.AddComponent<MeshRenderer>();
+        r.size = new Vector3(12f, 0.05f, 400f);
+        r.offset = new Vector3(0f, 0.025f, 0f);
+        r.color = Color.Hex(0x3C3F46);
+        for (int i = -19; i < 20; i++)
+        {
+            var dash = scene.Create("LaneMark", road.transform);
+            dash.transform.localPosition = new Vector3(0f, 0.06f, i * 10f);
+            var d = dash.AddComponent<MeshRenderer>();
+            d.size = new Vector3(0.25f, 0.02f, 4f);
+            d.color = Color.Hex(0xEDE7C7);
+            d.castShadows = false;
+        }
+    }
+
     static SpeedMeter BuildSpeedometer(Scene scene, Transform hud)
     {
         var dial = Panel(scene, "speedmeter", hud, new Color(10, 14, 24, 190), ImageShape.Circle).Place(BottomCenter, V(0, -12), V(200, 200));
         dial.GetComponent<Image>()!.raycastTarget = false;
-        var needle = Panel(scene, "needle", dial.transform, Color.Hex(0xFF5A4A), ImageShape.Rectangle);
-        // Pivot at the dial's centre so the needle turns about it; it points right at rest (0° before the offset).
+        // The needle turns clockwise as speed rises; its base turns the rest position round to nine o'clock.
+        var needleBase = scene.Create("NeedleBase", dial.transform);
+        needleBase.AddComponent<UiRect>().At(Center, V(0, 0), V(0, 0));
+        needleBase.transform.localEulerAngles = new Vector3(0f, 0f, 195f);
+        var needle = Panel(scene, "needle", needleBase.transform, Color.Hex(0xFF5A4A), ImageShape.Rectangle);
+        // Pivot at the dial's centre so the needle turns about it.
         needle.GetComponent<UiRect>()!.anchorMin = needle.GetComponent<UiRect>()!.anchorMax = new Vector2(0.5f, 0.5f);
         needle.GetComponent<UiRect>()!.pivot = new Vector2(0f, 0.5f);
         needle.GetComponent<UiRect>()!.sizeDelta = new Vector2(82f, 8f);

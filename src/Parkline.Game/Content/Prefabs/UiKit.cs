@@ -85,6 +85,13 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>Keys and gamepad buttons that press this button.</summary>
+    public static SceneObject Keys(this SceneObject o, string what, params string[] keys)
+    {
+        o.AddComponent<KeyShortcut>().Set(what, keys);
+        return o;
+    }
+
     public static SceneObject Inactive(this SceneObject o)
     {
         o.SetActive(false);

@@ -1,0 +1,13 @@
+namespace Parkline.Desktop;
+
+/// <summary>How the window opens.</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    /// <summary>Saved after the first second of real time, then the game quits.</summary>
+    public string? ScreenshotFile { get; init; }
+    public string Title { get; init; } = "Parkline";
+}

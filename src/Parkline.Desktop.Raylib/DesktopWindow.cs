@@ -1,0 +1,168 @@
+using System.Numerics;
+using Parkline.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Parkline.Desktop;
+
+/// <summary>
+/// The game in a native window: opens it, runs one engine frame per drawn frame (input, game, sound, 3D, UI,
+/// overlays), and closes cleanly, saving the store, however the game ends.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    readonly DesktopOptions _options;
+    readonly Engine _engine;
+    readonly SceneRenderer _scene;
+    readonly UiRenderer _ui;
+    readonly AudioDevice _audio;
+    readonly InputDevice _input = new();
+    readonly ScreenCapture _capture;
+    readonly AdsOverlayRenderer _ads;
+    bool _help;
+    bool _closed;
+    bool _screenshotTaken;
+
+    /// <summary>Why a window cannot open here, or null when it can.</summary>
+    public static string? WhyNoWindow()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return "no display (DISPLAY is not set); run under a desktop session or xvfb-run, or use --headless";
+        return null;
+    }
+
+    public DesktopWindow(Engine engine, DesktopOptions options)
+    {
+        _engine = engine;
+        _options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(640, 360);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        _scene = new SceneRenderer(engine.Log);
+        _ui = new UiRenderer(engine.Log);
+        _audio = new AudioDevice(options.Mute, engine.Log);
+        _capture = new ScreenCapture(engine.Log);
+        _ads = new AdsOverlayRenderer(_ui);
+        engine.ScreenCapture = _capture;
+        engine.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        engine.Scenes.SceneLoaded += _ =>
+        {
+            _ui.OnSceneLoaded();
+            _audio.OnSceneLoaded();
+        };
+        engine.Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_ui.FontName}");
+    }
+
+    public Engine Engine => _engine;
+
+    /// <summary>True once the player closed the window or the game asked to quit.</summary>
+    public bool ShouldClose => _closed || Raylib.WindowShouldClose() || _engine.QuitRequested;
+
+    /// <summary>Real time of the last drawn frame.</summary>
+    public float FrameTime => Raylib.GetFrameTime();
+
+    /// <summary>Runs until the window closes or the game quits.</summary>
+    public void Run()
+    {
+        while (!ShouldClose) Frame(FrameTime);
+    }
+
+    /// <summary>Saves the next drawn frame to <paramref name="path"/>; draws one frame to do it. Returns why not, or null.</summary>
+    public string? Screenshot(string path)
+    {
+        if (ShouldClose) return "the window is closed";
+        _capture.Request(path);
+        Draw();
+        return File.Exists(path) ? null : $"the screenshot {path} was not written";
+    }
+
+    /// <summary>One frame: input, the engine's frame of <paramref name="dt"/> seconds, sound, drawing.</summary>
+    public void Frame(float dt)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _help = !_help;
+        _engine.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _input.Poll(_engine);
+        _ads.HandlePointer(_engine);
+        _engine.RunFrame(dt);
+        if (_engine.ActiveScene is { } s) _audio.Sync(s);
+        Draw();
+
+        if (_options.ScreenshotFile is { } shot && !_screenshotTaken && _engine.Time.unscaledTime >= 1f)
+        {
+            _screenshotTaken = true;
+            _capture.Request(shot);
+            Draw();
+            _closed = true;
+        }
+    }
+
+    void Draw()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        var scene = _engine.ActiveScene;
+        if (scene is not null)
+        {
+            _scene.DrawBackground(scene, w, h);
+            _scene.Draw3D(scene);
+            _scene.DrawTexts(scene, _ui, w, h);
+            _ui.Draw(_engine);
+        }
+        else Raylib.ClearBackground(new RColor(20, 24, 32, 255));
+        _ads.Draw(_engine, w, h);
+        if (_help) DrawHelp(w, h);
+        _capture.CaptureIfRequested();
+        Raylib.EndDrawing();
+    }
+
+    void DrawHelp(int w, int h)
+    {
+        float s = MathF.Min(w / 1280f, h / 720f);
+        var box = new Rectangle(w / 2f - 420 * s, h / 2f - 270 * s, 840 * s, 540 * s);
+        Raylib.DrawRectangleRounded(box, 0.05f, 8, new RColor(12, 16, 26, 235));
+        float y = box.Y + 24 * s;
+        _ui.DrawTextAt("CONTROLS  (F1 to close)", new Vector2(box.X + 30 * s, y), 32 * s, new RColor(242, 178, 51, 255));
+        y += 52 * s;
+        foreach (var (keys, what) in HelpLines(_engine.ActiveScene))
+        {
+            _ui.DrawTextAt(keys, new Vector2(box.X + 30 * s, y), 22 * s, new RColor(230, 235, 245, 255));
+            _ui.DrawTextAt(what, new Vector2(box.X + 380 * s, y), 22 * s, new RColor(180, 190, 210, 255));
+            y += 30 * s;
+            if (y > box.Y + box.Height - 40 * s) break;
+        }
+    }
+
+    readonly List<KeyShortcut> _shortcuts = new();
+
+    IEnumerable<(string Keys, string What)> HelpLines(Scene? scene)
+    {
+        yield return ("Mouse", "press buttons");
+        yield return ("Escape", "back / pause");
+        yield return ("F11", "full screen");
+        yield return ("F", "screenshot");
+        if (scene is null) yield break;
+        _shortcuts.Clear();
+        scene.FindObjectsOfType(_shortcuts);
+        var seen = new HashSet<string>();
+        foreach (var k in _shortcuts)
+        {
+            if (k.description.Length == 0 || !seen.Add(k.description)) continue;
+            yield return (string.Join(" / ", k.keys), k.description);
+        }
+    }
+
+    public void Dispose()
+    {
+        _engine.Shutdown();
+        _audio.Dispose();
+        _ui.Dispose();
+        _scene.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Parkline.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using PColor = Parkline.Platform.Color;
+
+namespace Parkline.Desktop;
+
+/// <summary>
+/// Draws a scene's meshes with one directional light, ambient light and fog, under a sky gradient. The game's world
+/// has +x on the right when looking along +z; the projection is mirrored so the screen agrees.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentShader = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float emissive;
+        out vec4 finalColor;
+        void main() {
+            vec3 n = normalize(fragNormal);
+            float ndl = max(dot(n, -lightDir), 0.0);
+            // A little light from below the horizon keeps undersides from going flat black.
+            float fill = 0.15 * max(dot(n, lightDir), 0.0);
+            vec3 base = colDiffuse.rgb;
+            vec3 lit = base * (ambient + lightColor * (ndl + fill));
+            lit = mix(lit, base, emissive);
+            float d = length(viewPos - fragPos);
+            float f = 1.0 - exp(-pow(fogDensity * d, 2.0));
+            lit = mix(lit, fogColor, clamp(f, 0.0, 1.0));
+            finalColor = vec4(lit, colDiffuse.a);
+        }
+        """;
+
+    readonly List<MeshRenderer> _meshes = new();
+    readonly List<TextMesh> _texts = new();
+    readonly Mesh[] _unit = new Mesh[6];
+    readonly Matrix4x4[] _unitFix = new Matrix4x4[6];
+    Material _material;
+    Shader _shader;
+    bool _lit;
+    int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locEmissive;
+
+    public SceneRenderer(GameLog log)
+    {
+        _unit[(int)MeshShape.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _unit[(int)MeshShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 20);
+        _unit[(int)MeshShape.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 20);
+        _unit[(int)MeshShape.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _unit[(int)MeshShape.Cone] = Raylib.GenMeshCone(0.5f, 1f, 20);
+        _unit[(int)MeshShape.Prism] = _unit[(int)MeshShape.Box];
+        for (int i = 0; i < _unitFix.Length; i++) _unitFix[i] = Matrix4x4.Identity;
+        // Cylinders and cones are generated standing on y = 0; centre them like the other shapes.
+        _unitFix[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        _unitFix[(int)MeshShape.Cone] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+
+        _material = Raylib.LoadMaterialDefault();
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (Raylib.IsShaderValid(_shader))
+        {
+            _lit = true;
+            _material.Shader = _shader;
+            _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+            _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+            _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+            _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+            _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+            _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+            _locEmissive = Raylib.GetShaderLocation(_shader, "emissive");
+        }
+        else log.Warning("the lighting shader did not compile; drawing unlit");
+    }
+
+    /// <summary>The camera of the last drawn frame, for placing 3D text on screen.</summary>
+    public Camera3D Camera { get; private set; }
+
+    public void DrawBackground(Scene scene, int width, int height)
+    {
+        var rs = scene.RenderSettings;
+        if (!rs.draw3D)
+        {
+            Raylib.ClearBackground(ToRl(rs.skyHorizon));
+            return;
+        }
+        Raylib.ClearBackground(ToRl(rs.skyHorizon));
+        Raylib.DrawRectangleGradientV(0, 0, width, height * 3 / 5, ToRl(rs.skyTop), ToRl(rs.skyHorizon));
+    }
+
+    public void Draw3D(Scene scene)
+    {
+        var rs = scene.RenderSettings;
+        if (!rs.draw3D) return;
+        var cam = scene.MainCamera;
+        if (cam is null) return;
+        var ct = cam.transform;
+        var pos = ct.position;
+        var camera = new Camera3D
+        {
+            Position = pos,
+            Target = pos + ct.forward,
+            Up = ct.up,
+            FovY = cam.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Camera = camera;
+
+        if (_lit) SetFrameUniforms(scene, rs, pos);
+
+        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        Raylib.BeginMode3D(camera);
+        var p = Rlgl.GetMatrixProjection();
+        p.M11 = -p.M11;
+        Rlgl.SetMatrixProjection(p);
+        Rlgl.SetCullFace(0);
+
+        _meshes.Clear();
+        scene.FindObjectsOfType(_meshes);
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var m = _meshes[i];
+            if (!m.enabled) continue;
+            DrawMesh(m);
+        }
+
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+    }
+
+    void SetFrameUniforms(Scene scene, RenderSettings rs, Vector3 viewPos)
+    {
+        var light = scene.FindObjectOfType<Light>();
+        Vector3 dir = new(-0.4f, -0.8f, 0.45f);
+        Vector3 lightColor = new(0.95f, 0.92f, 0.86f);
+        if (light is { enabled: true } && light.gameObject.activeInHierarchy)
+        {
+            dir = light.transform.forward;
+            lightColor = Rgb(light.color) * light.intensity;
+        }
+        dir = Vector3.Normalize(dir);
+        var ambient = Rgb(rs.ambientColor) * rs.ambientIntensity;
+        var fogColor = Rgb(rs.fogColor);
+        float density = rs.fog ? rs.fogDensity : 0f;
+        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogDensity, density, ShaderUniformDataType.Float);
+    }
+
+    void DrawMesh(MeshRenderer m)
+    {
+        var t = m.transform;
+        var world = _unitFix[(int)m.shape]
+                    * Matrix4x4.CreateScale(m.size)
+                    * Matrix4x4.CreateTranslation(m.offset)
+                    * Matrix4x4.CreateScale(t.lossyScale)
+                    * Matrix4x4.CreateFromQuaternion(t.rotation)
+                    * Matrix4x4.CreateTranslation(t.position);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
+        if (_lit) Raylib.SetShaderValue(_shader, _locEmissive, m.emissive ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(_unit[(int)m.shape], _material, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>3D texts, drawn flat over the scene at their projected place, sized by distance.</summary>
+    public void DrawTexts(Scene scene, UiRenderer ui, int width, int height)
+    {
+        var cam = scene.MainCamera;
+        if (cam is null || !scene.RenderSettings.draw3D) return;
+        var camPos = cam.transform.position;
+        var fwd = cam.transform.forward;
+        _texts.Clear();
+        scene.FindObjectsOfType(_texts);
+        float focal = height / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
+        foreach (var t in _texts)
+        {
+            if (t.text.Length == 0) continue;
+            var pos = t.transform.position;
+            float depth = Vector3.Dot(pos - camPos, fwd);
+            if (depth < 0.5f) continue;
+            var sp = Raylib.GetWorldToScreen(pos, Camera);
+            sp.X = width - sp.X;
+            float px = t.characterSize * focal / depth;
+            if (px < 4f) continue;
+            ui.DrawTextCentered(t.text, sp, px, t.color);
+        }
+    }
+
+    static Vector3 Rgb(PColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+    internal static RColor ToRl(PColor c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _unit.Length; i++)
+            if (i != (int)MeshShape.Prism) Raylib.UnloadMesh(_unit[i]);
+        if (_lit) Raylib.UnloadShader(_shader);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Parkline.Platform;
+
+/// <summary>How a scene looks as a whole: ambient light, fog and sky.</summary>
+public sealed class RenderSettings
+{
+    /// <summary>Strength of the light that reaches everything, 0 to about 1.</summary>
+    public float ambientIntensity { get; set; } = 0.45f;
+    public Color ambientColor { get; set; } = new(200, 215, 235);
+    public bool fog { get; set; } = true;
+    public Color fogColor { get; set; } = new(190, 208, 228);
+    /// <summary>Exponential-squared fog density per metre.</summary>
+    public float fogDensity { get; set; } = 0.004f;
+    public Color skyTop { get; set; } = new(92, 146, 214);
+    public Color skyHorizon { get; set; } = new(196, 216, 236);
+    /// <summary>Flat 2D scenes (menus) skip the 3D pass and draw only the background colour and the UI.</summary>
+    public bool draw3D { get; set; } = true;
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using Parkline.Platform;
+
+namespace Parkline;
+
+/// <summary>A window size in pixels, as given by --windowed WxH.</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    public override string ToString() => $"{Width}x{Height}";
+}
+
+/// <summary>How this run of the game was asked for on the command line.</summary>
+public sealed record LaunchOptions
+{
+    public const string DefaultScene = SceneLoader.FallbackScene;
+
+    public bool Headless { get; init; }
+    public string Scene { get; init; } = DefaultScene;
+
+    /// <summary>The data folder; null means the user's config folder.</summary>
+    public string? DataDir { get; init; }
+
+    public int? Frames { get; init; }
+    public string? Script { get; init; }
+    public float FrameTime { get; init; } = HeadlessHost.DefaultFrameTime;
+    public bool NoAds { get; init; }
+    public bool Mute { get; init; }
+
+    // For the window backend.
+    public WindowSize? Windowed { get; init; }
+    public bool Fullscreen { get; init; }
+    public string? Screenshot { get; init; }
+    public bool DevInput { get; init; }
+}
+
+/// <summary>What the command line asked for: options to run with, the help text, or what is wrong with it.</summary>
+public sealed record CommandLineResult(LaunchOptions? Options, bool HelpRequested, string? Error)
+{
+    public static CommandLineResult Run(LaunchOptions o) => new(o, false, null);
+    public static CommandLineResult Help() => new(null, true, null);
+    public static CommandLineResult Invalid(string error) => new(null, false, error);
+}
+
+/// <summary>Reads the command line. Flags may be written "--flag VALUE" or "--flag=VALUE"; each may be given once.</summary>
+public static class CommandLine
+{
+    public const string ProgramName = "parkline";
+
+    static readonly (string Flag, string? Value, string Help)[] Flags =
+    [
+        ("--headless", null, "run without a window, at a fixed frame time"),
+        ("--scene", "NAME", $"start in scene NAME (default {LaunchOptions.DefaultScene})"),
+        ("--data-dir", "DIR", "keep preferences, the log and screenshots in DIR (default: the user's config folder)"),
+        ("--frames", "N", "run N frames, then exit"),
+        ("--script", "FILE", "play the scripted session in FILE; exit 0 if it held, 1 if a step failed, 2 if malformed"),
+        ("--frame-time", "SECONDS", "frame time of a headless run (default 1/60)"),
+        ("--no-ads", null, "no adverts are ever ready"),
+        ("--mute", null, "play no sound"),
+        ("--windowed", "WxH", "open a window of W by H pixels, e.g. 1280x720"),
+        ("--fullscreen", null, "open the window full screen"),
+        ("--screenshot", "FILE", "save a screenshot of the window to FILE"),
+        ("--dev-input", null, "use the desktop-development input axes instead of the on-screen controls"),
+        ("--help", null, "show this help and exit (also -h)"),
+    ];
+
+    public static string Usage
+    {
+        get
+        {
+            var w = new StringWriter();
+            w.WriteLine($"Usage: {ProgramName} [options]");
+            w.WriteLine();
+            w.WriteLine("Options:");
+            foreach (var (flag, value, help) in Flags)
+            {
+                var left = value is null ? flag : $"{flag} {value}";
+                w.WriteLine($"  {left,-22} {help}");
+            }
+            return w.ToString();
+        }
+    }
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "--help" or "-h") return CommandLineResult.Help();
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                return CommandLineResult.Invalid(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+
+            string flag = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0) { flag = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            int known = Array.FindIndex(Flags, f => f.Flag == flag);
+            if (known < 0) return CommandLineResult.Invalid($"unknown option '{flag}'");
+            var (_, valueName, _) = Flags[known];
+            if (!seen.Add(flag)) return CommandLineResult.Invalid($"{flag} is given more than once");
+
+            string value = "";
+            if (valueName is null)
+            {
+                if (inline is not null) return CommandLineResult.Invalid($"{flag} takes no value");
+            }
+            else if (inline is not null) value = inline;
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else return CommandLineResult.Invalid($"{flag} needs a value ({flag} {valueName})");
+
+            if (valueName is not null && value.Length == 0) return CommandLineResult.Invalid($"{flag} needs a value ({flag} {valueName})");
+
+            switch (flag)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--scene": o = o with { Scene = value }; break;
+                case "--data-dir": o = o with { DataDir = value }; break;
+                case "--script": o = o with { Script = value }; break;
+                case "--screenshot": o = o with { Screenshot = value }; break;
+                case "--no-ads": o = o with { NoAds = true }; break;
+                case "--mute": o = o with { Mute = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--dev-input": o = o with { DevInput = true }; break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var frames))
+                        return CommandLineResult.Invalid($"--frames needs a whole number, not '{value}'");
+                    if (frames < 0) return CommandLineResult.Invalid($"--frames needs 0 or more, not {value}");
+                    o = o with { Frames = frames };
+                    break;
+                case "--frame-time":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) || !float.IsFinite(ft))
+                        return CommandLineResult.Invalid($"--frame-time needs a number of seconds, not '{value}'");
+                    if (!(ft > 0f)) return CommandLineResult.Invalid($"--frame-time needs more than 0 seconds, not {value}");
+                    o = o with { FrameTime = ft };
+                    break;
+                case "--windowed":
+                    if (ParseSize(value) is not { } size)
+                        return CommandLineResult.Invalid($"--windowed needs a size WxH with positive whole numbers (e.g. 1280x720), not '{value}'");
+                    o = o with { Windowed = size };
+                    break;
+            }
+        }
+
+        if (o.Frames is not null && o.Script is not null)
+            return CommandLineResult.Invalid("--frames and --script cannot be used together (a script runs its own frames)");
+        if (o.Windowed is not null && o.Fullscreen)
+            return CommandLineResult.Invalid("--windowed and --fullscreen cannot be used together");
+        if (o.Headless && o.Screenshot is not null)
+            return CommandLineResult.Invalid("--screenshot needs a window (run without --headless)");
+        return CommandLineResult.Run(o);
+    }
+
+    static WindowSize? ParseSize(string s)
+    {
+        int x = s.IndexOfAny(['x', 'X']);
+        if (x <= 0) return null;
+        if (!int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return null;
+        if (!int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        return w > 0 && h > 0 ? new WindowSize(w, h) : null;
+    }
+}

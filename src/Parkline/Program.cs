@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Parkline.Game.Content;
+using Parkline.Platform;
+
+namespace Parkline;
+
+/// <summary>The executable: reads the command line, builds the game and runs it headless or (later) in a window.</summary>
+public static class Program
+{
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args)
+    {
+        using var stop = new CancellationTokenSource();
+        // The first Ctrl+C or SIGTERM ends the run cleanly (the store is saved); a second one ends the process at once.
+        using var sigint = OnSignal(PosixSignal.SIGINT, stop);
+        using var sigterm = OnSignal(PosixSignal.SIGTERM, stop);
+        return Run(args, Console.Out, Console.Error, stop.Token);
+    }
+
+    static PosixSignalRegistration? OnSignal(PosixSignal signal, CancellationTokenSource stop)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, ctx =>
+            {
+                if (stop.IsCancellationRequested) return;
+                ctx.Cancel = true;
+                stop.Cancel();
+            });
+        }
+        catch (PlatformNotSupportedException) { return null; }
+    }
+
+    /// <summary>Runs the game as the command line asks; returns the exit code. The game's log goes to <paramref name="stdout"/>.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, CancellationToken stop = default)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.HelpRequested)
+        {
+            stdout.Write(CommandLine.Usage);
+            return ExitOk;
+        }
+        if (parsed.Options is not { } options) return Usage(stderr, parsed.Error!);
+
+        ScriptParseResult? script = null;
+        if (options.Script is { } scriptPath)
+        {
+            script = ScriptRunner.ParseFile(scriptPath);
+            if (!script.Ok)
+            {
+                foreach (var e in script.Errors) stderr.WriteLine(e);
+                return ScriptResult.Malformed;
+            }
+        }
+
+        if (!options.Headless) return RunWindowed(options, stdout, stderr, script, stop);
+
+        var host = new HeadlessHost(GameBuild.Register, HostOptionsFor(options, stdout), options.FrameTime);
+        try
+        {
+            var scenes = host.Engine.Scenes;
+            if (scenes.IndexOf(options.Scene) < 0)
+            {
+                var names = Enumerable.Range(0, scenes.SceneCountInBuild).Select(scenes.NameAt);
+                return Usage(stderr, $"no scene '{options.Scene}' in the game (scenes: {string.Join(", ", names)})");
+            }
+            host.Load(options.Scene);
+
+            if (script is not null)
+            {
+                var result = new ScriptRunner().Run(host, script, stdout, stderr, stop);
+                return result.ExitCode;
+            }
+
+            if (options.Frames is { } frames)
+            {
+                for (int i = 0; i < frames && !host.Engine.QuitRequested && !stop.IsCancellationRequested; i++) host.Frame();
+                return ExitOk;
+            }
+
+            RunUntilQuit(host, stop);
+            return ExitOk;
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
+    static HostOptions HostOptionsFor(LaunchOptions o, TextWriter console) => new()
+    {
+        DataDir = o.DataDir ?? DataFolder.Default(),
+        Console = console,
+        // The offline ads stand-in plugs in here when it is built; until then no advert is ever ready either way.
+        Ads = o.NoAds ? new NoAds() : null,
+    };
+
+    /// <summary>Headless with nothing to do but play: frames at the frame time, paced to the wall clock, until the game quits.</summary>
+    static void RunUntilQuit(HeadlessHost host, CancellationToken stop)
+    {
+        var clock = Stopwatch.StartNew();
+        long frame = 0;
+        while (!host.Engine.QuitRequested && !stop.IsCancellationRequested)
+        {
+            host.Frame();
+            frame++;
+            var wait = TimeSpan.FromSeconds(frame * (double)host.FrameTime) - clock.Elapsed;
+            if (wait > TimeSpan.Zero) stop.WaitHandle.WaitOne(wait);
+        }
+        if (stop.IsCancellationRequested) host.Log.Info("stopped by a signal; saving and quitting");
+    }
+
+    /// <summary>The game in a window; a script plays its steps there too, one drawn frame per game frame.</summary>
+    static int RunWindowed(LaunchOptions options, TextWriter stdout, TextWriter stderr, ScriptParseResult? script, CancellationToken stop)
+    {
+        if (Desktop.DesktopWindow.WhyNoWindow() is { } why)
+            return Usage(stderr, why);
+        var engine = GameHost.CreateEngine(HostOptionsFor(options, stdout), GameBuild.Register);
+        var size = options.Windowed ?? new WindowSize(1280, 720);
+        using var window = new Desktop.DesktopWindow(engine, new Desktop.DesktopOptions
+        {
+            Width = size.Width,
+            Height = size.Height,
+            Fullscreen = options.Fullscreen,
+            Mute = options.Mute,
+            ScreenshotFile = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
+        });
+        var scenes = engine.Scenes;
+        if (scenes.IndexOf(options.Scene) < 0)
+            return Usage(stderr, $"no scene '{options.Scene}' in the game");
+        scenes.LoadNow(options.Scene);
+
+        if (script is not null)
+        {
+            var host = new HeadlessHost(engine, options.FrameTime, window.Frame);
+            var runner = new ScriptRunner { Screenshot = window.Screenshot };
+            var result = runner.Run(host, script, stdout, stderr, stop);
+            return result.ExitCode;
+        }
+        while (!window.ShouldClose && !stop.IsCancellationRequested) window.Frame(window.FrameTime);
+        return ExitOk;
+    }
+
+
+    static int Usage(TextWriter stderr, string error)
+    {
+        stderr.WriteLine($"{CommandLine.ProgramName}: {error}");
+        stderr.WriteLine($"Try '{CommandLine.ProgramName} --help'.");
+        return ExitUsage;
+    }
+}

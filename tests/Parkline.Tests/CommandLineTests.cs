@@ -1,0 +1,149 @@
+using Parkline.Platform;
+using Parkline.Tests.Platform;
+
+namespace Parkline.Tests;
+
+public class CommandLineTests
+{
+    static LaunchOptions Options(params string[] args)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.True(r.Options is not null, r.Error);
+        return r.Options!;
+    }
+
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void NoFlagsMeansTheMainMenuInAWindow()
+    {
+        var o = Options();
+        Assert.False(o.Headless);
+        Assert.Equal("MainMenu", o.Scene);
+        Assert.Null(o.DataDir);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Script);
+        Assert.Equal(1f / 60f, o.FrameTime);
+    }
+
+    [Fact]
+    public void EveryFlagIsRead()
+    {
+        var o = Options("--headless", "--scene", "Environment Selection", "--data-dir", "/tmp/p", "--frames", "12",
+            "--frame-time=0.05", "--no-ads", "--mute", "--windowed", "960x540", "--dev-input");
+
+        Assert.Equal(new LaunchOptions
+        {
+            Headless = true, Scene = "Environment Selection", DataDir = "/tmp/p", Frames = 12, FrameTime = 0.05f,
+            NoAds = true, Mute = true, Windowed = new WindowSize(960, 540), DevInput = true,
+        }, o);
+        Assert.Equal("run.txt", Options("--script", "run.txt").Script);
+        Assert.True(Options("--fullscreen", "--screenshot", "a.png").Fullscreen);
+        Assert.Equal("a.png", Options("--screenshot=a.png").Screenshot);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unknown option '-x'", "-x")]
+    [InlineData("unknown option '--'", "--")]
+    [InlineData("unexpected argument 'Level1'", "Level1")]
+    [InlineData("--scene needs a value (--scene NAME)", "--scene")]
+    [InlineData("--scene needs a value (--scene NAME)", "--scene", "--headless")]
+    [InlineData("--scene needs a value (--scene NAME)", "--scene=")]
+    [InlineData("--data-dir needs a value (--data-dir DIR)", "--data-dir")]
+    [InlineData("--script needs a value (--script FILE)", "--headless", "--script")]
+    [InlineData("--frames needs a whole number, not 'ten'", "--frames", "ten")]
+    [InlineData("--frames needs a whole number, not '1.5'", "--frames", "1.5")]
+    [InlineData("--frames needs 0 or more, not -3", "--frames", "-3")]
+    [InlineData("--frame-time needs a number of seconds, not 'fast'", "--frame-time", "fast")]
+    [InlineData("--frame-time needs more than 0 seconds, not 0", "--frame-time", "0")]
+    [InlineData("--frame-time needs more than 0 seconds, not -0.1", "--frame-time", "-0.1")]
+    [InlineData("--windowed needs a size WxH with positive whole numbers (e.g. 1280x720), not '1280'", "--windowed", "1280")]
+    [InlineData("--windowed needs a size WxH with positive whole numbers (e.g. 1280x720), not '0x720'", "--windowed", "0x720")]
+    [InlineData("--windowed needs a size WxH with positive whole numbers (e.g. 1280x720), not '1280x-720'", "--windowed", "1280x-720")]
+    [InlineData("--windowed needs a size WxH with positive whole numbers (e.g. 1280x720), not 'axb'", "--windowed", "axb")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--scene is given more than once", "--scene", "Level1", "--scene", "Level2")]
+    [InlineData("--frames and --script cannot be used together (a script runs its own frames)", "--frames", "3", "--script", "a.txt")]
+    [InlineData("--windowed and --fullscreen cannot be used together", "--windowed", "800x600", "--fullscreen")]
+    [InlineData("--screenshot needs a window (run without --headless)", "--headless", "--screenshot", "a.png")]
+    public void BadCommandLinesExitWithTwoAndSayWhy(string error, params string[] args)
+    {
+        Assert.Equal(error, CommandLine.Parse(args).Error);
+
+        var (code, stdout, stderr) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Equal($"parkline: {error}\nTry 'parkline --help'.\n".Replace("\n", Environment.NewLine), stderr);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--headless", "--help")]
+    public void HelpListsEveryFlagAndExitsWithZero(params string[] args)
+    {
+        var (code, stdout, stderr) = Run(args);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        foreach (var flag in new[] { "--headless", "--scene NAME", "--data-dir DIR", "--frames N", "--script FILE", "--frame-time SECONDS",
+                     "--no-ads", "--mute", "--windowed WxH", "--fullscreen", "--screenshot FILE", "--dev-input", "--help" })
+            Assert.Single(stdout.Split('\n'), l => l.StartsWith("  " + flag + " ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void HeadlessFramesRunAndSaveIntoTheDataFolder()
+    {
+        using var data = new ScratchFolder();
+        var (code, stdout, stderr) = Run("--headless", "--frames", "10", "--data-dir", data.Path);
+
+        Assert.True(code == 0, stderr);
+        Assert.Contains("Loaded scene MainMenu", stdout);
+        Assert.True(File.Exists(data.File(GameHost.LogFileName)));
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsAnError()
+    {
+        using var data = new ScratchFolder();
+        var (code, _, stderr) = Run("--headless", "--frames", "1", "--scene", "Level99", "--data-dir", data.Path);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("parkline: no scene 'Level99' in the game (scenes: MainMenu", stderr);
+        Assert.EndsWith("Try 'parkline --help'." + Environment.NewLine, stderr);
+    }
+
+    [Fact]
+    public void AScriptDecidesTheExitCode()
+    {
+        using var data = new ScratchFolder();
+        var passing = data.File("pass.txt");
+        var failing = data.File("fail.txt");
+        var broken = data.File("broken.txt");
+        File.WriteAllText(passing, "expect-scene MainMenu\nframes 3\nset-int Probe 4\n");
+        File.WriteAllText(failing, "frames 1\nexpect-scene Level1\n");
+        File.WriteAllText(broken, "frames\n");
+
+        Assert.Equal(0, Run("--headless", "--script", passing, "--data-dir", data.Path).Code);
+        Assert.Contains("\"Probe\"", File.ReadAllText(data.File("prefs.json")));
+
+        var (code, _, stderr) = Run("--headless", "--script", failing, "--data-dir", data.Path);
+        Assert.Equal(1, code);
+        Assert.Equal("script line 2: expect-scene Level1: expected scene Level1, saw MainMenu", stderr.TrimEnd());
+
+        (code, _, stderr) = Run("--headless", "--script", broken, "--data-dir", data.Path);
+        Assert.Equal(2, code);
+        Assert.Equal("script line 1: frames takes 1 argument (frames N), got 0", stderr.TrimEnd());
+
+        (code, _, stderr) = Run("--headless", "--script", data.File("absent.txt"), "--data-dir", data.Path);
+        Assert.Equal(2, code);
+        Assert.Equal($"cannot read the script {data.File("absent.txt")}: no such file", stderr.TrimEnd());
+    }
+}

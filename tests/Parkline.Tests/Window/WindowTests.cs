@@ -1,0 +1,77 @@
+namespace Parkline.Tests.Window;
+
+/// <summary>The game in a real window: screenshots of its screens, checked for what must be on them.</summary>
+public class WindowTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "parkline-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    Png Screenshot(string scene)
+    {
+        var file = Path.Combine(_dir, scene.Replace(' ', '_') + ".png");
+        var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(90),
+            "--scene", scene, "--data-dir", Path.Combine(_dir, "data"), "--screenshot", file, "--mute", "--no-ads");
+        Assert.True(code == 0, $"exit {code}: {output}");
+        Assert.True(File.Exists(file), output);
+        var png = Png.Read(file);
+        Assert.Equal(1280, png.Width);
+        Assert.Equal(720, png.Height);
+        Assert.True(png.DistinctColours(0, 0, 1280, 720, 4) > 40, "the screenshot is nearly blank");
+        return png;
+    }
+
+    [SkippableFact]
+    public void Level_shell_draws_the_world_the_briefing_and_the_hud()
+    {
+        var why = WindowRun.WhyNot();
+        Skip.If(why is not null, why);
+        var png = Screenshot("Level1");
+        // The OK button of the briefing, green, in the middle of the lower half.
+        var (r, g, b) = png.At(640, 470);
+        Assert.True(g > r + 40 && g > b + 40, $"OK button not drawn: ({r},{g},{b})");
+        // Text on the briefing: the title row holds more than its panel colour.
+        Assert.True(png.DistinctColours(400, 195, 480, 40, 1) > 8, "briefing title not drawn");
+        // Sky above, ground below the horizon at the screen's edge.
+        var sky = png.At(640, 120);
+        var ground = png.At(60, 400);
+        Assert.True(sky.B > sky.G && sky.B > sky.R, $"no sky: {sky}");
+        Assert.True(ground.G > ground.R && ground.G > ground.B, $"no ground: {ground}");
+    }
+
+    [SkippableFact]
+    public void Main_menu_is_drawn()
+    {
+        var why = WindowRun.WhyNot();
+        Skip.If(why is not null, why);
+        var png = Screenshot("MainMenu");
+        Assert.True(png.DistinctColours(0, 0, 1280, 720, 2) > 200, "the main menu looks empty");
+    }
+
+    [SkippableFact]
+    public void No_display_is_a_clear_error_not_a_crash()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "checks the DISPLAY variable of Linux");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(WindowRun.Executable);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Path.Combine(_dir, "data"));
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30000));
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("no display", err);
+    }
+}
