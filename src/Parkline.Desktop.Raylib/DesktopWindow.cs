@@ -88,7 +88,6 @@ public sealed class DesktopWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _help = !_help;
         _engine.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input.Poll(_engine);
-        _ads.HandlePointer(_engine);
         _engine.RunFrame(dt);
         if (_engine.ActiveScene is { } s) _audio.Sync(s);
         Draw();

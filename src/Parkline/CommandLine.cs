@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     public string? Script { get; init; }
     public float FrameTime { get; init; } = HeadlessHost.DefaultFrameTime;
     public bool NoAds { get; init; }
+    /// <summary>Offline adverts in a headless run too.</summary>
+    public bool Ads { get; init; }
     public bool Mute { get; init; }
 
     // For the window backend.
@@ -55,6 +57,7 @@ public static class CommandLine
         ("--script", "FILE", "play the scripted session in FILE; exit 0 if it held, 1 if a step failed, 2 if malformed"),
         ("--frame-time", "SECONDS", "frame time of a headless run (default 1/60)"),
         ("--no-ads", null, "no adverts are ever ready"),
+        ("--ads", null, "show the offline adverts in a headless run too (a window shows them unless --no-ads)"),
         ("--mute", null, "play no sound"),
         ("--windowed", "WxH", "open a window of W by H pixels, e.g. 1280x720"),
         ("--fullscreen", null, "open the window full screen"),
@@ -120,6 +123,7 @@ public static class CommandLine
                 case "--script": o = o with { Script = value }; break;
                 case "--screenshot": o = o with { Screenshot = value }; break;
                 case "--no-ads": o = o with { NoAds = true }; break;
+                case "--ads": o = o with { Ads = true }; break;
                 case "--mute": o = o with { Mute = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--dev-input": o = o with { DevInput = true }; break;
@@ -147,6 +151,8 @@ public static class CommandLine
             return CommandLineResult.Invalid("--frames and --script cannot be used together (a script runs its own frames)");
         if (o.Windowed is not null && o.Fullscreen)
             return CommandLineResult.Invalid("--windowed and --fullscreen cannot be used together");
+        if (o.Ads && o.NoAds)
+            return CommandLineResult.Invalid("--ads and --no-ads cannot be used together");
         if (o.Headless && o.Screenshot is not null)
             return CommandLineResult.Invalid("--screenshot needs a window (run without --headless)");
         return CommandLineResult.Run(o);

@@ -94,9 +94,15 @@ public static class Program
     {
         DataDir = o.DataDir ?? DataFolder.Default(),
         Console = console,
-        // The offline ads stand-in plugs in here when it is built; until then no advert is ever ready either way.
-        Ads = o.NoAds ? new NoAds() : null,
+        Ads = AdsFor(o),
     };
+
+    /// <summary>
+    /// The offline advert stand-in in a window; a headless run shows adverts only with --ads, so scripted sessions are
+    /// not covered by a card they cannot see. --no-ads wins over both.
+    /// </summary>
+    static IAdsService AdsFor(LaunchOptions o) =>
+        o.NoAds || (o.Headless && !o.Ads) ? AdsStandIn.Disabled() : new AdsStandIn();
 
     /// <summary>Headless with nothing to do but play: frames at the frame time, paced to the wall clock, until the game quits.</summary>
     static void RunUntilQuit(HeadlessHost host, CancellationToken stop)

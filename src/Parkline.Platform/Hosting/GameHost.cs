@@ -31,6 +31,7 @@ public static class GameHost
         }
         else prefs = PreferenceStore.InMemory(log);
 
+        if (options.Ads is AdsStandIn standIn) standIn.Log ??= log;
         var system = options.System ?? new HeadlessSystemServices(log);
         var engine = new Engine(prefs, log, options.Ads, system) { DataDir = options.DataDir };
         if (system is HeadlessSystemServices hs) hs.Engine = engine;

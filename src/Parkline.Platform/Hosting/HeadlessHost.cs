@@ -114,9 +114,13 @@ public sealed class HeadlessHost : IDisposable
         }
         if (!b.enabled) return "is disabled";
         if (!b.interactable) return "is not interactable";
+        if (Engine.Ads is AdsStandIn { CardOpen: true }) return "is covered by an advert (close it first)";
         var rect = Engine.Ui.RectOf(b);
         if (rect is null) return "is not on a canvas";
         var point = Engine.Ui.ToScreen(b, rect.Value.Center);
+        if (Engine.Ads is AdsStandIn { Overlay: { BannerVisible: true } overlay }
+            && overlay.BannerRect.Contains(AdsOverlay.ToOverlay(point, Engine.Ui.ScreenSize)))
+            return "is covered by the advert banner";
         var reached = Engine.Ui.ButtonUnder(point);
         if (reached == b) return null;
         var top = Engine.Ui.TopGraphicAt(point);

@@ -69,6 +69,9 @@ public sealed class Engine
 
         Time.BeginFrame(realDeltaSeconds);
         (Ads as ITickingService)?.Tick(Time.unscaledDeltaTime);
+        Ui.ReservedTop = Ads is AdsStandIn { Overlay: { BannerVisible: true } banner }
+            ? banner.BannerRect.Height * AdsOverlay.ScaleFor(Ui.ScreenSize)
+            : 0f;
         while (!scene.IsUnloaded && Time.TryBeginFixedStep())
         {
             try

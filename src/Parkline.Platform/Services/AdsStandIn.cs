@@ -108,6 +108,7 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
         if (!IsInterstitialReady()) return;
         _interstitialReady = false;
         InterstitialsShown++;
+        Log?.Info("advert: interstitial shown");
         var (title, body) = Cards[_cardIndex++ % Cards.Length];
         var card = OpenCard(AdCardKind.Interstitial);
         card.Title = title;
@@ -125,6 +126,7 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
         if (!IsRewardedVideoReady()) return;
         _rewardedReady = false;
         RewardedVideosShown++;
+        Log?.Info("advert: rewarded video shown");
         _rewardCallback = onFinished;
         var card = OpenCard(AdCardKind.RewardedVideo);
         card.Title = RewardedTitle;

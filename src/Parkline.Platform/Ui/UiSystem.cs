@@ -22,6 +22,11 @@ public sealed class UiSystem
 
     public Vector2 Hover { get; set; } = new(-1, -1);
 
+    /// <summary>Pixels at the top of the window kept for the advert banner; canvases lay out below it.</summary>
+    public float ReservedTop { get; set; }
+
+    Vector2 Area => new(ScreenSize.X, MathF.Max(1f, ScreenSize.Y - ReservedTop));
+
     public void PointerDown(int pointer, Vector2 screenPosition) => _queue.Enqueue((pointer, true, screenPosition));
     public void PointerUp(int pointer, Vector2 screenPosition) => _queue.Enqueue((pointer, false, screenPosition));
 
@@ -107,20 +112,22 @@ public sealed class UiSystem
     /// <summary>Canvas size in canvas units for the current window.</summary>
     public Vector2 CanvasSize(Canvas c)
     {
-        var s = c.ScaleFor(ScreenSize.X, ScreenSize.Y);
-        return ScreenSize / s;
+        var area = Area;
+        return area / c.ScaleFor(area.X, area.Y);
     }
 
     public Vector2 ToCanvas(Component c, Vector2 screenPos)
     {
         var canvas = c.gameObject.GetComponentInParent<Canvas>();
-        return canvas is null ? screenPos : screenPos / canvas.ScaleFor(ScreenSize.X, ScreenSize.Y);
+        var area = Area;
+        return canvas is null ? screenPos : (screenPos - new Vector2(0f, ReservedTop)) / canvas.ScaleFor(area.X, area.Y);
     }
 
     public Vector2 ToScreen(Component c, Vector2 canvasPos)
     {
         var canvas = c.gameObject.GetComponentInParent<Canvas>();
-        return canvas is null ? canvasPos : canvasPos * canvas.ScaleFor(ScreenSize.X, ScreenSize.Y);
+        var area = Area;
+        return canvas is null ? canvasPos : canvasPos * canvas.ScaleFor(area.X, area.Y) + new Vector2(0f, ReservedTop);
     }
 
     /// <summary>The element's rectangle in canvas units, or null when it has no placement on a canvas.</summary>

@@ -295,9 +295,11 @@ public sealed class AdsStandInTests
         return host;
     }
 
-    void ClickAll(HeadlessHost host)
+    static List<string?> ClickAll(HeadlessHost host)
     {
-        foreach (var name in new[] { "Centre", "Corner", "Top" }) Assert.Null(host.Click(host.ButtonNamed(name)!));
+        var reasons = new List<string?>();
+        foreach (var name in new[] { "Centre", "Corner", "Top" }) reasons.Add(host.Click(host.ButtonNamed(name)!));
+        return reasons;
     }
 
     [Fact]
@@ -310,12 +312,17 @@ public sealed class AdsStandInTests
         Assert.True(ads.IsInterstitialReady(), "the engine ticks the stand-in every frame");
 
         ads.ShowInterstitial();
-        ClickAll(host);
+        Assert.All(ClickAll(host), why => Assert.Contains("advert", why));
+        // A player's press under the card, not just the scripted one, reaches nothing either.
+        var centre = host.Engine.Ui.ToScreen(host.ButtonNamed("Centre")!, host.Engine.Ui.RectOf(host.ButtonNamed("Centre")!)!.Value.Center);
+        host.Engine.Ui.PointerDown(99, centre);
+        host.Engine.Ui.PointerUp(99, centre);
+        host.Frame();
         Assert.Empty(_taps.Calls);
 
         host.Seconds(2f);
         Assert.True(ads.CloseCard());
-        ClickAll(host);
+        Assert.All(ClickAll(host), Assert.Null);
         Assert.Equal(new[] { "centre", "corner", "top" }, _taps.Calls);
     }
 
@@ -347,8 +354,18 @@ public sealed class AdsStandInTests
         Assert.True(ads.Overlay.BannerVisible);
         Assert.NotEqual(first, ads.Overlay.BannerText);
 
-        ClickAll(host);
-        Assert.Equal(new[] { "centre", "corner" }, _taps.Calls);
+        // The canvas lays out below the banner, so the scene's top button is reachable under it.
+        var top = host.ButtonNamed("Top")!;
+        var topOnScreen = host.Engine.Ui.ToScreen(top, host.Engine.Ui.RectOf(top)!.Value.Center);
+        Assert.True(topOnScreen.Y > ads.Overlay.BannerRect.Height * AdsOverlay.ScaleFor(host.Engine.Ui.ScreenSize));
+        Assert.All(ClickAll(host), Assert.Null);
+        Assert.Equal(new[] { "centre", "corner", "top" }, _taps.Calls);
+
+        // A press on the strip itself goes nowhere.
+        host.Engine.Ui.PointerDown(98, new System.Numerics.Vector2(640f, 10f));
+        host.Engine.Ui.PointerUp(98, new System.Numerics.Vector2(640f, 10f));
+        host.Frame();
+        Assert.Equal(3, _taps.Calls.Count);
     }
 
     [Fact]

@@ -212,16 +212,22 @@ public sealed class ClipSynthTests
     {
         var hum = new EngineHum();
         var buffer = new short[1024];
-        hum.Fill(buffer);
+        // Warm up past the runtime's recompiles, which can charge bytes to this thread.
+        Run(2000);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++)
-        {
-            hum.Pitch = 1f + i % 7 * 0.3f;
-            hum.Volume = i % 3 * 0.4f;
-            hum.Fill(buffer);
-            hum.Fill(buffer.AsSpan(0, 300));
-        }
+        Run(500);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Contains(buffer, v => v != 0);
+
+        void Run(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                hum.Pitch = 1f + i % 7 * 0.3f;
+                hum.Volume = i % 3 * 0.4f;
+                hum.Fill(buffer);
+                hum.Fill(buffer.AsSpan(0, 300));
+            }
+        }
     }
 }

@@ -45,12 +45,39 @@ public class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void Main_menu_is_drawn()
+    public void Main_menu_draws_its_background_and_buttons()
     {
         var why = WindowRun.WhyNot();
         Skip.If(why is not null, why);
         var png = Screenshot("MainMenu");
-        Assert.True(png.DistinctColours(0, 0, 1280, 720, 2) > 200, "the main menu looks empty");
+        // The green Play button in the middle, with its caption.
+        var (r, g, b) = png.At(560, 390);
+        Assert.True(g > r + 40 && g > b + 40, $"Play button not drawn: ({r},{g},{b})");
+        Assert.True(png.DistinctColours(470, 350, 340, 80, 1) > 6, "Play has no caption");
+        // The background picture: sky at the top, the road at the bottom.
+        var sky = png.At(300, 120);
+        Assert.True(sky.B > sky.R + 40, $"no sky behind the menu: {sky}");
+        var road = png.At(400, 700);
+        Assert.True(road.R < 80 && road.G < 80, $"no road under the menu: {road}");
+    }
+
+    [SkippableFact]
+    public void Garage_shows_the_vehicle_on_its_stand_and_the_controls()
+    {
+        var why = WindowRun.WhyNot();
+        Skip.If(why is not null, why);
+        var png = Screenshot("BusSelection");
+        // The first vehicle is yellow, standing in the middle of the showroom.
+        int yellow = 0;
+        for (int y = 260; y < 400; y += 4)
+            for (int x = 460; x < 820; x += 4)
+            {
+                var (r, g, b) = png.At(x, y);
+                if (r > 160 && g > 110 && b < 90) yellow++;
+            }
+        Assert.True(yellow > 200, $"no vehicle on the stand ({yellow} yellow samples)");
+        var (sr, sg, sb) = png.At(1060, 620);
+        Assert.True(sg > sr + 40 && sg > sb + 40, $"Select button not drawn: ({sr},{sg},{sb})");
     }
 
     [SkippableFact]

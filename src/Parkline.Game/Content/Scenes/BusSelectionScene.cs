@@ -115,11 +115,11 @@ public static class BusSelectionScene
     static SceneObject[] BuildShowroom(Scene scene)
     {
         var room = scene.Create("Showroom");
-        Mesh(scene, "Floor", room.transform, Shape.Box, new Vector3(40f, 0.2f, 40f), Vector3.Zero, Color.Hex(0x2A3140));
-        Mesh(scene, "BackWall", room.transform, Shape.Box, new Vector3(40f, 12f, 0.4f), new Vector3(0f, 6f, 12f), Color.Hex(0x1E2432));
-        var sign = Mesh(scene, "ShowroomSign", room.transform, Shape.Box, new Vector3(2.4f, 2.4f, 0.2f), new Vector3(0f, 7.5f, 11.6f), Accent);
+        Mesh(scene, "Floor", room.transform, MeshShape.Box, new Vector3(40f, 0.2f, 40f), Vector3.Zero, Color.Hex(0x2A3140));
+        Mesh(scene, "BackWall", room.transform, MeshShape.Box, new Vector3(40f, 12f, 0.4f), new Vector3(0f, 6f, 12f), Color.Hex(0x1E2432));
+        var sign = Mesh(scene, "ShowroomSign", room.transform, MeshShape.Box, new Vector3(2.4f, 2.4f, 0.2f), new Vector3(0f, 7.5f, 11.6f), Accent);
         sign.AddComponent<Busrotation1>();
-        Mesh(scene, "Stand", room.transform, Shape.Cylinder, new Vector3(14f, 0.4f, 14f), new Vector3(0f, 0.3f, 0f), Color.Hex(0x5A6478));
+        Mesh(scene, "Stand", room.transform, MeshShape.Cylinder, new Vector3(14f, 0.4f, 14f), new Vector3(0f, 0.3f, 0f), Color.Hex(0x5A6478));
 
         var parent = scene.Create("Buses", room.transform);
         parent.transform.localPosition = new Vector3(0f, 0.5f, 0f);
@@ -130,11 +130,11 @@ public static class BusSelectionScene
             var v = scene.Create(name, parent.transform);
             v.transform.localEulerAngles = new Vector3(0f, 35f, 0f);
             v.AddComponent<BusRotation>();
-            Mesh(scene, name + "Body", v.transform, Shape.Box, new Vector3(2.5f, height - 0.6f, length), new Vector3(0f, 0.6f + (height - 0.6f) / 2f, 0f), Color.Hex(color));
-            Mesh(scene, name + "Windows", v.transform, Shape.Box, new Vector3(2.55f, 0.8f, length - 1.2f), new Vector3(0f, height - 0.7f, 0.2f), Color.Hex(0x9FD3F0));
+            Mesh(scene, name + "Body", v.transform, MeshShape.Box, new Vector3(2.5f, height - 0.6f, length), new Vector3(0f, 0.6f + (height - 0.6f) / 2f, 0f), Color.Hex(color));
+            Mesh(scene, name + "Windows", v.transform, MeshShape.Box, new Vector3(2.55f, 0.8f, length - 1.2f), new Vector3(0f, height - 0.7f, 0.2f), Color.Hex(0x9FD3F0));
             for (int w = 0; w < 4; w++)
             {
-                var wheel = Mesh(scene, name + "Wheel" + (w + 1), v.transform, Shape.Cylinder, new Vector3(1f, 0.4f, 1f),
+                var wheel = Mesh(scene, name + "Wheel" + (w + 1), v.transform, MeshShape.Cylinder, new Vector3(1f, 0.4f, 1f),
                     new Vector3(w % 2 == 0 ? -1.2f : 1.2f, 0.5f, (w < 2 ? 1 : -1) * (length / 2f - 1.4f)), Color.Hex(0x15181E));
                 wheel.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
             }
@@ -144,14 +144,14 @@ public static class BusSelectionScene
         return models;
     }
 
-    // Shapes come with the renderer; until then each part is an empty placed object.
-    static SceneObject Mesh(Scene scene, string name, Transform parent, Shape shape, Vector3 size, Vector3 position, Color color)
+    static SceneObject Mesh(Scene scene, string name, Transform parent, MeshShape shape, Vector3 size, Vector3 position, Color color)
     {
         var o = scene.Create(name, parent);
         o.transform.localPosition = position;
-        _ = (shape, size, color);
+        var m = o.AddComponent<MeshRenderer>();
+        m.shape = shape;
+        m.size = size;
+        m.color = color;
         return o;
     }
-
-    enum Shape { Box, Cylinder }
 }
