@@ -59,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<MeshRenderer> _meshes = new();
     readonly List<TextMesh> _texts = new();
     readonly Mesh[] _unit = new Mesh[6];
+    readonly Dictionary<Vector2[], Mesh> _prisms = new(ReferenceEqualityComparer.Instance);
     readonly Matrix4x4[] _unitFix = new Matrix4x4[6];
     Material _material;
     Shader _shader;
@@ -183,7 +184,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     * Matrix4x4.CreateTranslation(t.position);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
         if (_lit) Raylib.SetShaderValue(_shader, _locEmissive, m.emissive ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(_unit[(int)m.shape], _material, Matrix4x4.Transpose(world));
+        var mesh = m.shape == MeshShape.Prism && m.outline is { Length: >= 3 } outline ? Prism(outline) : _unit[(int)m.shape];
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
     }
 
     /// <summary>3D texts, drawn flat over the scene at their projected place, sized by distance.</summary>
@@ -210,6 +212,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// A convex outline in the x/y plane extruded from z = −0.5 to 0.5 (the renderer's size scales it), built once per
+    /// outline array.
+    /// </summary>
+    Mesh Prism(Vector2[] outline)
+    {
+        if (_prisms.TryGetValue(outline, out var cached)) return cached;
+        var pts = (Vector2[])outline.Clone();
+        float area = 0f;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % pts.Length];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        if (area < 0f) Array.Reverse(pts);
+
+        int n = pts.Length;
+        int triangles = 2 * (n - 2) + 2 * n;
+        var mesh = new Mesh { VertexCount = triangles * 3, TriangleCount = triangles };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
+        int v = 0;
+        void Put(Vector3 p, Vector3 normal)
+        {
+            mesh.Vertices[v * 3] = p.X; mesh.Vertices[v * 3 + 1] = p.Y; mesh.Vertices[v * 3 + 2] = p.Z;
+            mesh.Normals[v * 3] = normal.X; mesh.Normals[v * 3 + 1] = normal.Y; mesh.Normals[v * 3 + 2] = normal.Z;
+            v++;
+        }
+        Vector3 F(Vector2 p) => new(p.X, p.Y, 0.5f);
+        Vector3 B(Vector2 p) => new(p.X, p.Y, -0.5f);
+        for (int i = 1; i < n - 1; i++)
+        {
+            Put(F(pts[0]), Vector3.UnitZ); Put(F(pts[i]), Vector3.UnitZ); Put(F(pts[i + 1]), Vector3.UnitZ);
+            Put(B(pts[0]), -Vector3.UnitZ); Put(B(pts[i + 1]), -Vector3.UnitZ); Put(B(pts[i]), -Vector3.UnitZ);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % n];
+            var d = b - a;
+            var normal = Vector3.Normalize(new Vector3(d.Y, -d.X, 0f));
+            Put(F(a), normal); Put(B(a), normal); Put(B(b), normal);
+            Put(F(a), normal); Put(B(b), normal); Put(F(b), normal);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        _prisms[outline] = mesh;
+        return mesh;
+    }
+
     static Vector3 Rgb(PColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
     internal static RColor ToRl(PColor c) => new(c.R, c.G, c.B, c.A);
 
@@ -217,6 +269,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         for (int i = 0; i < _unit.Length; i++)
             if (i != (int)MeshShape.Prism) Raylib.UnloadMesh(_unit[i]);
+        foreach (var m in _prisms.Values) Raylib.UnloadMesh(m);
+        _prisms.Clear();
         if (_lit) Raylib.UnloadShader(_shader);
     }
 }

@@ -124,7 +124,10 @@ public static class Program
     {
         if (Desktop.DesktopWindow.WhyNoWindow() is { } why)
             return Usage(stderr, why);
-        var engine = GameHost.CreateEngine(HostOptionsFor(options, stdout), GameBuild.Register);
+        var log = new GameLog(stdout);
+        var system = new Desktop.DesktopSystemServices(log);
+        var engine = GameHost.CreateEngine(HostOptionsFor(options, stdout) with { System = system, Log = log }, GameBuild.Register);
+        system.Engine = engine;
         var size = options.Windowed ?? new WindowSize(1280, 720);
         using var window = new Desktop.DesktopWindow(engine, new Desktop.DesktopOptions
         {

@@ -1,8 +1,11 @@
 namespace Parkline.Platform;
 
 /// <summary>How a run of the game is set up: where its data lives and which services it gets.</summary>
-public sealed class HostOptions
+public sealed record HostOptions
 {
+    /// <summary>A log made beforehand (so services built before the engine can write to it); null: a new one.</summary>
+    public GameLog? Log { get; init; }
+
     /// <summary>The data folder (preferences, log, screenshots); null keeps everything in memory.</summary>
     public string? DataDir { get; init; }
     public TextWriter? Console { get; init; }
@@ -17,7 +20,7 @@ public static class GameHost
 
     public static Engine CreateEngine(HostOptions options, Action<SceneLoader> registerBuild)
     {
-        var log = new GameLog(options.Console);
+        var log = options.Log ?? new GameLog(options.Console);
         PreferenceStore prefs;
         if (options.DataDir is { } dir)
         {

@@ -191,6 +191,56 @@ public static class LevelShell
             d.color = Color.Hex(0xEDE7C7);
             d.castShadows = false;
         }
+        Scenery(scene, ground.transform);
+    }
+
+    static readonly Vector2[] RoofOutline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.6f)];
+
+    // Houses along the road: (x, z, width, depth, height, wall colour, roof colour).
+    static readonly (float X, float Z, float W, float D, float H, uint Wall, uint Roof)[] Houses =
+    [
+        (-16f, 10f, 8f, 9f, 5f, 0xE8D8C0, 0xB0463C), (17f, 25f, 9f, 8f, 6f, 0xD9E2EA, 0x3F5A7A),
+        (-17f, 42f, 10f, 8f, 4.5f, 0xF0E0A8, 0x8A4B2F), (16f, 60f, 8f, 10f, 5.5f, 0xC9D8C0, 0x6B3A2E),
+        (-15f, 78f, 7f, 7f, 5f, 0xE6C9C9, 0x44546A), (18f, -12f, 10f, 9f, 7f, 0xDDD5CC, 0x9C3D32),
+    ];
+
+    static void Scenery(Scene scene, Transform parent)
+    {
+        foreach (var (x, z, w, d, h, wall, roof) in Houses)
+        {
+            var house = scene.Create("House", parent);
+            house.transform.localPosition = new Vector3(x, 0f, z);
+            var body = house.AddComponent<MeshRenderer>();
+            body.size = new Vector3(w, h, d);
+            body.offset = new Vector3(0f, h / 2f, 0f);
+            body.color = Color.Hex(wall);
+            var top = scene.Create("Roof", house.transform);
+            top.transform.localPosition = new Vector3(0f, h, 0f);
+            // The roof's ridge runs along the house's depth.
+            top.transform.localEulerAngles = new Vector3(0f, 0f, 0f);
+            var r = top.AddComponent<MeshRenderer>();
+            r.shape = MeshShape.Prism;
+            r.outline = RoofOutline;
+            r.size = new Vector3(w + 0.6f, w * 0.8f, d + 0.6f);
+            r.color = Color.Hex(roof);
+        }
+        for (int i = 0; i < 16; i++)
+        {
+            var tree = scene.Create("Tree", parent);
+            float side = i % 2 == 0 ? -1f : 1f;
+            tree.transform.localPosition = new Vector3(side * (9f + i % 3), 0f, -30f + i * 9f);
+            var trunk = tree.AddComponent<MeshRenderer>();
+            trunk.shape = MeshShape.Cylinder;
+            trunk.size = new Vector3(0.5f, 2f, 0.5f);
+            trunk.offset = new Vector3(0f, 1f, 0f);
+            trunk.color = Color.Hex(0x6B4A2E);
+            var crown = scene.Create("Crown", tree.transform);
+            crown.transform.localPosition = new Vector3(0f, 3.2f, 0f);
+            var c = crown.AddComponent<MeshRenderer>();
+            c.shape = i % 3 == 0 ? MeshShape.Cone : MeshShape.Sphere;
+            c.size = new Vector3(3f, 3f, 3f);
+            c.color = Color.Hex(i % 3 == 0 ? 0x2F6B3A : 0x3F8A44u);
+        }
     }
 
     static SpeedMeter BuildSpeedometer(Scene scene, Transform hud)

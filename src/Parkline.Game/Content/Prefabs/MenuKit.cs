@@ -77,7 +77,8 @@ public static class MenuKit
     }
 
     public static SceneObject BackButton(Scene scene, Transform parent, Component target, string method) =>
-        Button(scene, "BackButton", parent, "BACK", target, method, DangerFill).Place(TopLeft, V(24, 24), V(170, 70));
+        Button(scene, "BackButton", parent, "BACK", target, method, DangerFill).Place(TopLeft, V(24, 24), V(170, 70))
+            .Keys("Back", "Escape", "Backspace", "Pad.B");
 
     /// <summary>The loading cover: drawn over everything once its image is switched on, so nothing else is pressed meanwhile.</summary>
     public static SceneObject Loading(Scene scene, Transform canvas)

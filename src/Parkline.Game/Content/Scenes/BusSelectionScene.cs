@@ -72,11 +72,11 @@ public static class BusSelectionScene
         var buy = Button(scene, "BuyButton", canvas.transform, "BUY", garage, nameof(BusSelectionScriptNew.BuyButtonClicked), Accent, 34f)
             .Place(BottomCenter, V(-150, -30), V(240, 80)).Inactive();
         var left = Button(scene, "LeftButton", canvas.transform, "<", garage, nameof(BusSelectionScriptNew.LeftButtonClicked), new Color(255, 255, 255, 80), 56f)
-            .Place(new Vector2(0f, 0.5f), V(450, 40), V(100, 120));
+            .Place(new Vector2(0f, 0.5f), V(450, 40), V(100, 120)).Keys("Previous vehicle", "Left", "A", "Pad.Left", "Pad.LB");
         var right = Button(scene, "RightButton", canvas.transform, ">", garage, nameof(BusSelectionScriptNew.RightButtonClicked), new Color(255, 255, 255, 80), 56f)
-            .Place(new Vector2(1f, 0.5f), V(-24, 40), V(100, 120));
+            .Place(new Vector2(1f, 0.5f), V(-24, 40), V(100, 120)).Keys("Next vehicle", "Right", "D", "Pad.Right", "Pad.RB");
         Button(scene, "SelectButton", canvas.transform, "SELECT", garage, nameof(BusSelectionScriptNew.SelectButtonClicked), GoFill, 36f)
-            .Place(BottomRight, V(-24, -30), V(260, 90));
+            .Place(BottomRight, V(-24, -30), V(260, 90)).Keys("Drive this vehicle", "Return", "Pad.A");
 
         // Dialogs cover the arrows, Select and Back while open; the video button stays above them.
         var (buyDialog, buyBox) = MenuKit.Dialog(scene, "BuyDialog", canvas.transform, "BUY VEHICLE", "Buy this vehicle with your cash?");

@@ -24,7 +24,7 @@ public static class LevelSelectionScene
 
         MenuKit.BackButton(scene, canvas.transform, script, nameof(LevelSelectionScript.BackButtonClicked));
         Button(scene, "SelectButton", canvas.transform, "SELECT", script, nameof(LevelSelectionScript.SelectButtonClicked), GoFill)
-            .Place(BottomRight, V(-24, -24), V(220, 76));
+            .Place(BottomRight, V(-24, -24), V(220, 76)).Keys("Choose the level", "Return", "Pad.A");
         MenuKit.Loading(scene, canvas.transform);
     }
 }

@@ -41,7 +41,7 @@ public static class MainMenuScene
 
         var buttons = Group(scene, "MainMenuButtons", canvas.transform);
         Button(scene, "PlayButton", buttons.transform, "PLAY", menu, nameof(MainMenuScriptNew.PlayButtonClicked), GoFill, 44f)
-            .Place(Center, V(0, 10), V(360, 96));
+            .Place(Center, V(0, 10), V(360, 96)).Keys("Play", "Return", "Pad.A");
         foreach (var (name, caption, method, x) in Modes)
             Button(scene, name, buttons.transform, caption, menu, method).Place(Center, V(x, 140), V(280, 80));
         var picker = Button(scene, "LevelPickerButton", buttons.transform, "EXPLORE", null, null, new Color(92, 70, 160), 30f)
