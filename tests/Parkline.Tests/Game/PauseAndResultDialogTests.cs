@@ -160,3 +160,20 @@ public class PauseAndResultDialogTests
         Assert.Contains("covered", g.Host.WhyNotPressable(g.Host.ButtonNamed("PauseButton")!));
     }
 }
+
+public class QuietScreensTests
+{
+    [Theory]
+    [InlineData("ModeSelection", 0, false)]
+    [InlineData("LevelPicker", 0, false)]
+    [InlineData("Environment Selection", 0, false)]
+    [InlineData("ModeSelection", 1, true)]
+    [InlineData("Environment Selection", 5, true)]
+    public void Screens_without_their_own_sound_switch_stay_silent_when_music_is_off(string scene, int music, bool listening)
+    {
+        using var g = new GameFixture();
+        g.Prefs.SetInt(Parkline.Game.State.PrefKeys.Music, music);
+        g.Host.Load(scene);
+        Assert.Equal(listening, g.Scene.MainCamera!.GetComponent<Parkline.Platform.AudioListener>()!.enabled);
+    }
+}

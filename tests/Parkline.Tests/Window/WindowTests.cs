@@ -39,7 +39,7 @@ public class WindowTests : IDisposable
         Assert.True(png.DistinctColours(400, 195, 480, 40, 1) > 8, "briefing title not drawn");
         // Sky above, ground below the horizon at the screen's edge.
         var sky = png.At(640, 120);
-        var ground = png.At(60, 400);
+        var ground = png.At(1200, 240);
         Assert.True(sky.B > sky.G && sky.B > sky.R, $"no sky: {sky}");
         Assert.True(ground.G > ground.R && ground.G > ground.B, $"no ground: {ground}");
     }

@@ -12,9 +12,11 @@ public static class MenuKit
     public const string MusicObject = "MenuMusic";
 
     /// <summary>Camera with its listener, the click and the menu music, a canvas with a background picture and a title.</summary>
-    public static SceneObject Screen(Scene scene, string background, string title)
+    /// <param name="silenceWhenMusicOff">For screens whose controller does not switch the listener itself.</param>
+    public static SceneObject Screen(Scene scene, string background, string title, bool silenceWhenMusicOff = false)
     {
-        SceneBasics.MainCamera(scene, new Vector3(0f, 2f, -8f), new Vector3(8f, 0f, 0f));
+        var cam = SceneBasics.MainCamera(scene, new Vector3(0f, 2f, -8f), new Vector3(8f, 0f, 0f));
+        if (silenceWhenMusicOff) cam.AddComponent<OnOffMusic>();
         SceneBasics.Sound(scene, SceneSounds.ButtonClick, "button-click");
         SceneBasics.Sound(scene, MusicObject, "menu-music", loop: true, playOnAwake: true, volume: 0.5f);
         var canvas = Canvas(scene, "Canvas");

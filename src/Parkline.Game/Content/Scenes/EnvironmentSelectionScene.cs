@@ -17,7 +17,7 @@ public static class EnvironmentSelectionScene
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuKit.Screen(scene, "menu-city-day", "CHOOSE ENVIRONMENT");
+        var canvas = MenuKit.Screen(scene, "menu-city-day", "CHOOSE ENVIRONMENT", silenceWhenMusicOff: true);
         var handler = scene.Create("EnvironmentSelection").AddComponent<EnvironmentHandler>();
         for (int i = 0; i < Environments.Length; i++)
         {

@@ -17,7 +17,7 @@ public static class ModeSelectionScene
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuKit.Screen(scene, "menu-city-day", "CHOOSE MODE");
+        var canvas = MenuKit.Screen(scene, "menu-city-day", "CHOOSE MODE", silenceWhenMusicOff: true);
         var script = scene.Create("ModeSelection").AddComponent<ModeSelectionScript>();
         foreach (var (name, caption, method, x, picture) in Modes)
         {
