@@ -40,8 +40,15 @@ public class CommandLineTests
 
         Assert.Equal(new LaunchOptions
         {
-            Headless = true, Scene = "Environment Selection", DataDir = "/tmp/p", Frames = 12, FrameTime = 0.05f,
-            NoAds = true, Mute = true, Windowed = new WindowSize(960, 540), DevInput = true,
+            Headless = true,
+            Scene = "Environment Selection",
+            DataDir = "/tmp/p",
+            Frames = 12,
+            FrameTime = 0.05f,
+            NoAds = true,
+            Mute = true,
+            Windowed = new WindowSize(960, 540),
+            DevInput = true,
         }, o);
         Assert.Equal("run.txt", Options("--script", "run.txt").Script);
         Assert.True(Options("--fullscreen", "--screenshot", "a.png").Fullscreen);
