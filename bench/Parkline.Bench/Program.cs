@@ -41,11 +41,23 @@ public static class FrameBudget
         output.WriteLine($"level shell Level{level}, {MeasuredFrames} frames of {FrameTime * 1000f:F2} ms after {WarmupFrames} warm-up frames");
         foreach (var (label, mode) in new[] { ("free mode", 1), ("time trial", 2), ("arcade", 3) })
         {
-            var r = Measure(level, mode, withStoreFile: false);
+            // Best of three: a background recompile can land in any one run and slow it several times over.
+            var r = Best(() => Measure(level, mode, withStoreFile: false));
             output.WriteLine($"  {label,-11} {r.SimSecondsPerWallSecond,10:F0} sim s / wall s   {r.BytesPerFrame,8:F2} B/frame   ({r.Bytes} B over the run)");
         }
-        var withFile = Measure(level, 1, withStoreFile: true);
+        var withFile = Best(() => Measure(level, 1, withStoreFile: true));
         output.WriteLine($"  free mode with the preference file autosaving: {withFile.SimSecondsPerWallSecond:F0} sim s / wall s, {withFile.BytesPerFrame:F2} B/frame ({withFile.Saves} saves)");
+    }
+
+    static Result Best(Func<Result> run)
+    {
+        var best = run();
+        for (int i = 0; i < 2; i++)
+        {
+            var r = run();
+            if (r.SimSecondsPerWallSecond > best.SimSecondsPerWallSecond) best = r;
+        }
+        return best;
     }
 
     public readonly record struct Result(double SimSecondsPerWallSecond, double BytesPerFrame, long Bytes, int Saves);
