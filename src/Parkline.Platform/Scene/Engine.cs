@@ -25,6 +25,7 @@ public sealed class Engine
         Input = new InputState();
         Ui = new UiSystem(this);
         _shortcuts = new KeyShortcuts(this);
+        _physics.Add(PhysicsWorld.SceneStepper);
     }
 
     readonly KeyShortcuts _shortcuts;

@@ -31,6 +31,15 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    PhysicsWorld? _physics;
+
+    /// <summary>This scene's physics world, made on first use.</summary>
+    public PhysicsWorld Physics => _physics ??= IsUnloaded
+        ? throw new InvalidOperationException($"scene {name} has been unloaded")
+        : new PhysicsWorld(this);
+
+    internal PhysicsWorld? PhysicsIfCreated => _physics;
+
     /// <summary>Shorthand for a new root object (or child of <paramref name="parent"/>) of this scene.</summary>
     public SceneObject Create(string objectName, Transform? parent = null) => new(this, objectName, parent);
 
@@ -175,6 +184,8 @@ public sealed class Scene
         LateList.Clear();
         _pendingStart.Clear();
         _destroyQueue.Clear();
+        _physics?.Dispose();
+        _physics = null;
         IsLive = false;
         IsUnloaded = true;
     }
