@@ -40,10 +40,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform float emissive;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadowOn;
+        uniform float shadowTexel;
         out vec4 finalColor;
+        float Shadow(float ndl) {
+            if (shadowOn < 0.5) return 1.0;
+            vec4 lc = lightVP * vec4(fragPos, 1.0);
+            vec3 q = lc.xyz / lc.w * 0.5 + 0.5;
+            if (q.x < 0.0 || q.x > 1.0 || q.y < 0.0 || q.y > 1.0 || q.z > 1.0) return 1.0;
+            float bias = max(0.002 * (1.0 - ndl), 0.0007);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (q.z - bias <= texture(shadowMap, q.xy + vec2(x, y) * shadowTexel).r) ? 1.0 : 0.0;
+            return lit / 9.0;
+        }
         void main() {
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, -lightDir), 0.0);
+            ndl *= Shadow(ndl);
             // A little light from below the horizon keeps undersides from going flat black.
             float fill = 0.15 * max(dot(n, lightDir), 0.0);
             vec3 base = colDiffuse.rgb;
@@ -56,7 +73,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
+    const string DepthVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string DepthFragmentShader = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    const int ShadowMapSize = 2048;
+    // Metres of ground the shadow map covers around the view, and how far back the light sits.
+    const float ShadowArea = 120f;
+    const float ShadowDepth = 200f;
+
     readonly List<MeshRenderer> _meshes = new();
+    Shader _depthShader;
+    RenderTexture2D _shadowTarget;
+    bool _shadows;
+    Matrix4x4 _lightVP;
+    int _locShadowMap, _locLightVP, _locShadowOn, _locShadowTexel;
     readonly List<TextMesh> _texts = new();
     readonly Mesh[] _unit = new Mesh[6];
     readonly Dictionary<Vector2[], Mesh> _prisms = new(ReferenceEqualityComparer.Instance);
@@ -92,8 +132,74 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
             _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
             _locEmissive = Raylib.GetShaderLocation(_shader, "emissive");
+            _locShadowMap = Raylib.GetShaderLocation(_shader, "shadowMap");
+            _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
+            _locShadowOn = Raylib.GetShaderLocation(_shader, "shadowOn");
+            _locShadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
+            _shadows = SetUpShadows(log);
         }
         else log.Warning("the lighting shader did not compile; drawing unlit");
+    }
+
+    bool SetUpShadows(GameLog log)
+    {
+        _depthShader = Raylib.LoadShaderFromMemory(DepthVertexShader, DepthFragmentShader);
+        if (!Raylib.IsShaderValid(_depthShader))
+        {
+            log.Warning("the shadow shader did not compile; drawing without shadows");
+            return false;
+        }
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            log.Warning("no shadow framebuffer on this graphics driver; drawing without shadows");
+            return false;
+        }
+        _shadowTarget = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
+            Depth = new Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize },
+        };
+        Raylib.SetShaderValue(_shader, _locShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        return true;
+    }
+
+    /// <summary>Renders the casters' depth as the sun sees them, around where the camera looks.</summary>
+    void DrawShadowMap(Vector3 focus, Vector3 lightDir)
+    {
+        var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightCam = new Camera3D
+        {
+            Position = focus - lightDir * (ShadowDepth / 2f),
+            Target = focus,
+            Up = up,
+            FovY = ShadowArea,
+            Projection = CameraProjection.Orthographic,
+        };
+        Rlgl.SetClipPlanes(1f, ShadowDepth);
+        Raylib.BeginTextureMode(_shadowTarget);
+        Rlgl.ClearScreenBuffers();
+        Raylib.BeginMode3D(lightCam);
+        Rlgl.SetCullFace(1);
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        _material.Shader = _depthShader;
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var m = _meshes[i];
+            if (!m.enabled || !m.castShadows || m.emissive) continue;
+            DrawMesh(m, setUniforms: false);
+        }
+        _material.Shader = _shader;
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        _lightVP = Raymath.MatrixMultiply(view, proj);
     }
 
     /// <summary>The camera of the last drawn frame, for placing 3D text on screen.</summary>
@@ -129,7 +235,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         Camera = camera;
 
-        if (_lit) SetFrameUniforms(scene, rs, pos);
+        _meshes.Clear();
+        scene.FindObjectsOfType(_meshes);
+
+        if (_lit)
+        {
+            var lightDir = SetFrameUniforms(scene, rs, pos);
+            bool shadows = _shadows && rs.shadows;
+            if (shadows)
+            {
+                // Centre the map a little ahead of the camera, on the ground plane.
+                var f = ct.forward;
+                var focus = pos + new Vector3(f.X, 0f, f.Z) * (ShadowArea * 0.3f);
+                focus.Y = 0f;
+                DrawShadowMap(focus, lightDir);
+                Raylib.SetShaderValueMatrix(_shader, _locLightVP, _lightVP);
+            }
+            Raylib.SetShaderValue(_shader, _locShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
+        }
 
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         Raylib.BeginMode3D(camera);
@@ -137,9 +260,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.M11 = -p.M11;
         Rlgl.SetMatrixProjection(p);
         Rlgl.SetCullFace(0);
-
-        _meshes.Clear();
-        scene.FindObjectsOfType(_meshes);
+        if (_lit && _shadows)
+        {
+            Rlgl.ActiveTextureSlot(10);
+            Rlgl.EnableTexture(_shadowTarget.Depth.Id);
+            Raylib.SetShaderValue(_shader, _locShadowMap, 10, ShaderUniformDataType.Int);
+            Rlgl.ActiveTextureSlot(0);
+        }
         for (int i = 0; i < _meshes.Count; i++)
         {
             var m = _meshes[i];
@@ -151,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
     }
 
-    void SetFrameUniforms(Scene scene, RenderSettings rs, Vector3 viewPos)
+    Vector3 SetFrameUniforms(Scene scene, RenderSettings rs, Vector3 viewPos)
     {
         var light = scene.FindObjectOfType<Light>();
         Vector3 dir = new(-0.4f, -0.8f, 0.45f);
@@ -171,9 +298,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogDensity, density, ShaderUniformDataType.Float);
+        return dir;
     }
 
-    void DrawMesh(MeshRenderer m)
+    void DrawMesh(MeshRenderer m, bool setUniforms = true)
     {
         var t = m.transform;
         var world = _unitFix[(int)m.shape]
@@ -183,7 +311,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     * Matrix4x4.CreateFromQuaternion(t.rotation)
                     * Matrix4x4.CreateTranslation(t.position);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
-        if (_lit) Raylib.SetShaderValue(_shader, _locEmissive, m.emissive ? 1f : 0f, ShaderUniformDataType.Float);
+        if (_lit && setUniforms) Raylib.SetShaderValue(_shader, _locEmissive, m.emissive ? 1f : 0f, ShaderUniformDataType.Float);
         var mesh = m.shape == MeshShape.Prism && m.outline is { Length: >= 3 } outline ? Prism(outline) : _unit[(int)m.shape];
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
     }
@@ -272,5 +400,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in _prisms.Values) Raylib.UnloadMesh(m);
         _prisms.Clear();
         if (_lit) Raylib.UnloadShader(_shader);
+        if (_shadows)
+        {
+            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
+            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
+            Raylib.UnloadShader(_depthShader);
+        }
     }
 }

@@ -12,6 +12,9 @@ public sealed class RenderSettings
     public float fogDensity { get; set; } = 0.004f;
     public Color skyTop { get; set; } = new(92, 146, 214);
     public Color skyHorizon { get; set; } = new(196, 216, 236);
+    /// <summary>The sun casts shadows of meshes that cast them.</summary>
+    public bool shadows { get; set; } = true;
+
     /// <summary>Flat 2D scenes (menus) skip the 3D pass and draw only the background colour and the UI.</summary>
     public bool draw3D { get; set; } = true;
 }

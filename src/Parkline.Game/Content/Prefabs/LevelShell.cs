@@ -177,11 +177,13 @@ public static class LevelShell
         g.size = new Vector3(400f, 1f, 400f);
         g.offset = new Vector3(0f, -0.5f, 0f);
         g.color = Color.Hex(0x6E9F55);
+        g.castShadows = false;
         var road = scene.Create("Road", ground.transform);
         var r = road.AddComponent<MeshRenderer>();
         r.size = new Vector3(12f, 0.05f, 400f);
         r.offset = new Vector3(0f, 0.025f, 0f);
         r.color = Color.Hex(0x3C3F46);
+        r.castShadows = false;
         for (int i = -19; i < 20; i++)
         {
             var dash = scene.Create("LaneMark", road.transform);
