@@ -50,7 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec4 lc = lightVP * vec4(fragPos, 1.0);
             vec3 q = lc.xyz / lc.w * 0.5 + 0.5;
             if (q.x < 0.0 || q.x > 1.0 || q.y < 0.0 || q.y > 1.0 || q.z > 1.0) return 1.0;
-            float bias = max(0.002 * (1.0 - ndl), 0.0007);
+            float bias = max(0.004 * (1.0 - ndl), 0.0012);
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
