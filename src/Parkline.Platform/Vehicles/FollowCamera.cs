@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Parkline.Platform;
+
+/// <summary>
+/// Places its object's transform behind a target: a damped chase view (<see cref="PlaceSmoothFollow"/>) or an orbit
+/// the player turns with a mouse drag or the right stick (<see cref="PlaceOrbit"/>). The camera component of the game
+/// picks the mode and calls one of these from its LateUpdate. Damping is exponential in time, so the view moves
+/// the same at any frame rate.
+/// </summary>
+public sealed class FollowCamera : Behaviour
+{
+    public enum Mode { Fixed = 0, SmoothFollow = 1, MouseOrbit = 2, Front = 3 }
+
+    public Transform? target;
+
+    // ---- smooth follow ----
+    /// <summary>Horizontal distance behind the target.</summary>
+    public float distance = 12f;
+    /// <summary>Height above the target's origin.</summary>
+    public float height = 5f;
+    /// <summary>How quickly the view swings round to the wanted heading, per second.</summary>
+    public float rotationDamping = 3f;
+    public float heightDamping = 2f;
+    /// <summary>Height above the target's origin that the camera looks at.</summary>
+    public float lookAtHeight = 1.5f;
+    /// <summary>Follow the direction of travel instead of the heading (the view turns round when reversing).</summary>
+    public bool followVelocity;
+    /// <summary>Below this speed the heading is followed even with <see cref="followVelocity"/>, so a stop does not spin the view.</summary>
+    public float followVelocityMinSpeed = 1.5f;
+
+    // ---- orbit ----
+    public float orbitDistance = 14f;
+    /// <summary>Degrees per pixel of mouse drag, sideways and up/down.</summary>
+    public float xSpeed = 0.3f;
+    public float ySpeed = 0.2f;
+    /// <summary>Degrees per second at full right-stick deflection.</summary>
+    public float padSpeed = 120f;
+    /// <summary>Limits of the orbit's elevation, degrees above the horizon.</summary>
+    public float yMinLimit = -5f;
+    public float yMaxLimit = 80f;
+    /// <summary>The key name the input layer uses for the mouse button that drags the orbit.</summary>
+    public string orbitMouseKey = "MouseRight";
+
+    float _yaw;            // smooth follow's current heading, radians
+    float _height;         // smooth follow's current world height
+    bool _followPrimed;
+    Vector3 _lastTargetPos;
+    Vector3 _velocity;
+    bool _haveLastPos;
+
+    float _orbitX, _orbitY; // degrees
+    bool _orbitPrimed;
+    Vector2 _lastMouse;
+    bool _dragging;
+
+    /// <summary>The target's horizontal velocity as the camera saw it (from its motion between frames).</summary>
+    public Vector3 ObservedTargetVelocity => _velocity;
+
+    /// <summary>Forgets the eased state: the next placement starts from the target's current pose without swinging.</summary>
+    public void RestartFollow()
+    {
+        _followPrimed = false;
+        _orbitPrimed = false;
+        _haveLastPos = false;
+        _velocity = Vector3.Zero;
+        _dragging = false;
+    }
+
+    /// <summary>Eases the camera towards its place behind the target; <paramref name="dt"/> is this frame's time.</summary>
+    public void PlaceSmoothFollow(float dt)
+    {
+        if (target is null) return;
+        if (!(dt >= 0f) || !float.IsFinite(dt)) dt = 0f;
+        var tpos = target.position;
+        TrackVelocity(tpos, dt);
+
+        float wantedYaw = HeadingOf(target.forward, _yaw);
+        if (followVelocity)
+        {
+            var v = new Vector2(_velocity.X, _velocity.Z);
+            if (v.LengthSquared() > followVelocityMinSpeed * followVelocityMinSpeed)
+                wantedYaw = MathF.Atan2(v.X, v.Y);
+        }
+        float wantedHeight = tpos.Y + height;
+
+        if (!_followPrimed)
+        {
+            _yaw = wantedYaw;
+            _height = wantedHeight;
+            _followPrimed = true;
+        }
+        else
+        {
+            _yaw = LerpAngle(_yaw, wantedYaw, 1f - MathF.Exp(-rotationDamping * dt));
+            _height += (wantedHeight - _height) * (1f - MathF.Exp(-heightDamping * dt));
+        }
+
+        var back = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw)) * distance;
+        var pos = tpos - back;
+        pos.Y = _height;
+        transform.position = pos;
+        transform.LookAt(tpos + new Vector3(0f, lookAtHeight, 0f));
+    }
+
+    /// <summary>Places the camera on a sphere round the target, turned by mouse drag and the right stick.</summary>
+    public void PlaceOrbit(float dt)
+    {
+        if (target is null) return;
+        if (!(dt >= 0f) || !float.IsFinite(dt)) dt = 0f;
+        var focus = target.position + new Vector3(0f, lookAtHeight, 0f);
+        TrackVelocity(target.position, dt);
+
+        if (!_orbitPrimed)
+        {
+            // Start from where the camera is now, so switching into orbit does not jump.
+            var offset = transform.position - focus;
+            if (offset.LengthSquared() > 1e-6f)
+            {
+                _orbitX = MathF.Atan2(-offset.X, -offset.Z) * (180f / MathF.PI);
+                _orbitY = MathF.Atan2(offset.Y, new Vector2(offset.X, offset.Z).Length()) * (180f / MathF.PI);
+            }
+            else
+            {
+                _orbitX = HeadingOf(target.forward, 0f) * (180f / MathF.PI);
+                _orbitY = 20f;
+            }
+            _orbitPrimed = true;
+        }
+
+        var input = Input;
+        var mouse = input.mousePosition;
+        bool held = input.GetKey(orbitMouseKey) && mouse.X >= 0f;
+        if (held && _dragging)
+        {
+            var d = mouse - _lastMouse;
+            _orbitX += d.X * xSpeed;
+            _orbitY -= d.Y * ySpeed;
+        }
+        _dragging = held;
+        _lastMouse = mouse;
+
+        _orbitX += input.GetAxis("Pad.RightX") * padSpeed * dt;
+        _orbitY -= input.GetAxis("Pad.RightY") * padSpeed * dt;
+        _orbitX = WrapDegrees(_orbitX);
+        _orbitY = Math.Clamp(_orbitY, yMinLimit, yMaxLimit);
+
+        float yaw = _orbitX * (MathF.PI / 180f), pitch = _orbitY * (MathF.PI / 180f);
+        var dir = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
+        transform.position = focus - new Vector3(dir.X, -dir.Y, dir.Z) * orbitDistance;
+        transform.LookAt(focus);
+        // The follow view picks up from here when the mode changes back.
+        _followPrimed = false;
+    }
+
+    /// <summary>Orbit angles, degrees: heading of the view and elevation above the horizon.</summary>
+    public Vector2 OrbitAngles => new(_orbitX, _orbitY);
+
+    void TrackVelocity(Vector3 pos, float dt)
+    {
+        if (_haveLastPos && dt > 0f)
+        {
+            var v = (pos - _lastTargetPos) / dt;
+            v.Y = 0f;
+            // Light smoothing so a single uneven frame does not turn the view.
+            _velocity += (v - _velocity) * (1f - MathF.Exp(-10f * dt));
+        }
+        _lastTargetPos = pos;
+        _haveLastPos = true;
+    }
+
+    static float HeadingOf(Vector3 forward, float fallback)
+    {
+        var h = new Vector2(forward.X, forward.Z);
+        return h.LengthSquared() > 1e-8f ? MathF.Atan2(h.X, h.Y) : fallback;
+    }
+
+    static float LerpAngle(float from, float to, float t)
+    {
+        float d = MathF.IEEERemainder(to - from, 2f * MathF.PI);
+        return from + d * t;
+    }
+
+    static float WrapDegrees(float deg)
+    {
+        deg %= 360f;
+        return deg < 0f ? deg + 360f : deg;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Parkline.Platform;
+
+namespace Parkline.Tests.Platform;
+
+public class FollowCameraTests
+{
+    sealed class Rig
+    {
+        public Rig()
+        {
+            Fixture = new EngineFixture(s =>
+            {
+                Target = s.Create("Bus").transform;
+                Camera = s.Create("Camera").AddComponent(new FollowCamera { distance = 10f, height = 4f, rotationDamping = 3f, heightDamping = 2f });
+                Camera.target = Target;
+            });
+        }
+
+        public EngineFixture Fixture { get; }
+        public Transform Target { get; private set; } = null!;
+        public FollowCamera Camera { get; private set; } = null!;
+        public InputState Input => Fixture.Engine.Input;
+        public Vector3 CameraPos => Camera.transform.position;
+    }
+
+    static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
+
+    [Fact]
+    public void SmoothFollowSettlesBehindAndAboveTheTargetLookingAtIt()
+    {
+        var rig = new Rig();
+        rig.Target.position = new Vector3(5f, 1f, 20f);
+        rig.Target.eulerAngles = new Vector3(0f, 90f, 0f); // facing +x
+        rig.Camera.PlaceSmoothFollow(0.02f);
+
+        // First placement starts at the wanted place without swinging in.
+        Assert.True(Vector3.Distance(new Vector3(-5f, 5f, 20f), rig.CameraPos) < 1e-3f, $"{rig.CameraPos}");
+        var toFocus = Vector3.Normalize(rig.Target.position + new Vector3(0, rig.Camera.lookAtHeight, 0) - rig.CameraPos);
+        Assert.True(Vector3.Dot(rig.Camera.transform.forward, toFocus) > 0.9999f);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void SwingingRoundTakesTheSameTimeAtAnyFrameRate(int fps)
+    {
+        var rig = new Rig();
+        rig.Camera.PlaceSmoothFollow(0.02f);
+        // The target turns to face +x and rises 2 m; after one second the view has covered 1 − e^(−damping·t) of it.
+        rig.Target.eulerAngles = new Vector3(0f, 90f, 0f);
+        rig.Target.position = new Vector3(0f, 2f, 0f);
+        float dt = 1f / fps;
+        for (int i = 0; i < fps; i++) rig.Camera.PlaceSmoothFollow(dt);
+
+        float yaw = Yaw(rig.Target.position - rig.CameraPos with { Y = rig.Target.position.Y });
+        Assert.Equal(90f * (1f - MathF.Exp(-3f)), yaw, 1);
+        Assert.Equal(4f + 2f * (1f - MathF.Exp(-2f)), rig.CameraPos.Y, 2);
+        Assert.Equal(10f, new Vector2(rig.CameraPos.X, rig.CameraPos.Z).Length(), 3);
+    }
+
+    [Theory]
+    [InlineData(false, -1f)]   // heading kept: still behind the vehicle's back
+    [InlineData(true, 1f)]     // direction of travel: the view swings round to face where it is going
+    public void FollowVelocityWatchesTheDirectionOfTravelWhenReversing(bool followVelocity, float expectedSide)
+    {
+        var rig = new Rig();
+        rig.Camera.followVelocity = followVelocity;
+        rig.Camera.PlaceSmoothFollow(0.02f);
+        // Facing +z, moving backwards at 5 m/s for 5 s.
+        for (int i = 0; i < 300; i++)
+        {
+            rig.Target.position -= new Vector3(0f, 0f, 5f / 60f);
+            rig.Camera.PlaceSmoothFollow(1f / 60f);
+        }
+        float side = MathF.Sign(rig.CameraPos.Z - rig.Target.position.Z);
+        Assert.Equal(expectedSide, side);
+        Assert.Equal(10f, MathF.Abs(rig.CameraPos.Z - rig.Target.position.Z), 0);
+        Assert.True(rig.Camera.ObservedTargetVelocity.Z < -4.5f);
+    }
+
+    [Fact]
+    public void RestartFollowJumpsStraightToTheTargetsNewPose()
+    {
+        var rig = new Rig();
+        rig.Camera.PlaceSmoothFollow(0.02f);
+        rig.Target.position = new Vector3(100f, 0f, 0f);
+        rig.Target.eulerAngles = new Vector3(0f, 180f, 0f);
+        rig.Camera.PlaceSmoothFollow(0.02f);
+        Assert.True(Vector3.Distance(new Vector3(100f, 4f, 10f), rig.CameraPos) > 1f, "without a restart it eases");
+
+        rig.Camera.RestartFollow();
+        rig.Camera.PlaceSmoothFollow(0.02f);
+        Assert.True(Vector3.Distance(new Vector3(100f, 4f, 10f), rig.CameraPos) < 1e-3f, $"{rig.CameraPos}");
+    }
+
+    [Fact]
+    public void OrbitStartsWhereTheCameraIsAndTurnsWithARightButtonDrag()
+    {
+        var rig = new Rig();
+        rig.Camera.PlaceSmoothFollow(0.02f); // behind, looking along +z
+        rig.Camera.PlaceOrbit(0.02f);
+        var start = rig.Camera.OrbitAngles;
+        Assert.Equal(0f, start.X % 360f, 1);
+        Assert.InRange(start.Y, 5f, 40f);
+        Assert.Equal(rig.Camera.orbitDistance, Vector3.Distance(rig.CameraPos, rig.Target.position + new Vector3(0, rig.Camera.lookAtHeight, 0)), 3);
+
+        // Moving the mouse without the button does nothing; dragging 100 px right turns 100 · xSpeed degrees.
+        rig.Input.mousePosition = new Vector2(400, 300);
+        rig.Camera.PlaceOrbit(0.02f);
+        rig.Input.mousePosition = new Vector2(500, 300);
+        rig.Camera.PlaceOrbit(0.02f);
+        Assert.Equal(start, rig.Camera.OrbitAngles);
+
+        rig.Input.PressKey(rig.Camera.orbitMouseKey);
+        rig.Camera.PlaceOrbit(0.02f);
+        rig.Input.mousePosition = new Vector2(600, 300);
+        rig.Camera.PlaceOrbit(0.02f);
+        Assert.Equal(100f * rig.Camera.xSpeed, rig.Camera.OrbitAngles.X, 3);
+        // The camera moved round to the target's left-behind, still looking at it.
+        Assert.True(rig.CameraPos.X < -1f, $"{rig.CameraPos}");
+
+        // Dragging far down is held at the lower limit, far up at the upper one.
+        rig.Input.mousePosition = new Vector2(600, 5000);
+        rig.Camera.PlaceOrbit(0.02f);
+        Assert.Equal(rig.Camera.yMinLimit, rig.Camera.OrbitAngles.Y);
+        rig.Input.mousePosition = new Vector2(600, -5000);
+        rig.Camera.PlaceOrbit(0.02f);
+        Assert.Equal(rig.Camera.yMaxLimit, rig.Camera.OrbitAngles.Y);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void RightStickOrbitsAtTheSameRateAtAnyFrameRate(int fps)
+    {
+        var rig = new Rig();
+        rig.Camera.PlaceOrbit(0.02f);
+        float x0 = rig.Camera.OrbitAngles.X;
+        rig.Input.SetAxis("Pad.RightX", 0.5f);
+        for (int i = 0; i < fps; i++) rig.Camera.PlaceOrbit(1f / fps);
+        Assert.Equal((x0 + 0.5f * rig.Camera.padSpeed) % 360f, rig.Camera.OrbitAngles.X, 2);
+    }
+
+    [Fact]
+    public void WithoutATargetTheCameraStaysPut()
+    {
+        var rig = new Rig();
+        rig.Camera.target = null;
+        rig.Camera.transform.position = new Vector3(1, 2, 3);
+        rig.Camera.PlaceSmoothFollow(0.02f);
+        rig.Camera.PlaceOrbit(0.02f);
+        Assert.Equal(new Vector3(1, 2, 3), rig.CameraPos);
+    }
+}
