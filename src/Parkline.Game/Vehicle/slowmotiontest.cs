@@ -1,0 +1,17 @@
+#pragma warning disable CS8981 // the component keeps the name the levels know it by
+using Parkline.Platform;
+
+namespace Parkline.Game.Vehicle;
+
+/// <summary>Holds the level at half speed while present; a pause (0) or any other chosen speed is left alone.</summary>
+public sealed class slowmotiontest : Behaviour
+{
+    public const float SlowScale = 0.5f;
+
+    public override void Awake() => Time.timeScale = 1f;
+
+    public override void Update()
+    {
+        if (Time.timeScale == 1f) Time.timeScale = SlowScale;
+    }
+}
