@@ -66,8 +66,15 @@ public class NitroTests
         pushes.FrameVelocityChanges.Clear();
         return new Rig
         {
-            Game = g, Nitro = nitro, Body = body, Pushes = pushes, Camera = camera, Gauge = gaugeImage,
-            Burner1 = burner1, Burner2 = burner2, Pickup = pickup,
+            Game = g,
+            Nitro = nitro,
+            Body = body,
+            Pushes = pushes,
+            Camera = camera,
+            Gauge = gaugeImage,
+            Burner1 = burner1,
+            Burner2 = burner2,
+            Pickup = pickup,
         };
     }
 
