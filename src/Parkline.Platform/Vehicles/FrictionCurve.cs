@@ -20,4 +20,10 @@ public readonly record struct FrictionCurve(float ExtremumSlip, float ExtremumVa
         float u = (s - ExtremumSlip) / (AsymptoteSlip - ExtremumSlip);
         return ExtremumValue + (AsymptoteValue - ExtremumValue) * u;
     }
+
+    /// <summary>
+    /// The most grip a tyre slipping by <paramref name="slip"/> can give: the peak while it still holds, falling
+    /// off only once it slips past the peak.
+    /// </summary>
+    public float Limit(float slip) => MathF.Abs(slip) <= ExtremumSlip ? ExtremumValue : Evaluate(slip);
 }

@@ -51,6 +51,11 @@ public sealed record VehicleTuning
     /// <summary>Anti-roll bar stiffness per axle, N per metre of compression difference.</summary>
     public float AntiRollFront { get; init; } = 12000f;
     public float AntiRollRear { get; init; } = 8000f;
+    /// <summary>
+    /// Most a wheel's suspension pushes, as a multiple of its share of the weight: a body lying on the ground is
+    /// lifted back onto its wheels rather than thrown off the bump stops.
+    /// </summary>
+    public float SuspensionForceLimit { get; init; } = 3f;
     /// <summary>Where the sideways tyre force acts: 1 at the contact patch, 0 at the centre-of-mass height (no roll).</summary>
     public float RollInfluence { get; init; } = 0.4f;
 

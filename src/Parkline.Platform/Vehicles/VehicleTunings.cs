@@ -39,7 +39,7 @@ public static class VehicleTunings
         MaxSteerAngle = 40f, HighSpeedSteerAngle = 6f, HighSpeedSteerSpeed = 28f, SteerRate = 60f,
         IdleRpm = 600f, LaunchRpm = 1300f, MaxRpm = 2300f, PeakTorque = 1900f, PeakTorqueRpm = 1200f,
         IdleTorqueFraction = 0.7f, RedlineTorqueFraction = 0.7f,
-        GearRatios = [3.4f, 2.0f, 1.4f, 1.0f, 0.78f, 0.66f], ReverseRatio = 3.6f, FinalDrive = 3.2f, DrivetrainEfficiency = 0.86f,
+        GearRatios = [3.4f, 2.0f, 1.4f, 1.0f, 0.78f, 0.66f], ReverseRatio = 3.6f, FinalDrive = 3.9f, DrivetrainEfficiency = 0.86f,
         ShiftUpRpm = 2000f, ShiftDownRpm = 1000f, ShiftTime = 0.45f,
         BrakeForce = 78000f, FrontBrakeBias = 0.45f, HandbrakeForce = 45000f, HandbrakeGripFactor = 0.6f,
         DragArea = 4.2f, RollingResistance = 0.007f, StopSpeed = 0.4f,
@@ -60,7 +60,7 @@ public static class VehicleTunings
         MaxSteerAngle = 38f, HighSpeedSteerAngle = 7f, HighSpeedSteerSpeed = 26f, SteerRate = 90f,
         IdleRpm = 750f, LaunchRpm = 1800f, MaxRpm = 4200f, PeakTorque = 470f, PeakTorqueRpm = 1800f,
         IdleTorqueFraction = 0.6f, RedlineTorqueFraction = 0.7f,
-        GearRatios = [4.0f, 2.3f, 1.5f, 1.0f, 0.8f], ReverseRatio = 3.8f, FinalDrive = 4.1f, DrivetrainEfficiency = 0.88f,
+        GearRatios = [4.0f, 2.5f, 1.7f, 1.25f, 1.0f], ReverseRatio = 3.8f, FinalDrive = 5.0f, DrivetrainEfficiency = 0.88f,
         ShiftUpRpm = 3800f, ShiftDownRpm = 1500f, ShiftTime = 0.3f,
         BrakeForce = 26000f, FrontBrakeBias = 0.55f, HandbrakeForce = 14000f, HandbrakeGripFactor = 0.5f,
         DragArea = 2.6f, RollingResistance = 0.01f, StopSpeed = 0.4f,
@@ -87,7 +87,7 @@ public static class VehicleTunings
         DragArea = 5.2f, RollingResistance = 0.009f, StopSpeed = 0.4f,
     };
 
-    /// <summary>A family car: light, stiff, quick off the line and up to about 190 km/h.</summary>
+    /// <summary>A family car: light, stiff, quick off the line and up to about 180 km/h.</summary>
     public static VehicleTuning Car { get; } = new()
     {
         Name = "Car",
@@ -100,9 +100,9 @@ public static class VehicleTunings
         SuspensionTravel = 0.2f, SuspensionFrequency = 1.6f, SuspensionDampingRatio = 0.4f,
         AntiRollFront = 14000f, AntiRollRear = 9000f, RollInfluence = 0.4f,
         MaxSteerAngle = 35f, HighSpeedSteerAngle = 6f, HighSpeedSteerSpeed = 35f, SteerRate = 160f,
-        IdleRpm = 800f, LaunchRpm = 2600f, MaxRpm = 6500f, PeakTorque = 260f, PeakTorqueRpm = 4000f,
+        IdleRpm = 800f, LaunchRpm = 2600f, MaxRpm = 6500f, PeakTorque = 210f, PeakTorqueRpm = 4000f,
         IdleTorqueFraction = 0.6f, RedlineTorqueFraction = 0.75f,
-        GearRatios = [3.5f, 2.1f, 1.4f, 1.05f, 0.85f], ReverseRatio = 3.3f, FinalDrive = 3.9f, DrivetrainEfficiency = 0.9f,
+        GearRatios = [3.2f, 2.0f, 1.45f, 1.15f, 1.0f], ReverseRatio = 3.3f, FinalDrive = 3.9f, DrivetrainEfficiency = 0.9f,
         ShiftUpRpm = 6000f, ShiftDownRpm = 2500f, ShiftTime = 0.2f,
         BrakeForce = 12000f, FrontBrakeBias = 0.65f, HandbrakeForce = 7000f, HandbrakeGripFactor = 0.4f,
         DragArea = 0.66f, RollingResistance = 0.012f, StopSpeed = 0.4f,
