@@ -23,6 +23,7 @@ internal sealed class InputDevice
     ];
 
     bool _mouseDown;
+    Vector2 _lastMouse;
     // Keys this device pressed: only those are released here, so keys a script holds stay held.
     readonly HashSet<string> _pressed = new();
 
@@ -66,6 +67,8 @@ internal sealed class InputDevice
             // Triggers rest at −1 and reach 1 fully pressed.
             float lt = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) / 2f;
             float rt = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f;
+            input.SetAxis("Pad.RightX", Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
+            input.SetAxis("Pad.RightY", Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             input.SetAxis("Pad.LeftX", lx);
             input.SetAxis("Pad.LeftY", ly);
             input.SetAxis("Pad.LeftTrigger", lt);
@@ -80,18 +83,27 @@ internal sealed class InputDevice
             input.acceleration = new Vector3(lx, 0f, 0f);
         }
 
+        // The right button is a key too: the orbit camera drags with it.
+        Set(input, "MouseRight", Raylib.IsMouseButtonDown(MouseButton.Right));
         var mouse = Raylib.GetMousePosition();
         input.mousePosition = mouse;
         engine.Ui.Hover = mouse;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_mouseDown)
         {
             _mouseDown = true;
+            _lastMouse = mouse;
             engine.Ui.PointerDown(0, mouse);
         }
         else if (_mouseDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             _mouseDown = false;
             engine.Ui.PointerUp(0, mouse);
+        }
+        else if (_mouseDown && mouse != _lastMouse)
+        {
+            // Drags reach the control the press landed on (the walking joystick).
+            _lastMouse = mouse;
+            engine.Ui.PointerMove(0, mouse);
         }
     }
 
