@@ -47,6 +47,14 @@ public sealed class RigidBody : Behaviour
     /// <summary>The centre of mass in use (local), whether set or derived from the colliders.</summary>
     internal Vector3 ActiveCenterOfMass;
 
+    internal bool DirtyQueued;
+    internal bool FirstStep;
+    internal bool LostLogged;
+
+    /// <summary>Last pose of the library's body that passed the sanity checks (centre of mass, rotation).</summary>
+    internal Vector3 GoodPosition;
+    internal Quaternion GoodRotation = Quaternion.Identity;
+
     internal bool IsLive => enabled && Owner is { IsDestroyed: false, activeInHierarchy: true };
 
     /// <summary>Mass in kilograms; must be positive.</summary>

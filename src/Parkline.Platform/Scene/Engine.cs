@@ -83,6 +83,7 @@ public sealed class Engine
             }
             finally { Time.EndFixedStep(); }
         }
+        if (!scene.IsUnloaded) scene.PhysicsIfCreated?.UpdateDrawnPoses(Time);
 
         scene.RunPendingStarts();
         _shortcuts.Process(scene);
