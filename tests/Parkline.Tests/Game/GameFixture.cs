@@ -35,9 +35,11 @@ public sealed class CountingAds : IAdsService
 /// <summary>The real game's build list over an in-memory store, with the run's static values reset.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(float frameTime = 1f / 60f)
+    /// <param name="vehicles">Levels carry their five vehicles; off for rigs that bring their own "Cars" and camera.</param>
+    public GameFixture(float frameTime = 1f / 60f, bool vehicles = true)
     {
         ResetStatics();
+        Parkline.Game.Content.Prefabs.LevelShell.WithVehicles = vehicles;
         Ads = new CountingAds();
         Host = new HeadlessHost(GameBuild.Register, new HostOptions { Ads = Ads }, frameTime);
         Ads.Clock = () => Host.Engine.Time.time;
@@ -107,5 +109,9 @@ public sealed class GameFixture : IDisposable
         Parkline.Game.State.GameConstants.enviormentNo = 1;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Parkline.Game.Content.Prefabs.LevelShell.WithVehicles = true;
+    }
 }

@@ -89,7 +89,7 @@ public class TimeTrialAndSpeedTests
     [InlineData(66.7f, "200", -175.08f)]
     public void Speedometer_shows_three_times_the_speed_and_turns_the_needle(float speed, string text, float angle)
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(vehicles: false);
         g.LoadLevel(1);
         g.Prefs.SetFloat(PrefKeys.BusSpeed, speed);
         g.Host.Frame();

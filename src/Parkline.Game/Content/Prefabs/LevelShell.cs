@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Play;
+using Parkline.Game.Vehicle;
 using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
@@ -19,6 +20,8 @@ public sealed class LevelShellParts
     public required SceneObject Canvas { get; init; }
     public required SceneObject Hud { get; init; }
     public required SceneObject Checkpoints { get; init; }
+    /// <summary>The vehicles and their controls; null in a shell built without them.</summary>
+    public DrivingParts? Driving { get; init; }
 }
 
 /// <summary>
@@ -27,6 +30,12 @@ public sealed class LevelShellParts
 /// </summary>
 public static class LevelShell
 {
+    /// <summary>
+    /// Build the five vehicles, their controls, the follow camera and the drivable ground into every shell. Off, a
+    /// shell is only the frame around a mission, for rigs that bring vehicles and bodies of their own.
+    /// </summary>
+    public static bool WithVehicles = true;
+
     public static LevelShellParts Build(Scene scene, LevelInfo info)
     {
         SceneBasics.MainCamera(scene, new Vector3(0f, 6f, -12f), new Vector3(15f, 0f, 0f));
@@ -89,6 +98,15 @@ public static class LevelShell
         var reset = Button(scene, "ResetButton", hud.transform, "RESET", null, null, new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76))
             .Keys("Reset the vehicle", "R", "Pad.Y");
         gameplay.GameButtons = [left, right, wheel, race, brake, reset];
+        DrivingParts? driving = null;
+        if (WithVehicles)
+        {
+            driving = Vehicles.Build(scene, new DrivingControls(left, right, wheel, race, brake, reset), new Vector3(0f, 0.3f, 0f));
+            Button(scene, "CameraButton", hud.transform, "CAM", driving.Camera, nameof(MainCameraController.CameraButtonClicked), new Color(10, 14, 24, 180), 20f)
+                .Place(TopRight, V(-200, 16), V(90, 76)).Keys("Fixed or chase view", "V", "Pad.Back");
+            Button(scene, "TiltButton", hud.transform, "TILT", driving.Input, nameof(VehicleInput.SetTilt), new Color(10, 14, 24, 180), 20f)
+                .Place(TopRight, V(-292, 16), V(90, 76)).Keys("Steer with the gamepad stick", "T", "Pad.LB");
+        }
         gameplay.resetbutton = reset;
         gameplay.TimeText = TextOf(timeText);
         gameplay.finalbanner = banner;
@@ -165,6 +183,7 @@ public static class LevelShell
             Canvas = canvas,
             Hud = hud,
             Checkpoints = checkpoints,
+            Driving = driving,
         };
     }
 
@@ -178,12 +197,25 @@ public static class LevelShell
         g.offset = new Vector3(0f, -0.5f, 0f);
         g.color = Color.Hex(0x6E9F55);
         g.castShadows = false;
+        // Drivable: the ground and the road on it are static colliders the wheels find.
+        if (WithVehicles)
+        {
+            var groundCollider = ground.AddComponent<BoxCollider>();
+            groundCollider.size = g.size;
+            groundCollider.center = g.offset;
+        }
         var road = scene.Create("Road", ground.transform);
         var r = road.AddComponent<MeshRenderer>();
         r.size = new Vector3(12f, 0.05f, 400f);
         r.offset = new Vector3(0f, 0.025f, 0f);
         r.color = Color.Hex(0x3C3F46);
         r.castShadows = false;
+        if (WithVehicles)
+        {
+            var roadCollider = road.AddComponent<BoxCollider>();
+            roadCollider.size = r.size;
+            roadCollider.center = r.offset;
+        }
         for (int i = -19; i < 20; i++)
         {
             var dash = scene.Create("LaneMark", road.transform);

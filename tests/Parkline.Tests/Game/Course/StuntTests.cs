@@ -61,7 +61,7 @@ public class StuntTests
     [Fact]
     public void Finish_wins_in_the_frame_of_entry_once_holds_the_vehicle_and_lets_go_when_the_level_ends()
     {
-        using var g = new GameFixture(frameTime: 0.02f);
+        using var g = new GameFixture(frameTime: 0.02f, vehicles: false);
         g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
         g.Prefs.SetInt(PrefKeys.CurrentLevelOf(1), 7);
         // Left set by an earlier run of the finish: the finish's start clears it.

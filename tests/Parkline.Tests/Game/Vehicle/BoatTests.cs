@@ -8,9 +8,6 @@ namespace Parkline.Tests.Game.Vehicle;
 
 public class BoatTests
 {
-    // Until the rigid-body simulation steps bodies, these runs have nothing to move the boat.
-    const string NeedsSimulation = "waits for the rigid-body simulation to step bodies";
-
     /// <summary>A calm pool whose surface is at y = 0, with one default boat at <paramref name="pivotY"/>.</summary>
     static HeadlessHost Pool(float pivotY, bool gravity = true, Action<WaterSurface>? water = null)
     {
@@ -40,7 +37,7 @@ public class BoatTests
 
     static BoatController Boat(HeadlessHost h) => h.Scene.FindObjectOfType<BoatController>()!;
 
-    [Theory(Skip = NeedsSimulation)]
+    [Theory]
     [InlineData(0.5f)]
     [InlineData(1.2f)]
     [InlineData(-0.3f)]
@@ -55,7 +52,7 @@ public class BoatTests
         Assert.InRange(MathF.Abs(body.position.X) + MathF.Abs(body.position.Z), 0f, 0.01f);
     }
 
-    [Fact(Skip = NeedsSimulation)]
+    [Fact]
     public void A_boat_lifted_out_of_the_water_gets_no_water_forces_and_falls()
     {
         using var h = Pool(20f);
@@ -93,7 +90,7 @@ public class BoatTests
         Assert.Contains("RACE : " + throttle.ToString(System.Globalization.CultureInfo.InvariantCulture), h.Log.Recent);
     }
 
-    [Theory(Skip = NeedsSimulation)]
+    [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
     public void Full_right_rudder_turns_the_bow_right_ahead_and_astern(float throttle)
@@ -109,7 +106,7 @@ public class BoatTests
         Assert.True(body.angularVelocity.Y > 0.01f, $"turn rate {body.angularVelocity.Y}");
     }
 
-    [Fact(Skip = NeedsSimulation)]
+    [Fact]
     public void Without_rudder_the_boat_runs_straight_and_the_pitch_rises_toward_the_throttle()
     {
         using var h = Pool(0.5f);

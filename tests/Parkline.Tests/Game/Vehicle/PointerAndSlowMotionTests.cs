@@ -33,7 +33,7 @@ public class PointerAndSlowMotionTests
     [InlineData(5, 4)]
     public void Pointer_follows_the_garage_vehicle_over_the_ground_with_its_heading_only(int? stored, int child)
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(vehicles: false);
         if (stored is int n) g.Prefs.SetInt(PrefKeys.SelectedBus, n);
         SceneObject[] cars = [];
         CarPointerScript pointer = null!;
@@ -77,7 +77,7 @@ public class PointerAndSlowMotionTests
     [Fact]
     public void Pointer_keeps_its_first_vehicle_and_a_missing_one_leaves_it_in_place()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(vehicles: false);
         g.Prefs.SetInt(PrefKeys.SelectedBus, 2);
         SceneObject[] cars = [];
         CarPointerScript kept = null!, lost = null!;

@@ -63,7 +63,7 @@ public class TorqueZoneTests
     [Fact]
     public void Zone_twists_the_chosen_vehicle_about_its_right_axis_from_a_tenth_to_nine_seconds_once_per_window()
     {
-        using var g = new GameFixture(frameTime: 0.02f);
+        using var g = new GameFixture(frameTime: 0.02f, vehicles: false);
         var rig = Build(g, 2);
         Assert.Equal(5000f, rig.Zone.val);
 
@@ -94,7 +94,7 @@ public class TorqueZoneTests
     [Fact]
     public void Pause_holds_the_window()
     {
-        using var g = new GameFixture(frameTime: 0.02f);
+        using var g = new GameFixture(frameTime: 0.02f, vehicles: false);
         var rig = Build(g, 1);
         g.Scene.SendTrigger(rig.Zone.gameObject, rig.Vehicle, TriggerPhase.Enter);
         g.Host.Seconds(1f);
@@ -112,7 +112,7 @@ public class TorqueZoneTests
     [InlineData("Untagged")]
     public void Colliders_not_tagged_as_the_vehicle_do_nothing(string tag)
     {
-        using var g = new GameFixture(frameTime: 0.02f);
+        using var g = new GameFixture(frameTime: 0.02f, vehicles: false);
         var rig = Build(g, 1);
         rig.Vehicle.gameObject.tag = tag;
         g.Scene.SendTrigger(rig.Zone.gameObject, rig.Vehicle, TriggerPhase.Enter);
@@ -128,7 +128,7 @@ public class TorqueZoneTests
     [InlineData(3)]
     public void No_vehicle_for_the_stored_number_leaves_the_zone_off_and_says_so_once(int? stored)
     {
-        using var g = new GameFixture(frameTime: 0.02f);
+        using var g = new GameFixture(frameTime: 0.02f, vehicles: false);
         var rig = Build(g, stored);
         Assert.Null(rig.Zone.rb);
         rig.Zone.SelectedCar(stored ?? 0);

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Parkline.Game.Vehicle;
+using Parkline.Platform;
+using static Parkline.Game.Content.Prefabs.UiKit;
+
+namespace Parkline.Game.Content.Prefabs;
+
+/// <summary>The driving side of a level: the vehicles it offers, their controls and the camera that follows them.</summary>
+public sealed class DrivingParts
+{
+    public required SceneObject Cars { get; init; }
+    public required WheeledVehicle[] Vehicles { get; init; }
+    public required VehicleInput Input { get; init; }
+    public required VehicleManager Manager { get; init; }
+    public required MainCameraController Camera { get; init; }
+}
+
+/// <summary>The on-screen driving controls of the level shell, by role.</summary>
+public sealed record DrivingControls(SceneObject Left, SceneObject Right, SceneObject Wheel, SceneObject Race, SceneObject Brake, SceneObject Reset);
+
+/// <summary>
+/// The five garage vehicles as procedural models on the vehicle simulation, all waiting switched off under "Cars"
+/// until the vehicle manager picks one, plus the shared vehicle input and the follow camera's per-vehicle views.
+/// </summary>
+public static class Vehicles
+{
+    public const string CarsName = "Cars";
+    public const string SpeedKey = "BusSpeed";
+
+    // Garage order: body and roof colours, window band colour.
+    static readonly (VehicleTuning Tuning, uint Body, uint Trim)[] Garage =
+    [
+        (VehicleTunings.CityBus, 0xE2B33A, 0x2B3A4F),
+        (VehicleTunings.Coach, 0xE8ECF2, 0x1E3C6E),
+        (VehicleTunings.Minibus, 0x4C8FD6, 0x22303F),
+        (VehicleTunings.SchoolBus, 0xF2C21B, 0x1A1A1A),
+        (VehicleTunings.Car, 0xC8443C, 0x202830),
+    ];
+
+    public static DrivingParts Build(Scene scene, DrivingControls controls, Vector3 start, float headingDegrees = 0f)
+    {
+        var cars = scene.Create(CarsName);
+        cars.tag = CarsName;
+        var vehicles = new WheeledVehicle[Garage.Length];
+        for (int i = 0; i < Garage.Length; i++)
+            vehicles[i] = Vehicle(scene, cars.transform, Garage[i].Tuning, Garage[i].Body, Garage[i].Trim, start, headingDegrees);
+
+        var control = scene.Create("VehicleControl");
+        var input = control.AddComponent<VehicleInput>();
+        var manager = control.AddComponent<VehicleManager>();
+        manager.vehicles = new WheeledVehicle?[Garage.Length];
+        manager.input = input;
+
+        var cameraObject = scene.Find("Main Camera") ?? throw new MissingSceneObjectException("the level has no \"Main Camera\"");
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        var camera = cameraObject.AddComponent<MainCameraController>();
+        camera.mode = FollowCamera.Mode.SmoothFollow;
+        camera.target1 = vehicles[0].transform; camera.targetFixedPosition1 = DriverView(scene, vehicles[0]);
+        camera.target2 = vehicles[1].transform; camera.targetFixedPosition2 = DriverView(scene, vehicles[1]);
+        camera.target3 = vehicles[2].transform; camera.targetFixedPosition3 = DriverView(scene, vehicles[2]);
+        camera.target4 = vehicles[3].transform; camera.targetFixedPosition4 = DriverView(scene, vehicles[3]);
+        camera.target5 = vehicles[4].transform; camera.targetFixedPosition5 = DriverView(scene, vehicles[4]);
+        follow.followVelocity = true;
+
+        BindControls(input, controls);
+        return new DrivingParts { Cars = cars, Vehicles = vehicles, Input = input, Manager = manager, Camera = camera };
+    }
+
+    /// <summary>Presses and releases of the driving buttons reach the vehicle input; the wheel turns with a drag.</summary>
+    public static void BindControls(VehicleInput input, DrivingControls c)
+    {
+        Bind(c.Left, input, nameof(VehicleInput.LeftPressed), nameof(VehicleInput.SteerReleased));
+        Bind(c.Right, input, nameof(VehicleInput.RightPressed), nameof(VehicleInput.SteerReleased));
+        Bind(c.Race, input, nameof(VehicleInput.RacePressed), nameof(VehicleInput.RaceReleased));
+        Bind(c.Brake, input, nameof(VehicleInput.brakedown), nameof(VehicleInput.brakeup));
+        Req(c.Reset).onClick.AddListener(input, nameof(VehicleInput.ResetCar));
+        c.Wheel.AddComponent<SteeringWheel>().input = input;
+    }
+
+    static void Bind(SceneObject o, VehicleInput input, string press, string release)
+    {
+        var b = Req(o);
+        b.onPress.AddListener(input, press);
+        b.onRelease.AddListener(input, release);
+    }
+
+    static Button Req(SceneObject o) => o.GetComponent<Button>() ?? throw new MissingSceneObjectException($"\"{o.name}\" is not a button");
+
+    /// <summary>One vehicle: body box with a window band and roof, four wheels, the simulation, switched off.</summary>
+    static WheeledVehicle Vehicle(Scene scene, Transform parent, VehicleTuning t, uint bodyColour, uint trimColour, Vector3 start, float heading)
+    {
+        var root = scene.Create(t.Name, parent);
+        root.tag = "Player";
+        root.transform.position = start;
+        root.transform.eulerAngles = new Vector3(0f, heading, 0f);
+
+        // The lower body answers to "Player" (hazards, finishes), the cabin to "sitcar" (zones, markers).
+        var lower = root.AddComponent<BoxCollider>();
+        lower.size = new Vector3(t.Width, t.Height * 0.62f, t.Length);
+        lower.center = new Vector3(0f, t.BodyBottom + t.Height * 0.31f, t.BodyCenterZ);
+        var cabin = scene.Create("Cabin", root.transform);
+        cabin.tag = "sitcar";
+        var upper = cabin.AddComponent<BoxCollider>();
+        upper.size = new Vector3(t.Width, t.Height * 0.38f, t.Length);
+        upper.center = new Vector3(0f, t.BodyBottom + t.Height * 0.81f, t.BodyCenterZ);
+
+        Box(scene, root.transform, "Body", new Vector3(t.Width, t.Height * 0.62f, t.Length), new Vector3(0f, t.BodyBottom + t.Height * 0.31f, t.BodyCenterZ), bodyColour);
+        Box(scene, root.transform, "Windows", new Vector3(t.Width * 0.98f, t.Height * 0.3f, t.Length * 0.96f), new Vector3(0f, t.BodyBottom + t.Height * 0.77f, t.BodyCenterZ), trimColour);
+        Box(scene, root.transform, "Roof", new Vector3(t.Width, t.Height * 0.08f, t.Length), new Vector3(0f, t.BodyBottom + t.Height * 0.96f, t.BodyCenterZ), bodyColour);
+
+        var body = root.AddComponent<RigidBody>();
+        body.mass = t.Mass;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
+        var vehicle = root.AddComponent<WheeledVehicle>();
+        vehicle.tuning = t;
+        vehicle.speedPreferenceKey = SpeedKey;
+        for (int i = 0; i < VehicleTuning.WheelCount; i++)
+        {
+            // The simulation turns the pivot; the tyre inside lies on its side.
+            var pivot = scene.Create("Wheel" + i, root.transform);
+            pivot.transform.localPosition = t.WheelMount(i) - new Vector3(0f, t.SuspensionTravel * 0.5f, 0f);
+            var tyre = scene.Create("Tyre", pivot.transform);
+            tyre.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
+            var m = tyre.AddComponent<MeshRenderer>();
+            m.shape = MeshShape.Cylinder;
+            m.size = new Vector3(t.WheelRadius * 2f, t.WheelWidth, t.WheelRadius * 2f);
+            m.color = Color.Hex(0x1C1C1E);
+            var hub = scene.Create("Hub", tyre.transform);
+            var h = hub.AddComponent<MeshRenderer>();
+            h.shape = MeshShape.Cylinder;
+            h.size = new Vector3(t.WheelRadius, t.WheelWidth * 1.05f, t.WheelRadius);
+            h.color = Color.Hex(0xB8BEC6);
+            vehicle.wheelVisuals[i] = pivot.transform;
+        }
+        root.SetActive(false);
+        return vehicle;
+    }
+
+    /// <summary>The fixed view: the driver's eye behind the windscreen, looking ahead.</summary>
+    static Transform DriverView(Scene scene, WheeledVehicle v)
+    {
+        var t = v.tuning;
+        var eye = scene.Create("DriverView", v.transform);
+        eye.transform.localPosition = new Vector3(-t.Width * 0.22f, t.BodyBottom + t.Height * 0.8f, t.BodyCenterZ + t.Length * 0.5f - MathF.Min(1.2f, t.Length * 0.3f));
+        eye.transform.localEulerAngles = new Vector3(6f, 0f, 0f);
+        return eye.transform;
+    }
+
+    static void Box(Scene scene, Transform parent, string name, Vector3 size, Vector3 offset, uint colour)
+    {
+        var o = scene.Create(name, parent);
+        var m = o.AddComponent<MeshRenderer>();
+        m.size = size;
+        m.offset = offset;
+        m.color = Color.Hex(colour);
+    }
+}

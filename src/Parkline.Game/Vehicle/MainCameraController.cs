@@ -1,0 +1,88 @@
+using Parkline.Game.State;
+using Parkline.Platform;
+
+namespace Parkline.Game.Vehicle;
+
+/// <summary>
+/// The game's side of the follow camera on the main camera: one prepared target and fixed view per vehicle, a fixed
+/// view, a front view, a key that steps through the views and a button that toggles fixed and follow. The chase
+/// and orbit placements are the <see cref="FollowCamera"/>'s; its target is the one followed here.
+/// </summary>
+public sealed class MainCameraController : Behaviour
+{
+    public FollowCamera.Mode mode = FollowCamera.Mode.SmoothFollow;
+    public Transform? targetfrontPOS;
+    public string changeCameraKey = "C";
+    public Transform? target1, target2, target3, target4, target5;
+    public Transform? targetFixedPosition;
+    public Transform? targetFixedPosition1, targetFixedPosition2, targetFixedPosition3, targetFixedPosition4, targetFixedPosition5;
+
+    FollowCamera? _follow;
+    FollowCamera.Mode _lastMode;
+
+    /// <summary>The chase and orbit placements; missions reach the target through it as well.</summary>
+    public FollowCamera Follow => _follow ??= GetComponent<FollowCamera>() ?? gameObject.AddComponent<FollowCamera>();
+
+    /// <summary>The object followed (kept on the follow camera, which missions point elsewhere).</summary>
+    public Transform? target
+    {
+        get => Follow.target;
+        set => Follow.target = value;
+    }
+
+    public override void Start()
+    {
+        _lastMode = mode;
+        switch (PlayerPrefs.GetInt(PrefKeys.SelectedBus, 1))
+        {
+            case 1: target = target1; targetFixedPosition = targetFixedPosition1; break;
+            case 2: target = target2; targetFixedPosition = targetFixedPosition2; break;
+            case 3: target = target3; targetFixedPosition = targetFixedPosition3; break;
+            case 4: target = target4; targetFixedPosition = targetFixedPosition4; break;
+            case 5: target = target5; targetFixedPosition = targetFixedPosition5; break;
+        }
+    }
+
+    /// <summary>The camera button: fixed and follow swap, the other views stay.</summary>
+    public void CameraButtonClicked()
+    {
+        if (mode == FollowCamera.Mode.SmoothFollow) mode = FollowCamera.Mode.Fixed;
+        else if (mode == FollowCamera.Mode.Fixed) mode = FollowCamera.Mode.SmoothFollow;
+    }
+
+    /// <summary>The view the camera key steps to from <paramref name="current"/>.</summary>
+    public static FollowCamera.Mode NextMode(FollowCamera.Mode current) => current switch
+    {
+        FollowCamera.Mode.Fixed => FollowCamera.Mode.SmoothFollow,
+        FollowCamera.Mode.SmoothFollow => FollowCamera.Mode.MouseOrbit,
+        // The front view goes back to the chase view rather than to no view at all, which would freeze the camera.
+        _ => FollowCamera.Mode.SmoothFollow,
+    };
+
+    public override void LateUpdate()
+    {
+        if (Input.GetKeyDown(changeCameraKey)) mode = NextMode(mode);
+
+        var follow = Follow;
+        if (mode != _lastMode)
+        {
+            follow.RestartFollow();
+            _lastMode = mode;
+        }
+
+        float dt = Time.deltaTime;
+        switch (mode)
+        {
+            case FollowCamera.Mode.Fixed: CopyPose(targetFixedPosition ?? target); break;
+            case FollowCamera.Mode.SmoothFollow: follow.PlaceSmoothFollow(dt); break;
+            case FollowCamera.Mode.MouseOrbit: follow.PlaceOrbit(dt); break;
+            case FollowCamera.Mode.Front: CopyPose(targetfrontPOS ?? target); break;
+        }
+    }
+
+    void CopyPose(Transform? source)
+    {
+        if (source is null) return;
+        transform.SetPositionAndRotation(source.position, source.rotation);
+    }
+}
