@@ -23,6 +23,7 @@ internal sealed class InputDevice
     ];
 
     bool _mouseDown;
+    Vector2 _lastMouse;
     // Keys this device pressed: only those are released here, so keys a script holds stay held.
     readonly HashSet<string> _pressed = new();
 
@@ -90,12 +91,19 @@ internal sealed class InputDevice
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_mouseDown)
         {
             _mouseDown = true;
+            _lastMouse = mouse;
             engine.Ui.PointerDown(0, mouse);
         }
         else if (_mouseDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             _mouseDown = false;
             engine.Ui.PointerUp(0, mouse);
+        }
+        else if (_mouseDown && mouse != _lastMouse)
+        {
+            // Drags reach the control the press landed on (the walking joystick).
+            _lastMouse = mouse;
+            engine.Ui.PointerMove(0, mouse);
         }
     }
 

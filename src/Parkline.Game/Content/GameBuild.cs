@@ -15,5 +15,7 @@ public static class GameBuild
         loader.Register(SceneNames.EnvironmentSelection, Scenes.EnvironmentSelectionScene.Build);
         loader.Register(SceneNames.BusSelection, Scenes.BusSelectionScene.Build);
         Scenes.Levels.Register(loader);
+        // A proving ground for vehicles and boats, reached with --scene only.
+        loader.Register(Scenes.TestTrackScene.Name, Scenes.TestTrackScene.Build);
     }
 }

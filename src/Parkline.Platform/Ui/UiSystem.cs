@@ -10,8 +10,11 @@ namespace Parkline.Platform;
 public sealed class UiSystem
 {
     readonly Engine _engine;
-    readonly Queue<(int Pointer, bool Down, Vector2 Position)> _queue = new();
+    enum PointerAction : byte { Down, Up, Move }
+
+    readonly Queue<(int Pointer, PointerAction Action, Vector2 Position)> _queue = new();
     readonly Dictionary<int, Button> _pressed = new();
+    readonly Dictionary<int, IPointerDragHandler> _dragged = new();
     readonly List<Canvas> _canvases = new();
     readonly List<(Graphic Graphic, Rect Rect)> _drawOrder = new();
 
@@ -27,8 +30,11 @@ public sealed class UiSystem
 
     Vector2 Area => new(ScreenSize.X, MathF.Max(1f, ScreenSize.Y - ReservedTop));
 
-    public void PointerDown(int pointer, Vector2 screenPosition) => _queue.Enqueue((pointer, true, screenPosition));
-    public void PointerUp(int pointer, Vector2 screenPosition) => _queue.Enqueue((pointer, false, screenPosition));
+    public void PointerDown(int pointer, Vector2 screenPosition) => _queue.Enqueue((pointer, PointerAction.Down, screenPosition));
+    public void PointerUp(int pointer, Vector2 screenPosition) => _queue.Enqueue((pointer, PointerAction.Up, screenPosition));
+
+    /// <summary>A held pointer moved; only the control it went down on hears of it.</summary>
+    public void PointerMove(int pointer, Vector2 screenPosition) => _queue.Enqueue((pointer, PointerAction.Move, screenPosition));
 
     /// <summary>True while a pointer holds this button down.</summary>
     public bool IsHeldBy(Button b, out int pointer)
@@ -43,15 +49,17 @@ public sealed class UiSystem
     {
         _queue.Clear();
         _pressed.Clear();
+        _dragged.Clear();
     }
 
     internal void DispatchQueued()
     {
         while (_queue.Count > 0)
         {
-            var (pointer, down, pos) = _queue.Dequeue();
-            if (down) Down(pointer, pos);
-            else Up(pointer, pos);
+            var (pointer, action, pos) = _queue.Dequeue();
+            if (action == PointerAction.Down) Down(pointer, pos);
+            else if (action == PointerAction.Up) Up(pointer, pos);
+            else Move(pointer, pos);
         }
     }
 
@@ -59,6 +67,12 @@ public sealed class UiSystem
     {
         // Whatever the ads service draws over every canvas sees the press first; an open card keeps it from the scene.
         if (_engine.Ads is IPointerOverlay overlay && overlay.PointerDown(pos, ScreenSize)) return;
+        if (_dragged.Remove(pointer, out var lost)) Tell(lost, PointerAction.Up, pointer, pos);
+        if (DragHandlerUnder(pos) is { } drag)
+        {
+            _dragged[pointer] = drag;
+            Tell(drag, PointerAction.Down, pointer, pos);
+        }
         var b = ButtonUnder(pos);
         if (b is null) return;
         if (_pressed.Remove(pointer, out var old)) old.PressCount = Math.Max(0, old.PressCount - 1);
@@ -70,11 +84,57 @@ public sealed class UiSystem
     void Up(int pointer, Vector2 pos)
     {
         bool covered = _engine.Ads is IPointerOverlay overlay && overlay.PointerUp(pos, ScreenSize);
+        if (_dragged.Remove(pointer, out var drag)) Tell(drag, PointerAction.Up, pointer, pos);
         if (!_pressed.Remove(pointer, out var b)) return;
         b.PressCount = Math.Max(0, b.PressCount - 1);
         if (b.IsDestroyed) return;
         b.onRelease.Run(_engine);
         if (!covered && b.CanReact && ButtonUnder(pos) == b) b.onClick.Run(_engine);
+    }
+
+    void Move(int pointer, Vector2 pos)
+    {
+        if (_dragged.TryGetValue(pointer, out var drag)) Tell(drag, PointerAction.Move, pointer, pos);
+    }
+
+    /// <summary>True while a pointer that went down on this control is still down; <paramref name="pointer"/> names it.</summary>
+    public bool IsDraggedBy(IPointerDragHandler handler, out int pointer)
+    {
+        foreach (var (p, h) in _dragged)
+            if (h == handler) { pointer = p; return true; }
+        pointer = -1;
+        return false;
+    }
+
+    // Called directly rather than through a bound action: moves arrive every frame of a drag and must not allocate.
+    void Tell(IPointerDragHandler handler, PointerAction action, int pointer, Vector2 pos)
+    {
+        if (handler is not Behaviour { isActiveAndEnabled: true } b) return;
+        try
+        {
+            if (action == PointerAction.Down) handler.OnPointerDown(pointer, pos);
+            else if (action == PointerAction.Move) handler.OnPointerDrag(pointer, pos);
+            else handler.OnPointerUp(pointer, pos);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.HandlerFailure($"{b.GetType().Name}.OnPointer{action} on '{b.name}'", e);
+        }
+    }
+
+    /// <summary>The drag-aware control that a press at this screen point reaches, if any.</summary>
+    public IPointerDragHandler? DragHandlerUnder(Vector2 screenPos)
+    {
+        var top = TopGraphicAt(screenPos);
+        if (top is null) return null;
+        for (var t = top.transform; t is not null; t = t.parent)
+        {
+            var components = t.gameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is IPointerDragHandler h and Behaviour { isActiveAndEnabled: true }) return h;
+            if (t.gameObject.GetComponent<Canvas>() is not null) break;
+        }
+        return null;
     }
 
     /// <summary>The button that a press at this screen point reaches, if any.</summary>
