@@ -41,6 +41,18 @@ public sealed class MainCameraController : Behaviour
             case 4: target = target4; targetFixedPosition = targetFixedPosition4; break;
             case 5: target = target5; targetFixedPosition = targetFixedPosition5; break;
         }
+        FitChaseToVehicle();
+    }
+
+    /// <summary>Sits the chase view back and up by the driven vehicle's size: a coach needs more room than a car.</summary>
+    void FitChaseToVehicle()
+    {
+        if (target?.gameObject.GetComponentInParent<WheeledVehicle>() is not { } vehicle) return;
+        if (GetComponent<FollowCamera>() is not { } follow) return;
+        var t = vehicle.tuning;
+        follow.distance = t.Length * 0.75f + 6f;
+        follow.height = t.Height + t.BodyBottom + 2.5f;
+        follow.lookAtHeight = (t.Height + t.BodyBottom) * 0.6f;
     }
 
     /// <summary>The camera button: fixed and follow swap, the other views stay.</summary>

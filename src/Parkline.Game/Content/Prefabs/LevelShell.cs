@@ -248,6 +248,10 @@ public static class LevelShell
             body.size = new Vector3(w, h, d);
             body.offset = new Vector3(0f, h / 2f, 0f);
             body.color = Color.Hex(wall);
+            // Solid: a bus that leaves the road stops at the wall.
+            var wallCollider = house.AddComponent<BoxCollider>();
+            wallCollider.center = new Vector3(0f, h / 2f, 0f);
+            wallCollider.size = new Vector3(w, h, d);
             var top = scene.Create("Roof", house.transform);
             top.transform.localPosition = new Vector3(0f, h, 0f);
             // The roof's ridge runs along the house's depth.
@@ -268,6 +272,9 @@ public static class LevelShell
             trunk.size = new Vector3(0.5f, 2f, 0.5f);
             trunk.offset = new Vector3(0f, 1f, 0f);
             trunk.color = Color.Hex(0x6B4A2E);
+            var trunkCollider = tree.AddComponent<BoxCollider>();
+            trunkCollider.center = new Vector3(0f, 1.5f, 0f);
+            trunkCollider.size = new Vector3(0.6f, 3f, 0.6f);
             var crown = scene.Create("Crown", tree.transform);
             crown.transform.localPosition = new Vector3(0f, 3.2f, 0f);
             var c = crown.AddComponent<MeshRenderer>();
