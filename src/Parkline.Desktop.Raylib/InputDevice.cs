@@ -83,6 +83,13 @@ internal sealed class InputDevice
             input.acceleration = new Vector3(lx, 0f, 0f);
         }
 
+        // The development axes: keys and the left stick, whichever is pushed further.
+        float h = Key(KeyboardKey.Right, KeyboardKey.D) - Key(KeyboardKey.Left, KeyboardKey.A);
+        float v = Key(KeyboardKey.Up, KeyboardKey.W) - Key(KeyboardKey.Down, KeyboardKey.S);
+        float sx = input.GetAxis("Pad.LeftX"), sy = -input.GetAxis("Pad.LeftY");
+        input.SetAxis("Horizontal", MathF.Abs(sx) > MathF.Abs(h) ? sx : h);
+        input.SetAxis("Vertical", MathF.Abs(sy) > MathF.Abs(v) ? sy : v);
+
         // The right button is a key too: the orbit camera drags with it.
         Set(input, "MouseRight", Raylib.IsMouseButtonDown(MouseButton.Right));
         var mouse = Raylib.GetMousePosition();
@@ -106,6 +113,8 @@ internal sealed class InputDevice
             engine.Ui.PointerMove(0, mouse);
         }
     }
+
+    static float Key(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
 
     // Enter and keypad Enter share a name: only release when neither is down.
     static bool IsDownElsewhere(string name) =>

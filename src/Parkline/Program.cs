@@ -56,6 +56,9 @@ public static class Program
             }
         }
 
+        // The desktop-development input: the vehicle reads the Horizontal / Vertical axes instead of the on-screen controls.
+        Parkline.Game.Vehicle.InputPlatform.DevelopmentAxes = options.DevInput;
+
         if (!options.Headless) return RunWindowed(options, stdout, stderr, script, stop);
 
         var host = new HeadlessHost(GameBuild.Register, HostOptionsFor(options, stdout), options.FrameTime);
