@@ -45,6 +45,8 @@ public static class FrameBudget
             var r = Best(() => Measure(level, mode, withStoreFile: false));
             output.WriteLine($"  {label,-11} {r.SimSecondsPerWallSecond,10:F0} sim s / wall s   {r.BytesPerFrame,8:F2} B/frame   ({r.Bytes} B over the run)");
         }
+        var driving = Best(() => Measure(level, 1, withStoreFile: false, drive: true));
+        output.WriteLine($"  free mode, bus driving with the pedal held: {driving.SimSecondsPerWallSecond:F0} sim s / wall s, {driving.BytesPerFrame:F2} B/frame ({driving.Bytes} B over the run)");
         var withFile = Best(() => Measure(level, 1, withStoreFile: true));
         output.WriteLine($"  free mode with the preference file autosaving: {withFile.SimSecondsPerWallSecond:F0} sim s / wall s, {withFile.BytesPerFrame:F2} B/frame ({withFile.Saves} saves)");
     }
@@ -62,7 +64,7 @@ public static class FrameBudget
 
     public readonly record struct Result(double SimSecondsPerWallSecond, double BytesPerFrame, long Bytes, int Saves);
 
-    public static Result Measure(int level, int mode, bool withStoreFile)
+    public static Result Measure(int level, int mode, bool withStoreFile, bool drive = false)
     {
         string? dir = withStoreFile ? Path.Combine(Path.GetTempPath(), "parkline-bench-" + Guid.NewGuid().ToString("N")) : null;
         try
@@ -77,6 +79,12 @@ public static class FrameBudget
             host.Frame();
             var ok = host.ButtonBoundTo("ObjectiveDialogScript", "OkButtonClicked", null)!;
             host.Click(ok);
+            if (drive)
+            {
+                // Steer a little too, so the bus circles instead of leaving the ground's edge within the minute.
+                host.Press(host.ButtonNamed("RaceButton")!);
+                host.Press(host.ButtonNamed("LeftButton")!);
+            }
             host.Frames(WarmupFrames);
 
             int savesBefore = (host.Prefs.Storage as PreferenceFile)?.WriteCount ?? 0;
