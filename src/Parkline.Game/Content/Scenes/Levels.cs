@@ -24,6 +24,23 @@ public static class Levels
     public static void Register(SceneLoader loader)
     {
         foreach (var info in All)
-            loader.Register(PrefKeys.LevelScene(info.Number), scene => LevelShell.Build(scene, info));
+        {
+            var content = MissionFor(info.Number);
+            loader.Register(PrefKeys.LevelScene(info.Number), scene =>
+            {
+                var shell = LevelShell.Build(scene, info);
+                content?.Invoke(scene, shell);
+            });
+        }
     }
+
+    /// <summary>The mission and place a level adds inside its shell; none yet for levels still driven on open ground.</summary>
+    static Action<Scene, LevelShellParts>? MissionFor(int level) => level switch
+    {
+        1 => BusStopMission.Build,
+        3 => FineMission.Build,
+        4 => HotelMission.Build,
+        5 => TrafficMission.Build,
+        _ => null,
+    };
 }
