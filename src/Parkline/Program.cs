@@ -48,6 +48,8 @@ public static class Program
         ScriptParseResult? script = null;
         if (options.Script is { } scriptPath)
         {
+            // The game's own steps (drive) are read with the engine's.
+            GameScriptSteps.Register();
             script = ScriptRunner.ParseFile(scriptPath);
             if (!script.Ok)
             {

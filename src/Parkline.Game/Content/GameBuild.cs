@@ -8,6 +8,7 @@ public static class GameBuild
 {
     public static void Register(SceneLoader loader)
     {
+        GameScriptSteps.Register();
         loader.Register(SceneNames.MainMenu, Scenes.MainMenuScene.Build);
         loader.Register(SceneNames.ModeSelection, Scenes.ModeSelectionScene.Build);
         loader.Register(SceneNames.LevelSelection, Scenes.LevelSelectionScene.Build);

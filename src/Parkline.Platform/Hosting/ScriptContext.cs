@@ -117,6 +117,46 @@ internal sealed class ScriptContext
         }
     }
 
+    /// <summary>
+    /// Holds <paramref name="key"/> down while <paramref name="seconds"/> of game time pass, then lets it go; the
+    /// key reaches the game through the same bindings a player's key does.
+    /// </summary>
+    public string? Hold(string key, float seconds)
+    {
+        _ = Scene;
+        var input = Engine.Input;
+        if (input.GetKey(key)) return $"the key {key} is already held (key-up it first)";
+        var clock = Engine.Time;
+        double start = clock.time;
+        // A clock that stands still (paused, a dialog open) would hold the key for ever.
+        int stillLimit = Math.Max(1, (int)MathF.Ceiling(StoppedClockSeconds / Host.FrameTime));
+        int still = 0;
+        string? failure = null;
+        input.PressKey(key);
+        while (clock.time - start < seconds - 1e-4)
+        {
+            if (Engine.QuitRequested)
+            {
+                failure = $"the game quit with {key} held for {F(Math.Round(clock.time - start, 2))} of {F(seconds)} s";
+                break;
+            }
+            float before = clock.time;
+            Host.Frame();
+            if (clock.time > before) still = 0;
+            else if (++still >= stillLimit)
+            {
+                failure = $"the game clock stands still (time scale {F(clock.timeScale)}) with {key} held for {F(Math.Round(clock.time - start, 2))} of {F(seconds)} s";
+                break;
+            }
+        }
+        input.ReleaseKey(key);
+        if (!Engine.QuitRequested) Host.Frame();
+        return failure;
+    }
+
+    /// <summary>Real seconds of frames without the game clock moving before a timed step gives up.</summary>
+    internal const float StoppedClockSeconds = 2f;
+
     public string? SetInt(string key, int v)
     {
         Prefs.SetInt(key, v);

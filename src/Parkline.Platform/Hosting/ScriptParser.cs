@@ -74,6 +74,7 @@ internal static class ScriptParser
         ["key"] = (1, 1, "key KEY"),
         ["key-down"] = (1, 1, "key-down KEY"),
         ["key-up"] = (1, 1, "key-up KEY"),
+        ["hold"] = (2, 2, "hold KEY SECONDS"),
         ["set-int"] = (2, 2, "set-int KEY V"),
         ["set-float"] = (2, 2, "set-float KEY V"),
         ["expect-int"] = (2, 2, "expect-int KEY V"),
@@ -91,7 +92,10 @@ internal static class ScriptParser
         ["screenshot"] = (1, 1, "screenshot FILE"),
     };
 
-    public static IEnumerable<string> StepNames => Shapes.Keys;
+    /// <summary>The engine's own steps, then those the game added.</summary>
+    public static IEnumerable<string> StepNames => Shapes.Keys.Concat(ScriptSteps.Names);
+
+    internal static bool IsBuiltIn(string verb) => Shapes.ContainsKey(verb);
 
     public static ScriptParseResult Parse(string text)
     {
@@ -169,6 +173,7 @@ internal static class ScriptParser
         var args = tokens.GetRange(1, tokens.Count - 1).ToArray();
         if (!Shapes.TryGetValue(verb, out var shape))
         {
+            if (ScriptSteps.TryGet(verb, out var added)) return ParseAdded(lineNo, text, verb, args, added, out error);
             var hint = ClosestStep(verb);
             error = hint is null ? $"unknown step \"{verb}\"" : $"unknown step \"{verb}\" (did you mean {hint}?)";
             return null;
@@ -208,6 +213,14 @@ internal static class ScriptParser
             case "key-up":
                 if (args[0].Length == 0) error = $"{verb}: the key name is empty";
                 else { needsFrames = true; run = c => c.Key(verb, args[0]); }
+                break;
+            case "hold":
+                if (args[0].Length == 0) error = "hold: the key name is empty";
+                else if (Finite(args[1], "SECONDS", out var held, ref error))
+                {
+                    if (held > 0) { needsFrames = true; run = c => c.Hold(args[0], (float)held); }
+                    else error = $"hold: SECONDS must be above 0, not {args[1]}";
+                }
                 break;
             case "set-int":
                 if (Int(args[1], "V", out var iv, ref error)) run = c => c.SetInt(args[0], iv);
@@ -326,8 +339,28 @@ internal static class ScriptParser
         }
     }
 
+    static ScriptStep? ParseAdded(int lineNo, string text, string verb, string[] args, ScriptSteps.Added shape, out string? error)
+    {
+        if (args.Length < shape.Min || args.Length > shape.Max)
+        {
+            error = $"{verb} takes {Count(shape.Min, shape.Max)} ({shape.Usage}), got {args.Length}";
+            return null;
+        }
+        ScriptAction? action;
+        try { action = shape.Read(args, out error); }
+        catch (Exception e) { action = null; error = $"{verb}: {e.Message}"; }
+        if (action is null)
+        {
+            error ??= $"{verb}: cannot be read";
+            return null;
+        }
+        error = null;
+        return new ScriptStep(lineNo, text, verb, args, c => action(c.Host), needsFrames: true);
+    }
+
     static string Count(int min, int max) =>
-        min == max ? $"{min} argument{(min == 1 ? "" : "s")}"
+        max == ScriptSteps.AnyNumber ? $"at least {min} argument{(min == 1 ? "" : "s")}"
+        : min == max ? $"{min} argument{(min == 1 ? "" : "s")}"
         : max == min + 1 ? $"{min} or {max} arguments"
         : $"{min} to {max} arguments";
 
@@ -343,7 +376,7 @@ internal static class ScriptParser
     {
         string? best = null;
         int bestDistance = 3;
-        foreach (var name in Shapes.Keys)
+        foreach (var name in StepNames)
         {
             int d = Distance(verb.ToLowerInvariant(), name);
             if (d < bestDistance) { bestDistance = d; best = name; }

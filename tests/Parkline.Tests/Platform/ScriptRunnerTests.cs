@@ -17,6 +17,7 @@ public sealed class ScriptProbe : Behaviour
     public void Boom() => throw new InvalidOperationException("the probe blew up");
     public void WithArgument(int n) => Calls += n;
     public void SlowDown() => Time.timeScale = 0.5f;
+    public void Freeze() => Time.timeScale = 0f;
 
     public override void Update()
     {
@@ -75,6 +76,7 @@ public class ScriptRunnerTests : IDisposable
         var hold = MakeButton(s, canvas.transform, "Pedal", new Vector2(0.9f, 0.9f), new Vector2(80, 80));
         hold.onPress.AddListener(probe, nameof(ScriptProbe.Down));
         hold.onRelease.AddListener(probe, nameof(ScriptProbe.Up));
+        hold.gameObject.AddComponent<KeyShortcut>().Set("Pedal", "Up", "W");
         MakeButton(s, canvas.transform, "v1.2", new Vector2(0.9f, 0.1f), new Vector2(80, 80))
             .onClick.AddListener(probe, nameof(ScriptProbe.CountUp));
 
@@ -136,6 +138,12 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("call ScriptProbe", "call: \"ScriptProbe\" is not Class.Method")]
     [InlineData("dump a b", "dump takes 0 or 1 arguments (dump [FILE]), got 2")]
     [InlineData("log hello world", "log takes 1 argument (log \"TEXT\"), got 2")]
+    [InlineData("hold Up", "hold takes 2 arguments (hold KEY SECONDS), got 1")]
+    [InlineData("hold Up long", "hold: SECONDS \"long\" is not a number")]
+    [InlineData("hold Up 0", "hold: SECONDS must be above 0, not 0")]
+    [InlineData("hold Up -2", "hold: SECONDS must be above 0, not -2")]
+    [InlineData("hold \"\" 2", "hold: the key name is empty")]
+    [InlineData("hodl Up 2", "unknown step \"hodl\" (did you mean hold?)")]
     public void MalformedLinesAreReportedWithTheirNumber(string line, string error)
     {
         var parsed = ScriptRunner.Parse($"# a comment\n\n   {line}\nframes 1\n");
@@ -241,6 +249,84 @@ public class ScriptRunnerTests : IDisposable
         Assert.Equal(1, p.Calls);
         // Two clicks, press, three frames, release, two for the key, one each for key-down and key-up.
         Assert.Equal(11, _host.Engine.Time.frameCount);
+    }
+
+    [Theory]
+    [InlineData("Up")]
+    [InlineData("W")]
+    public void HoldKeepsTheKeyDownForThatMuchGameTimeThroughItsBinding(string key)
+    {
+        var result = Run($"call ScriptProbe.SlowDown\nhold {key} 1.5");
+
+        Assert.True(result.ExitCode == ScriptResult.Passed, result.Message);
+        var p = Probe;
+        Assert.Equal((1, 1), (p.Presses, p.Releases));
+        Assert.False(_host.Engine.Input.GetKey(key));
+        // At half speed, 1.5 s of game time takes 3 s of frames; the release takes one more.
+        Assert.InRange(_host.Engine.Time.time, 1.5f, 1.5f + 2f * HeadlessHost.DefaultFrameTime);
+        Assert.InRange(_host.Engine.Time.unscaledTime, 3f, 3f + 2f * HeadlessHost.DefaultFrameTime);
+    }
+
+    [Fact]
+    public void HoldGivesUpWhenTheGameClockStandsStill()
+    {
+        var result = Run("call ScriptProbe.Freeze\nhold Up 3\nset-int After 1");
+
+        Assert.Equal(ScriptResult.Failed, result.ExitCode);
+        Assert.Equal("script line 2: hold Up 3: the game clock stands still (time scale 0) with Up held for 0 of 3 s", result.Message);
+        Assert.False(_host.Engine.Input.GetKey("Up"));
+        Assert.Equal((1, 1), (Probe.Presses, Probe.Releases));
+        Assert.False(_host.Prefs.HasKey("After"));
+    }
+
+    [Fact]
+    public void HoldRefusesAKeyThatIsAlreadyDown()
+    {
+        var result = Run("key-down Up\nhold Up 1");
+        Assert.Equal("script line 2: hold Up 1: the key Up is already held (key-up it first)", result.Message);
+    }
+
+    [Fact]
+    public void StepsAddedByTheGameAreReadAndRunLikeTheEngineOwn()
+    {
+        ScriptSteps.Add("probe-count", 1, ScriptSteps.AnyNumber, "probe-count N ...", ReadCount);
+        Assert.Throws<ArgumentException>(() => ScriptSteps.Add("frames", 1, 1, "frames N", ReadCount));
+
+        var bad = ScriptRunner.Parse("frames 1\nprobe-count 2 x\nprobe-count\nprobe-cuont 1");
+        Assert.Equal(
+            ["script line 2: probe-count: \"x\" is not a count",
+             "script line 3: probe-count takes at least 1 argument (probe-count N ...), got 0",
+             "script line 4: unknown step \"probe-cuont\" (did you mean probe-count?)"],
+            bad.Errors);
+
+        var result = Run("probe-count 2 3\nexpect-int Calls 5\nprobe-count 10\nset-int After 1");
+        Assert.Equal("script line 3: probe-count 10: 10 is too many", result.Message);
+        Assert.Equal(5, Probe.Calls);
+        Assert.False(_host.Prefs.HasKey("After"));
+
+        static ScriptAction? ReadCount(IReadOnlyList<string> args, out string? error)
+        {
+            var counts = new int[args.Count];
+            for (int i = 0; i < args.Count; i++)
+                if (!int.TryParse(args[i], out counts[i]))
+                {
+                    error = $"probe-count: \"{args[i]}\" is not a count";
+                    return null;
+                }
+            error = null;
+            return host =>
+            {
+                var probe = host.Scene.FindObjectOfType<ScriptProbe>()!;
+                foreach (var n in counts)
+                {
+                    if (n > 5) return $"{n} is too many";
+                    probe.Calls += n;
+                    host.Prefs.SetInt("Calls", probe.Calls);
+                }
+                host.Frame();
+                return null;
+            };
+        }
     }
 
     [Fact]

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Parkline.Platform;
+
+namespace Parkline.Game.Vehicle;
+
+/// <summary>
+/// Drives the current vehicle along a list of ground points (x, z) the way a player would, through the vehicle
+/// input's own pedal and steering operations: it steers at the next point, keeps a modest speed, slows for sharp
+/// turns and for the last point, and brakes to a stop there. A point too tight to reach going forward (inside the
+/// turning circle) is reached by backing up first. For tests and demos.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    /// <summary>The controls it works; the first in the scene when unset.</summary>
+    public VehicleInput? input;
+    /// <summary>Speed on straight stretches, m/s.</summary>
+    public float cruiseSpeed = 6f;
+    /// <summary>Speed through sharp turns, m/s.</summary>
+    public float turnSpeed = 2.5f;
+    /// <summary>Speed when backing up, m/s.</summary>
+    public float reverseSpeed = 2f;
+    /// <summary>Gentle braking used to plan the slow-downs, m/s².</summary>
+    public float comfortDeceleration = 1.2f;
+    /// <summary>A point on the way counts as reached this close, m.</summary>
+    public float passRadius = 4f;
+    /// <summary>The vehicle has arrived once stopped this close to the last point, m.</summary>
+    public float arriveRadius = 2.5f;
+    /// <summary>Below this speed (m/s) the vehicle counts as stopped.</summary>
+    public float stoppedSpeed = 0.3f;
+
+    const float Deg = MathF.PI / 180f;
+
+    enum Mode { Forward, BackUp, BackToTarget }
+
+    Vector2[] _points = [];
+    int _count;
+    Mode _mode;
+    // Seconds pressing on without moving, and of the way out still to go.
+    float _stuckFor, _unstickLeft, _unstickSteer, _unstickPedal;
+    const float StuckSeconds = 3f;
+    const float UnstickSeconds = 4f;
+
+    /// <summary>Index of the point it heads for.</summary>
+    public int NextPoint { get; private set; }
+    public int PointCount => _count;
+
+    /// <summary>Stopped within <see cref="arriveRadius"/> of the last point.</summary>
+    public bool Arrived { get; private set; }
+
+    /// <summary>Backing up: to get a point out of the turning circle, or to a point close behind.</summary>
+    public bool Reversing => _mode != Mode.Forward;
+
+    /// <summary>The point it heads for (the last one once arrived).</summary>
+    public Vector2 Target => _count == 0 ? default : _points[Math.Min(NextPoint, _count - 1)];
+
+    /// <summary>Starts driving along <paramref name="points"/> (x, z) from where the vehicle is now.</summary>
+    public void Drive(ReadOnlySpan<Vector2> points)
+    {
+        if (points.Length == 0) throw new ArgumentException("the autopilot needs at least one point", nameof(points));
+        if (_points.Length < points.Length) _points = new Vector2[points.Length];
+        points.CopyTo(_points);
+        _count = points.Length;
+        NextPoint = 0;
+        Arrived = false;
+        _mode = Mode.Forward;
+        _stuckFor = 0f;
+        _unstickLeft = 0f;
+        enabled = true;
+    }
+
+    /// <summary>Lets go of the pedal and the steering and stops driving.</summary>
+    public void Stop()
+    {
+        Release();
+        enabled = false;
+    }
+
+    public override void OnDisable() => Release();
+
+    void Release()
+    {
+        var controls = input;
+        if (controls is null || controls.IsDestroyed) return;
+        controls.SetRaceInput(0f);
+        controls.SetSteerInput(0f);
+    }
+
+    public override void FixedUpdate()
+    {
+        input ??= FindObjectOfType<VehicleInput>();
+        var controls = input;
+        if (controls is null || controls.target is not { } vehicle || _count == 0) return;
+        var body = vehicle.Body;
+        var pos = body.position;
+        var fwd3 = Vector3.Transform(Vector3.UnitZ, body.rotation);
+        var here = new Vector2(pos.X, pos.Z);
+        float speed = vehicle.ForwardSpeed;
+
+        // Points on the way are passed once near; the last one is where it stops.
+        while (NextPoint < _count - 1 && Vector2.Distance(here, _points[NextPoint]) < passRadius) NextPoint++;
+        bool last = NextPoint == _count - 1;
+        var target = _points[NextPoint];
+        float distance = Vector2.Distance(here, target);
+
+        if (last && distance < arriveRadius)
+        {
+            // Brake to a standstill and let go: the pedal backwards at rest would reverse.
+            controls.SetSteerInput(0f);
+            if (speed > stoppedSpeed * 0.5f) controls.brakedown();
+            else if (speed < -stoppedSpeed * 0.5f) controls.SetRaceInput(1f);
+            else controls.brakeup();
+            Arrived = MathF.Abs(speed) < stoppedSpeed;
+            return;
+        }
+        Arrived = false;
+
+        // The target in the vehicle's own frame: x to the right, z ahead.
+        var forward = Flat(fwd3);
+        var right = new Vector2(forward.Y, -forward.X);
+        var toTarget = target - here;
+        float ahead = Vector2.Dot(toTarget, forward);
+        float side = Vector2.Dot(toTarget, right);
+        float bearing = MathF.Atan2(side, ahead);
+
+        var tuning = vehicle.tuning;
+        float maxSteer = tuning.MaxSteerAngle * (MathF.PI / 180f);
+        float radius = tuning.Wheelbase / MathF.Tan(maxSteer) * 1.2f;
+        // Distance of the target from the centre of the turning circle on its side.
+        float fromCentre = MathF.Sqrt((MathF.Abs(side) - radius) * (MathF.Abs(side) - radius) + ahead * ahead);
+        float reverseReach = radius * 2.5f;
+        switch (_mode)
+        {
+            case Mode.Forward:
+                if (MathF.Abs(bearing) > 125f * Deg && distance < reverseReach) _mode = Mode.BackToTarget;
+                else if (fromCentre < radius * 0.9f) _mode = Mode.BackUp;
+                break;
+            case Mode.BackUp:
+                if (fromCentre > radius * 1.15f) _mode = Mode.Forward;
+                break;
+            case Mode.BackToTarget:
+                if (MathF.Abs(bearing) < 90f * Deg || distance > reverseReach + 5f) _mode = Mode.Forward;
+                break;
+        }
+
+        float steer, pedal;
+        if (_mode == Mode.BackUp)
+        {
+            // Backing up with the wheels turned away swings the nose round toward the target.
+            steer = side >= 0f ? -1f : 1f;
+            pedal = ReversePedal(reverseSpeed, speed);
+        }
+        else if (_mode == Mode.BackToTarget)
+        {
+            // Reversing, the rear leads: the wheels turned toward a side swing the rear that way.
+            float rearBearing = MathF.Atan2(side, -ahead);
+            float rearAngle = MathF.Atan(2f * tuning.Wheelbase * MathF.Sin(rearBearing) / MathF.Max(distance, 2f));
+            steer = Math.Clamp(rearAngle / maxSteer, -1f, 1f);
+            float back = last ? MathF.Min(reverseSpeed, Stopping(distance - arriveRadius * 0.5f) + 0.4f) : reverseSpeed;
+            pedal = ReversePedal(back, speed);
+        }
+        else if (MathF.Abs(bearing) > MathF.PI * 0.5f)
+        {
+            // Far behind: turn round on full lock, toward its side.
+            steer = side >= 0f ? 1f : -1f;
+            pedal = Pedal(turnSpeed, speed);
+        }
+        else
+        {
+            // Pure pursuit: the arc through the target sets the wheel angle.
+            float wheelAngle = MathF.Atan(2f * tuning.Wheelbase * MathF.Sin(bearing) / MathF.Max(distance, 2f));
+            steer = Math.Clamp(wheelAngle / maxSteer, -1f, 1f);
+            float wanted = cruiseSpeed - (cruiseSpeed - turnSpeed) * MathF.Min(1f, MathF.Abs(steer) * 1.5f);
+            if (last)
+            {
+                wanted = MathF.Min(wanted, Stopping(distance - arriveRadius * 0.5f) + 0.4f);
+            }
+            else
+            {
+                // Slow before a sharp corner at the next point.
+                var after = _points[NextPoint + 1] - target;
+                if (after.LengthSquared() > 1e-4f && toTarget.LengthSquared() > 1e-4f)
+                {
+                    float cos = Vector2.Dot(Vector2.Normalize(toTarget), Vector2.Normalize(after));
+                    float sharpness = Math.Clamp((1f - cos) * 1.5f, 0f, 1f);
+                    float corner = cruiseSpeed - (cruiseSpeed - turnSpeed) * sharpness;
+                    wanted = MathF.Min(wanted, corner + Stopping(distance - passRadius));
+                }
+            }
+            pedal = Pedal(wanted, speed);
+        }
+
+        // Pressing on without moving: against a wall or a tree. Go the other way a little on the opposite lock.
+        float dt = Time.fixedDeltaTime;
+        if (_unstickLeft > 0f)
+        {
+            _unstickLeft -= dt;
+            steer = _unstickSteer;
+            pedal = _unstickPedal;
+        }
+        else if (MathF.Abs(pedal) > 0.5f && MathF.Abs(speed) < stoppedSpeed)
+        {
+            _stuckFor += dt;
+            if (_stuckFor > StuckSeconds)
+            {
+                _stuckFor = 0f;
+                _unstickLeft = UnstickSeconds;
+                _unstickPedal = pedal > 0f ? -0.7f : 0.8f;
+                _unstickSteer = steer > 0.05f ? -1f : steer < -0.05f ? 1f : (side >= 0f ? -1f : 1f);
+                _mode = Mode.Forward;
+                steer = _unstickSteer;
+                pedal = _unstickPedal;
+            }
+        }
+        else _stuckFor = 0f;
+
+        controls.SetSteerInput(steer);
+        controls.SetRaceInput(pedal);
+    }
+
+    /// <summary>The speed from which gentle braking stops in <paramref name="metres"/>.</summary>
+    float Stopping(float metres) => MathF.Sqrt(2f * comfortDeceleration * MathF.Max(0f, metres));
+
+    /// <summary>Pedal toward <paramref name="wanted"/> forward speed: a firm press when slow, brake when too fast.</summary>
+    static float Pedal(float wanted, float speed)
+    {
+        if (speed < -VehicleInput.Threshold) return 1f; // rolling back: the pedal brakes, then drives
+        float error = wanted - speed;
+        if (error > 0.2f) return Math.Clamp(0.25f + error * 0.4f, 0f, 1f);
+        if (error < -0.8f) return Math.Clamp(error * 0.4f, -1f, -0.2f);
+        return 0f;
+    }
+
+    /// <summary>Pedal toward <paramref name="wanted"/> speed backwards; rolling forward it brakes first.</summary>
+    static float ReversePedal(float wanted, float speed)
+    {
+        if (speed > VehicleInput.Threshold) return -1f;
+        float error = wanted + speed; // speed is negative going back
+        if (error > 0.2f) return -Math.Clamp(0.3f + error * 0.3f, 0f, 0.8f);
+        if (error < -0.8f) return 1f; // too fast backwards: the pedal ahead brakes
+        return 0f;
+    }
+
+    static Vector2 Flat(Vector3 v)
+    {
+        var f = new Vector2(v.X, v.Z);
+        float len = f.Length();
+        return len > 1e-5f ? f / len : new Vector2(0f, 1f);
+    }
+}
