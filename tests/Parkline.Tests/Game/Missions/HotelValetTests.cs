@@ -66,7 +66,10 @@ public class HotelValetTests
             var bay = bayObject.AddComponent(new HotelParkingScript
             {
                 parkingimage = bayImage,
-                car1 = bodies[0], car2 = bodies[1], car3 = bodies[2], car4 = bodies[3],
+                car1 = bodies[0],
+                car2 = bodies[1],
+                car3 = bodies[2],
+                car4 = bodies[3],
                 parkingimageobject = Obj(s, "BaySign"),
                 exitcarbutton = Obj(s, "ExitCar", false),
                 hotelparkingpath = Obj(s, "HotelPath"),
@@ -101,13 +104,27 @@ public class HotelValetTests
             var spot = spotObject.AddComponent(new Hotelfinallparking
             {
                 parkingimage = spotImage,
-                car1 = bodies[0].gameObject, car2 = bodies[1].gameObject, car3 = bodies[2].gameObject, car4 = bodies[3].gameObject,
-                car1com = coms[0], car2com = coms[1], car3com = coms[2], car4com = coms[3],
+                car1 = bodies[0].gameObject,
+                car2 = bodies[1].gameObject,
+                car3 = bodies[2].gameObject,
+                car4 = bodies[3].gameObject,
+                car1com = coms[0],
+                car2com = coms[1],
+                car3com = coms[2],
+                car4com = coms[3],
             });
             rig = new Rig
             {
-                Bay = bay, Valet = valet, Spot = spot, BayImage = bayImage, SpotImage = spotImage, Bodies = bodies, Coms = coms,
-                Camera = camera, MainRig = camera.gameObject, SpotPath = spotPath,
+                Bay = bay,
+                Valet = valet,
+                Spot = spot,
+                BayImage = bayImage,
+                SpotImage = spotImage,
+                Bodies = bodies,
+                Coms = coms,
+                Camera = camera,
+                MainRig = camera.gameObject,
+                SpotPath = spotPath,
             };
         });
         g.ClickOk();

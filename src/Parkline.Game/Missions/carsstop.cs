@@ -1,0 +1,40 @@
+#pragma warning disable CS8981 // the component keeps the name the levels know it by
+using Parkline.Platform;
+
+namespace Parkline.Game.Missions;
+
+/// <summary>
+/// A stop zone: traffic that enters halts on its path until it leaves again. Any halt stops the wheels of every
+/// traffic car, and any leaving starts them all again.
+/// </summary>
+public sealed class carsstop : Behaviour
+{
+    public const string TrafficTag = "trafficstop";
+    public const string EnterLog = "cars stop";
+    public const string HaltLog = "traffic stop";
+
+    readonly List<TrafficStop> _cars = new();
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.gameObject.CompareTag(TrafficTag)) return;
+        Debug.Log(EnterLog);
+        MoverOf(other.gameObject).Pause();
+        Debug.Log(HaltLog);
+        _cars.Clear();
+        Scene.FindObjectsOfType(_cars);
+        for (int i = 0; i < _cars.Count; i++) _cars[i].WheelRotationFalse();
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (!other.gameObject.CompareTag(TrafficTag)) return;
+        MoverOf(other.gameObject).Resume();
+        _cars.Clear();
+        Scene.FindObjectsOfType(_cars);
+        for (int i = 0; i < _cars.Count; i++) _cars[i].WheelRotationTrue();
+    }
+
+    static PathMover MoverOf(SceneObject o) =>
+        o.GetComponent<PathMover>() ?? throw new MissingSceneObjectException($"'{o.name}' has no path mover to halt");
+}
