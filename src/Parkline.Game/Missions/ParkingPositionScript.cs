@@ -1,10 +1,101 @@
 using Parkline.Platform;
+using static Parkline.Game.Missions.ParkingBay;
 
 namespace Parkline.Game.Missions;
 
-/// <summary>A parking bay where a passenger boards.</summary>
+/// <summary>
+/// The first bay of a bus route. Hold the vehicle in it until the progress fills and the bay takes the vehicle: the
+/// level's vehicles are snapped in and locked, the fixed parking camera shows the bay and the door button appears.
+/// The door lets one passenger walk to the bus; once it is aboard the bay gives the vehicle back, reveals the final
+/// bay and removes itself.
+/// </summary>
 public sealed class ParkingPositionScript : Behaviour
 {
-    /// <summary>Passengers counted aboard; kept for the run.</summary>
+    /// <summary>The player's vehicle is inside the bay's trigger.</summary>
+    public bool isInParkingPosition;
+    /// <summary>The bay has taken the vehicle; never cleared afterwards.</summary>
+    public bool isReadyTostartParking;
+    /// <summary>The hold progress, filled from 0 to 1.</summary>
+    public Image? parkingImage;
+    /// <summary>The driving camera.</summary>
+    public SceneObject? MainCamera;
+    /// <summary>The fixed camera on the bay and the door, shown while the vehicle is taken.</summary>
+    public SceneObject? ParkingCamera;
+    /// <summary>The vehicles the take snaps and locks; at least four slots, the first four refilled from "Cars" at start.</summary>
+    public SceneObject?[] Buses = new SceneObject?[TakenVehicles];
+    /// <summary>The door button, shown from the take until it is pressed.</summary>
+    public SceneObject? OpenGateButton;
+    /// <summary>Passengers delivered to first bays; one count for every first bay, kept for the run.</summary>
     public static int PassengerCount;
+    /// <summary>The vehicle has been handed back; keeps the release from running twice.</summary>
+    public bool isPassengerIsInTheBus;
+    /// <summary>The final bay, inactive until this bay is done.</summary>
+    public SceneObject? FinalPosition;
+
+    public override void Start()
+    {
+        TakeVehicles(Scene, Buses);
+        PassengerCount = 0;
+        isPassengerIsInTheBus = false;
+        isInParkingPosition = false;
+        isReadyTostartParking = false;
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(PlayerTag)) return;
+        isInParkingPosition = true;
+        Required(parkingImage, this, nameof(parkingImage)).gameObject.SetActive(true);
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag(PlayerTag)) return;
+        isInParkingPosition = false;
+        var image = Required(parkingImage, this, nameof(parkingImage));
+        image.fillAmount = 0f;
+        image.gameObject.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        if (isInParkingPosition)
+        {
+            var image = Required(parkingImage, this, nameof(parkingImage));
+            // The hold grows with game time, so it stands still while the game is paused.
+            if (image.fillAmount < 1f && !isReadyTostartParking) image.fillAmount += Time.deltaTime;
+            else if (!isReadyTostartParking) ActivateParking();
+        }
+        if (PassengerCount == 1 && !isPassengerIsInTheBus) DriveBusAgain();
+    }
+
+    /// <summary>Takes the bay: locks the vehicles in it, switches to the parking camera and offers the door.</summary>
+    public void ActivateParking()
+    {
+        Required(parkingImage, this, nameof(parkingImage)).fillAmount = 0f;
+        isReadyTostartParking = true;
+        SnapAndLock(transform, Buses);
+        Required(MainCamera, this, nameof(MainCamera)).SetActive(false);
+        Required(ParkingCamera, this, nameof(ParkingCamera)).SetActive(true);
+        Required(OpenGateButton, this, nameof(OpenGateButton)).SetActive(true);
+        HideMarkers(transform);
+    }
+
+    /// <summary>The door button: the passenger sets off along its path to the bus.</summary>
+    public void DoorOpenButtonClicked()
+    {
+        StartWalk(transform);
+        Required(OpenGateButton, this, nameof(OpenGateButton)).SetActive(false);
+    }
+
+    /// <summary>The passenger is aboard: the vehicle drives again and the final bay takes over.</summary>
+    public void DriveBusAgain()
+    {
+        isPassengerIsInTheBus = true;
+        Required(MainCamera, this, nameof(MainCamera)).SetActive(true);
+        Required(ParkingCamera, this, nameof(ParkingCamera)).SetActive(false);
+        Unlock(Buses);
+        Required(FinalPosition, this, nameof(FinalPosition)).SetActive(true);
+        Destroy(gameObject);
+    }
 }
