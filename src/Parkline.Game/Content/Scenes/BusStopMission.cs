@@ -34,9 +34,9 @@ public static class BusStopMission
 
     public static void Build(Scene scene, LevelShellParts shell)
     {
-        var driving = shell.Driving;
-        var cars = driving?.Cars ?? scene.FindIncludingInactive(Vehicles.CarsName)
-            ?? throw new MissingSceneObjectException("level 1 needs the shell's \"Cars\"");
+        // A shell without vehicles is a rig that brings its own; the route and its bays are built round the level's.
+        if (shell.Driving is not { } driving) return;
+        var cars = driving.Cars;
         var mainCamera = scene.FindIncludingInactive("Main Camera") ?? throw new MissingSceneObjectException("level 1 needs the \"Main Camera\"");
 
         Streets(scene);

@@ -10,7 +10,8 @@ public class CourseTriggerTests
     [Fact]
     public void Chain_of_three_shows_one_checkpoint_at_a_time_and_nothing_after_the_last()
     {
-        using var g = new GameFixture();
+        // Without the level's vehicles the level brings no route of its own: the chain is only the three below.
+        using var g = new GameFixture(vehicles: false);
         g.Prefs.SetInt(PrefKeys.SelectedMode, 3);
         var points = new SceneObject[3];
         var triggers = new BoxCollider[3];

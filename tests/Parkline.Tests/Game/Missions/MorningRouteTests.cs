@@ -1,0 +1,84 @@
+using System.Numerics;
+using Parkline.Game.Content.Scenes;
+using Parkline.Game.Missions;
+using Parkline.Game.Play;
+using Parkline.Game.State;
+using Parkline.Game.Vehicle;
+using Parkline.Platform;
+
+namespace Parkline.Tests.Game.Missions;
+
+/// <summary>Level 1 as built, with its physics: the bays, the passengers' real walks and their drop-off triggers.</summary>
+public class MorningRouteTests
+{
+    static float Until(GameFixture g, Func<bool> done, float limit)
+    {
+        float from = g.Time.time;
+        while (!done() && g.Time.time - from < limit) g.Host.Frame();
+        Assert.True(done(), $"did not happen within {limit} s");
+        return g.Time.time - from;
+    }
+
+    /// <summary>Sets the vehicle down over a bay, at rest, as a careful driver would stop there.</summary>
+    static void StopAt(WheeledVehicle bus, Vector3 bay, float heading)
+    {
+        bus.transform.position = new Vector3(bay.X, 0.3f, bay.Z);
+        bus.transform.eulerAngles = new Vector3(0f, heading, 0f);
+        var body = bus.GetComponent<RigidBody>()!;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void The_route_plays_through_from_the_first_bay_to_the_completion(int vehicle)
+    {
+        using var g = new GameFixture(frameTime: 0.02f);
+        g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
+        g.Prefs.SetInt(PrefKeys.TotalLevels(1), 1);
+        g.Prefs.SetInt(PrefKeys.CurrentLevelOf(1), 1);
+        g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
+        g.LoadLevel(1);
+        g.ClickOk();
+
+        var first = g.Single<ParkingPositionScript>();
+        var finalBay = g.Scene.FindIncludingInactive("FinalPosition")!;
+        Assert.False(finalBay.activeSelf);
+        Assert.False(g.Active("parkingImage"));
+        var walker = first.transform.Find(ParkingBay.CharactersName)!.GetChild(0).gameObject;
+        Assert.Equal(ParkingBay.PassengerTag, walker.tag);
+        Assert.False(walker.GetComponent<PathMover>()!.enabled);
+        // The default vehicle starts some way short of the first stop.
+        var bus = g.Single<VehicleManager>().CurrentVehicle!;
+        Assert.InRange(Vector3.Distance(bus.transform.position, BusStopMission.FirstBayAt), 30f, 80f);
+
+        StopAt(bus, BusStopMission.FirstBayAt, 0f);
+        Until(g, () => first.isReadyTostartParking, 2f);
+        Assert.True(g.Active("ParkingCamera"));
+        Assert.True(g.Active("OpenGateButton"));
+        Assert.False(g.Active("Main Camera"));
+
+        g.Click(nameof(ParkingPositionScript), nameof(ParkingPositionScript.DoorOpenButtonClicked));
+        Assert.False(g.Active("OpenGateButton"));
+        float boarding = Until(g, () => finalBay.activeSelf, 15f);
+        Assert.InRange(boarding, 1f, 10f);
+        Assert.False(walker.activeSelf);
+        g.Host.Frame();
+        Assert.True(first.IsDestroyed);
+        Assert.True(g.Active("Main Camera"));
+        Assert.False(bus.GetComponent<RigidBody>()!.isKinematic);
+
+        var final = finalBay.GetComponent<FinalPositionScript>()!;
+        StopAt(bus, BusStopMission.FinalBayAt, 90f);
+        Until(g, () => final.isReadyTostartParking, 2f);
+        Assert.True(g.Active("FinalParkingCamera"));
+        Until(g, () => final.Characters!.activeSelf, 1.6f);
+        Until(g, () => GameplayScript.isGameComplete, 15f);
+        Assert.Equal(500, g.Prefs.GetInt(PrefKeys.UserCash));
+        Assert.Equal(2, g.Prefs.GetInt(PrefKeys.TotalLevels(1)));
+        Until(g, () => g.Active("GameCompleteDialog"), 2.5f);
+        Assert.True(bus.GetComponent<RigidBody>()!.isKinematic);
+        Assert.True(g.Active("FinalParkingCamera"));
+    }
+}
