@@ -100,7 +100,15 @@ public sealed class WheeledVehicle : Behaviour
     public override void FixedUpdate()
     {
         var body = _body;
-        if (body is null || body.isKinematic || !body.isActiveAndEnabled) return;
+        if (body is null || !body.isActiveAndEnabled) return;
+        if (body.isKinematic)
+        {
+            // Held in place by the game (a parking bay, a cut scene): nothing to simulate, and the speed shown is the
+            // speed it is moved at, not the last one driven.
+            ForwardSpeed = Vector3.Dot(body.velocity, transform.forward);
+            if (speedPreferenceKey is { } held) PlayerPrefs.SetFloat(held, ForwardSpeed);
+            return;
+        }
         float dt = Time.fixedDeltaTime;
         if (!(dt > 0f)) return;
         Simulate(body, dt);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
@@ -80,5 +81,46 @@ public class MorningRouteTests
         Until(g, () => g.Active("GameCompleteDialog"), 2.5f);
         Assert.True(bus.GetComponent<RigidBody>()!.isKinematic);
         Assert.True(g.Active("FinalParkingCamera"));
+    }
+
+    // The route as a player drives it: up to the stop, where the bay takes the bus before it has quite stopped (the
+    // locked bus reads standing still), the door, then round the bend to the final stop.
+    const string Route = """
+        frames 1
+        click ObjectiveDialogScript.OkButtonClicked
+        drive 3,30 3,55
+        seconds 1.5
+        expect-range BusSpeed -0.05 0.05
+        click ParkingPositionScript.DoorOpenButtonClicked
+        seconds 6
+        drive 3,100 3,116 5,125.5 10.5,131 18,133 40,133 60,133
+        seconds 9
+        expect-active GameCompleteDialog true
+        """;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Only_arcade_shows_the_chain_and_driving_the_route_passes_every_gate_in_turn(int mode)
+    {
+        using var g = new GameFixture(frameTime: 1f / 60f);
+        GameScriptSteps.Register();
+        g.Prefs.SetInt(PrefKeys.SelectedMode, mode);
+        g.LoadLevel(1);
+        var chain = g.Scene.FindIncludingInactive(CheckPointScript.ParentName)!;
+        var gates = chain.transform.children.Select(t => t.gameObject).ToArray();
+        Assert.True(gates.Length > 1);
+        var bus = g.Single<VehicleManager>().CurrentVehicle!;
+        Assert.Equal(mode == 3, bus.GetComponent<CheckPointScript>() is not null);
+        Assert.Equal(mode == 3, chain.activeSelf);
+        Assert.Equal(mode == 3, gates[0].activeSelf);
+        Assert.All(gates.Skip(1), gate => Assert.False(gate.activeSelf));
+
+        var result = new ScriptRunner { Echo = false }.Run(g.Host, Route, TextWriter.Null);
+        Assert.True(result.ExitCode == ScriptResult.Passed, result.Message);
+        Assert.DoesNotContain(g.Host.Log.Recent, line => line.StartsWith("error:", StringComparison.Ordinal));
+        // Arcade takes every gate off the chain as it is passed; elsewhere the chain is never touched.
+        Assert.Equal(mode == 3 ? 0 : gates.Length, chain.transform.childCount);
+        Assert.All(gates, gate => Assert.False(gate.activeSelf));
     }
 }
