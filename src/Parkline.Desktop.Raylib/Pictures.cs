@@ -39,6 +39,13 @@ internal sealed class Pictures
             case "loading": Loading(r, scale); return true;
             case "brush-stroke": Brush(r, tint); return true;
             case "shine-ring": Shine(r, scale); return true;
+            case "flame-1": Flame(r, 1.00f, 0.00f); return true;
+            case "flame-2": Flame(r, 0.86f, 0.10f); return true;
+            case "flame-3": Flame(r, 0.94f, -0.08f); return true;
+            case "flame-4": Flame(r, 0.78f, 0.04f); return true;
+            case "reset-hint": ResetHint(r); return true;
+            case "stamp-failed": Stamp(r, new RColor(200, 52, 44, 235), tick: false); return true;
+            case "stamp-complete": Stamp(r, new RColor(52, 168, 88, 235), tick: true); return true;
             default: return false;
         }
     }
@@ -166,6 +173,69 @@ internal sealed class Pictures
         for (int i = 0; i < 6; i++)
             for (int j = 0; j < 4; j++)
                 Raylib.DrawRectangleRec(new Rectangle(x0 + i * cell, y0 + j * cell, cell, cell), (i + j) % 2 == 0 ? new RColor(20, 20, 24, 255) : new RColor(250, 250, 250, 255));
+    }
+
+    /// <summary>Either winding: raylib fills only one, and the shapes here are written in whichever is natural.</summary>
+    static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor colour)
+    {
+        Raylib.DrawTriangle(a, b, c, colour);
+        Raylib.DrawTriangle(a, c, b, colour);
+    }
+
+    /// <summary>A flame of relative height <paramref name="height"/>, its tip leaning by <paramref name="lean"/> of the width.</summary>
+    static void Flame(Rectangle r, float height, float lean)
+    {
+        float w = MathF.Min(r.Width, r.Height * 0.8f);
+        var baseC = new Vector2(r.X + r.Width / 2f, r.Y + r.Height - w * 0.32f);
+        float h = (r.Height - w * 0.3f) * height;
+        DrawFlameLayer(baseC, w * 0.30f, h, lean * w, new RColor(232, 72, 20, 255));
+        DrawFlameLayer(baseC + new Vector2(0f, w * 0.04f), w * 0.21f, h * 0.72f, lean * w * 0.8f, new RColor(255, 150, 30, 255));
+        DrawFlameLayer(baseC + new Vector2(0f, w * 0.08f), w * 0.11f, h * 0.42f, lean * w * 0.5f, new RColor(255, 236, 120, 255));
+    }
+
+    static void DrawFlameLayer(Vector2 baseC, float radius, float height, float lean, RColor colour)
+    {
+        Raylib.DrawCircleV(baseC, radius, colour);
+        var tip = new Vector2(baseC.X + lean, baseC.Y - height);
+        Tri(tip, new Vector2(baseC.X - radius, baseC.Y), new Vector2(baseC.X + radius, baseC.Y), colour);
+    }
+
+    /// <summary>The reset hint: a round arrow on a dark card, like the reset button's.</summary>
+    static void ResetHint(Rectangle r)
+    {
+        Raylib.DrawRectangleRounded(r, 0.2f, 6, new RColor(10, 14, 24, 215));
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.2f, 6, 3f, new RColor(242, 178, 51, 255));
+        float s = MathF.Min(r.Width, r.Height);
+        var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        var ring = new RColor(244, 246, 250, 255);
+        Raylib.DrawRing(c, s * 0.22f, s * 0.3f, 40f, 320f, 32, ring);
+        // The arrow head at the ring's open end, pointing on round the circle.
+        float a = 40f * MathF.PI / 180f;
+        var end = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * s * 0.26f;
+        var along = new Vector2(-MathF.Sin(a), MathF.Cos(a));
+        var outward = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        Tri(end - along * s * 0.14f, end + outward * s * 0.13f, end - outward * s * 0.13f, ring);
+    }
+
+    /// <summary>A round stamp with a tick or a cross.</summary>
+    static void Stamp(Rectangle r, RColor fill, bool tick)
+    {
+        float s = MathF.Min(r.Width, r.Height) / 2f;
+        var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        Raylib.DrawCircleV(c, s, new RColor(250, 250, 250, 235));
+        Raylib.DrawCircleV(c, s * 0.88f, fill);
+        var mark = new RColor(250, 250, 250, 255);
+        float t = s * 0.16f;
+        if (tick)
+        {
+            Raylib.DrawLineEx(c + new Vector2(-s * 0.45f, 0f), c + new Vector2(-s * 0.12f, s * 0.36f), t, mark);
+            Raylib.DrawLineEx(c + new Vector2(-s * 0.16f, s * 0.36f), c + new Vector2(s * 0.5f, -s * 0.36f), t, mark);
+        }
+        else
+        {
+            Raylib.DrawLineEx(c + new Vector2(-s * 0.4f, -s * 0.4f), c + new Vector2(s * 0.4f, s * 0.4f), t, mark);
+            Raylib.DrawLineEx(c + new Vector2(s * 0.4f, -s * 0.4f), c + new Vector2(-s * 0.4f, s * 0.4f), t, mark);
+        }
     }
 
     static void Lock(Rectangle r, RColor tint)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content.Prefabs;
+using Parkline.Game.Effects;
 using Parkline.Game.Play;
 using Parkline.Game.Vehicle;
 using Parkline.Platform;
@@ -8,14 +9,17 @@ using static Parkline.Game.Content.Prefabs.UiKit;
 namespace Parkline.Game.Content.Scenes;
 
 /// <summary>
-/// A proving ground reached only from the command line: the level shell with its vehicles, a curbed track, a stunt
-/// ramp, markers along the route and a harbour basin with the five boats and their on-screen controls.
+/// A proving ground reached only from the command line: the level shell with its vehicles on a long curbed road with
+/// every course piece along it (checkpoint gates in arcade mode, markers, repair and nitro pickups, the nitro button,
+/// a torque zone, a reset-hint zone, barrels that cost health, a stunt ramp, and a stunt finish past a canal that
+/// fails the run), a slow-motion switch, a pump house with fans and turning pipes, and a harbour basin with the five
+/// boats and their own controls.
 /// </summary>
 public static class TestTrackScene
 {
     public const string Name = "TestTrack";
 
-    static readonly LevelInfo Info = new(0, "Test Track", "Try the vehicles, the ramp and the boats.", 900f, 600f);
+    static readonly LevelInfo Info = new(0, "Test Track", "Try the vehicles, the ramps, nitro, the zones and the boats. Land the last jump on the chequered pad.", 900f, 600f);
 
     // Curb stones along both sides of the track: (x, z, length).
     static readonly (float X, float Z, float Length)[] Curbs =
@@ -23,11 +27,27 @@ public static class TestTrackScene
         (-6.3f, 20f, 30f), (6.3f, 20f, 30f), (-6.3f, 60f, 30f), (6.3f, 60f, 30f),
     ];
 
+    // Where the course pieces stand along the road (x, z); the road runs north from the start at the origin.
+    static readonly (float X, float Z, float Heading)[] Gates = [(0f, 15f, 0f), (0f, 65f, 0f), (0f, 145f, 0f), (0f, 420f, 0f)];
+    static readonly float[] MarkerZ = [25f, 50f, 75f];
+    static readonly Vector2[] Repairs = [new(-3f, 35f), new(3f, 150f)];
+    static readonly Vector2[] NitroPickups = [new(-3f, 170f), new(3f, 170f)];
+    static readonly Vector2[] Barrels = [new(-4.6f, 115f), new(4.6f, 122f), new(-4.6f, 129f), new(4.6f, 136f)];
+    public static readonly Vector2 TorqueZoneAt = new(0f, 95f);
+    public static readonly Vector2 ResetHintAt = new(0f, 108f);
+    /// <summary>The last jump: its ramp, the canal behind it and the chequered pad beyond.</summary>
+    public const float FinalRampZ = 520f;
+    public static readonly Vector2 CanalAt = new(0f, 529f);
+    public static readonly Vector2 StuntFinishAt = new(0f, 541f);
+
     public static void Build(Scene scene)
     {
         var shell = LevelShell.Build(scene, Info);
+        var driving = shell.Driving!;
+        var hud = shell.Hud.transform;
 
         var track = scene.Create("Track");
+        NorthGround(scene, track.transform);
         foreach (var (x, z, length) in Curbs)
         {
             var curb = scene.Create("Curb", track.transform);
@@ -35,34 +55,39 @@ public static class TestTrackScene
             Solid(curb, new Vector3(0.6f, 0.2f, length), new Vector3(0f, 0.1f, 0f), 0xD8D8D8);
         }
 
-        // A ramp up from the road: tagged so a vehicle taking off over it runs the stunt jump.
-        var ramp = scene.Create("StuntRamp", track.transform);
-        ramp.tag = StuntJumpScript.StuntTag;
-        ramp.transform.localPosition = new Vector3(0f, 0.6f, 45f);
-        ramp.transform.localEulerAngles = new Vector3(-12f, 0f, 0f);
-        Solid(ramp, new Vector3(6f, 0.4f, 8f), Vector3.Zero, 0xC8843C);
-        var takeOff = scene.Create("StuntZone", ramp.transform);
-        takeOff.tag = StuntJumpScript.StuntTag;
-        takeOff.transform.localPosition = new Vector3(0f, 1.2f, 3.5f);
-        var takeOffZone = takeOff.AddComponent<BoxCollider>();
-        takeOffZone.size = new Vector3(6f, 2f, 1f);
-        takeOffZone.isTrigger = true;
-        foreach (var v in shell.Driving!.Vehicles) v.gameObject.AddComponent<StuntJumpScript>();
+        // Ramps up from the road: tagged so a vehicle taking off over them runs the stunt jump.
+        Ramp(scene, track.transform, "StuntRamp", 45f);
+        Ramp(scene, track.transform, "FinalRamp", FinalRampZ);
+        foreach (var v in driving.Vehicles) v.gameObject.AddComponent<StuntJumpScript>();
 
-        // Markers along the route that the vehicle clears as it passes.
-        for (int i = 0; i < 3; i++)
-        {
-            var marker = scene.Create("NewCheckPoint", track.transform);
-            marker.transform.localPosition = new Vector3(0f, 1f, 25f + i * 25f);
-            var zone = marker.AddComponent<BoxCollider>();
-            zone.size = new Vector3(10f, 2f, 1f);
-            zone.isTrigger = true;
-            marker.AddComponent<NewCheckPoint>();
-            var m = marker.AddComponent<MeshRenderer>();
-            m.size = new Vector3(10f, 0.05f, 1f);
-            m.offset = new Vector3(0f, -0.95f, 0f);
-            m.color = Color.Hex(0x3BA55C);
-        }
+        // The checkpoint chain (shown in arcade mode) and the markers the vehicle clears as it passes.
+        Course.CheckpointChain(scene, shell, Gates);
+        foreach (var z in MarkerZ) Course.Marker(scene, track.transform, new Vector3(0f, 0f, z));
+
+        // Damage and repair: a health bar, barrels along the road edge, repair crosses.
+        var health = Course.Bar(scene, hud, Course.HealthBarName, "HEALTH", 92f, Color.Hex(0x3BD16F), 1f);
+        for (int i = 0; i < Barrels.Length; i++)
+            Course.Obstacle(scene, track.transform, "Barrel" + (i + 1), new Vector3(Barrels[i].X, 0f, Barrels[i].Y), health);
+        for (int i = 0; i < Repairs.Length; i++)
+            Course.RepairPickup(scene, track.transform, "RepairPickup" + (i + 1), new Vector3(Repairs[i].X, 0f, Repairs[i].Y));
+
+        // Nitro: the button above the pedal, the gauge, a boost on every vehicle, and two canisters on the long straight.
+        Course.Nitro(scene, shell);
+        for (int i = 0; i < NitroPickups.Length; i++)
+            Course.NitroPickup(scene, track.transform, "NitroPickup" + (i + 1), new Vector3(NitroPickups[i].X, 0f, NitroPickups[i].Y));
+
+        // Zones across the road: a twist, then the reset hint before the barrels.
+        Course.TorqueZone(scene, track.transform, new Vector3(TorqueZoneAt.X, 0f, TorqueZoneAt.Y), 0f, new Vector3(12f, 4f, 6f));
+        Course.ResetHint(scene, hud);
+        Course.ResetHintZone(scene, track.transform, new Vector3(ResetHintAt.X, 0f, ResetHintAt.Y), new Vector3(12f, 4f, 4f));
+
+        // The last jump: over the canal (which fails the run) onto the chequered pad (which wins it).
+        var (failed, complete) = Course.ResultPictures(scene, hud);
+        Course.StuntFailZone(scene, track.transform, "Canal", new Vector3(CanalAt.X, -0.02f, CanalAt.Y), new Vector3(12f, 2f, 8f), failed);
+        Course.StuntFinish(scene, track.transform, new Vector3(StuntFinishAt.X, 0f, StuntFinishAt.Y), new Vector3(12f, 2f, 14f), complete);
+
+        SlowMotion(scene, hud);
+        PumpHouse(scene, track.transform);
 
         // The vehicle pointer over the ground.
         var pointer = scene.Create("VehiclePointer");
@@ -75,6 +100,97 @@ public static class TestTrackScene
         pointer.AddComponent<CarPointerScript>();
 
         Harbour(scene, shell);
+    }
+
+    /// <summary>A ramp across the road, rising toward the north, with its take-off zone at the top.</summary>
+    static void Ramp(Scene scene, Transform parent, string name, float z)
+    {
+        var ramp = scene.Create(name, parent);
+        ramp.tag = StuntJumpScript.StuntTag;
+        ramp.transform.localPosition = new Vector3(0f, 0.6f, z);
+        ramp.transform.localEulerAngles = new Vector3(-12f, 0f, 0f);
+        Solid(ramp, new Vector3(6f, 0.4f, 8f), Vector3.Zero, 0xC8843C);
+        var takeOff = scene.Create(name + "Zone", ramp.transform);
+        takeOff.tag = StuntJumpScript.StuntTag;
+        takeOff.transform.localPosition = new Vector3(0f, 1.2f, 3.5f);
+        var takeOffZone = takeOff.AddComponent<BoxCollider>();
+        takeOffZone.size = new Vector3(6f, 2f, 1f);
+        takeOffZone.isTrigger = true;
+    }
+
+    /// <summary>More ground past the shell's, so the nitro straight and the last jump have room.</summary>
+    static void NorthGround(Scene scene, Transform parent)
+    {
+        var ground = scene.Create("NorthGround", parent);
+        ground.transform.position = new Vector3(0f, 0f, 400f);
+        Solid(ground, new Vector3(400f, 1f, 400f), new Vector3(0f, -0.5f, 0f), 0x6E9F55).castShadows = false;
+        var road = scene.Create("NorthRoad", ground.transform);
+        Solid(road, new Vector3(12f, 0.05f, 400f), new Vector3(0f, 0.025f, 0f), 0x3A3D45).castShadows = false;
+        for (int i = -19; i <= 19; i++)
+        {
+            var dash = scene.Create("LaneMark", road.transform);
+            dash.transform.localPosition = new Vector3(0f, 0.06f, i * 10f);
+            var d = dash.AddComponent<MeshRenderer>();
+            d.size = new Vector3(0.25f, 0.02f, 4f);
+            d.color = Color.Hex(0xF4F6FA);
+            d.castShadows = false;
+        }
+    }
+
+    /// <summary>Slow motion on a button: the whole track at half speed would spoil the driving, so it is a choice.</summary>
+    static void SlowMotion(Scene scene, Transform hud)
+    {
+        var slow = scene.Create("SlowMotion").Inactive();
+        slow.AddComponent<slowmotiontest>();
+        var switcher = scene.Create("SlowMotionSwitch").AddComponent<SlowMotionSwitch>();
+        switcher.slowMotion = slow;
+        var button = Button(scene, "SlowButton", hud, "SLOW", switcher, nameof(SlowMotionSwitch.SlowMotionClicked), new Color(10, 14, 24, 180), 20f)
+            .Place(TopRight, V(-384, 16), V(90, 76)).Keys("Slow motion on and off", "M", "Pad.RightStick");
+        var mark = Panel(scene, "SlowOnMark", button.transform, Color.Hex(0x7CE38B), ImageShape.Circle).Place(TopRight, V(-6, 6), V(16, 16)).Inactive();
+        mark.GetComponent<Image>()!.raycastTarget = false;
+        switcher.onMark = mark;
+    }
+
+    /// <summary>A pump house beside the start: two fans on its front and rollers turning opposite ways.</summary>
+    static void PumpHouse(Scene scene, Transform parent)
+    {
+        var house = scene.Create("PumpHouse", parent);
+        house.transform.position = new Vector3(12f, 0f, 6f);
+        Solid(house, new Vector3(5f, 4f, 5f), new Vector3(0f, 2f, 0f), 0x8C96A3);
+        for (int i = 0; i < 2; i++)
+        {
+            // Turned so the fan's own x axis, about which it spins, points at the road's start.
+            var fan = scene.Create("Fan" + (i + 1), house.transform);
+            fan.transform.localPosition = new Vector3(i == 0 ? -1.2f : 1.2f, 2.6f, -2.6f);
+            fan.transform.localEulerAngles = new Vector3(0f, 90f, 0f);
+            Mesh(scene, fan.transform, "Hub", MeshShape.Cylinder, new Vector3(0.4f, 0.3f, 0.4f), Vector3.Zero, new Vector3(0f, 0f, 90f), 0x1B2233);
+            Mesh(scene, fan.transform, "BladeUp", MeshShape.Box, new Vector3(0.08f, 1.8f, 0.3f), Vector3.Zero, Vector3.Zero, 0xE8ECF2);
+            Mesh(scene, fan.transform, "BladeAcross", MeshShape.Box, new Vector3(0.08f, 0.3f, 1.8f), Vector3.Zero, Vector3.Zero, 0xE8ECF2);
+            fan.AddComponent<FanScript>();
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            // Rollers along the front wall: each spins about its own z axis, along its length.
+            var pipe = scene.Create("Pipe" + (i + 1), house.transform);
+            pipe.transform.localPosition = new Vector3(0f, 0.5f + i * 0.9f, -3.1f);
+            pipe.transform.localEulerAngles = new Vector3(0f, 90f, 0f);
+            Mesh(scene, pipe.transform, "PipeBody", MeshShape.Cylinder, new Vector3(0.7f, 4.6f, 0.7f), Vector3.Zero, new Vector3(90f, 0f, 0f), 0x4C8FD6);
+            for (int k = 0; k < 4; k++)
+                Mesh(scene, pipe.transform, "Stripe", MeshShape.Box, new Vector3(0.74f, 0.12f, 0.3f), new Vector3(0f, 0f, -1.8f + k * 1.2f), new Vector3(0f, 0f, k * 45f), 0xF2C21B);
+            if (i == 0) pipe.AddComponent<pipeScript>();
+            else pipe.AddComponent<pipescript1>();
+        }
+    }
+
+    static void Mesh(Scene scene, Transform parent, string name, MeshShape shape, Vector3 size, Vector3 at, Vector3 euler, uint colour)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = at;
+        o.transform.localEulerAngles = euler;
+        var m = o.AddComponent<MeshRenderer>();
+        m.shape = shape;
+        m.size = size;
+        m.color = Color.Hex(colour);
     }
 
     static void Harbour(Scene scene, LevelShellParts shell)
@@ -137,7 +253,7 @@ public static class TestTrackScene
         b.onRelease.AddListener(controls, release);
     }
 
-    static void Solid(SceneObject o, Vector3 size, Vector3 offset, uint colour)
+    static MeshRenderer Solid(SceneObject o, Vector3 size, Vector3 offset, uint colour)
     {
         var box = o.AddComponent<BoxCollider>();
         box.size = size;
@@ -146,5 +262,6 @@ public static class TestTrackScene
         m.size = size;
         m.offset = offset;
         m.color = Color.Hex(colour);
+        return m;
     }
 }
