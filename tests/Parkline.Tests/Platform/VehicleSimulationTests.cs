@@ -329,4 +329,47 @@ public class VehicleSimulationTests
         }
         Assert.True(lowest > -0.5f, $"went through the ground to {lowest}");
     }
+
+    [Fact]
+    public void TenMinutesOfRandomDrivingWithResetsKeepsEveryPresetFiniteBoundedAndAboveTheGround()
+    {
+        var rig = new Rig(VehicleTunings.All.ToArray());
+        var rng = new Random(20261223);
+        float lowest = float.MaxValue, fastest = 0f;
+        int steps = (int)(600f / Step);
+        for (int i = 0; i < steps; i++)
+        {
+            // A new random control every half second, sometimes beyond the clamps; now and then one vehicle is reset.
+            if (i % 25 == 0)
+                foreach (var v in rig.Vehicles)
+                {
+                    v.steerInput = rng.NextSingle() * 2.4f - 1.2f;
+                    v.throttleInput = rng.NextSingle() * 2.4f - 1.2f;
+                    v.brakeInput = rng.NextSingle() < 0.2f ? rng.NextSingle() : 0f;
+                    v.handbrakeInput = rng.NextSingle() < 0.1f ? 1f : 0f;
+                }
+            if (i % 700 == 699) rig.Vehicles[rng.Next(rig.Vehicles.Count)].ResetVehicle();
+            rig.Steps(1);
+            foreach (var v in rig.Vehicles)
+            {
+                var b = v.Body;
+                Assert.True(Finite(b.position) && Finite(b.velocity) && Finite(b.angularVelocity), $"step {i}: {v.name} went non-finite");
+                Assert.True(float.IsFinite(v.EngineRpm) && float.IsFinite(v.ForwardSpeed), $"step {i}: {v.name} reads non-finite");
+                lowest = MathF.Min(lowest, b.position.Y);
+                fastest = MathF.Max(fastest, b.velocity.Length());
+            }
+        }
+        Assert.True(lowest > -0.5f, $"went through the ground to {lowest}");
+        // No energy from nowhere: random pedals never take a vehicle past what its engine can reach.
+        Assert.True(fastest < 70f, $"reached {fastest} m/s");
+        // And every one of them can still be put back on its wheels at the end.
+        foreach (var v in rig.Vehicles) v.ResetVehicle();
+        foreach (var v in rig.Vehicles) v.steerInput = v.throttleInput = v.brakeInput = v.handbrakeInput = 0f;
+        rig.Seconds(3f);
+        foreach (var v in rig.Vehicles)
+        {
+            Assert.True(Vector3.Transform(Vector3.UnitY, v.Body.rotation).Y > 0.99f, $"{v.name} is not upright after a reset");
+            Assert.Equal(VehicleTuning.WheelCount, v.GroundedWheels);
+        }
+    }
 }
