@@ -107,6 +107,10 @@ public static class Vehicles
         Box(scene, root.transform, "Body", new Vector3(t.Width, t.Height * 0.62f, t.Length), new Vector3(0f, t.BodyBottom + t.Height * 0.31f, t.BodyCenterZ), bodyColour);
         Box(scene, root.transform, "Windows", new Vector3(t.Width * 0.98f, t.Height * 0.3f, t.Length * 0.96f), new Vector3(0f, t.BodyBottom + t.Height * 0.77f, t.BodyCenterZ), trimColour);
         Box(scene, root.transform, "Roof", new Vector3(t.Width, t.Height * 0.08f, t.Length), new Vector3(0f, t.BodyBottom + t.Height * 0.96f, t.BodyCenterZ), bodyColour);
+        // The front door on the kerb side, where passengers board at a stop.
+        float doorLength = MathF.Min(1.1f, t.Length * 0.22f);
+        Box(scene, root.transform, "Door", new Vector3(0.06f, t.Height * 0.85f, doorLength),
+            new Vector3(t.Width / 2f + 0.02f, t.BodyBottom + t.Height * 0.45f, t.BodyCenterZ + t.Length / 2f - 0.35f - doorLength / 2f), 0x1E2A38);
 
         var body = root.AddComponent<RigidBody>();
         body.mass = t.Mass;

@@ -112,7 +112,7 @@ public static class BusStopMission
         sign.transform.localPosition = new Vector3(0f, 5.6f, 4f);
         var signText = sign.AddComponent<TextMesh>();
         signText.text = "BUS STATION";
-        signText.characterSize = 0.9f;
+        signText.characterSize = 0.6f;
         signText.color = Accent;
 
         // Houses and gardens along the side street and by the bend.
@@ -138,15 +138,12 @@ public static class BusStopMission
 
     static (Image Image, SceneObject OpenGate) ParkingHud(Scene scene, Transform hud)
     {
-        // The hold progress: a ring filling round the parking sign while the vehicle waits in the bay.
-        var ring = Panel(scene, "parkingImage", hud, Color.Hex(0x3BA55C), ImageShape.Circle).Place(TopCenter, V(0, 110), V(120, 120)).Inactive();
-        var image = ring.GetComponent<Image>()!;
+        // The hold progress: a disc filling clockwise while the vehicle waits in the bay; empty, it shows nothing.
+        var disc = Panel(scene, "parkingImage", hud, Color.Hex(0x3BA55C), ImageShape.Circle).Place(TopCenter, V(172, 14), V(68, 68)).Inactive();
+        var image = disc.GetComponent<Image>()!;
         image.fillMethod = FillMethod.Radial360;
         image.fillAmount = 0f;
         image.raycastTarget = false;
-        var sign = Panel(scene, "ParkingSign", ring.transform, Color.Hex(0x2E62B8), ImageShape.Circle).Place(Center, V(0, 0), V(92, 92));
-        sign.GetComponent<Image>()!.raycastTarget = false;
-        Label(scene, "ParkingSignText", sign.transform, "P", 58f);
 
         var door = Button(scene, "OpenGateButton", hud, "OPEN DOOR", null, null, GoFill, 30f)
             .Place(BottomRight, V(-24, -200), V(240, 84)).Keys("Open the door", "O", "E", "Pad.X").Inactive();
@@ -167,7 +164,7 @@ public static class BusStopMission
         DropOff<PassengerEndPosition>(scene, "PassengerEndPosition", door);
         Shelter(scene, new Vector3(8.6f, 0f, FirstBayAt.Z), -90f);
 
-        var camera = ParkingCamera(scene, "ParkingCamera", new Vector3(14f, 4.6f, FirstBayAt.Z + 10f), new Vector3(5.5f, 1.2f, FirstBayAt.Z + 2.5f));
+        var camera = ParkingCamera(scene, "ParkingCamera", new Vector3(6.6f, 3.4f, FirstBayAt.Z + 13f), new Vector3(6f, 1f, FirstBayAt.Z + 2f));
 
         var script = bay.AddComponent<ParkingPositionScript>();
         script.parkingImage = parkingImage;
@@ -194,7 +191,7 @@ public static class BusStopMission
         DropOff<PassengerEndPositionFinalPosition>(scene, "PassengerEndPositionFinalPosition", entrance);
         Shelter(scene, new Vector3(FinalBayAt.X - 4f, 0f, StreetZ - 8.6f), 0f);
 
-        var camera = ParkingCamera(scene, "FinalParkingCamera", new Vector3(FinalBayAt.X + 16f, 4.2f, StreetZ - 7f), new Vector3(FinalBayAt.X + 3f, 1.2f, StreetZ - 8f));
+        var camera = ParkingCamera(scene, "FinalParkingCamera", new Vector3(FinalBayAt.X + 19f, 4.6f, StreetZ - 5f), new Vector3(FinalBayAt.X + 3f, 1f, StreetZ - 9f));
 
         var script = bay.AddComponent<FinalPositionScript>();
         script.parkingImage = parkingImage;
