@@ -19,6 +19,13 @@ public sealed class MainCameraController : Behaviour
 
     FollowCamera? _follow;
     FollowCamera.Mode _lastMode;
+    Transform? _fittedTo;
+    bool _onVehicle = true;
+
+    // A person on foot is followed closer and lower than any vehicle.
+    public const float OnFootDistance = 5.5f;
+    public const float OnFootHeight = 2.6f;
+    public const float OnFootLookAtHeight = 1.3f;
 
     /// <summary>The chase and orbit placements; missions reach the target through it as well.</summary>
     public FollowCamera Follow => _follow ??= GetComponent<FollowCamera>() ?? gameObject.AddComponent<FollowCamera>();
@@ -44,11 +51,24 @@ public sealed class MainCameraController : Behaviour
         FitChaseToVehicle();
     }
 
-    /// <summary>Sits the chase view back and up by the driven vehicle's size: a coach needs more room than a car.</summary>
+    /// <summary>
+    /// Sits the chase view back and up by the followed vehicle's size (a coach needs more room than a car), or close
+    /// behind a person when the target is someone on foot. Refitted whenever the target changes.
+    /// </summary>
     void FitChaseToVehicle()
     {
-        if (target?.gameObject.GetComponentInParent<WheeledVehicle>() is not { } vehicle) return;
+        _fittedTo = target;
         if (GetComponent<FollowCamera>() is not { } follow) return;
+        if (target?.gameObject.GetComponentInParent<WheeledVehicle>() is not { } vehicle)
+        {
+            _onVehicle = target is null;
+            if (target is null) return;
+            follow.distance = OnFootDistance;
+            follow.height = OnFootHeight;
+            follow.lookAtHeight = OnFootLookAtHeight;
+            return;
+        }
+        _onVehicle = true;
         var t = vehicle.tuning;
         follow.distance = t.Length * 0.75f + 6f;
         follow.height = t.Height + t.BodyBottom + 2.5f;
@@ -76,6 +96,7 @@ public sealed class MainCameraController : Behaviour
         if (Input.GetKeyDown(changeCameraKey)) mode = NextMode(mode);
 
         var follow = Follow;
+        if (follow.target != _fittedTo) FitChaseToVehicle();
         if (mode != _lastMode)
         {
             follow.RestartFollow();
@@ -85,6 +106,8 @@ public sealed class MainCameraController : Behaviour
         float dt = Time.deltaTime;
         switch (mode)
         {
+            // The driver's-eye view belongs to the vehicle: someone on foot is followed from behind instead.
+            case FollowCamera.Mode.Fixed when !_onVehicle: follow.PlaceSmoothFollow(dt); break;
             case FollowCamera.Mode.Fixed: CopyPose(targetFixedPosition ?? target); break;
             case FollowCamera.Mode.SmoothFollow: follow.PlaceSmoothFollow(dt); break;
             case FollowCamera.Mode.MouseOrbit: follow.PlaceOrbit(dt); break;

@@ -175,4 +175,29 @@ public class OnFootTests
         g.Host.Frames(2);
         Assert.True(rig.EnterButton.activeSelf);
     }
+
+    [Fact]
+    public void The_camera_follows_a_walker_close_behind_even_from_the_drivers_view_and_backs_off_again_for_the_bus()
+    {
+        using var g = new GameFixture();
+        var rig = OnFootRig.Load(g);
+        g.ClickOk();
+        var cam = g.Single<Parkline.Game.Vehicle.MainCameraController>();
+        float busDistance = Camera(g).distance;
+        cam.mode = Parkline.Platform.FollowCamera.Mode.Fixed;
+        g.Host.Frame();
+        var driverView = cam.transform.position;
+
+        rig.Exit.ExitCarClicked();
+        g.Host.Seconds(2f);
+        Assert.Equal(Parkline.Game.Vehicle.MainCameraController.OnFootDistance, Camera(g).distance);
+        Assert.True(busDistance > Camera(g).distance);
+        float away = Vector3.Distance(cam.transform.position, rig.Player.transform.position);
+        Assert.InRange(away, 4f, 8f);
+        Assert.NotEqual(driverView, cam.transform.position);
+
+        rig.Sit.EnterButtonClicked();
+        g.Host.Frame();
+        Assert.Equal(busDistance, Camera(g).distance);
+    }
 }
