@@ -216,6 +216,31 @@ public class VehicleSimulationTests
     }
 
     [Fact]
+    public void ALockedVehicleReadsTheSpeedItIsMovedAtAndDrivesOnOnceReleased()
+    {
+        var rig = new Rig(VehicleTunings.CityBus);
+        var prefs = rig.Fixture.Engine.Prefs;
+        rig.Vehicle.speedPreferenceKey = "BusSpeed";
+        rig.Drive(throttle: 1f);
+        rig.Seconds(2f);
+        Assert.True(rig.Vehicle.ForwardSpeed > 2f);
+
+        // Held still by the game mid-drive: the readout drops to standing, not the speed it had.
+        rig.Body.isKinematic = true;
+        rig.Steps(3);
+        Assert.Equal(0f, rig.Vehicle.ForwardSpeed, 1e-3f);
+        Assert.Equal(0f, prefs.GetFloat("BusSpeed", -999f), 1e-3f);
+        var heldAt = rig.Position;
+        rig.Seconds(1f);
+        Assert.True(Vector3.Distance(heldAt, rig.Position) < 1e-3f);
+
+        rig.Body.isKinematic = false;
+        rig.Seconds(1.5f);
+        Assert.True(rig.Vehicle.ForwardSpeed > 1f);
+        Assert.Equal(rig.Vehicle.ForwardSpeed, prefs.GetFloat("BusSpeed"));
+    }
+
+    [Fact]
     public void ResetPutsARolledVehicleBackOnItsWheelsKeepingItsHeading()
     {
         var rig = new Rig(VehicleTunings.CityBus);
