@@ -72,6 +72,7 @@ public static class GameScriptSteps
         if (input is null) return $"scene {scene.name} has no vehicle controls to drive";
         if (input.target is null) host.Frame(); // the vehicle manager picks the vehicle when it starts
         if (input.target is null) return $"no vehicle is switched on in scene {scene.name}";
+        if (InputPlatform.DevelopmentAxes) return "the vehicle reads the input axes (--dev-input), not the controls the autopilot works";
 
         var pilot = input.GetComponent<Autopilot>() ?? input.gameObject.AddComponent<Autopilot>();
         pilot.input = input;

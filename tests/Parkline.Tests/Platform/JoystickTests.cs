@@ -148,4 +148,39 @@ public class JoystickTests
         w.Frames(1);
         Assert.Equal(0.5f, _stick.horizontal, 4);
     }
+
+    /// <summary>Remembers the stick's axes in the store whenever they were off centre.</summary>
+    sealed class StickWatch : Behaviour
+    {
+        public Vector2 Seen;
+        public int FramesOff;
+
+        public override void LateUpdate()
+        {
+            var v = new Vector2(PlayerPrefs.GetFloat(KeyX, 0f), PlayerPrefs.GetFloat(KeyY, 0f));
+            if (v == Vector2.Zero) return;
+            Seen = v;
+            FramesOff++;
+        }
+    }
+
+    [Theory]
+    [InlineData("W", 0f, 1f)]
+    [InlineData("S", 0f, -1f)]
+    [InlineData("A", -1f, 0f)]
+    [InlineData("Right", 1f, 0f)]
+    public void A_scripted_hold_of_a_walking_key_pushes_the_stick_for_that_long(string key, float x, float y)
+    {
+        var w = Screen();
+        var watch = w.Scene.Create("Watch").AddComponent<StickWatch>();
+        w.Frames(1);
+        var host = new HeadlessHost(w.Engine, EngineFixture.Frame60);
+
+        var result = new ScriptRunner { Echo = false }.Run(host, $"hold {key} 1", TextWriter.Null);
+
+        Assert.Equal(ScriptResult.Passed, result.ExitCode);
+        Assert.Equal(new Vector2(x, y), watch.Seen);
+        Assert.InRange(watch.FramesOff, 59, 61);
+        Assert.Equal((0f, 0f), Keys(w));
+    }
 }

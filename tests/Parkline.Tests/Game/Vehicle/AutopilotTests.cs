@@ -125,4 +125,19 @@ public class AutopilotTests : IDisposable
         if (_g.Scene.FindObjectOfType<VehicleInput>() is { } input)
             Assert.Equal((0f, 0f), (input.MyRaceInput, input.MySteerInput));
     }
+
+    [Fact]
+    public void With_the_development_axes_drive_says_it_cannot_work_the_controls()
+    {
+        InputPlatform.DevelopmentAxes = true;
+        try
+        {
+            var result = Run("load Level1\nclick ObjectiveDialogScript.OkButtonClicked\ndrive 0,30");
+            Assert.Equal("script line 3: drive 0,30: the vehicle reads the input axes (--dev-input), not the controls the autopilot works", result.Message);
+        }
+        finally
+        {
+            InputPlatform.DevelopmentAxes = false;
+        }
+    }
 }
