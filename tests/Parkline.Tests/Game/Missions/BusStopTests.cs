@@ -3,6 +3,7 @@ using Parkline.Game.Missions;
 using Parkline.Game.Play;
 using Parkline.Game.State;
 using Parkline.Platform;
+using Parkline.Tests.Platform;
 using static Parkline.Tests.Game.Course.CourseKit;
 
 namespace Parkline.Tests.Game.Missions;
@@ -352,5 +353,44 @@ public class BusStopTests
         Assert.False(r.MainCamera.activeSelf);
         Assert.True(r.FinalCamera.activeSelf);
         Assert.All(Enumerable.Range(0, r.Cars.Length), i => Assert.True(r.Body(i).isKinematic));
+    }
+
+    [Fact]
+    public void Holding_in_a_bay_and_a_passenger_walking_allocate_nothing_per_frame()
+    {
+        ParkingPositionScript bay = null!;
+        SceneObject walker = null!;
+        var w = new EngineFixture(s =>
+        {
+            var cars = s.Create("Cars");
+            for (int i = 0; i < 4; i++) s.Create("Vehicle" + i, cars.transform).AddComponent<RigidBody>().useGravity = false;
+            var image = s.Create("parkingImage").AddComponent<Image>();
+            image.fillAmount = 0f;
+            var o = BusStopRig.Bay(s, "Bay", Vector3.Zero, 0f, out walker, out _, out _);
+            walker.GetComponent<PathMover>()!.points = [new Vector3(0f, 0f, 40f)];
+            bay = o.AddComponent<ParkingPositionScript>();
+            bay.parkingImage = image;
+            bay.MainCamera = s.Create("Main Camera");
+            bay.ParkingCamera = s.Create("ParkingCamera");
+            bay.OpenGateButton = s.Create("OpenGateButton");
+            bay.FinalPosition = s.Create("FinalPosition");
+        });
+        // Warm: the bay waits empty for a while first.
+        w.Frames(60);
+        bay.isInParkingPosition = true;
+        w.Frames(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(bay.parkingImage!.fillAmount, 0.4f, 0.6f);
+
+        w.Frames(60);
+        Assert.True(bay.isReadyTostartParking);
+        bay.DoorOpenButtonClicked();
+        w.Frames(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(walker.transform.position.Z > 1f);
     }
 }
