@@ -41,10 +41,23 @@ public static class People
     public static readonly PersonLook ValetLook = new(Skins[3], Color.Hex(0xA3222B), Color.Hex(0x1E1E1E), Color.Hex(0x0E0E0E),
         Headwear.PillboxCap, Color.Hex(0xA3222B), Hairs[1]);
 
+    /// <summary>A hotel guest in a charcoal suit; <see cref="Businessman"/> adds the shirt front and tie.</summary>
+    public static readonly PersonLook BusinessmanLook = new(Skins[0], Color.Hex(0x30343C), Color.Hex(0x2A2D33), Color.Hex(0x0E0E0E),
+        Headwear.None, Color.Hex(0x30343C), Hairs[2]);
+
     public static SceneObject Passenger(Scene s, string name, int variant, Transform? parent = null) => Build(s, name, PassengerLook(variant), parent);
     public static SceneObject Driver(Scene s, string name = "Driver", Transform? parent = null) => Build(s, name, DriverLook, parent);
     public static SceneObject PoliceOfficer(Scene s, string name = "Police Officer", Transform? parent = null) => Build(s, name, PoliceLook, parent);
     public static SceneObject HotelValet(Scene s, string name = "Valet", Transform? parent = null) => Build(s, name, ValetLook, parent);
+
+    public static SceneObject Businessman(Scene s, string name = "Businessman", Transform? parent = null)
+    {
+        var man = Build(s, name, BusinessmanLook, parent);
+        var torso = man.transform.Find("Hips/Torso")!.gameObject;
+        Part(s, "ShirtFront", torso, new Vector3(0.12f, 0.3f, 0.01f), new Vector3(0, 0.36f, 0.121f), Color.Hex(0xF2F2F2));
+        Part(s, "Tie", torso, new Vector3(0.05f, 0.26f, 0.012f), new Vector3(0, 0.34f, 0.128f), Color.Hex(0xB02A30));
+        return man;
+    }
 
     public static SceneObject Build(Scene s, string name, PersonLook look, Transform? parent = null)
     {

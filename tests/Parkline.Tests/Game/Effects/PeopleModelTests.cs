@@ -7,13 +7,14 @@ namespace Parkline.Tests.Game.Effects;
 
 public class PeopleModelTests
 {
-    public static TheoryData<string> Kinds => new() { "passenger", "driver", "police", "valet" };
+    public static TheoryData<string> Kinds => new() { "passenger", "driver", "police", "valet", "businessman" };
 
     static SceneObject Make(Scene s, string kind) => kind switch
     {
         "passenger" => People.Passenger(s, "Passenger", 2),
         "driver" => People.Driver(s),
         "police" => People.PoliceOfficer(s),
+        "businessman" => People.Businessman(s),
         _ => People.HotelValet(s),
     };
 
