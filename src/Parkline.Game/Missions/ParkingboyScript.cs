@@ -80,6 +80,10 @@ public sealed class ParkingboyScript : Behaviour
         valet.SetActive(true);
         VehicleCamera.Of(Scene).target = Required(parkingboycamerapivot, nameof(parkingboycamerapivot)).transform;
         Required(finalparkingpath, nameof(finalparkingpath)).SetActive(true);
+        // Getting out of a vehicle from now on shows and places the valet.
+        var exitCar = FindRequiredObjectOfType<ExitCarScript>();
+        exitCar.player = valet;
+        exitCar.playerCom = Required(parkingboyoriginalcom, nameof(parkingboyoriginalcom));
     }
 
     static BoxCollider OwnCollider(Component c) =>

@@ -18,13 +18,16 @@ public static class HotelMission
     // The hotel's front faces south onto a lane that runs east from the end of the road; the car park lies south
     // of the lane's far end. Vehicles pass the entrance bay heading east.
     public const float LaneZ = 153f;
-    public static readonly Vector3 EntranceBay = new(22f, 0f, LaneZ);
+    public static readonly Vector3 EntranceBay = new(30f, 0f, LaneZ);
     public const float EntranceHeading = 90f;
-    public static readonly Vector3 ValetSpot = new(28.4f, KerbHeight, 160.8f);
+    public static readonly Vector3 ValetSpot = new(EntranceBay.X + 2.6f, KerbHeight, 160.9f);
     public static readonly Vector3 FinalSpot = new(62f, 0f, 131f);
     public const float FinalHeading = 180f;
 
     const float KerbHeight = 0.15f;
+    const float BayPostAhead = 3f;
+    // High enough that the chase view of the tallest vehicle, and of the driver on foot, stays below it.
+    const float CanopyHeight = 9.5f;
     const float PlazaTop = 0.08f;
     const float FacadeZ = 164f;
     const float KerbZ = 158.5f;
@@ -38,9 +41,9 @@ public static class HotelMission
     static readonly Color GuideGreen = Color.Hex(0x5BFF7A);
 
     // The way in: up the road, right at the hotel, into the bay.
-    static readonly Vector2[] RouteToEntrance = [new(0f, 20f), new(0f, 138f), new(4f, 148f), new(12f, LaneZ), new(17f, LaneZ)];
+    static readonly Vector2[] RouteToEntrance = [new(0f, 20f), new(0f, 136f), new(4f, 147f), new(12f, LaneZ), new(EntranceBay.X - 6f, LaneZ)];
     // The valet's drive: on along the lane, right into the car park, down into the spot.
-    static readonly Vector2[] RouteToFinalSpot = [new(34f, LaneZ), new(50f, LaneZ), new(58f, 149f), new(62f, 142f), new(62f, 136f)];
+    static readonly Vector2[] RouteToFinalSpot = [new(EntranceBay.X + 11f, LaneZ), new(50f, LaneZ), new(58f, 149f), new(62f, 142f), new(62f, 136f)];
 
     // Cars and buses already parked in the car park: (x, z, heading, colour, length, width, height).
     static readonly (float X, float Z, float Yaw, uint Colour, float L, float W, float H)[] Parked =
@@ -71,23 +74,24 @@ public static class HotelMission
         var bayMarking = BayMarking(scene, "HotelBaySign", place.transform, EntranceBay, EntranceHeading, 16f, 5f, GuideYellow, "VALET");
         var toEntrance = GuidePath(scene, "hotelparkingpath", place.transform, RouteToEntrance, GuideYellow);
         var toValet = GuidePath(scene, "parkingboypath", place.transform,
-            [new(19f, LaneZ + 2.8f), new(24f, 157.6f), new(27.5f, 159.6f)], GuideCyan, spacing: 1.6f, size: 0.55f).Inactive();
+            [new(ValetSpot.X - 1.2f, LaneZ + 2.6f), new(ValetSpot.X - 0.6f, 157.6f), new(ValetSpot.X - 0.1f, 159.4f)], GuideCyan, spacing: 1.6f, size: 0.55f).Inactive();
         var toFinal = GuidePath(scene, "finalparkingpath", place.transform, RouteToFinalSpot, GuideGreen).Inactive();
 
         var exitButton = Button(scene, "ExitCarButton", shell.Hud.transform, "EXIT", null, null, new Color(200, 120, 40, 220), 26f)
             .Place(BottomRight, V(-300, -24), V(130, 90)).Keys("Get out of the vehicle", "E", "Pad.X").Inactive();
 
         var hotelDialog = Dialog(scene, "HotelParkingObjectiveDialog", shell.Canvas.transform, "WELCOME TO THE GRAND HOTEL",
-            "Your bus is parked at the entrance.\nPress EXIT to get out, then walk over to the valet at the hotel door.", out var hotelOk);
+            "Your vehicle is parked at the entrance.\nPress EXIT to get out, then walk over to the valet at the hotel door.", out var hotelOk);
 
         var bay = scene.Create("HotelEntranceBay", place.transform);
         bay.transform.position = EntranceBay;
         bay.transform.eulerAngles = new Vector3(0f, EntranceHeading, 0f);
         var bayTrigger = bay.AddComponent<BoxCollider>();
         bayTrigger.isTrigger = true;
-        // A post at the bay's centre that any parked vehicle covers: the walking driver never stands inside it.
+        // A post on the bay's centre line that a parked vehicle covers, so the walking driver never stands inside it;
+        // set towards the bay's far end, so the hold starts once the vehicle is well into the bay.
         bayTrigger.size = new Vector3(1.2f, 3.6f, 3f);
-        bayTrigger.center = new Vector3(0f, 2.2f, 0f);
+        bayTrigger.center = new Vector3(0f, 2.2f, BayPostAhead);
         var entrance = bay.AddComponent(new HotelParkingScript
         {
             parkingimage = bayImage,
@@ -106,8 +110,36 @@ public static class HotelMission
         }
         hotelOk.GetComponent<Button>()!.onClick.AddListener(entrance, nameof(HotelParkingScript.OKhotelparkingobjectivedialougeclicked));
 
-        var walker = Walker(scene, place.transform);
+        var (walker, walkerCom) = Walker(scene, place.transform);
+        var joystick = Joystick(scene, shell.Hud.transform);
         var valet = Valet(scene, place.transform, shell, toValet, toFinal, walker);
+
+        // Getting out and back in: the exit button, one enter button for each character that can walk to the bus.
+        var exitCar = scene.Create("ExitCarScripts").AddComponent(new ExitCarScript
+        {
+            playerPos1 = exits[0], playerPos2 = exits[1], playerPos3 = exits[2], playerPos4 = exits[3],
+            player = walker,
+            joystick = joystick,
+            playerCom = walkerCom,
+            exitCarButton = exitButton,
+            MyJoystick = joystick,
+            GPsound = scene.Find("GPSound")?.GetComponent<AudioSource>(),
+            speedmeter = shell.Speedometer.gameObject,
+        });
+        if (driving is not null)
+        {
+            exitCar.carKinematic1 = entrance.car1;
+            exitCar.carKinematic2 = entrance.car2;
+            exitCar.carKinematic3 = entrance.car3;
+            exitCar.carKinematic4 = entrance.car4;
+        }
+        exitButton.GetComponent<Button>()!.onClick.AddListener(exitCar, nameof(ExitCarScript.ExitCarClicked));
+        var enter = EnterButton(scene, "EnterCarButton", shell.Hud.transform);
+        var valetEnter = EnterButton(scene, "ValetEnterCarButton", shell.Hud.transform);
+        var walkerSit = SitZone(scene, walker, pivots, enter, joystick, exitButton);
+        var valetSit = SitZone(scene, valet.parkingboyoriginal!, pivots, valetEnter, joystick, exitButton);
+        enter.GetComponent<Button>()!.onClick.AddListener(walkerSit, nameof(PlayerSitInCar.EnterButtonClicked));
+        valetEnter.GetComponent<Button>()!.onClick.AddListener(valetSit, nameof(PlayerSitInCar.EnterButtonClicked));
 
         // The final spot in the car park, its own marking the child the take hides.
         var final = scene.Create("HotelFinalParking", place.transform);
@@ -115,8 +147,9 @@ public static class HotelMission
         final.transform.eulerAngles = new Vector3(0f, FinalHeading, 0f);
         var finalTrigger = final.AddComponent<BoxCollider>();
         finalTrigger.isTrigger = true;
-        finalTrigger.size = new Vector3(1.2f, 3.6f, 3f);
-        finalTrigger.center = new Vector3(0f, 2.2f, 0f);
+        // Wider than the entrance's: nobody walks here, and a vehicle that comes in a little askew still counts.
+        finalTrigger.size = new Vector3(2.4f, 3.6f, 3f);
+        finalTrigger.center = new Vector3(0f, 2.2f, BayPostAhead);
         var path = BayMarking(scene, Hotelfinallparking.ParkingPathName, final.transform, FinalSpot, FinalHeading, 14f, 5.6f, GuideGreen, "VALET P");
         var spot = final.AddComponent(new Hotelfinallparking { parkingimage = spotImage });
         if (driving is not null)
@@ -127,8 +160,6 @@ public static class HotelMission
             spot.car4 = driving.Vehicles[3].gameObject; spot.car4com = pivots[3];
         }
         _ = path;
-        _ = valet;
-        _ = exits;
 
         // The route button: beacons along the whole way, for a player who has lost it.
         var beacons = Beacons(scene, place.transform);
@@ -143,7 +174,7 @@ public static class HotelMission
     {
         var fake = People.HotelValet(scene, "FakeParkingBoy", place);
         fake.transform.position = ValetSpot;
-        fake.transform.eulerAngles = new Vector3(0f, 215f, 0f);
+        fake.transform.eulerAngles = new Vector3(0f, 200f, 0f);
 
         var arrow = scene.Create("ParkingBoyArrow", place);
         arrow.transform.position = ValetSpot + new Vector3(0f, 2.9f, 0f);
@@ -155,7 +186,9 @@ public static class HotelMission
         // The controllable valet: hidden until the handover ends.
         var original = People.HotelValet(scene, "ParkingBoyOriginal", place);
         original.transform.position = ValetSpot;
-        original.transform.eulerAngles = new Vector3(0f, 215f, 0f);
+        // Facing the bay: the player takes him over looking at the bus.
+        original.transform.eulerAngles = new Vector3(0f, 180f, 0f);
+        original.AddComponent(new ThirdPersonCharacter { horizontalKey = PrefKeys.JoyStickValX, verticalKey = PrefKeys.JoyStickValY });
         var pivot = scene.Create("ParkingBoyCameraPivot", original.transform);
         pivot.transform.localPosition = new Vector3(0f, 1.2f, 0f);
         var com = scene.Create("ParkingBoyCom", original.transform);
@@ -163,12 +196,12 @@ public static class HotelMission
         original.SetActive(false);
 
         var dialogue = Dialog(scene, "ParkingBoyDialog", shell.Canvas.transform, "VALET",
-            "Good evening, sir, and welcome to the Grand Hotel!\nMay I have your keys? I will park your bus for you.", out var ok);
+            "Good evening, sir, and welcome to the Grand Hotel!\nMay I have your keys? I will park your vehicle for you.", out var ok);
 
         var (figures, businessKey, valetKey) = HandoverFigures(scene, place);
         var camera = scene.Create("ParkingCamera", place);
         camera.tag = "MainCamera";
-        camera.transform.position = new Vector3(22f, 1.95f, 157.4f);
+        camera.transform.position = new Vector3(EntranceBay.X, 1.95f, 157.4f);
         camera.transform.eulerAngles = new Vector3(9f, 0f, 0f);
         camera.AddComponent<Camera>().fieldOfView = 42f;
         camera.SetActive(false);
@@ -177,7 +210,8 @@ public static class HotelMission
         post.transform.position = ValetSpot;
         var trigger = post.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = new Vector3(3f, 2.4f, 3f);
+        // Wide along the kerb: whichever vehicle was parked, its driver steps out within reach.
+        trigger.size = new Vector3(4f, 2.4f, 3f);
         trigger.center = new Vector3(0f, 1.3f, 0f);
         // Live once the objective dialog is confirmed.
         trigger.enabled = false;
@@ -203,25 +237,58 @@ public static class HotelMission
     }
 
     /// <summary>
-    /// The driver on foot, a hotel guest in a suit: walked with the joystick, hidden until he gets out. He carries the
-    /// sensor the valet's trigger answers to, on a body of his own so that trigger meets trigger.
+    /// The driver on foot, a hotel guest in a suit, walked with the joystick and hidden until he gets out. He stands
+    /// by the entrance so that a vehicle with no place to step out beside still leaves him near the valet. His legs
+    /// carry the collider the valet's trigger answers to; the camera follows his chest.
     /// </summary>
-    static SceneObject Walker(Scene scene, Transform place)
+    static (SceneObject Walker, SceneObject Com) Walker(Scene scene, Transform place)
     {
         var man = People.Businessman(scene, "Player", place);
-        man.transform.position = new Vector3(0f, 0.05f, -6f);
-        var body = man.AddComponent<RigidBody>();
-        body.isKinematic = true;
-        body.useGravity = false;
+        man.transform.position = new Vector3(EntranceBay.X - 6f, KerbHeight, 159.6f);
+        man.transform.eulerAngles = new Vector3(0f, 90f, 0f);
         man.AddComponent(new ThirdPersonCharacter { horizontalKey = PrefKeys.JoyStickValX, verticalKey = PrefKeys.JoyStickValY });
         var sensor = scene.Create("ParkingBoySensor", man.transform);
         sensor.tag = ParkingboyScript.ParkingboyTag;
         var c = sensor.AddComponent<BoxCollider>();
-        c.isTrigger = true;
-        c.size = new Vector3(0.6f, 1.6f, 0.6f);
-        c.center = new Vector3(0f, 0.9f, 0f);
+        // Above the foot of the ground probe, below the enter zone: neither meets it.
+        c.size = new Vector3(0.5f, 0.55f, 0.5f);
+        c.center = new Vector3(0f, 0.725f, 0f);
+        var com = scene.Create("PlayerCom", man.transform);
+        com.transform.localPosition = new Vector3(0f, 1.2f, 0f);
         man.SetActive(false);
-        return man;
+        return (man, com);
+    }
+
+    /// <summary>
+    /// The zone round a walking character's upper body that offers the enter button at a vehicle. It keeps above the
+    /// ground and the character's own legs, where only a vehicle's cabin reaches it on the way from door to bus.
+    /// </summary>
+    static PlayerSitInCar SitZone(Scene scene, SceneObject walker, SceneObject[] coms, SceneObject enterButton, SceneObject joystick, SceneObject exitButton)
+    {
+        var zone = scene.Create("SitZone", walker.transform);
+        var c = zone.AddComponent<BoxCollider>();
+        c.isTrigger = true;
+        c.size = new Vector3(1.8f, 1.9f, 1.8f);
+        c.center = new Vector3(0f, 2.05f, 0f);
+        return zone.AddComponent(new PlayerSitInCar
+        {
+            carCom1 = coms[0], carCom2 = coms[1], carCom3 = coms[2], carCom4 = coms[3],
+            player = walker,
+            enterCarButton = enterButton,
+            joystick = joystick,
+            exitButton = exitButton,
+        });
+    }
+
+    /// <summary>The walking joystick at the bottom left, where the steering buttons are while driving; hidden.</summary>
+    static SceneObject Joystick(Scene scene, Transform hud)
+    {
+        var stick = Panel(scene, "WalkJoystick", hud, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -30), V(240, 240));
+        var knob = Panel(scene, "Knob", stick.transform, new Color(255, 255, 255, 150), ImageShape.Circle).Place(Center, V(0, 0), V(100, 100));
+        knob.GetComponent<Image>()!.raycastTarget = false;
+        stick.AddComponent(new OnScreenJoystick { horizontalKey = PrefKeys.JoyStickValX, verticalKey = PrefKeys.JoyStickValY });
+        stick.SetActive(false);
+        return stick;
     }
 
     /// <summary>The guest and the valet face to face at the door, each reaching out with the hand that holds a key.</summary>
@@ -229,13 +296,13 @@ public static class HotelMission
     {
         var figures = scene.Create("ParkingCharacters", place);
         var guest = People.Businessman(scene, "HandoverBusinessman", figures.transform);
-        guest.transform.position = new Vector3(21.25f, KerbHeight, 161.6f);
+        guest.transform.position = new Vector3(EntranceBay.X - 0.75f, KerbHeight, 161.6f);
         guest.transform.eulerAngles = new Vector3(0f, 90f, 0f);
         var boy = People.HotelValet(scene, "HandoverValet", figures.transform);
-        boy.transform.position = new Vector3(22.75f, KerbHeight, 161.6f);
+        boy.transform.position = new Vector3(EntranceBay.X + 0.75f, KerbHeight, 161.6f);
         boy.transform.eulerAngles = new Vector3(0f, 270f, 0f);
         var caption = scene.Create("HandoverCaption", figures.transform);
-        caption.transform.position = new Vector3(22f, 2.3f, 161.6f);
+        caption.transform.position = new Vector3(EntranceBay.X, 2.3f, 161.6f);
         var text = caption.AddComponent<TextMesh>();
         text.text = "THE KEYS, PLEASE";
         text.characterSize = 0.16f;
@@ -303,16 +370,16 @@ public static class HotelMission
             Mesh(scene, parent, "BayLine", MeshShape.Box, new Vector3(0.2f, 0.02f, 14f), new Vector3(x, PlazaTop + 0.01f, 131f), Color.Hex(0xEDE7C7), shadows: false);
         Mesh(scene, parent, "CarParkBackLine", MeshShape.Box, new Vector3(50f, 0.02f, 0.2f), new Vector3(62.5f, PlazaTop + 0.01f, 124f), Color.Hex(0xEDE7C7), shadows: false);
 
-        // The canopy over the entrance bay, held from the hotel front: no pillar stands in the lane.
-        var canopy = Mesh(scene, parent, "Canopy", MeshShape.Box, new Vector3(19f, 0.45f, FacadeZ - 147f), new Vector3(EntranceBay.X, 5.4f, (FacadeZ + 147f) / 2f), Stone);
+        // The canopy over the entrance bay, on pillars along the hotel front: none stands in the lane.
+        var canopy = Mesh(scene, parent, "Canopy", MeshShape.Box, new Vector3(19f, 0.45f, FacadeZ - 147f), new Vector3(EntranceBay.X, CanopyHeight, (FacadeZ + 147f) / 2f), Stone);
         _ = canopy;
-        Mesh(scene, parent, "CanopyTrim", MeshShape.Box, new Vector3(19.2f, 0.18f, 0.3f), new Vector3(EntranceBay.X, 5.3f, 146.9f), Gold, emissive: true);
-        foreach (var (x, z) in new[] { (13.4f, 159.6f), (30.6f, 159.6f) })
-            Solid(Mesh(scene, parent, "CanopyPillar", MeshShape.Cylinder, new Vector3(0.6f, 5.2f, 0.6f), new Vector3(x, 2.6f, z), Stone));
+        Mesh(scene, parent, "CanopyTrim", MeshShape.Box, new Vector3(19.2f, 0.18f, 0.3f), new Vector3(EntranceBay.X, CanopyHeight - 0.1f, 146.9f), Gold, emissive: true);
+        foreach (var (x, z) in new[] { (EntranceBay.X - 8.6f, 159.6f), (EntranceBay.X + 8.6f, 159.6f) })
+            Solid(Mesh(scene, parent, "CanopyPillar", MeshShape.Cylinder, new Vector3(0.6f, CanopyHeight, 0.6f), new Vector3(x, CanopyHeight / 2f, z), Stone));
         // Planters and lamps along the kerb.
         for (float x = -8f; x < 96f; x += 12f)
         {
-            if (x > 10f && x < 34f) continue;
+            if (MathF.Abs(x - EntranceBay.X) < 12f) continue;
             var planter = Mesh(scene, parent, "Planter", MeshShape.Box, new Vector3(1.6f, 0.7f, 1.6f), new Vector3(x, KerbHeight + 0.35f, 160.8f), Color.Hex(0x7A6A58));
             Solid(planter);
             Mesh(scene, parent, "Shrub", MeshShape.Sphere, new Vector3(1.5f, 1.2f, 1.5f), new Vector3(x, KerbHeight + 1.2f, 160.8f), Color.Hex(0x3F8A44));
@@ -327,7 +394,7 @@ public static class HotelMission
     static void Hotel(Scene scene, Transform parent)
     {
         const float width = 62f, depth = 22f, height = 24f;
-        float cx = 20f, cz = FacadeZ + depth / 2f;
+        float cx = EntranceBay.X, cz = FacadeZ + depth / 2f;
         var body = Mesh(scene, parent, "HotelBlock", MeshShape.Box, new Vector3(width, height, depth), new Vector3(cx, height / 2f, cz), Color.Hex(0xE9E1D0));
         Solid(body);
         // Window bands on the front, lit, one per storey above the lobby.
@@ -476,6 +543,10 @@ public static class HotelMission
         image.enabled = false;
         return image;
     }
+
+    static SceneObject EnterButton(Scene scene, string name, Transform hud) =>
+        Button(scene, name, hud, "ENTER", null, null, new Color(59, 165, 92, 220), 26f)
+            .Place(BottomRight, V(-300, -24), V(130, 90)).Keys("Get into the vehicle", "F", "Pad.X").Inactive();
 
     /// <summary>A centred dialog over a dimmer, with a title, a message and an OK button; inactive.</summary>
     static SceneObject Dialog(Scene scene, string name, Transform canvas, string title, string message, out SceneObject ok)
