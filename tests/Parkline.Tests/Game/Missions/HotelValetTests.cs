@@ -97,6 +97,7 @@ public class HotelValetTests
                 businessmankey = Obj(s, "BusinessmanKey", false),
                 valletboykey = Obj(s, "ValetKey", false),
             });
+            s.Create("ExitCarScripts").AddComponent(new ExitCarScript { player = valet.myplayer, playerCom = Obj(s, "WalkerCom") });
             var spotImage = FilledImage(s, "SpotImage");
             var spotObject = s.Create("FinalSpot");
             spotObject.transform.position = new Vector3(3000f, 0f, 0f);
@@ -341,6 +342,10 @@ public class HotelValetTests
         Assert.True(g.Active("Valet"));
         Assert.Same(pivot, r.Camera.target);
         Assert.True(g.Active("FinalPath"));
+        // Getting out from now on is the valet's.
+        var exitCar = g.Single<ExitCarScript>();
+        Assert.Same(r.Valet.parkingboyoriginal, exitCar.player);
+        Assert.Same(r.Valet.parkingboyoriginalcom, exitCar.playerCom);
     }
 
     [Fact]
