@@ -117,7 +117,10 @@ public static class HotelMission
         // Getting out and back in: the exit button, one enter button for each character that can walk to the bus.
         var exitCar = scene.Create("ExitCarScripts").AddComponent(new ExitCarScript
         {
-            playerPos1 = exits[0], playerPos2 = exits[1], playerPos3 = exits[2], playerPos4 = exits[3],
+            playerPos1 = exits[0],
+            playerPos2 = exits[1],
+            playerPos3 = exits[2],
+            playerPos4 = exits[3],
             player = walker,
             joystick = joystick,
             playerCom = walkerCom,
@@ -272,7 +275,10 @@ public static class HotelMission
         c.center = new Vector3(0f, 2.05f, 0f);
         return zone.AddComponent(new PlayerSitInCar
         {
-            carCom1 = coms[0], carCom2 = coms[1], carCom3 = coms[2], carCom4 = coms[3],
+            carCom1 = coms[0],
+            carCom2 = coms[1],
+            carCom3 = coms[2],
+            carCom4 = coms[3],
             player = walker,
             enterCarButton = enterButton,
             joystick = joystick,
