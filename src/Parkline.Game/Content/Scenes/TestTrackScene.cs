@@ -57,7 +57,14 @@ public static class TestTrackScene
 
         // Ramps up from the road: tagged so a vehicle taking off over them runs the stunt jump.
         Ramp(scene, track.transform, "StuntRamp", 45f);
-        Ramp(scene, track.transform, "FinalRamp", FinalRampZ);
+        var finalRamp = Ramp(scene, track.transform, "FinalRamp", FinalRampZ);
+        // Over the last jump the vehicle hangs still for a moment, then flies on.
+        var freeze = scene.Create("FreezeFrameZone", finalRamp.transform);
+        freeze.transform.localPosition = new Vector3(0f, 1.5f, 3.5f);
+        var freezeZone = freeze.AddComponent<BoxCollider>();
+        freezeZone.size = new Vector3(6f, 3f, 1f);
+        freezeZone.isTrigger = true;
+        freeze.AddComponent<StuntFreezeFrame>();
         foreach (var v in driving.Vehicles) v.gameObject.AddComponent<StuntJumpScript>();
 
         // The checkpoint chain (shown in arcade mode) and the markers the vehicle clears as it passes.
@@ -103,7 +110,7 @@ public static class TestTrackScene
     }
 
     /// <summary>A ramp across the road, rising toward the north, with its take-off zone at the top.</summary>
-    static void Ramp(Scene scene, Transform parent, string name, float z)
+    static SceneObject Ramp(Scene scene, Transform parent, string name, float z)
     {
         var ramp = scene.Create(name, parent);
         ramp.tag = StuntJumpScript.StuntTag;
@@ -116,6 +123,7 @@ public static class TestTrackScene
         var takeOffZone = takeOff.AddComponent<BoxCollider>();
         takeOffZone.size = new Vector3(6f, 2f, 1f);
         takeOffZone.isTrigger = true;
+        return ramp;
     }
 
     /// <summary>More ground past the shell's, so the nitro straight and the last jump have room.</summary>

@@ -83,6 +83,7 @@ public class TestTrackContentTests : IDisposable
         // The stunt handler on every vehicle; ramps tagged for it.
         Assert.Equal(cars.childCount, All<StuntJumpScript>().Count);
         Assert.Same(body, bus.GetComponent<StuntJumpScript>()!.m_rigidbody);
+        Assert.Null(Assert.Single(All<StuntFreezeFrame>()).Vehicle);
 
         // Nitro: a boost on every vehicle, sharing the gauge and the button, each with its own afterburners.
         var nitroButton = scene.Find("NitroButton")!;
@@ -201,11 +202,33 @@ public class TestTrackContentTests : IDisposable
     }
 
     [Fact]
-    public void Over_the_last_ramp_at_cruising_speed_the_bus_lands_in_the_canal_and_fails()
+    public void Over_the_last_ramp_the_bus_hangs_in_a_freeze_frame_then_at_cruising_speed_lands_in_the_canal_and_fails()
     {
         Enter(mode: 1);
+        var body = Bus.Body;
+        var stunt = Bus.GetComponent<StuntJumpScript>()!;
         var pilot = Drive(new(0f, 480f), new(0f, 560f));
-        RunUntil(() => _g.Active("GameFailDialog"), 150f);
+        float frozenFrom = -1f, frozenUntil = -1f;
+        Vector3 heldAt = default;
+        RunUntil(() =>
+        {
+            if (body.isKinematic)
+            {
+                if (frozenFrom < 0f) { frozenFrom = _g.Time.time; heldAt = body.position; }
+                Assert.True(Vector3.Distance(heldAt, body.position) < 1e-3f, "a frozen bus hangs still");
+            }
+            else if (frozenFrom >= 0f && frozenUntil < 0f)
+            {
+                frozenUntil = _g.Time.time;
+                // It flies on with the motion it had when it froze.
+                Assert.Equal(stunt.savedVelocity.Z, body.velocity.Z, 0);
+                Assert.True(stunt.savedVelocity.Z > 2f);
+            }
+            return _g.Active("GameFailDialog");
+        }, 150f);
+        Assert.True(frozenFrom > 0f, "the bus never froze over the last jump");
+        Assert.InRange(frozenUntil - frozenFrom, 0.7f, 0.9f);
+        Assert.True(heldAt.Y > 0.5f, $"frozen in the air, at height {heldAt.Y}");
         Assert.True(_g.Scene.FindIncludingInactive("FailedImage")!.GetComponent<Image>()!.enabled);
         Assert.False(_g.Active("GameCompleteDialog"));
         Assert.False(pilot.Arrived);
