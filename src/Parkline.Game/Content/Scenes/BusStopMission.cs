@@ -108,12 +108,9 @@ public static class BusStopMission
             new Vector3(16f, 4.5f, 8f), 0xD7C9A8, 2.25f);
         Deco(scene, "StationRoof", station.transform, new Vector3(0f, 4.7f, 0f), new Vector3(17f, 0.4f, 9f), 0x8A4B2F);
         Deco(scene, "StationDoor", station.transform, new Vector3(-2f, 1.2f, 4.02f), new Vector3(2f, 2.4f, 0.05f), 0x3A2A1E);
-        var sign = scene.Create("StationSign", station.transform);
-        sign.transform.localPosition = new Vector3(0f, 5.6f, 4f);
-        var signText = sign.AddComponent<TextMesh>();
-        signText.text = "BUS STATION";
-        signText.characterSize = 0.6f;
-        signText.color = Accent;
+        // A painted board over the doors rather than a 3D text, which would show through the houses on the way.
+        Deco(scene, "StationSign", station.transform, new Vector3(0f, 3.6f, 4.03f), new Vector3(9f, 1.1f, 0.06f), 0x2E62B8);
+        Deco(scene, "StationSignStripe", station.transform, new Vector3(0f, 3.6f, 4.07f), new Vector3(7.6f, 0.22f, 0.04f), 0xF4F6FA, glow: true);
 
         // Houses and gardens along the side street and by the bend.
         House(scene, street.transform, new Vector3(32f, 0f, StreetZ + 14f), 9f, 8f, 5f, 0xE6D3B3, 0x9C3D32);
