@@ -247,6 +247,27 @@ public class TestTrackContentTests : IDisposable
         Assert.Equal(cash + 500, _g.Prefs.GetInt(PrefKeys.UserCash, 0));
     }
 
+    [Fact]
+    public void Driving_into_a_barrel_costs_health_and_a_repair_cross_gives_it_back()
+    {
+        Enter(mode: 1);
+        var bar = _g.Scene.Find(Parkline.Game.Content.Prefabs.Course.HealthBarName)!.GetComponent<Image>()!;
+        var pilot = Drive(new(0f, 100f), new(-4.6f, 115f));
+        RunUntil(() => bar.fillAmount < 1f, 60f);
+        Assert.Equal(0.9f, bar.fillAmount, 3);
+        Assert.Contains("enter", _g.Host.Log.Recent);
+        Assert.Contains("Colliding", _g.Host.Log.Recent);
+
+        // Clear of the barrels (it may knock one again on the way out), then through the cross.
+        pilot.Drive([new(0f, 128f), new(3f, 140f), new(3f, 160f)]);
+        RunUntil(() => Bus.transform.position.Z > 140f, 60f);
+        float hurt = bar.fillAmount;
+        Assert.True(_g.Active("RepairPickup2"));
+        RunUntil(() => !_g.Active("RepairPickup2"), 30f);
+        Assert.Equal(hurt + 0.1f, bar.fillAmount, 3);
+        Assert.False(_g.Active("GameFailDialog"));
+    }
+
     Autopilot Drive(params Vector2[] points)
     {
         var input = _g.Single<VehicleInput>();
