@@ -151,13 +151,15 @@ public static class BusStopMission
     {
         var bay = Bay(scene, "ParkingPosition", FirstBayAt, 0f);
 
-        // Waiting at the shelter on the pavement; the first walks to the front door when it opens.
+        // The passenger waits by the shelter and walks to the front door when it opens.
         var group = scene.Create(ParkingBay.CharactersName, bay.transform);
         var door = new Vector3(FirstBayAt.X + 1.9f, 0f, FirstBayAt.Z + 4.4f);
         Passenger(scene, group.transform, 0, new Vector3(7.4f, 0.08f, FirstBayAt.Z + 1.5f), -90f,
             [new Vector3(6.4f, 0.08f, FirstBayAt.Z + 3.2f), new Vector3(door.X + 0.9f, 0.08f, door.Z), new Vector3(door.X, 0.08f, door.Z)]);
-        Passenger(scene, group.transform, 1, new Vector3(7.9f, 0.08f, FirstBayAt.Z - 1.2f), -80f, null);
-        Passenger(scene, group.transform, 4, new Vector3(8.3f, 0.08f, FirstBayAt.Z + 0.2f), -110f, null);
+        // Others wait for a later bus; they stand apart from the bay, which goes with everything under it once done.
+        var waiting = scene.Create("WaitingAtTheStop");
+        Passenger(scene, waiting.transform, 1, new Vector3(7.9f, 0.08f, FirstBayAt.Z - 1.2f), -80f, null);
+        Passenger(scene, waiting.transform, 4, new Vector3(8.3f, 0.08f, FirstBayAt.Z + 0.2f), -110f, null);
         DropOff<PassengerEndPosition>(scene, "PassengerEndPosition", door);
         Shelter(scene, new Vector3(8.6f, 0f, FirstBayAt.Z), -90f);
 

@@ -67,6 +67,8 @@ public class MorningRouteTests
         Assert.False(walker.activeSelf);
         g.Host.Frame();
         Assert.True(first.IsDestroyed);
+        // The people waiting for a later bus are not part of the bay and stay at the stop.
+        Assert.True(g.Scene.Find("WaitingAtTheStop") is { } waiting && waiting.transform.childCount > 0);
         Assert.True(g.Active("Main Camera"));
         Assert.False(bus.GetComponent<RigidBody>()!.isKinematic);
 
