@@ -9,7 +9,7 @@ public static class Levels
 {
     public static readonly LevelInfo[] All =
     [
-        new(1, "Morning Route", "Drive to the bus stop, let the passenger board, then park in the final bay.", 150f, 110f),
+        new(1, "Morning Route", "Drive to the bus stop, let the passenger board, then park in the final bay.", 150f, 85f),
         new(2, "Market Street", "Thread the market lanes to the bus stop without wrecking the bus.", 180f, 140f),
         new(3, "Checkpoint", "Drive round the ring road to the police post and park in the yellow bay. Press EXIT, walk to the officer and settle your traffic fine.", 200f, 160f),
         new(4, "Grand Hotel", "Park at the hotel entrance and hand the keys to the valet.", 240f, 190f),
