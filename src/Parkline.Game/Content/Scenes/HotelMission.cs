@@ -193,9 +193,9 @@ public static class HotelMission
         original.transform.eulerAngles = new Vector3(0f, 180f, 0f);
         original.AddComponent(new ThirdPersonCharacter { horizontalKey = PrefKeys.JoyStickValX, verticalKey = PrefKeys.JoyStickValY });
         var pivot = scene.Create("ParkingBoyCameraPivot", original.transform);
-        pivot.transform.localPosition = new Vector3(0f, 1.2f, 0f);
+        pivot.transform.localPosition = new Vector3(0f, 0.2f, 0f);
         var com = scene.Create("ParkingBoyCom", original.transform);
-        com.transform.localPosition = new Vector3(0f, 1.2f, 0f);
+        com.transform.localPosition = new Vector3(0f, 0.2f, 0f);
         original.SetActive(false);
 
         var dialogue = Dialog(scene, "ParkingBoyDialog", shell.Canvas.transform, "VALET",
@@ -204,9 +204,9 @@ public static class HotelMission
         var (figures, businessKey, valetKey) = HandoverFigures(scene, place);
         var camera = scene.Create("ParkingCamera", place);
         camera.tag = "MainCamera";
-        camera.transform.position = new Vector3(EntranceBay.X, 1.95f, 157.4f);
-        camera.transform.eulerAngles = new Vector3(9f, 0f, 0f);
-        camera.AddComponent<Camera>().fieldOfView = 42f;
+        camera.transform.position = new Vector3(EntranceBay.X, 1.85f, 156.3f);
+        camera.transform.eulerAngles = new Vector3(5f, 0f, 0f);
+        camera.AddComponent<Camera>().fieldOfView = 38f;
         camera.SetActive(false);
 
         var post = scene.Create("ParkingBoyTrigger", place);
@@ -242,7 +242,7 @@ public static class HotelMission
     /// <summary>
     /// The driver on foot, a hotel guest in a suit, walked with the joystick and hidden until he gets out. He stands
     /// by the entrance so that a vehicle with no place to step out beside still leaves him near the valet. His legs
-    /// carry the collider the valet's trigger answers to; the camera follows his chest.
+    /// carry the collider the valet's trigger answers to.
     /// </summary>
     static (SceneObject Walker, SceneObject Com) Walker(Scene scene, Transform place)
     {
@@ -257,7 +257,7 @@ public static class HotelMission
         c.size = new Vector3(0.5f, 0.55f, 0.5f);
         c.center = new Vector3(0f, 0.725f, 0f);
         var com = scene.Create("PlayerCom", man.transform);
-        com.transform.localPosition = new Vector3(0f, 1.2f, 0f);
+        com.transform.localPosition = new Vector3(0f, 0.2f, 0f);
         man.SetActive(false);
         return (man, com);
     }
@@ -412,9 +412,22 @@ public static class HotelMission
             Mesh(scene, parent, "Cornice", MeshShape.Box, new Vector3(width + 0.4f, 0.25f, 0.5f), new Vector3(cx, y - 1.5f, FacadeZ - 0.2f), Stone, shadows: false);
         }
         // The lobby: glass front and the revolving door behind the handover spot.
-        Mesh(scene, parent, "LobbyGlass", MeshShape.Box, new Vector3(22f, 4.4f, 0.12f), new Vector3(EntranceBay.X, KerbHeight + 2.2f, FacadeZ - 0.05f), Color.Hex(0x7FA7C9), shadows: false);
-        Mesh(scene, parent, "Door", MeshShape.Cylinder, new Vector3(3.2f, 3.4f, 1.4f), new Vector3(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), Color.Hex(0x9AC3E0));
+        Mesh(scene, parent, "LobbyGlass", MeshShape.Box, new Vector3(22f, 4.4f, 0.12f), new Vector3(EntranceBay.X, KerbHeight + 2.2f, FacadeZ - 0.05f), Color.Hex(0xE8D6A8), emissive: true, shadows: false);
+        // Mullions over the lit lobby.
+        for (float x = EntranceBay.X - 10f; x <= EntranceBay.X + 10f; x += 2.5f)
+            Mesh(scene, parent, "Mullion", MeshShape.Box, new Vector3(0.12f, 4.4f, 0.1f), new Vector3(x, KerbHeight + 2.2f, FacadeZ - 0.14f), Color.Hex(0x3A3227), shadows: false);
+        Mesh(scene, parent, "Door", MeshShape.Cylinder, new Vector3(3.2f, 3.4f, 1.4f), new Vector3(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), Color.Hex(0xB7D3E6));
+        Mesh(scene, parent, "DoorPanel", MeshShape.Box, new Vector3(0.12f, 3.3f, 1.5f), new Vector3(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), Gold);
         Mesh(scene, parent, "DoorFrame", MeshShape.Box, new Vector3(3.8f, 0.3f, 1.6f), new Vector3(EntranceBay.X, KerbHeight + 3.55f, FacadeZ - 0.5f), Gold, emissive: true);
+        // Bay trees in tubs and brass lanterns either side of the door.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float x = EntranceBay.X + side * 3.7f;
+            Solid(Mesh(scene, parent, "DoorTub", MeshShape.Cylinder, new Vector3(0.9f, 0.8f, 0.9f), new Vector3(x, KerbHeight + 0.4f, FacadeZ - 1.2f), Color.Hex(0x2B2E35)));
+            Mesh(scene, parent, "DoorTree", MeshShape.Sphere, new Vector3(1.1f, 1.5f, 1.1f), new Vector3(x, KerbHeight + 1.6f, FacadeZ - 1.2f), Color.Hex(0x2F6B3A));
+            Mesh(scene, parent, "Lantern", MeshShape.Box, new Vector3(0.35f, 0.6f, 0.35f), new Vector3(EntranceBay.X + side * 2.05f, 2.9f, FacadeZ - 0.35f), Color.Hex(0xFFE6A8), emissive: true);
+            Mesh(scene, parent, "LanternCap", MeshShape.Box, new Vector3(0.45f, 0.1f, 0.45f), new Vector3(EntranceBay.X + side * 2.05f, 3.25f, FacadeZ - 0.35f), Gold);
+        }
         Mesh(scene, parent, "Carpet", MeshShape.Box, new Vector3(3f, 0.02f, FacadeZ - KerbZ), new Vector3(EntranceBay.X, KerbHeight + 0.01f, (FacadeZ + KerbZ) / 2f), Color.Hex(0xA3222B), shadows: false);
         Mesh(scene, parent, "Roof", MeshShape.Box, new Vector3(width + 1f, 0.8f, depth + 1f), new Vector3(cx, height + 0.4f, cz), Color.Hex(0x6B5B4A));
         Mesh(scene, parent, "SignBoard", MeshShape.Box, new Vector3(22f, 2.6f, 0.4f), new Vector3(cx, height - 1.6f, FacadeZ - 0.3f), Color.Hex(0x1E2A44));
