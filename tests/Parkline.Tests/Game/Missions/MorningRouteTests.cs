@@ -125,4 +125,28 @@ public class MorningRouteTests
         Assert.Equal(mode == 3 ? 0 : gates.Length, chain.transform.childCount);
         Assert.All(gates, gate => Assert.False(gate.activeSelf));
     }
+
+    [Theory]
+    [InlineData("O")]
+    [InlineData("E")]
+    public void The_door_key_opens_the_door_once_the_bay_has_taken_the_bus(string key)
+    {
+        using var g = new GameFixture(frameTime: 0.02f);
+        g.LoadLevel(1);
+        g.ClickOk();
+        var first = g.Single<ParkingPositionScript>();
+        var walker = first.transform.Find(ParkingBay.CharactersName)!.GetChild(0).gameObject.GetComponent<PathMover>()!;
+        var runner = new ScriptRunner { Echo = false };
+
+        // Before the take the door button is not on screen, and its key does nothing.
+        Assert.Equal(ScriptResult.Passed, runner.Run(g.Host, $"key {key}", TextWriter.Null).ExitCode);
+        Assert.False(walker.enabled);
+
+        StopAt(g.Single<VehicleManager>().CurrentVehicle!, BusStopMission.FirstBayAt, 0f);
+        Until(g, () => first.isReadyTostartParking, 2f);
+        var result = runner.Run(g.Host, $"key {key}", TextWriter.Null);
+        Assert.True(result.ExitCode == ScriptResult.Passed, result.Message);
+        Assert.True(walker.enabled);
+        Assert.False(g.Active("OpenGateButton"));
+    }
 }
