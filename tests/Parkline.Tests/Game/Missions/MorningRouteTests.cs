@@ -149,4 +149,20 @@ public class MorningRouteTests
         Assert.True(walker.enabled);
         Assert.False(g.Active("OpenGateButton"));
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_garage_vehicle_drives_the_route_round_the_bend_and_wins(int vehicle)
+    {
+        using var g = new GameFixture(frameTime: 1f / 60f);
+        GameScriptSteps.Register();
+        g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
+        g.LoadLevel(1);
+        var result = new ScriptRunner { Echo = false }.Run(g.Host, Route, TextWriter.Null);
+        Assert.True(result.ExitCode == ScriptResult.Passed, result.Message);
+        Assert.Equal(vehicle - 1, g.Single<VehicleManager>().CurrentIndex);
+    }
 }
