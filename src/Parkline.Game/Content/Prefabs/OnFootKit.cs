@@ -69,6 +69,7 @@ public static class OnFootKit
         bodyBox.center = new Vector3(0f, 0.85f, 0f);
         var com = scene.Create("DriverCom", driver.transform);
         com.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+        com.AddComponent<SteadyHeading>();
         var zone = scene.Create("SitCarZone", driver.transform);
         var zoneBox = zone.AddComponent<BoxCollider>();
         zoneBox.isTrigger = true;

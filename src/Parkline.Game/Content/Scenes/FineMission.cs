@@ -15,8 +15,8 @@ public static class FineMission
     /// <summary>The bay at the police post, on the east side of the ring, where the bus stops heading south.</summary>
     public static readonly Vector3 BayCentre = new(66f, 0f, 60f);
     /// <summary>Where the walking driver pays: between the road and the police booth.</summary>
-    public static readonly Vector3 FineSpot = new(75.5f, 0f, 57f);
-    public static readonly Vector3 OfficerAt = new(78f, 0f, 60.4f);
+    public static readonly Vector3 FineSpot = new(74.5f, 0f, 57.2f);
+    public static readonly Vector3 OfficerAt = new(76.9f, 0f, 53.2f);
 
     // The ring: the town road north (in the shell), then these three sides (centre x, z, width, length, along x).
     static readonly (string Name, float X, float Z, float W, float L, bool AlongX)[] Ring =
@@ -31,18 +31,18 @@ public static class FineMission
         foreach (var (name, x, z, w, l, alongX) in Ring) Road(scene, name, x, z, w, l, alongX);
 
         var bay = Marking(scene, "PoliceBay", null, BayCentre, 5f, 15f, BayYellow);
-        Building(scene, "PoliceBooth", new Vector3(80f, 0f, 57f), -90f, new Vector3(3.6f, 3f, 3.6f), Color.Hex(0xDDE3EA), Color.Hex(0x1E3C8C), "POLICE");
-        Building(scene, "PostShelter", new Vector3(80f, 0f, 66f), -90f, new Vector3(6f, 2.6f, 3f), Color.Hex(0xB9C4CF), Color.Hex(0x44546A));
-        PoliceCar(scene, "PoliceCar", new Vector3(76.8f, 0f, 50.2f), 0f);
-        for (int i = 0; i < 4; i++) TrafficCone(scene, new Vector3(72.6f, 0f, 46f - i * 3.2f));
+        Building(scene, "PoliceBooth", new Vector3(80.5f, 0f, 51.5f), -90f, new Vector3(3.6f, 3f, 3.6f), Color.Hex(0xDDE3EA), Color.Hex(0x1E3C8C), "POLICE");
+        Building(scene, "PostShelter", new Vector3(80.5f, 0f, 60f), -90f, new Vector3(6f, 2.6f, 3f), Color.Hex(0xB9C4CF), Color.Hex(0x44546A));
+        PoliceCar(scene, "PoliceCar", new Vector3(76.6f, 0f, 43.5f), 0f);
+        for (int i = 0; i < 4; i++) TrafficCone(scene, new Vector3(72.6f, 0f, 40f - i * 3.2f));
 
         var foot = OnFootKit.Build(scene, shell, driverStart: new Vector3(-3.5f, 0f, 2f), driverHeading: 90f);
-        var fine = OnFootKit.Finale(scene, shell, foot.Exit, OfficerAt, -90f, "TRAFFIC FINE",
+        var fine = OnFootKit.Finale(scene, shell, foot.Exit, OfficerAt, -35f, "TRAFFIC FINE",
             "Caught speeding on the ring road.\nFine: 500. Press OK to pay it.");
 
         // The booth clerk comes to the window once the fine is paid.
         var clerk = People.Passenger(scene, "BoothClerk", 4);
-        clerk.transform.position = new Vector3(77.7f, 0f, 55.4f);
+        clerk.transform.position = new Vector3(78.2f, 0f, 49.6f);
         clerk.transform.eulerAngles = new Vector3(0f, -90f, 0f);
         clerk.GetComponent<Animator>()!.enabled = false;
         clerk.SetActive(false);

@@ -200,4 +200,30 @@ public class OnFootTests
         g.Host.Frame();
         Assert.Equal(busDistance, Camera(g).distance);
     }
+
+    [Fact]
+    public void In_a_level_the_driver_walks_sideways_on_screen_with_the_joystick_while_the_view_holds_its_heading()
+    {
+        using var g = new GameFixture(frameTime: 0.02f);
+        g.Prefs.SetInt(PrefKeys.SelectedBus, 1);
+        g.LoadLevel(3);
+        g.ClickOk();
+        g.Host.Seconds(1f);
+        g.Click(nameof(ExitCarScript), nameof(ExitCarScript.ExitCarClicked));
+        var driver = g.Scene.Find("Driver")!;
+        g.Host.Seconds(1f);
+        var cam = g.Scene.MainCamera!.transform;
+        var lookBefore = cam.forward;
+        var from = driver.transform.position;
+
+        g.Host.Engine.Input.PressKey("D");
+        g.Host.Seconds(2f);
+        g.Host.Engine.Input.ReleaseKey("D");
+        g.Host.Frames(2);
+
+        var moved = driver.transform.position - from;
+        Assert.True(Vector3.Dot(moved, cam.right) > 3.5f, $"moved {moved}, camera right {cam.right}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(lookBefore), Vector3.Normalize(cam.forward)) > 0.99f, "the view swung round");
+        Assert.Equal(0f, g.Prefs.GetFloat(PrefKeys.JoyStickValX, 1f));
+    }
 }
