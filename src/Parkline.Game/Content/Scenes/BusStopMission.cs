@@ -2,7 +2,6 @@ using System.Numerics;
 using Parkline.Game.Content.Models;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
-using Parkline.Game.Play;
 using Parkline.Game.State;
 using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
@@ -49,7 +48,8 @@ public static class BusStopMission
 
         GuideArrows(scene);
         Markers(scene);
-        CheckpointChain(scene, shell, cars);
+        // Gates one at a time in arcade, across the road.
+        Course.CheckpointChain(scene, shell, Chain, RoadWidth + 0.8f);
     }
 
     // ---- the place ---------------------------------------------------------------------------------
@@ -377,47 +377,13 @@ public static class BusStopMission
     {
         var markers = scene.Create("Markers");
         foreach (var (x, z, heading) in Route)
-        {
-            var marker = scene.Create("NewCheckPoint", markers.transform);
-            marker.transform.position = new Vector3(x, 0f, z);
-            marker.transform.eulerAngles = new Vector3(0f, heading, 0f);
-            var zone = marker.AddComponent<BoxCollider>();
-            zone.isTrigger = true;
-            zone.size = new Vector3(RoadWidth, 5f, 1f);
-            zone.center = new Vector3(0f, 2.5f, 0f);
-            marker.AddComponent<NewCheckPoint>();
-            Deco(scene, "Strip", marker.transform, new Vector3(0f, 0.08f, 0f), new Vector3(RoadWidth - 0.4f, 0.02f, 0.8f), 0x3BA55C, shadows: false, glow: true);
-        }
+            Course.Marker(scene, markers.transform, new Vector3(x, 0f, z), RoadWidth).transform.eulerAngles = new Vector3(0f, heading, 0f);
     }
 
     static readonly (float X, float Z, float Heading)[] Chain =
     [
         (0f, 40f, 0f), (0f, 100f, 0f), (BendX(113f), BendZ(113f), 67f), (32f, StreetZ, 90f), (48f, StreetZ, 90f),
     ];
-
-    /// <summary>Gates shown one at a time in arcade; the vehicles walk the chain only in that mode, the one that shows it.</summary>
-    static void CheckpointChain(Scene scene, LevelShellParts shell, SceneObject cars)
-    {
-        foreach (var (x, z, heading) in Chain)
-        {
-            var gate = scene.Create("Checkpoint", shell.Checkpoints.transform);
-            gate.transform.position = new Vector3(x, 0f, z);
-            gate.transform.eulerAngles = new Vector3(0f, heading, 0f);
-            float half = RoadWidth / 2f + 0.4f;
-            Deco(scene, "Post", gate.transform, new Vector3(-half, 2.2f, 0f), new Vector3(0.4f, 4.4f, 0.4f), 0xF2B233, glow: true);
-            Deco(scene, "Post", gate.transform, new Vector3(half, 2.2f, 0f), new Vector3(0.4f, 4.4f, 0.4f), 0xF2B233, glow: true);
-            Deco(scene, "Banner", gate.transform, new Vector3(0f, 4.6f, 0f), new Vector3(2f * half + 0.4f, 0.6f, 0.2f), 0xC8443C, glow: true);
-            var zone = scene.Create("CheckpointZone", gate.transform);
-            zone.tag = CheckPointScript.CheckpointTag;
-            var box = zone.AddComponent<BoxCollider>();
-            box.isTrigger = true;
-            box.size = new Vector3(RoadWidth, 5f, 1f);
-            box.center = new Vector3(0f, 2.5f, 0f);
-            gate.SetActive(false);
-        }
-        if (scene.Engine.Prefs.GetInt(PrefKeys.SelectedMode, 1) != 3) return;
-        for (int i = 0; i < cars.transform.childCount; i++) cars.transform.GetChild(i).gameObject.AddComponent<CheckPointScript>();
-    }
 
     // ---- building blocks -------------------------------------------------------------------------
 
