@@ -26,9 +26,20 @@ public static class FineMission
         ("RingSouth", 33f, -30f, 12f, 78f, true),
     ];
 
+    // The way round to the post: the arcade gates, the markers on the straights and arrows where the ring turns.
+    static readonly (float X, float Z, float Heading)[] Chain = [(0f, 60f, 0f), (24f, 118f, 90f), (66f, 100f, 180f), (66f, 78f, 180f)];
+    static readonly Vector3[] MarkerPoints = [new(0f, 0f, 30f), new(0f, 0f, 90f), new(66f, 0f, 92f)];
+    static readonly (float X, float Z, float Heading)[] Arrows =
+        [(3f, 98f, 0f), (3f, 109f, 45f), (40f, 115f, 90f), (63.5f, 109f, 160f), (63f, 84f, 180f)];
+
     public static void Build(Scene scene, LevelShellParts shell)
     {
         foreach (var (name, x, z, w, l, alongX) in Ring) Road(scene, name, x, z, w, l, alongX);
+        Course.CheckpointChain(scene, shell, Chain);
+        var way = scene.Create("Markers");
+        foreach (var at in MarkerPoints) Course.Marker(scene, way.transform, at);
+        var guides = scene.Create("GuideArrows");
+        foreach (var (x, z, heading) in Arrows) FloorArrow(scene, guides.transform, new Vector3(x, 0f, z), heading);
 
         var bay = Marking(scene, "PoliceBay", null, BayCentre, 5f, 15f, BayYellow);
         Building(scene, "PoliceBooth", new Vector3(80.5f, 0f, 51.5f), -90f, new Vector3(3.6f, 3f, 3.6f), Color.Hex(0xDDE3EA), Color.Hex(0x1E3C8C), "POLICE");

@@ -25,10 +25,20 @@ public static class TrafficMission
 
     static readonly uint[] CarColours = [0xC8443C, 0x3B7DD8, 0x4CAF6A, 0xE0B030, 0x8E5CC4, 0xE8ECF2];
 
+    // Up the town road to the crossroads: the arcade gates, the markers and arrows on the way.
+    static readonly (float X, float Z, float Heading)[] Chain = [(0f, 45f, 0f), (0f, 95f, 0f)];
+    static readonly Vector3[] MarkerPoints = [new(0f, 0f, 30f), new(0f, 0f, 80f)];
+    static readonly float[] ArrowsZ = [100f, 112f];
+
     public static void Build(Scene scene, LevelShellParts shell)
     {
         Road(scene, "CrossStreet", 0f, CrossZ, 12f, 2f * StreetEnd + 12f, alongX: true);
         Crossing(scene);
+        Course.CheckpointChain(scene, shell, Chain);
+        var way = scene.Create("Markers");
+        foreach (var at in MarkerPoints) Course.Marker(scene, way.transform, at);
+        var guides = scene.Create("GuideArrows");
+        foreach (var z in ArrowsZ) FloorArrow(scene, guides.transform, new Vector3(3f, 0f, z), 0f);
 
         var foot = OnFootKit.Build(scene, shell, driverStart: new Vector3(-3.5f, 0f, 2f), driverHeading: -90f);
         var fine = OnFootKit.Finale(scene, shell, foot.Exit, OfficerAt, 135f, "TRAFFIC FINE",
