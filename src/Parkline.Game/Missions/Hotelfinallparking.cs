@@ -30,6 +30,7 @@ public sealed class Hotelfinallparking : Behaviour
     public SceneObject? car4com;
 
     bool _completionScheduled;
+    Transform? _parkingPath;
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -63,8 +64,7 @@ public sealed class Hotelfinallparking : Behaviour
         FindRequiredObjectOfType<GameplayScript>().HideGameButtons();
         VehicleCamera.SetFollowVelocity(Scene, false);
         image.enabled = false;
-        (transform.Find(ParkingPathName) ?? throw new MissingSceneObjectException($"'{name}' has no child \"{ParkingPathName}\""))
-            .gameObject.SetActive(false);
+        ParkingPath.gameObject.SetActive(false);
         if (_completionScheduled) return;
         _completionScheduled = true;
         Invoke(nameof(ShowgameComplete), CompleteDelay);
@@ -82,6 +82,10 @@ public sealed class Hotelfinallparking : Behaviour
     public void ShowgameComplete() => FindRequiredObjectOfType<GameplayScript>().ShowGameComplete();
 
     Image Image => Required(parkingimage, nameof(parkingimage));
+
+    // Looked up once: the parked frames run this block every frame.
+    Transform ParkingPath => _parkingPath ??= transform.Find(ParkingPathName)
+        ?? throw new MissingSceneObjectException($"'{name}' has no child \"{ParkingPathName}\"");
 
     static T Required<T>(T? value, string field) where T : class =>
         value ?? throw new MissingSceneObjectException($"{nameof(Hotelfinallparking)}.{field} is not set");

@@ -45,6 +45,13 @@ public static class HotelMission
     // The valet's drive: on along the lane, right into the car park, down into the spot.
     static readonly Vector2[] RouteToFinalSpot = [new(EntranceBay.X + 11f, LaneZ), new(50f, LaneZ), new(58f, 149f), new(62f, 142f), new(62f, 136f)];
 
+    // Arcade checkpoints: up the road, along the hotel front past the entrance, into the car park.
+    static readonly (float X, float Z, float Heading)[] Gates =
+    [
+        (0f, 45f, 0f), (0f, 95f, 0f), (0f, 132f, 0f), (EntranceBay.X - 12f, LaneZ, 90f), (EntranceBay.X + 16f, LaneZ, 90f), (62f, 141f, 180f),
+    ];
+    static readonly float[] MarkerZ = [30f, 70f, 110f];
+
     // Cars and buses already parked in the car park: (x, z, heading, colour, length, width, height).
     static readonly (float X, float Z, float Yaw, uint Colour, float L, float W, float H)[] Parked =
     [
@@ -164,6 +171,10 @@ public static class HotelMission
         }
         _ = path;
 
+        // Arcade's checkpoint chain along the whole way, and markers up the road.
+        Course.CheckpointChain(scene, shell, Gates);
+        foreach (var z in MarkerZ) Course.Marker(scene, place.transform, new Vector3(0f, 0.05f, z));
+
         // The route button: beacons along the whole way, for a player who has lost it.
         var beacons = Beacons(scene, place.transform);
         var routeButton = Button(scene, "RouteButton", shell.Hud.transform, "ROUTE", null, null, new Color(10, 14, 24, 180), 20f)
@@ -188,8 +199,9 @@ public static class HotelMission
 
         // The controllable valet: hidden until the handover ends.
         var original = People.HotelValet(scene, "ParkingBoyOriginal", place);
-        original.transform.position = ValetSpot;
-        // Facing the bay: the player takes him over looking at the bus.
+        // Out on the lane by the bus, facing it: the player takes him over with the camera behind him looking at
+        // the bus, clear of the hotel front.
+        original.transform.position = new Vector3(ValetSpot.X, PlazaTop, KerbZ - 1.3f);
         original.transform.eulerAngles = new Vector3(0f, 180f, 0f);
         original.AddComponent(new ThirdPersonCharacter { horizontalKey = PrefKeys.JoyStickValX, verticalKey = PrefKeys.JoyStickValY });
         var pivot = scene.Create("ParkingBoyCameraPivot", original.transform);

@@ -61,6 +61,17 @@ public class GrandHotelLevelTests
         Assert.False(g.Active("hotelparkingpath"));
         Assert.False(g.Active("HotelBaySign"));
         Assert.False(g.Active("EnterCarButton"));
+
+        // The keys change hands; the valet, taken over on the lane, reaches the vehicle and gets in.
+        g.Click(nameof(ParkingboyScript), nameof(ParkingboyScript.parkingboyokbuttonclicked));
+        Seconds(g, 4.5f);
+        Assert.True(g.Active("ParkingBoyOriginal"));
+        Hold(g, "W", 3f, () => g.Active("ValetEnterCarButton"));
+        Assert.True(g.Active("ValetEnterCarButton"), $"the valet did not reach vehicle {vehicle}");
+        g.Click(nameof(PlayerSitInCar), nameof(PlayerSitInCar.EnterButtonClicked));
+        Assert.False(body.isKinematic);
+        Assert.True(g.Active("RaceButton"));
+        Assert.Same(body.transform, g.Single<FollowCamera>().target!.parent);
     }
 
     [Fact]

@@ -394,4 +394,29 @@ public class HotelValetTests
         Assert.Equal(500, g.Prefs.GetInt(PrefKeys.UserCash));
         Assert.Equal(1, g.Single<GameplayScript>().Scene_Sound("LevelCompleteSound").PlayCount);
     }
+
+    [Fact]
+    public void Holding_and_turning_allocate_nothing_per_frame()
+    {
+        using var g = Fixture();
+        var r = Build(g);
+        // The level around the rig has its own per-frame work; measure the components' frames alone.
+        var cabin = Cabin(g);
+        Enter(g.Scene, r.Bay, cabin);
+        Enter(g.Scene, r.Spot, cabin);
+        // Half a hold, then the steady frames of a held bay.
+        for (int i = 0; i < 8; i++) r.Bay.Update();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 6; i++) r.Bay.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(r.BayImage.fillAmount, 0.8f, 0.9f);
+
+        // Past the first full frame (the one that asks for the completion), the parked frames.
+        for (int i = 0; i < 20; i++) r.Spot.Update();
+        float turned = r.Coms[0].transform.eulerAngles.Y;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) r.Spot.Update();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(turned + 30 * Hotelfinallparking.TurnPerFrame, r.Coms[0].transform.eulerAngles.Y, 2);
+    }
 }
