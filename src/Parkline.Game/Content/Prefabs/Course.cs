@@ -251,6 +251,29 @@ public static class Course
         return zone.AddComponent<ResetVehicleCube>();
     }
 
+    /// <summary>
+    /// A stunt ramp across the road at (x, z), rising toward <paramref name="heading"/>, tagged so a vehicle taking off
+    /// over it runs the stunt jump; its take-off zone lies at the top edge.
+    /// </summary>
+    public static SceneObject StuntRamp(Scene scene, Transform parent, string name, float x, float z, float heading = 0f, float width = 6f)
+    {
+        var ramp = scene.Create(name, parent);
+        ramp.tag = StuntJumpScript.StuntTag;
+        ramp.transform.localPosition = new Vector3(x, 0.6f, z);
+        ramp.transform.localEulerAngles = new Vector3(-12f, heading, 0f);
+        var size = new Vector3(width, 0.4f, 8f);
+        var box = ramp.AddComponent<BoxCollider>();
+        box.size = size;
+        var m = ramp.AddComponent<MeshRenderer>();
+        m.size = size;
+        m.color = Color.Hex(0xC8843C);
+        var takeOff = scene.Create(name + "Zone", ramp.transform);
+        takeOff.tag = StuntJumpScript.StuntTag;
+        takeOff.transform.localPosition = new Vector3(0f, 1.2f, 3.5f);
+        Trigger(takeOff, new Vector3(width, 2f, 1f));
+        return ramp;
+    }
+
     /// <summary>The stunt finish: a chequered landing pad that wins the level.</summary>
     public static StuntFinalPosition StuntFinish(Scene scene, Transform parent, Vector3 at, Vector3 size, Image complete)
     {

@@ -133,7 +133,7 @@ public static class BusStopMission
 
     // ---- the two bays ------------------------------------------------------------------------------
 
-    static (Image Image, SceneObject OpenGate) ParkingHud(Scene scene, Transform hud)
+    internal static (Image Image, SceneObject OpenGate) ParkingHud(Scene scene, Transform hud)
     {
         // The hold progress: a disc filling clockwise while the vehicle waits in the bay; empty, it shows nothing.
         var disc = Panel(scene, "parkingImage", hud, Color.Hex(0x3BA55C), ImageShape.Circle).Place(TopCenter, V(172, 14), V(68, 68)).Inactive();
@@ -204,7 +204,7 @@ public static class BusStopMission
     }
 
     /// <summary>A bay: the trigger, its glowing outline (first child) and the arrow over it, both gone once it is taken.</summary>
-    static SceneObject Bay(Scene scene, string name, Vector3 at, float heading)
+    internal static SceneObject Bay(Scene scene, string name, Vector3 at, float heading)
     {
         var bay = scene.Create(name);
         bay.transform.position = at;
@@ -235,7 +235,7 @@ public static class BusStopMission
         return bay;
     }
 
-    static SceneObject Passenger(Scene scene, Transform group, int look, Vector3 at, float heading, Vector3[]? path)
+    internal static SceneObject Passenger(Scene scene, Transform group, int look, Vector3 at, float heading, Vector3[]? path)
     {
         var person = People.Passenger(scene, "Passenger", look, group);
         person.tag = ParkingBay.PassengerTag;
@@ -256,7 +256,7 @@ public static class BusStopMission
         return person;
     }
 
-    static void DropOff<T>(Scene scene, string name, Vector3 at) where T : Behaviour, new()
+    internal static void DropOff<T>(Scene scene, string name, Vector3 at) where T : Behaviour, new()
     {
         var drop = scene.Create(name);
         drop.transform.position = at;
@@ -267,7 +267,7 @@ public static class BusStopMission
         drop.AddComponent<T>();
     }
 
-    static SceneObject ParkingCamera(Scene scene, string name, Vector3 at, Vector3 lookAt)
+    internal static SceneObject ParkingCamera(Scene scene, string name, Vector3 at, Vector3 lookAt)
     {
         var cam = scene.Create(name);
         cam.tag = "MainCamera";
@@ -282,14 +282,14 @@ public static class BusStopMission
     }
 
     /// <summary>Every vehicle of "Cars": the take locks the one driven and the ones left in the garage alike.</summary>
-    static SceneObject?[] AllVehicles(SceneObject cars)
+    internal static SceneObject?[] AllVehicles(SceneObject cars)
     {
         var all = new SceneObject?[Math.Max(ParkingBay.TakenVehicles, cars.transform.childCount)];
         for (int i = 0; i < cars.transform.childCount; i++) all[i] = cars.transform.GetChild(i).gameObject;
         return all;
     }
 
-    static void Shelter(Scene scene, Vector3 at, float heading)
+    internal static void Shelter(Scene scene, Vector3 at, float heading)
     {
         var shelter = scene.Create("BusShelter");
         shelter.transform.position = at;
@@ -326,7 +326,7 @@ public static class BusStopMission
         }
     }
 
-    static void FloorArrow(Scene scene, Transform parent, Vector3 at, float heading)
+    internal static void FloorArrow(Scene scene, Transform parent, Vector3 at, float heading)
     {
         var arrow = scene.Create("GuideArrow", parent);
         arrow.transform.position = at;
@@ -344,7 +344,7 @@ public static class BusStopMission
     }
 
     /// <summary>A bend sign: a board on a post showing the way round, its arrow facing the traffic.</summary>
-    static void Chevron(Scene scene, Transform parent, Vector3 at, float facing)
+    internal static void Chevron(Scene scene, Transform parent, Vector3 at, float facing)
     {
         var sign = scene.Create("GuideArrowSign", parent);
         sign.transform.position = at;
@@ -388,7 +388,7 @@ public static class BusStopMission
     // ---- building blocks -------------------------------------------------------------------------
 
     /// <summary>A solid box standing at <paramref name="at"/>: roads the wheels find, walls the vehicle stops at.</summary>
-    static SceneObject Slab(Scene scene, string name, Transform parent, Vector3 at, float heading, Vector3 size, uint colour, float centreY)
+    internal static SceneObject Slab(Scene scene, string name, Transform parent, Vector3 at, float heading, Vector3 size, uint colour, float centreY)
     {
         var o = scene.Create(name, parent);
         o.transform.position = at;
@@ -403,7 +403,7 @@ public static class BusStopMission
         return o;
     }
 
-    static SceneObject Deco(Scene scene, string name, Transform parent, Vector3 localAt, Vector3 size, uint colour, bool shadows = true, bool glow = false)
+    internal static SceneObject Deco(Scene scene, string name, Transform parent, Vector3 localAt, Vector3 size, uint colour, bool shadows = true, bool glow = false)
     {
         var o = scene.Create(name, parent);
         o.transform.localPosition = localAt;
@@ -417,7 +417,7 @@ public static class BusStopMission
 
     static readonly Vector2[] RoofOutline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.6f)];
 
-    static void House(Scene scene, Transform parent, Vector3 at, float w, float d, float h, uint wall, uint roof)
+    internal static void House(Scene scene, Transform parent, Vector3 at, float w, float d, float h, uint wall, uint roof)
     {
         var house = Slab(scene, "House", parent, at, 0f, new Vector3(w, h, d), wall, h / 2f);
         var top = scene.Create("Roof", house.transform);
@@ -432,7 +432,7 @@ public static class BusStopMission
         Deco(scene, "Window", house.transform, new Vector3(w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
     }
 
-    static void Tree(Scene scene, Transform parent, Vector3 at)
+    internal static void Tree(Scene scene, Transform parent, Vector3 at)
     {
         var tree = scene.Create("Tree", parent);
         tree.transform.position = at;

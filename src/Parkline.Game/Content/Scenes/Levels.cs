@@ -41,6 +41,7 @@ public static class Levels
         3 => FineMission.Build,
         4 => HotelMission.Build,
         5 => TrafficMission.Build,
+        7 => StuntParkMission.Build,
         _ => null,
     };
 }

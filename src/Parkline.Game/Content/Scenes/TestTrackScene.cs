@@ -56,8 +56,8 @@ public static class TestTrackScene
         }
 
         // Ramps up from the road: tagged so a vehicle taking off over them runs the stunt jump.
-        Ramp(scene, track.transform, "StuntRamp", 45f);
-        var finalRamp = Ramp(scene, track.transform, "FinalRamp", FinalRampZ);
+        Course.StuntRamp(scene, track.transform, "StuntRamp", 0f, 45f);
+        var finalRamp = Course.StuntRamp(scene, track.transform, "FinalRamp", 0f, FinalRampZ);
         // Over the last jump the vehicle hangs still for a moment, then flies on.
         var freeze = scene.Create("FreezeFrameZone", finalRamp.transform);
         freeze.transform.localPosition = new Vector3(0f, 1.5f, 3.5f);
@@ -107,23 +107,6 @@ public static class TestTrackScene
         pointer.AddComponent<CarPointerScript>();
 
         Harbour(scene, shell);
-    }
-
-    /// <summary>A ramp across the road, rising toward the north, with its take-off zone at the top.</summary>
-    static SceneObject Ramp(Scene scene, Transform parent, string name, float z)
-    {
-        var ramp = scene.Create(name, parent);
-        ramp.tag = StuntJumpScript.StuntTag;
-        ramp.transform.localPosition = new Vector3(0f, 0.6f, z);
-        ramp.transform.localEulerAngles = new Vector3(-12f, 0f, 0f);
-        Solid(ramp, new Vector3(6f, 0.4f, 8f), Vector3.Zero, 0xC8843C);
-        var takeOff = scene.Create(name + "Zone", ramp.transform);
-        takeOff.tag = StuntJumpScript.StuntTag;
-        takeOff.transform.localPosition = new Vector3(0f, 1.2f, 3.5f);
-        var takeOffZone = takeOff.AddComponent<BoxCollider>();
-        takeOffZone.size = new Vector3(6f, 2f, 1f);
-        takeOffZone.isTrigger = true;
-        return ramp;
     }
 
     /// <summary>More ground past the shell's, so the nitro straight and the last jump have room.</summary>

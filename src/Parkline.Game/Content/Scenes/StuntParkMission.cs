@@ -1,0 +1,174 @@
+using System.Numerics;
+using Parkline.Game.Content.Prefabs;
+using Parkline.Game.Play;
+using Parkline.Platform;
+using static Parkline.Game.Content.Scenes.BusStopMission;
+
+namespace Parkline.Game.Content.Scenes;
+
+/// <summary>
+/// Level 7, Stunt Park: up the park road, over a ramp across the first arm of the canal, a nitro canister on the
+/// way, then the big ramp over the main canal onto the chequered landing pad. Water anywhere across the park is
+/// the stunt fail zone: a jump that falls short, or a vehicle that rolls in, loses the level.
+/// </summary>
+public static class StuntParkMission
+{
+    // The park road runs north from the start; everything across it spans the whole park, so there is no way round.
+    const float RoadWidth = 12f;
+    const float ParkWidth = 200f;
+
+    /// <summary>The two jumps: the ramp's centre and the canal arm it clears, (centre z, width).</summary>
+    public const float FirstRampZ = 112f;
+    public static readonly (float Z, float Width) FirstCanal = (124f, 8f);
+    // Far enough on that the fastest flight off the first ramp comes down before the second.
+    public const float MainRampZ = 215f;
+    public static readonly (float Z, float Width) MainCanal = (229f, 12f);
+    /// <summary>The chequered landing plaza beyond the main canal, long enough for the fastest flight: centre z and length.</summary>
+    public static readonly (float Z, float Length) Finish = (262f, 50f);
+    const float FailZoneHeight = 0.6f;
+    // Tall, so a vehicle coming in high over the pad still counts as landed on it.
+    const float FinishHeight = 6f;
+    // The park runs on past the end of the town's ground.
+    const float ParkEndZ = 320f;
+    const float TownEndZ = 200f;
+
+    // The canisters lie on the crown of the road, where a run lined up for the ramps passes.
+    static readonly Vector2[] NitroPickups = [new(0f, 70f), new(0f, 175f)];
+    static readonly float[] MarkerZ = [30f, 95f, 160f, 200f];
+    static readonly (float X, float Z, float Heading)[] Gates = [(0f, 20f, 0f), (0f, 90f, 0f), (0f, 150f, 0f), (0f, 195f, 0f)];
+
+    public static void Build(Scene scene, LevelShellParts shell)
+    {
+        if (shell.Driving is not { } driving) return;
+        var hud = shell.Hud.transform;
+        var park = scene.Create("StuntPark");
+        ParkGround(scene, park.transform);
+
+        // The stunt handler on every vehicle: the flight over each ramp, once per ramp.
+        foreach (var v in driving.Vehicles) v.gameObject.AddComponent<StuntJumpScript>();
+        Course.StuntRamp(scene, park.transform, "StuntRamp", 0f, FirstRampZ, width: 8f);
+        Course.StuntRamp(scene, park.transform, "FinalRamp", 0f, MainRampZ, width: 8f);
+
+        // Water is the fail zone; the pad past the main canal wins.
+        var (failed, complete) = Course.ResultPictures(scene, hud);
+        Canal(scene, park.transform, "Canal1", FirstCanal.Z, FirstCanal.Width, failed);
+        Canal(scene, park.transform, "Canal2", MainCanal.Z, MainCanal.Width, failed);
+        Course.StuntFinish(scene, park.transform, new Vector3(0f, 0f, Finish.Z), new Vector3(RoadWidth + 2f, FinishHeight, Finish.Length), complete);
+
+        // Nitro: the button and the gauge, and canisters that light the boost on the run-ups.
+        Course.Nitro(scene, shell, maxVelocity: 26f);
+        for (int i = 0; i < NitroPickups.Length; i++)
+            Course.NitroPickup(scene, park.transform, "NitroPickup" + (i + 1), new Vector3(NitroPickups[i].X, 0f, NitroPickups[i].Y));
+
+        // The markers the vehicle clears and the checkpoint gates of arcade mode, along the road.
+        foreach (var z in MarkerZ) Course.Marker(scene, park.transform, new Vector3(0f, 0f, z), RoadWidth);
+        Course.CheckpointChain(scene, shell, Gates, RoadWidth + 1f);
+
+        Guides(scene, park.transform);
+        Scenery(scene, park.transform);
+    }
+
+    /// <summary>Grass and the road on past the town's ground, to the landing plaza.</summary>
+    static void ParkGround(Scene scene, Transform parent)
+    {
+        float length = ParkEndZ - TownEndZ;
+        var ground = Slab(scene, "ParkGround", parent, new Vector3(0f, 0f, TownEndZ + length / 2f), 0f, new Vector3(400f, 1f, length), 0x6E9F55, -0.5f);
+        ground.GetComponent<MeshRenderer>()!.castShadows = false;
+        StreetKit.Road(scene, "ParkRoad", 0f, TownEndZ + length / 2f, RoadWidth, length, alongX: false).transform.SetParent(parent, true);
+    }
+
+    /// <summary>A canal arm across the park: water over a thin fail zone, stone copings on both banks, rails by the road.</summary>
+    static void Canal(Scene scene, Transform parent, string name, float z, float width, Image failed)
+    {
+        // Thin, so a vehicle flying over does not brush it; anything that comes down in the water touches it.
+        var zone = Course.StuntFailZone(scene, parent, name, new Vector3(0f, -0.02f, z), new Vector3(ParkWidth, FailZoneHeight, width), failed);
+        Deco(scene, "Water", zone.transform, new Vector3(0f, -FailZoneHeight / 2f + 0.1f, 0f), new Vector3(ParkWidth, 0.04f, width - 0.6f), 0x2E6FA8, shadows: false);
+        // Ripples: lighter streaks on the water.
+        for (float x = -ParkWidth / 2f + 6f; x < ParkWidth / 2f; x += 14f)
+            Deco(scene, "Ripple", zone.transform, new Vector3(x, -FailZoneHeight / 2f + 0.13f, (x % 3f) - 1f), new Vector3(4f, 0.02f, 0.25f), 0x6FA8DC, shadows: false);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float bank = side * width / 2f;
+            Deco(scene, "Coping", zone.transform, new Vector3(0f, -FailZoneHeight / 2f + 0.12f, bank), new Vector3(ParkWidth, 0.12f, 0.6f), 0xB9B4AA, shadows: false);
+            // Rails beside the road on both banks: the jump is the only way over.
+            for (int k = -1; k <= 1; k += 2)
+            {
+                float x = k * (RoadWidth / 2f + 6f);
+                Deco(scene, "Rail", zone.transform, new Vector3(x, 0.55f, bank + side * 0.8f), new Vector3(12f, 0.12f, 0.12f), 0xF4F6FA);
+                for (float px = -5.5f; px <= 5.6f; px += 2.75f)
+                    Deco(scene, "RailPost", zone.transform, new Vector3(x + px, 0.2f, bank + side * 0.8f), new Vector3(0.12f, 0.8f, 0.12f), 0x6B7B8C);
+            }
+        }
+    }
+
+    /// <summary>Arrows on the road and signs before each ramp, pointing straight at it.</summary>
+    static void Guides(Scene scene, Transform parent)
+    {
+        var guides = scene.Create("GuideArrows", parent);
+        foreach (var z in new[] { FirstRampZ - 22f, FirstRampZ - 12f, MainRampZ - 10f })
+            FloorArrow(scene, guides.transform, new Vector3(0f, 0.07f, z), 0f);
+        foreach (var z in new[] { FirstRampZ - 10f, MainRampZ - 10f })
+            for (int side = -1; side <= 1; side += 2)
+                JumpSign(scene, guides.transform, new Vector3(side * (RoadWidth / 2f + 1.5f), 0f, z));
+    }
+
+    /// <summary>A yellow board on a post with an up arrow: full speed, straight over the ramp ahead.</summary>
+    static void JumpSign(Scene scene, Transform parent, Vector3 at)
+    {
+        var sign = scene.Create("GuideArrowSign", parent);
+        sign.transform.position = at;
+        sign.transform.eulerAngles = new Vector3(0f, 180f, 0f);
+        Deco(scene, "Post", sign.transform, new Vector3(0f, 1f, 0f), new Vector3(0.15f, 2f, 0.15f), 0x6B7B8C);
+        Deco(scene, "Board", sign.transform, new Vector3(0f, 2.4f, 0f), new Vector3(1.4f, 1.4f, 0.08f), 0xF2B233);
+        Deco(scene, "ArrowShaft", sign.transform, new Vector3(0f, 2.25f, -0.06f), new Vector3(0.22f, 0.7f, 0.04f), 0x1B2233);
+        var head = scene.Create("ArrowHead", sign.transform);
+        head.transform.localPosition = new Vector3(0f, 2.55f, -0.06f);
+        var m = head.AddComponent<MeshRenderer>();
+        m.shape = MeshShape.Prism;
+        m.outline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.8f)];
+        m.size = new Vector3(0.7f, 0.5f, 0.04f);
+        m.color = Color.Hex(0x1B2233);
+    }
+
+    /// <summary>The park: an entrance arch, flags along the run-up, grandstands by the landing and a wall behind it.</summary>
+    static void Scenery(Scene scene, Transform parent)
+    {
+        var arch = scene.Create("ParkGate", parent);
+        arch.transform.position = new Vector3(0f, 0f, 8f);
+        for (int side = -1; side <= 1; side += 2)
+            Slab(scene, "GatePillar", arch.transform, new Vector3(side * (RoadWidth / 2f + 1f), 0f, 8f), 0f, new Vector3(1f, 6f, 1f), 0xC8443C, 3f);
+        Deco(scene, "GateBeam", arch.transform, new Vector3(0f, 6.2f, 0f), new Vector3(RoadWidth + 3f, 0.9f, 0.6f), 0x1B2233);
+        Deco(scene, "GateStripe", arch.transform, new Vector3(0f, 6.2f, -0.32f), new Vector3(RoadWidth, 0.25f, 0.04f), 0xF2B233, glow: true);
+
+        uint[] flagColours = [0xC8443C, 0xF2B233, 0x3FA9F5, 0x3BA55C];
+        int f = 0;
+        for (float z = 134f; z < MainRampZ - 2f; z += 10f)
+        {
+            if (MathF.Abs(z - FirstCanal.Z) < FirstCanal.Width / 2f + 1.5f) continue;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var pole = Deco(scene, "FlagPole", parent, new Vector3(side * (RoadWidth / 2f + 3f), 2f, z), new Vector3(0.12f, 4f, 0.12f), 0xD8D8D8);
+                Deco(scene, "Flag", pole.transform, new Vector3(-side * 0.5f, 1.6f, 0f), new Vector3(1f, 0.6f, 0.04f), flagColours[f++ % flagColours.Length]);
+            }
+        }
+
+        // Grandstands either side of the landing, facing the road.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var stand = scene.Create("Grandstand", parent);
+            stand.transform.position = new Vector3(side * (RoadWidth / 2f + 9f), 0f, Finish.Z);
+            stand.transform.eulerAngles = new Vector3(0f, side * -90f, 0f);
+            for (int row = 0; row < 4; row++)
+                Slab(scene, "Step", stand.transform, new Vector3(stand.transform.position.X + side * row * 1.4f, 0f, Finish.Z), side * -90f,
+                    new Vector3(16f, 0.8f + row * 0.8f, 1.4f), row % 2 == 0 ? 0x8C96A3 : 0x7A8491u, (0.8f + row * 0.8f) / 2f);
+            Deco(scene, "Canopy", stand.transform, new Vector3(0f, 5.4f, -2f), new Vector3(17f, 0.25f, 6.5f), 0xC8443C);
+        }
+        // Behind the landing the park ends at a padded wall.
+        Slab(scene, "EndWall", parent, new Vector3(0f, 0f, Finish.Z + Finish.Length / 2f + 4f), 0f, new Vector3(RoadWidth + 10f, 1.6f, 1.2f), 0x3FA9F5, 0.8f);
+        for (int i = 0; i < 5; i++)
+            Deco(scene, "WallStripe", parent, new Vector3(-RoadWidth / 2f - 2f + i * 4f, 0.8f, Finish.Z + Finish.Length / 2f + 3.35f), new Vector3(1.6f, 1.6f, 0.05f), 0xF4F6FA);
+
+        foreach (var (x, z) in new (float, float)[] { (-20f, 112f), (22f, 108f), (-24f, 150f), (20f, 170f), (-22f, 200f), (24f, 222f), (-26f, 250f), (30f, 275f), (-28f, 300f), (26f, 305f) })
+            Tree(scene, parent, new Vector3(x, 0f, z));
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Parkline.Game.Content.Scenes;
+using Parkline.Game.Play;
+using Parkline.Game.State;
+using Parkline.Game.Vehicle;
+using Parkline.Platform;
+
+namespace Parkline.Tests.Game.Levels;
+
+/// <summary>Level 7 as built: the jumps over the canal are the only way to the pad, and every vehicle can make them.</summary>
+public class StuntParkTests : IDisposable
+{
+    readonly GameFixture _g = new(frameTime: 0.02f);
+
+    public void Dispose() => _g.Dispose();
+
+    void Enter(int vehicle)
+    {
+        _g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
+        _g.Prefs.SetInt(PrefKeys.TotalLevels(1), 7);
+        _g.Prefs.SetInt(PrefKeys.CurrentLevelOf(1), 7);
+        _g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
+        _g.LoadLevel(7);
+        _g.ClickOk();
+    }
+
+    WheeledVehicle Vehicle => _g.Single<VehicleManager>().CurrentVehicle!;
+
+    /// <summary>Runs until a result picture or dialog shows; returns how far north the vehicle got.</summary>
+    float RunToResult(float limit)
+    {
+        float from = _g.Time.time;
+        float furthest = 0f;
+        while (!_g.Active("GameCompleteDialog") && !_g.Active("GameFailDialog"))
+        {
+            Assert.True(_g.Time.time - from < limit, $"no result after {limit} s; the vehicle is at z = {Vehicle.transform.position.Z:0.0}");
+            _g.Host.Frame();
+            furthest = MathF.Max(furthest, Vehicle.transform.position.Z);
+        }
+        return furthest;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Foot_down_through_the_canisters_every_vehicle_clears_both_canals_and_lands_on_the_pad(int vehicle)
+    {
+        Enter(vehicle);
+        var race = _g.Host.ButtonNamed("RaceButton")!;
+        Assert.Null(_g.Host.Press(race));
+        float furthest = RunToResult(40f);
+
+        Assert.True(_g.Active("GameCompleteDialog"), $"vehicle {vehicle} failed; it got to z = {furthest:0.0}");
+        Assert.True(StuntFinalPosition.isOver);
+        Assert.False(_g.Scene.Find("FailedImage")!.GetComponent<Image>()!.enabled);
+        Assert.False(_g.Active("NitroPickup1"));
+        Assert.Equal(7 * 500, _g.Prefs.GetInt(PrefKeys.UserCash, 0));
+        Assert.Equal(8, _g.Prefs.GetInt(PrefKeys.TotalLevels(1), 0));
+    }
+
+    [Fact]
+    public void At_a_cruising_pace_the_bus_drops_off_the_first_ramp_into_the_canal_and_the_level_is_lost()
+    {
+        Enter(1);
+        var input = _g.Single<VehicleInput>();
+        var pilot = input.gameObject.AddComponent<Autopilot>();
+        pilot.input = input;
+        // Wide of the canisters, so nothing lends it speed.
+        pilot.Drive([new Vector2(-4f, 60f), new Vector2(0f, 100f), new Vector2(0f, 160f)]);
+        float furthest = RunToResult(60f);
+
+        Assert.True(_g.Active("GameFailDialog"));
+        Assert.True(_g.Scene.Find("FailedImage")!.GetComponent<Image>()!.enabled);
+        Assert.InRange(furthest, StuntParkMission.FirstCanal.Z - StuntParkMission.FirstCanal.Width, StuntParkMission.MainRampZ);
+        Assert.Equal(0, _g.Prefs.GetInt(PrefKeys.UserCash, 0));
+        Assert.Equal(7, _g.Prefs.GetInt(PrefKeys.TotalLevels(1), 0));
+    }
+}
