@@ -47,7 +47,10 @@ public static class FineMission
         PoliceCar(scene, "PoliceCar", new Vector3(76.6f, 0f, 43.5f), 0f);
         for (int i = 0; i < 4; i++) TrafficCone(scene, new Vector3(72.6f, 0f, 40f - i * 3.2f));
 
-        var foot = OnFootKit.Build(scene, shell, driverStart: new Vector3(-3.5f, 0f, 2f), driverHeading: 90f);
+        // Built without vehicles (a bare frame), the level is only its place.
+        if (shell.Driving is null) return;
+        // A vehicle without a door place leaves the driver where he waits: at the post, by the bay.
+        var foot = OnFootKit.Build(scene, shell, driverStart: new Vector3(69f, 0f, 57.2f), driverHeading: 90f);
         var fine = OnFootKit.Finale(scene, shell, foot.Exit, OfficerAt, -35f, "TRAFFIC FINE",
             "Caught speeding on the ring road.\nFine: 500. Press OK to pay it.");
 
