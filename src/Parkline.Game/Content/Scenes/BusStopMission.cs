@@ -1,10 +1,7 @@
 using System.Numerics;
-using Parkline.Game.Content.Models;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
-using Parkline.Game.State;
 using Parkline.Platform;
-using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Scenes;
 
@@ -25,12 +22,6 @@ public static class BusStopMission
     const float RoadWidth = 12f;
     const float SideStreetEndX = 110f;
 
-    // A bay's trigger: the middle of the vehicle has to be over the bay for the hold to run.
-    static readonly Vector3 BayZone = new(2f, 2f, 4f);
-    static readonly Vector3 BayLines = new(3.4f, 0f, 13.5f);
-
-    static readonly Vector2[] ArrowHead = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.8f)];
-
     public static void Build(Scene scene, LevelShellParts shell)
     {
         // A shell without vehicles is a rig that brings its own; the route and its bays are built round the level's.
@@ -39,7 +30,7 @@ public static class BusStopMission
         var mainCamera = scene.FindIncludingInactive("Main Camera") ?? throw new MissingSceneObjectException("level 1 needs the \"Main Camera\"");
 
         Streets(scene);
-        var (parkingImage, openGate) = ParkingHud(scene, shell.Hud.transform);
+        var (parkingImage, openGate) = BusStops.ParkingHud(scene, shell.Hud.transform);
 
         var final = FinalBay(scene, cars, mainCamera, parkingImage);
         var first = FirstBay(scene, cars, mainCamera, parkingImage, openGate, final);
@@ -97,20 +88,20 @@ public static class BusStopMission
             new Vector3(RoadWidth, 0.05f, sideLength), 0x3C3F46, 0.025f);
         side.GetComponent<MeshRenderer>()!.castShadows = false;
         for (float x = BendCentre.X + 5f; x < SideStreetEndX - 2f; x += 10f)
-            Deco(scene, "LaneMark", street.transform, new Vector3(x, 0.06f, StreetZ), new Vector3(4f, 0.02f, 0.25f), 0xEDE7C7, shadows: false);
+            BusStops.Deco(scene, "LaneMark", street.transform, new Vector3(x, 0.06f, StreetZ), new Vector3(4f, 0.02f, 0.25f), 0xEDE7C7, shadows: false);
 
         // Pavements by both stops, where the passengers wait.
-        Deco(scene, "Pavement", street.transform, new Vector3(7.6f, 0.04f, FirstBayAt.Z), new Vector3(3.2f, 0.08f, 24f), 0xB9B4AA, shadows: false);
-        Deco(scene, "Pavement", street.transform, new Vector3(FinalBayAt.X + 2f, 0.04f, StreetZ - 7.6f), new Vector3(30f, 0.08f, 3.2f), 0xB9B4AA, shadows: false);
+        BusStops.Deco(scene, "Pavement", street.transform, new Vector3(7.6f, 0.04f, FirstBayAt.Z), new Vector3(3.2f, 0.08f, 24f), 0xB9B4AA, shadows: false);
+        BusStops.Deco(scene, "Pavement", street.transform, new Vector3(FinalBayAt.X + 2f, 0.04f, StreetZ - 7.6f), new Vector3(30f, 0.08f, 3.2f), 0xB9B4AA, shadows: false);
 
         // The bus station at the end of the route.
         var station = Slab(scene, "BusStation", street.transform, new Vector3(FinalBayAt.X + 6f, 0f, StreetZ - 15.5f), 0f,
             new Vector3(16f, 4.5f, 8f), 0xD7C9A8, 2.25f);
-        Deco(scene, "StationRoof", station.transform, new Vector3(0f, 4.7f, 0f), new Vector3(17f, 0.4f, 9f), 0x8A4B2F);
-        Deco(scene, "StationDoor", station.transform, new Vector3(-2f, 1.2f, 4.02f), new Vector3(2f, 2.4f, 0.05f), 0x3A2A1E);
+        BusStops.Deco(scene, "StationRoof", station.transform, new Vector3(0f, 4.7f, 0f), new Vector3(17f, 0.4f, 9f), 0x8A4B2F);
+        BusStops.Deco(scene, "StationDoor", station.transform, new Vector3(-2f, 1.2f, 4.02f), new Vector3(2f, 2.4f, 0.05f), 0x3A2A1E);
         // A painted board over the doors rather than a 3D text, which would show through the houses on the way.
-        Deco(scene, "StationSign", station.transform, new Vector3(0f, 3.6f, 4.03f), new Vector3(9f, 1.1f, 0.06f), 0x2E62B8);
-        Deco(scene, "StationSignStripe", station.transform, new Vector3(0f, 3.6f, 4.07f), new Vector3(7.6f, 0.22f, 0.04f), 0xF4F6FA, glow: true);
+        BusStops.Deco(scene, "StationSign", station.transform, new Vector3(0f, 3.6f, 4.03f), new Vector3(9f, 1.1f, 0.06f), 0x2E62B8);
+        BusStops.Deco(scene, "StationSignStripe", station.transform, new Vector3(0f, 3.6f, 4.07f), new Vector3(7.6f, 0.22f, 0.04f), 0xF4F6FA, glow: true);
 
         // Houses and gardens along the side street and by the bend.
         House(scene, street.transform, new Vector3(32f, 0f, StreetZ + 14f), 9f, 8f, 5f, 0xE6D3B3, 0x9C3D32);
@@ -133,43 +124,29 @@ public static class BusStopMission
 
     // ---- the two bays ------------------------------------------------------------------------------
 
-    internal static (Image Image, SceneObject OpenGate) ParkingHud(Scene scene, Transform hud)
-    {
-        // The hold progress: a disc filling clockwise while the vehicle waits in the bay; empty, it shows nothing.
-        var disc = Panel(scene, "parkingImage", hud, Color.Hex(0x3BA55C), ImageShape.Circle).Place(TopCenter, V(172, 14), V(68, 68)).Inactive();
-        var image = disc.GetComponent<Image>()!;
-        image.fillMethod = FillMethod.Radial360;
-        image.fillAmount = 0f;
-        image.raycastTarget = false;
-
-        var door = Button(scene, "OpenGateButton", hud, "OPEN DOOR", null, null, GoFill, 30f)
-            .Place(BottomRight, V(-24, -200), V(240, 84)).Keys("Open the door", "O", "E", "Pad.X").Inactive();
-        return (image, door);
-    }
-
     static ParkingPositionScript FirstBay(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage, SceneObject openGate, SceneObject finalBay)
     {
-        var bay = Bay(scene, "ParkingPosition", FirstBayAt, 0f);
+        var bay = BusStops.Bay(scene, "ParkingPosition", FirstBayAt, 0f);
 
         // The passenger waits by the shelter and walks to the front door when it opens.
         var group = scene.Create(ParkingBay.CharactersName, bay.transform);
         var door = new Vector3(FirstBayAt.X + 1.9f, 0f, FirstBayAt.Z + 4.4f);
-        Passenger(scene, group.transform, 0, new Vector3(7.4f, 0.08f, FirstBayAt.Z + 1.5f), -90f,
+        BusStops.Passenger(scene, group.transform, 0, new Vector3(7.4f, 0.08f, FirstBayAt.Z + 1.5f), -90f,
             [new Vector3(6.4f, 0.08f, FirstBayAt.Z + 3.2f), new Vector3(door.X + 0.9f, 0.08f, door.Z), new Vector3(door.X, 0.08f, door.Z)]);
         // Others wait for a later bus; they stand apart from the bay, which goes with everything under it once done.
         var waiting = scene.Create("WaitingAtTheStop");
-        Passenger(scene, waiting.transform, 1, new Vector3(7.9f, 0.08f, FirstBayAt.Z - 1.2f), -80f, null);
-        Passenger(scene, waiting.transform, 4, new Vector3(8.3f, 0.08f, FirstBayAt.Z + 0.2f), -110f, null);
-        DropOff<PassengerEndPosition>(scene, "PassengerEndPosition", door);
-        Shelter(scene, new Vector3(8.6f, 0f, FirstBayAt.Z), -90f);
+        BusStops.Passenger(scene, waiting.transform, 1, new Vector3(7.9f, 0.08f, FirstBayAt.Z - 1.2f), -80f, null);
+        BusStops.Passenger(scene, waiting.transform, 4, new Vector3(8.3f, 0.08f, FirstBayAt.Z + 0.2f), -110f, null);
+        BusStops.DropOff<PassengerEndPosition>(scene, "PassengerEndPosition", door);
+        BusStops.Shelter(scene, new Vector3(8.6f, 0f, FirstBayAt.Z), -90f);
 
-        var camera = ParkingCamera(scene, "ParkingCamera", new Vector3(6.6f, 3.4f, FirstBayAt.Z + 13f), new Vector3(6f, 1f, FirstBayAt.Z + 2f));
+        var camera = BusStops.ParkingCamera(scene, "ParkingCamera", new Vector3(6.6f, 3.4f, FirstBayAt.Z + 13f), new Vector3(6f, 1f, FirstBayAt.Z + 2f));
 
         var script = bay.AddComponent<ParkingPositionScript>();
         script.parkingImage = parkingImage;
         script.MainCamera = mainCamera;
         script.ParkingCamera = camera;
-        script.Buses = AllVehicles(cars);
+        script.Buses = BusStops.AllVehicles(cars);
         script.OpenGateButton = openGate;
         script.FinalPosition = finalBay;
         return script;
@@ -177,136 +154,30 @@ public static class BusStopMission
 
     static SceneObject FinalBay(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage)
     {
-        var bay = Bay(scene, "FinalPosition", FinalBayAt, 90f);
+        var bay = BusStops.Bay(scene, "FinalPosition", FinalBayAt, 90f);
 
         // Alighting: the group appears at the front door when it opens, and the first walks into the station.
         var group = scene.Create(ParkingBay.CharactersName, bay.transform);
         var door = new Vector3(FinalBayAt.X + 4.4f, 0f, FinalBayAt.Z - 2.3f);
         var entrance = new Vector3(FinalBayAt.X + 4f, 0f, StreetZ - 11.2f);
-        Passenger(scene, group.transform, 2, new Vector3(door.X, 0.08f, door.Z), 180f,
+        BusStops.Passenger(scene, group.transform, 2, new Vector3(door.X, 0.08f, door.Z), 180f,
             [new Vector3(door.X + 0.3f, 0.08f, door.Z - 2.2f), new Vector3(entrance.X, 0.08f, entrance.Z + 1.2f), entrance]);
-        Passenger(scene, group.transform, 3, new Vector3(door.X + 1.2f, 0.08f, door.Z - 0.9f), 150f, null);
+        BusStops.Passenger(scene, group.transform, 3, new Vector3(door.X + 1.2f, 0.08f, door.Z - 0.9f), 150f, null);
         group.SetActive(false);
-        DropOff<PassengerEndPositionFinalPosition>(scene, "PassengerEndPositionFinalPosition", entrance);
-        Shelter(scene, new Vector3(FinalBayAt.X - 4f, 0f, StreetZ - 8.6f), 0f);
+        BusStops.DropOff<PassengerEndPositionFinalPosition>(scene, "PassengerEndPositionFinalPosition", entrance);
+        BusStops.Shelter(scene, new Vector3(FinalBayAt.X - 4f, 0f, StreetZ - 8.6f), 0f);
 
-        var camera = ParkingCamera(scene, "FinalParkingCamera", new Vector3(FinalBayAt.X + 19f, 4.6f, StreetZ - 5f), new Vector3(FinalBayAt.X + 3f, 1f, StreetZ - 9f));
+        var camera = BusStops.ParkingCamera(scene, "FinalParkingCamera", new Vector3(FinalBayAt.X + 19f, 4.6f, StreetZ - 5f), new Vector3(FinalBayAt.X + 3f, 1f, StreetZ - 9f));
 
         var script = bay.AddComponent<FinalPositionScript>();
         script.parkingImage = parkingImage;
         script.MainCamera = mainCamera;
         script.ParkingCamera = camera;
-        script.Buses = AllVehicles(cars);
+        script.Buses = BusStops.AllVehicles(cars);
         script.Characters = group;
         // Revealed by the first bay once its passenger is aboard.
         bay.SetActive(false);
         return bay;
-    }
-
-    /// <summary>A bay: the trigger, its glowing outline (first child) and the arrow over it, both gone once it is taken.</summary>
-    internal static SceneObject Bay(Scene scene, string name, Vector3 at, float heading)
-    {
-        var bay = scene.Create(name);
-        bay.transform.position = at;
-        bay.transform.eulerAngles = new Vector3(0f, heading, 0f);
-        var zone = bay.AddComponent<BoxCollider>();
-        zone.isTrigger = true;
-        zone.size = BayZone;
-        zone.center = new Vector3(0f, BayZone.Y / 2f, 0f);
-
-        var outline = scene.Create("BayOutline", bay.transform);
-        float hx = BayLines.X / 2f, hz = BayLines.Z / 2f;
-        Deco(scene, "Line", outline.transform, new Vector3(-hx, 0.07f, 0f), new Vector3(0.22f, 0.03f, BayLines.Z), 0xF2C21B, shadows: false, glow: true);
-        Deco(scene, "Line", outline.transform, new Vector3(hx, 0.07f, 0f), new Vector3(0.22f, 0.03f, BayLines.Z), 0xF2C21B, shadows: false, glow: true);
-        Deco(scene, "Line", outline.transform, new Vector3(0f, 0.07f, -hz), new Vector3(BayLines.X, 0.03f, 0.22f), 0xF2C21B, shadows: false, glow: true);
-        Deco(scene, "Line", outline.transform, new Vector3(0f, 0.07f, hz), new Vector3(BayLines.X, 0.03f, 0.22f), 0xF2C21B, shadows: false, glow: true);
-        Deco(scene, "Stop", outline.transform, new Vector3(0f, 0.07f, 0f), new Vector3(BayLines.X - 0.8f, 0.02f, 2.4f), 0xF2C21B, shadows: false, glow: true);
-
-        var arrow = scene.Create(ParkingBay.ArrowName, bay.transform);
-        arrow.transform.localPosition = new Vector3(0f, 5.2f, 0f);
-        var head = scene.Create("Head", arrow.transform);
-        head.transform.localEulerAngles = new Vector3(0f, 0f, 180f);
-        var cone = head.AddComponent<MeshRenderer>();
-        cone.shape = MeshShape.Cone;
-        cone.size = new Vector3(1.6f, 1.4f, 1.6f);
-        cone.color = Color.Hex(0xF2B233);
-        cone.emissive = true;
-        Deco(scene, "Shaft", arrow.transform, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 1.4f, 0.5f), 0xF2B233, glow: true);
-        return bay;
-    }
-
-    internal static SceneObject Passenger(Scene scene, Transform group, int look, Vector3 at, float heading, Vector3[]? path)
-    {
-        var person = People.Passenger(scene, "Passenger", look, group);
-        person.tag = ParkingBay.PassengerTag;
-        person.transform.position = at;
-        person.transform.eulerAngles = new Vector3(0f, heading, 0f);
-        var body = person.AddComponent<BoxCollider>();
-        body.size = new Vector3(0.5f, People.Height, 0.4f);
-        body.center = new Vector3(0f, People.Height / 2f, 0f);
-        if (path is not null)
-        {
-            var mover = person.AddComponent<PathMover>();
-            mover.points = path;
-            mover.speed = 1.4f;
-            mover.turnSpeed = 300f;
-            // Waits for the door.
-            mover.enabled = false;
-        }
-        return person;
-    }
-
-    internal static void DropOff<T>(Scene scene, string name, Vector3 at) where T : Behaviour, new()
-    {
-        var drop = scene.Create(name);
-        drop.transform.position = at;
-        var zone = drop.AddComponent<BoxCollider>();
-        zone.isTrigger = true;
-        zone.size = new Vector3(1.2f, 2f, 1.2f);
-        zone.center = new Vector3(0f, 1f, 0f);
-        drop.AddComponent<T>();
-    }
-
-    internal static SceneObject ParkingCamera(Scene scene, string name, Vector3 at, Vector3 lookAt)
-    {
-        var cam = scene.Create(name);
-        cam.tag = "MainCamera";
-        cam.transform.position = at;
-        cam.transform.LookAt(lookAt);
-        cam.AddComponent<Camera>().fieldOfView = 55f;
-        // The sound goes on with this view as set in the menu: off when music is off.
-        var ears = cam.AddComponent<AudioListener>();
-        ears.enabled = scene.Engine.Prefs.GetInt(PrefKeys.Music, 0) != 0;
-        cam.SetActive(false);
-        return cam;
-    }
-
-    /// <summary>Every vehicle of "Cars": the take locks the one driven and the ones left in the garage alike.</summary>
-    internal static SceneObject?[] AllVehicles(SceneObject cars)
-    {
-        var all = new SceneObject?[Math.Max(ParkingBay.TakenVehicles, cars.transform.childCount)];
-        for (int i = 0; i < cars.transform.childCount; i++) all[i] = cars.transform.GetChild(i).gameObject;
-        return all;
-    }
-
-    internal static void Shelter(Scene scene, Vector3 at, float heading)
-    {
-        var shelter = scene.Create("BusShelter");
-        shelter.transform.position = at;
-        shelter.transform.eulerAngles = new Vector3(0f, heading, 0f);
-        Deco(scene, "Back", shelter.transform, new Vector3(0f, 1.25f, -0.7f), new Vector3(4f, 2.5f, 0.1f), 0x9FC3D8);
-        Deco(scene, "Roof", shelter.transform, new Vector3(0f, 2.6f, 0f), new Vector3(4.4f, 0.15f, 1.8f), 0x2B3A4F);
-        Deco(scene, "Bench", shelter.transform, new Vector3(0f, 0.45f, -0.4f), new Vector3(3f, 0.1f, 0.45f), 0x8A5A32);
-        var pole = Deco(scene, "SignPole", shelter.transform, new Vector3(2.6f, 1.4f, 0.6f), new Vector3(0.1f, 2.8f, 0.1f), 0x6B7B8C);
-        Deco(scene, "Sign", pole.transform, new Vector3(0f, 1.4f, 0f), new Vector3(0.7f, 0.7f, 0.06f), 0x2E62B8);
-        var label = scene.Create("SignText", shelter.transform);
-        label.transform.localPosition = new Vector3(2.6f, 3.4f, 0.6f);
-        var text = label.AddComponent<TextMesh>();
-        text.text = "BUS";
-        text.characterSize = 0.35f;
-        var solid = shelter.AddComponent<BoxCollider>();
-        solid.size = new Vector3(4f, 2.7f, 1.6f);
-        solid.center = new Vector3(0f, 1.35f, -0.2f);
     }
 
     // ---- the way ---------------------------------------------------------------------------------
@@ -315,52 +186,15 @@ public static class BusStopMission
     {
         // Painted on the right lane before the bend, pointing round it, and signs at its outside.
         var guides = scene.Create("GuideArrows");
-        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 96f), 0f);
-        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 108f), 30f);
-        FloorArrow(scene, guides.transform, new Vector3(30f, 0.07f, StreetZ - 3f), 90f);
+        BusStops.FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 96f), 0f);
+        BusStops.FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 108f), 30f);
+        BusStops.FloorArrow(scene, guides.transform, new Vector3(30f, 0.07f, StreetZ - 3f), 90f);
         for (int i = 0; i < 3; i++)
         {
             float a = MathF.PI - (i + 1) * (MathF.PI / 8f);
             var at = new Vector3(BendCentre.X + (BendRadius + RoadWidth / 2f + 1.5f) * MathF.Cos(a), 0f, BendCentre.Y + (BendRadius + RoadWidth / 2f + 1.5f) * MathF.Sin(a));
-            Chevron(scene, guides.transform, at, 180f - a * 180f / MathF.PI);
+            BusStops.Chevron(scene, guides.transform, at, 180f - a * 180f / MathF.PI);
         }
-    }
-
-    internal static void FloorArrow(Scene scene, Transform parent, Vector3 at, float heading)
-    {
-        var arrow = scene.Create("GuideArrow", parent);
-        arrow.transform.position = at;
-        arrow.transform.eulerAngles = new Vector3(0f, heading, 0f);
-        Deco(scene, "Shaft", arrow.transform, new Vector3(0f, 0f, -0.8f), new Vector3(0.6f, 0.02f, 2.6f), 0xF4F6FA, shadows: false);
-        var head = scene.Create("Head", arrow.transform);
-        head.transform.localPosition = new Vector3(0f, 0f, 0.5f);
-        head.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
-        var m = head.AddComponent<MeshRenderer>();
-        m.shape = MeshShape.Prism;
-        m.outline = ArrowHead;
-        m.size = new Vector3(1.8f, 1.8f, 0.02f);
-        m.color = Color.Hex(0xF4F6FA);
-        m.castShadows = false;
-    }
-
-    /// <summary>A bend sign: a board on a post showing the way round, its arrow facing the traffic.</summary>
-    internal static void Chevron(Scene scene, Transform parent, Vector3 at, float facing)
-    {
-        var sign = scene.Create("GuideArrowSign", parent);
-        sign.transform.position = at;
-        sign.transform.eulerAngles = new Vector3(0f, facing, 0f);
-        Deco(scene, "Post", sign.transform, new Vector3(0f, 0.8f, 0f), new Vector3(0.12f, 1.6f, 0.12f), 0x6B7B8C);
-        Deco(scene, "Board", sign.transform, new Vector3(0f, 1.9f, 0f), new Vector3(1.4f, 0.9f, 0.08f), 0x1B2233);
-        var head = scene.Create("Head", sign.transform);
-        head.transform.localPosition = new Vector3(-0.1f, 1.9f, -0.06f);
-        // Pointing right, the way the road turns.
-        head.transform.localEulerAngles = new Vector3(0f, 0f, -90f);
-        var m = head.AddComponent<MeshRenderer>();
-        m.shape = MeshShape.Prism;
-        m.outline = ArrowHead;
-        m.size = new Vector3(0.7f, 0.7f, 0.04f);
-        m.color = Color.Hex(0xF2B233);
-        m.emissive = true;
     }
 
     // The markers the vehicle clears as it passes, and the arcade chain: both along the route.
@@ -403,18 +237,6 @@ public static class BusStopMission
         return o;
     }
 
-    internal static SceneObject Deco(Scene scene, string name, Transform parent, Vector3 localAt, Vector3 size, uint colour, bool shadows = true, bool glow = false)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.localPosition = localAt;
-        var m = o.AddComponent<MeshRenderer>();
-        m.size = size;
-        m.color = Color.Hex(colour);
-        m.castShadows = shadows;
-        m.emissive = glow;
-        return o;
-    }
-
     static readonly Vector2[] RoofOutline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.6f)];
 
     internal static void House(Scene scene, Transform parent, Vector3 at, float w, float d, float h, uint wall, uint roof)
@@ -427,9 +249,9 @@ public static class BusStopMission
         r.outline = RoofOutline;
         r.size = new Vector3(w + 0.6f, w * 0.8f, d + 0.6f);
         r.color = Color.Hex(roof);
-        Deco(scene, "Door", house.transform, new Vector3(0f, 1.1f, -d / 2f - 0.02f), new Vector3(1.2f, 2.2f, 0.05f), 0x5A3A22);
-        Deco(scene, "Window", house.transform, new Vector3(-w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
-        Deco(scene, "Window", house.transform, new Vector3(w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
+        BusStops.Deco(scene, "Door", house.transform, new Vector3(0f, 1.1f, -d / 2f - 0.02f), new Vector3(1.2f, 2.2f, 0.05f), 0x5A3A22);
+        BusStops.Deco(scene, "Window", house.transform, new Vector3(-w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
+        BusStops.Deco(scene, "Window", house.transform, new Vector3(w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
     }
 
     internal static void Tree(Scene scene, Transform parent, Vector3 at)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Play;
 using Parkline.Platform;
+using static Parkline.Game.Content.Prefabs.BusStops;
 using static Parkline.Game.Content.Scenes.BusStopMission;
 
 namespace Parkline.Game.Content.Scenes;

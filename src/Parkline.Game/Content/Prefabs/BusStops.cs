@@ -1,0 +1,201 @@
+using System.Numerics;
+using Parkline.Game.Content.Models;
+using Parkline.Game.Missions;
+using Parkline.Game.State;
+using Parkline.Platform;
+using static Parkline.Game.Content.Prefabs.UiKit;
+
+namespace Parkline.Game.Content.Prefabs;
+
+/// <summary>
+/// The pieces of a bus stop: the bay with its outline and arrow, passengers with their walks, the drop-off at the
+/// end of a walk, the fixed parking camera, the shelter, the hold progress and door button on the HUD, and the
+/// arrows that show the way.
+/// </summary>
+public static class BusStops
+{
+    // A bay's trigger: the middle of the vehicle has to be over the bay for the hold to run.
+    static readonly Vector3 BayZone = new(2f, 2f, 4f);
+    static readonly Vector3 BayLines = new(3.4f, 0f, 13.5f);
+
+    static readonly Vector2[] ArrowHead = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.8f)];
+
+    /// <summary>The hold progress ("parkingImage") and the door button ("OpenGateButton"), both off until a bay shows them.</summary>
+    public static (Image Image, SceneObject OpenGate) ParkingHud(Scene scene, Transform hud)
+    {
+        // The hold progress: a disc filling clockwise while the vehicle waits in the bay; empty, it shows nothing.
+        var disc = Panel(scene, "parkingImage", hud, Color.Hex(0x3BA55C), ImageShape.Circle).Place(TopCenter, V(172, 14), V(68, 68)).Inactive();
+        var image = disc.GetComponent<Image>()!;
+        image.fillMethod = FillMethod.Radial360;
+        image.fillAmount = 0f;
+        image.raycastTarget = false;
+
+        var door = Button(scene, "OpenGateButton", hud, "OPEN DOOR", null, null, GoFill, 30f)
+            .Place(BottomRight, V(-24, -200), V(240, 84)).Keys("Open the door", "O", "E", "Pad.X").Inactive();
+        return (image, door);
+    }
+
+    /// <summary>A bay: the trigger, its glowing outline (first child) and the arrow over it, both gone once it is taken.</summary>
+    public static SceneObject Bay(Scene scene, string name, Vector3 at, float heading)
+    {
+        var bay = scene.Create(name);
+        bay.transform.position = at;
+        bay.transform.eulerAngles = new Vector3(0f, heading, 0f);
+        var zone = bay.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = BayZone;
+        zone.center = new Vector3(0f, BayZone.Y / 2f, 0f);
+
+        var outline = scene.Create("BayOutline", bay.transform);
+        float hx = BayLines.X / 2f, hz = BayLines.Z / 2f;
+        Deco(scene, "Line", outline.transform, new Vector3(-hx, 0.07f, 0f), new Vector3(0.22f, 0.03f, BayLines.Z), 0xF2C21B, shadows: false, glow: true);
+        Deco(scene, "Line", outline.transform, new Vector3(hx, 0.07f, 0f), new Vector3(0.22f, 0.03f, BayLines.Z), 0xF2C21B, shadows: false, glow: true);
+        Deco(scene, "Line", outline.transform, new Vector3(0f, 0.07f, -hz), new Vector3(BayLines.X, 0.03f, 0.22f), 0xF2C21B, shadows: false, glow: true);
+        Deco(scene, "Line", outline.transform, new Vector3(0f, 0.07f, hz), new Vector3(BayLines.X, 0.03f, 0.22f), 0xF2C21B, shadows: false, glow: true);
+        Deco(scene, "Stop", outline.transform, new Vector3(0f, 0.07f, 0f), new Vector3(BayLines.X - 0.8f, 0.02f, 2.4f), 0xF2C21B, shadows: false, glow: true);
+
+        var arrow = scene.Create(ParkingBay.ArrowName, bay.transform);
+        arrow.transform.localPosition = new Vector3(0f, 5.2f, 0f);
+        var head = scene.Create("Head", arrow.transform);
+        head.transform.localEulerAngles = new Vector3(0f, 0f, 180f);
+        var cone = head.AddComponent<MeshRenderer>();
+        cone.shape = MeshShape.Cone;
+        cone.size = new Vector3(1.6f, 1.4f, 1.6f);
+        cone.color = Color.Hex(0xF2B233);
+        cone.emissive = true;
+        Deco(scene, "Shaft", arrow.transform, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 1.4f, 0.5f), 0xF2B233, glow: true);
+        return bay;
+    }
+
+    /// <summary>
+    /// A passenger tagged "passengers" with a solid body; with a <paramref name="path"/> (world points) it carries a path
+    /// mover, switched off until the door opens.
+    /// </summary>
+    public static SceneObject Passenger(Scene scene, Transform group, int look, Vector3 at, float heading, Vector3[]? path)
+    {
+        var person = People.Passenger(scene, "Passenger", look, group);
+        person.tag = ParkingBay.PassengerTag;
+        person.transform.position = at;
+        person.transform.eulerAngles = new Vector3(0f, heading, 0f);
+        var body = person.AddComponent<BoxCollider>();
+        body.size = new Vector3(0.5f, People.Height, 0.4f);
+        body.center = new Vector3(0f, People.Height / 2f, 0f);
+        if (path is not null)
+        {
+            var mover = person.AddComponent<PathMover>();
+            mover.points = path;
+            mover.speed = 1.4f;
+            mover.turnSpeed = 300f;
+            // Waits for the door.
+            mover.enabled = false;
+        }
+        return person;
+    }
+
+    /// <summary>The trigger at the end of a passenger's walk, counting for the bay class that <typeparamref name="T"/> feeds.</summary>
+    public static void DropOff<T>(Scene scene, string name, Vector3 at) where T : Behaviour, new()
+    {
+        var drop = scene.Create(name);
+        drop.transform.position = at;
+        var zone = drop.AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(1.2f, 2f, 1.2f);
+        zone.center = new Vector3(0f, 1f, 0f);
+        drop.AddComponent<T>();
+    }
+
+    /// <summary>A fixed view, off until a bay takes the vehicle, looking from <paramref name="at"/> at <paramref name="lookAt"/>.</summary>
+    public static SceneObject ParkingCamera(Scene scene, string name, Vector3 at, Vector3 lookAt)
+    {
+        var cam = scene.Create(name);
+        cam.tag = "MainCamera";
+        cam.transform.position = at;
+        cam.transform.LookAt(lookAt);
+        cam.AddComponent<Camera>().fieldOfView = 55f;
+        // The sound goes on with this view as set in the menu: off when music is off.
+        var ears = cam.AddComponent<AudioListener>();
+        ears.enabled = scene.Engine.Prefs.GetInt(PrefKeys.Music, 0) != 0;
+        cam.SetActive(false);
+        return cam;
+    }
+
+    /// <summary>Every vehicle of "Cars": the take locks the one driven and the ones left in the garage alike.</summary>
+    public static SceneObject?[] AllVehicles(SceneObject cars)
+    {
+        var all = new SceneObject?[Math.Max(ParkingBay.TakenVehicles, cars.transform.childCount)];
+        for (int i = 0; i < cars.transform.childCount; i++) all[i] = cars.transform.GetChild(i).gameObject;
+        return all;
+    }
+
+    /// <summary>A solid shelter with a bench and a stop sign, open towards its local +z.</summary>
+    public static void Shelter(Scene scene, Vector3 at, float heading)
+    {
+        var shelter = scene.Create("BusShelter");
+        shelter.transform.position = at;
+        shelter.transform.eulerAngles = new Vector3(0f, heading, 0f);
+        Deco(scene, "Back", shelter.transform, new Vector3(0f, 1.25f, -0.7f), new Vector3(4f, 2.5f, 0.1f), 0x9FC3D8);
+        Deco(scene, "Roof", shelter.transform, new Vector3(0f, 2.6f, 0f), new Vector3(4.4f, 0.15f, 1.8f), 0x2B3A4F);
+        Deco(scene, "Bench", shelter.transform, new Vector3(0f, 0.45f, -0.4f), new Vector3(3f, 0.1f, 0.45f), 0x8A5A32);
+        var pole = Deco(scene, "SignPole", shelter.transform, new Vector3(2.6f, 1.4f, 0.6f), new Vector3(0.1f, 2.8f, 0.1f), 0x6B7B8C);
+        Deco(scene, "Sign", pole.transform, new Vector3(0f, 1.4f, 0f), new Vector3(0.7f, 0.7f, 0.06f), 0x2E62B8);
+        var label = scene.Create("SignText", shelter.transform);
+        label.transform.localPosition = new Vector3(2.6f, 3.4f, 0.6f);
+        var text = label.AddComponent<TextMesh>();
+        text.text = "BUS";
+        text.characterSize = 0.35f;
+        var solid = shelter.AddComponent<BoxCollider>();
+        solid.size = new Vector3(4f, 2.7f, 1.6f);
+        solid.center = new Vector3(0f, 1.35f, -0.2f);
+    }
+
+    /// <summary>An arrow painted on the road, pointing along <paramref name="heading"/>.</summary>
+    public static void FloorArrow(Scene scene, Transform parent, Vector3 at, float heading)
+    {
+        var arrow = scene.Create("GuideArrow", parent);
+        arrow.transform.position = at;
+        arrow.transform.eulerAngles = new Vector3(0f, heading, 0f);
+        Deco(scene, "Shaft", arrow.transform, new Vector3(0f, 0f, -0.8f), new Vector3(0.6f, 0.02f, 2.6f), 0xF4F6FA, shadows: false);
+        var head = scene.Create("Head", arrow.transform);
+        head.transform.localPosition = new Vector3(0f, 0f, 0.5f);
+        head.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
+        var m = head.AddComponent<MeshRenderer>();
+        m.shape = MeshShape.Prism;
+        m.outline = ArrowHead;
+        m.size = new Vector3(1.8f, 1.8f, 0.02f);
+        m.color = Color.Hex(0xF4F6FA);
+        m.castShadows = false;
+    }
+
+    /// <summary>A bend sign: a board on a post showing the way round, its arrow facing the traffic.</summary>
+    public static void Chevron(Scene scene, Transform parent, Vector3 at, float facing)
+    {
+        var sign = scene.Create("GuideArrowSign", parent);
+        sign.transform.position = at;
+        sign.transform.eulerAngles = new Vector3(0f, facing, 0f);
+        Deco(scene, "Post", sign.transform, new Vector3(0f, 0.8f, 0f), new Vector3(0.12f, 1.6f, 0.12f), 0x6B7B8C);
+        Deco(scene, "Board", sign.transform, new Vector3(0f, 1.9f, 0f), new Vector3(1.4f, 0.9f, 0.08f), 0x1B2233);
+        var head = scene.Create("Head", sign.transform);
+        head.transform.localPosition = new Vector3(-0.1f, 1.9f, -0.06f);
+        // Pointing right, the way the road turns.
+        head.transform.localEulerAngles = new Vector3(0f, 0f, -90f);
+        var m = head.AddComponent<MeshRenderer>();
+        m.shape = MeshShape.Prism;
+        m.outline = ArrowHead;
+        m.size = new Vector3(0.7f, 0.7f, 0.04f);
+        m.color = Color.Hex(0xF2B233);
+        m.emissive = true;
+    }
+
+    /// <summary>A coloured box with no collider, placed in its parent's axes.</summary>
+    public static SceneObject Deco(Scene scene, string name, Transform parent, Vector3 localAt, Vector3 size, uint colour, bool shadows = true, bool glow = false)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = localAt;
+        var m = o.AddComponent<MeshRenderer>();
+        m.size = size;
+        m.color = Color.Hex(colour);
+        m.castShadows = shadows;
+        m.emissive = glow;
+        return o;
+    }
+}
