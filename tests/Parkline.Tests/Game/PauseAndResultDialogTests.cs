@@ -103,7 +103,7 @@ public class PauseAndResultDialogTests
         Assert.Equal(adsBefore, g.Ads.InterstitialsShown);
         Assert.True(g.Active("ObjectiveDialog"));
         g.Host.Frame();
-        Assert.Equal(240f, g.Single<GameplayScript>().currentTime);
+        Assert.Equal(Parkline.Game.Content.Scenes.Levels.All[3].LevelTime, g.Single<GameplayScript>().currentTime);
         Assert.False(GameplayScript.isGameComplete);
     }
 
