@@ -160,7 +160,7 @@ public static class HotelMission
         // Wider than the entrance's: nobody walks here, and a vehicle that comes in a little askew still counts.
         finalTrigger.size = new Vector3(2.4f, 3.6f, 3f);
         finalTrigger.center = new Vector3(0f, 2.2f, BayPostAhead);
-        var path = BayMarking(scene, Hotelfinallparking.ParkingPathName, final.transform, FinalSpot, FinalHeading, 14f, 5.6f, GuideGreen, "VALET P");
+        BayMarking(scene, Hotelfinallparking.ParkingPathName, final.transform, FinalSpot, FinalHeading, 14f, 5.6f, GuideGreen, "VALET P");
         var spot = final.AddComponent(new Hotelfinallparking { parkingimage = spotImage });
         if (driving is not null)
         {
@@ -169,7 +169,6 @@ public static class HotelMission
             spot.car3 = driving.Vehicles[2].gameObject; spot.car3com = pivots[2];
             spot.car4 = driving.Vehicles[3].gameObject; spot.car4com = pivots[3];
         }
-        _ = path;
 
         // Arcade's checkpoint chain along the whole way, and markers up the road.
         Course.CheckpointChain(scene, shell, Gates);
@@ -389,8 +388,7 @@ public static class HotelMission
         Mesh(scene, parent, "CarParkBackLine", MeshShape.Box, new Vector3(50f, 0.02f, 0.2f), new Vector3(62.5f, PlazaTop + 0.01f, 124f), Color.Hex(0xEDE7C7), shadows: false);
 
         // The canopy over the entrance bay, on pillars along the hotel front: none stands in the lane.
-        var canopy = Mesh(scene, parent, "Canopy", MeshShape.Box, new Vector3(19f, 0.45f, FacadeZ - 147f), new Vector3(EntranceBay.X, CanopyHeight, (FacadeZ + 147f) / 2f), Stone);
-        _ = canopy;
+        Mesh(scene, parent, "Canopy", MeshShape.Box, new Vector3(19f, 0.45f, FacadeZ - 147f), new Vector3(EntranceBay.X, CanopyHeight, (FacadeZ + 147f) / 2f), Stone);
         Mesh(scene, parent, "CanopyTrim", MeshShape.Box, new Vector3(19.2f, 0.18f, 0.3f), new Vector3(EntranceBay.X, CanopyHeight - 0.1f, 146.9f), Gold, emissive: true);
         foreach (var (x, z) in new[] { (EntranceBay.X - 8.6f, 159.6f), (EntranceBay.X + 8.6f, 159.6f) })
             Solid(Mesh(scene, parent, "CanopyPillar", MeshShape.Cylinder, new Vector3(0.6f, CanopyHeight, 0.6f), new Vector3(x, CanopyHeight / 2f, z), Stone));
