@@ -167,7 +167,7 @@ public static class BusStops
     }
 
     /// <summary>A bend sign: a board on a post showing the way round, its arrow facing the traffic.</summary>
-    public static void Chevron(Scene scene, Transform parent, Vector3 at, float facing)
+    public static void Chevron(Scene scene, Transform parent, Vector3 at, float facing, bool left = false)
     {
         var sign = scene.Create("GuideArrowSign", parent);
         sign.transform.position = at;
@@ -175,9 +175,9 @@ public static class BusStops
         Deco(scene, "Post", sign.transform, new Vector3(0f, 0.8f, 0f), new Vector3(0.12f, 1.6f, 0.12f), 0x6B7B8C);
         Deco(scene, "Board", sign.transform, new Vector3(0f, 1.9f, 0f), new Vector3(1.4f, 0.9f, 0.08f), 0x1B2233);
         var head = scene.Create("Head", sign.transform);
-        head.transform.localPosition = new Vector3(-0.1f, 1.9f, -0.06f);
-        // Pointing right, the way the road turns.
-        head.transform.localEulerAngles = new Vector3(0f, 0f, -90f);
+        head.transform.localPosition = new Vector3(left ? 0.1f : -0.1f, 1.9f, -0.06f);
+        // Pointing the way the road turns.
+        head.transform.localEulerAngles = new Vector3(0f, 0f, left ? 90f : -90f);
         var m = head.AddComponent<MeshRenderer>();
         m.shape = MeshShape.Prism;
         m.outline = ArrowHead;

@@ -203,6 +203,26 @@ public static class StreetKit
         m.castShadows = false;
     }
 
+    /// <summary>
+    /// A wall fan at <paramref name="localAt"/> under <paramref name="parent"/>: a hub and two crossed blades turning
+    /// about the fan's own x axis, which <paramref name="facing"/> (degrees about +y) turns to point where it blows.
+    /// </summary>
+    public static FanScript Fan(Scene scene, Transform parent, string name, Vector3 localAt, float facing)
+    {
+        var fan = scene.Create(name, parent);
+        fan.transform.localPosition = localAt;
+        fan.transform.localEulerAngles = new Vector3(0f, facing, 0f);
+        var hub = scene.Create("Hub", fan.transform);
+        hub.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
+        var h = hub.AddComponent<MeshRenderer>();
+        h.shape = MeshShape.Cylinder;
+        h.size = new Vector3(0.4f, 0.3f, 0.4f);
+        h.color = Color.Hex(0x1B2233);
+        Box(scene, fan.transform, "BladeUp", new Vector3(0.08f, 1.8f, 0.3f), Vector3.Zero, Color.Hex(0xE8ECF2));
+        Box(scene, fan.transform, "BladeAcross", new Vector3(0.08f, 0.3f, 1.8f), Vector3.Zero, Color.Hex(0xE8ECF2));
+        return fan.AddComponent<FanScript>();
+    }
+
     /// <summary>A striped traffic cone.</summary>
     public static void TrafficCone(Scene scene, Vector3 at)
     {

@@ -38,6 +38,7 @@ public static class Levels
     static Action<Scene, LevelShellParts>? MissionFor(int level) => level switch
     {
         1 => BusStopMission.Build,
+        2 => MarketStreetMission.Build,
         3 => FineMission.Build,
         4 => HotelMission.Build,
         5 => TrafficMission.Build,

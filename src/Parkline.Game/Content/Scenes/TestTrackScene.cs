@@ -151,13 +151,7 @@ public static class TestTrackScene
         for (int i = 0; i < 2; i++)
         {
             // Turned so the fan's own x axis, about which it spins, points at the road's start.
-            var fan = scene.Create("Fan" + (i + 1), house.transform);
-            fan.transform.localPosition = new Vector3(i == 0 ? -1.2f : 1.2f, 2.6f, -2.6f);
-            fan.transform.localEulerAngles = new Vector3(0f, 90f, 0f);
-            Mesh(scene, fan.transform, "Hub", MeshShape.Cylinder, new Vector3(0.4f, 0.3f, 0.4f), Vector3.Zero, new Vector3(0f, 0f, 90f), 0x1B2233);
-            Mesh(scene, fan.transform, "BladeUp", MeshShape.Box, new Vector3(0.08f, 1.8f, 0.3f), Vector3.Zero, Vector3.Zero, 0xE8ECF2);
-            Mesh(scene, fan.transform, "BladeAcross", MeshShape.Box, new Vector3(0.08f, 0.3f, 1.8f), Vector3.Zero, Vector3.Zero, 0xE8ECF2);
-            fan.AddComponent<FanScript>();
+            StreetKit.Fan(scene, house.transform, "Fan" + (i + 1), new Vector3(i == 0 ? -1.2f : 1.2f, 2.6f, -2.6f), 90f);
         }
         for (int i = 0; i < 2; i++)
         {
