@@ -41,6 +41,12 @@ public static class FineMission
         var guides = scene.Create("GuideArrows");
         foreach (var (x, z, heading) in Arrows) FloorArrow(scene, guides.transform, new Vector3(x, 0f, z), heading);
 
+        var trees = scene.Create("RingTrees");
+        for (int i = 0; i < 9; i++) Tree(scene, trees.transform, new Vector3(55.5f, 0f, -12f + i * 13f), i % 2 == 0);
+        for (int i = 0; i < 5; i++) Tree(scene, trees.transform, new Vector3(77f, 0f, -22f + i * 11f), i % 2 == 1);
+        for (int i = 0; i < 5; i++) Tree(scene, trees.transform, new Vector3(77f, 0f, 76f + i * 10f), i % 2 == 0);
+        for (int i = 0; i < 5; i++) Tree(scene, trees.transform, new Vector3(14f + i * 11f, 0f, 126f), i % 2 == 1);
+
         var bay = Marking(scene, "PoliceBay", null, BayCentre, 5f, 15f, BayYellow);
         Building(scene, "PoliceBooth", new Vector3(80.5f, 0f, 51.5f), -90f, new Vector3(3.6f, 3f, 3.6f), Color.Hex(0xDDE3EA), Color.Hex(0x1E3C8C), "POLICE");
         Building(scene, "PostShelter", new Vector3(80.5f, 0f, 60f), -90f, new Vector3(6f, 2.6f, 3f), Color.Hex(0xB9C4CF), Color.Hex(0x44546A));

@@ -34,6 +34,7 @@ public static class TrafficMission
     {
         Road(scene, "CrossStreet", 0f, CrossZ, 12f, 2f * StreetEnd + 12f, alongX: true);
         Crossing(scene);
+        Corners(scene);
         Course.CheckpointChain(scene, shell, Chain);
         var way = scene.Create("Markers");
         foreach (var at in MarkerPoints) Course.Marker(scene, way.transform, at);
@@ -152,6 +153,32 @@ public static class TrafficMission
         stop.parkingpath = place;
         stop.car = root;
         return (stop, solid);
+    }
+
+    // The four corner blocks: shops and offices set back from the pavement (x, z, width, depth, height, wall, roof, sign).
+    static readonly (float X, float Z, float W, float D, float H, uint Wall, uint Roof, string Sign)[] Blocks =
+    [
+        (-24f, 112f, 16f, 10f, 7f, 0xD9C9A8, 0x8A4B2F, "MARKET"), (24f, 112f, 16f, 10f, 9f, 0xC9D8E0, 0x3F5A7A, "BANK"),
+        (-24f, 150f, 16f, 10f, 8f, 0xE6C9C9, 0x44546A, "CAFE"), (24f, 150f, 16f, 10f, 11f, 0xDDE3EA, 0x2B3A4F, "OFFICES"),
+    ];
+
+    static void Corners(Scene scene)
+    {
+        foreach (var (x, z, w, d, h, wall, roof, sign) in Blocks)
+            // Each faces the crossroads' nearer road.
+            Building(scene, "CornerBlock", new Vector3(x, 0f, z), z < CrossZ ? 0f : 180f, new Vector3(w, h, d), Color.Hex(wall), Color.Hex(roof), sign);
+        var pavement = Color.Hex(0xA7A9AC);
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sz = -1; sz <= 1; sz += 2)
+            {
+                var slab = scene.Create("Pavement");
+                slab.transform.position = new Vector3(sx * 19f, 0f, CrossZ + sz * 13f);
+                var m = slab.AddComponent<MeshRenderer>();
+                m.size = new Vector3(26f, 0.06f, 14f);
+                m.offset = new Vector3(0f, 0.03f, 0f);
+                m.color = pavement;
+                m.castShadows = false;
+            }
     }
 
     /// <summary>Zebra crossings and stop lines on the four arms of the crossroads.</summary>
