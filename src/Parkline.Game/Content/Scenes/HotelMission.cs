@@ -213,12 +213,9 @@ public static class HotelMission
             "Good evening, sir, and welcome to the Grand Hotel!\nMay I have your keys? I will park your vehicle for you.", out var ok);
 
         var (figures, businessKey, valetKey) = HandoverFigures(scene, place);
-        var camera = scene.Create("ParkingCamera", place);
-        camera.tag = "MainCamera";
-        camera.transform.position = new Vector3(EntranceBay.X, 1.85f, 156.3f);
-        camera.transform.eulerAngles = new Vector3(5f, 0f, 0f);
-        camera.AddComponent<Camera>().fieldOfView = 38f;
-        camera.SetActive(false);
+        // Close on the two at the door, a little above their hands, with the level's sound going on through it.
+        var camera = BusStops.ParkingCamera(scene, "ParkingCamera", new Vector3(EntranceBay.X, 1.85f, 156.3f), new Vector3(EntranceBay.X, 1.41f, 161.3f));
+        camera.GetComponent<Camera>()!.fieldOfView = 38f;
 
         var post = scene.Create("ParkingBoyTrigger", place);
         post.transform.position = ValetSpot;
