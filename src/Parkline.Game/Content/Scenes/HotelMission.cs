@@ -450,6 +450,17 @@ public static class HotelMission
     {
         foreach (var (x, z, yaw, colour, l, w, h) in Parked)
         {
+            if (l < 5f)
+            {
+                // Guests' cars: the street kit's model, made solid.
+                var model = StreetKit.Car(scene, "ParkedCar", parent, Color.Hex(colour)).Root;
+                model.transform.position = new Vector3(x, PlazaTop, z);
+                model.transform.eulerAngles = new Vector3(0f, yaw, 0f);
+                var box = model.AddComponent<BoxCollider>();
+                box.size = new Vector3(1.8f, 1.5f, 4.2f);
+                box.center = new Vector3(0f, 0.75f, 0f);
+                continue;
+            }
             var car = scene.Create("ParkedVehicle", parent);
             car.transform.position = new Vector3(x, PlazaTop, z);
             car.transform.eulerAngles = new Vector3(0f, yaw, 0f);
