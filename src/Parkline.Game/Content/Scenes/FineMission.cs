@@ -58,7 +58,7 @@ public static class FineMission
         // A vehicle without a door place leaves the driver where he waits: at the post, by the bay.
         var foot = OnFootKit.Build(scene, shell, driverStart: new Vector3(69f, 0f, 57.2f), driverHeading: 90f);
         var fine = OnFootKit.Finale(scene, shell, foot.Exit, OfficerAt, -35f, "TRAFFIC FINE",
-            "Caught speeding on the ring road.\nFine: 500. Press OK to pay it.");
+            "Caught speeding on the ring road.\nPress OK to settle the fine with the officer.");
 
         // The booth clerk comes to the window once the fine is paid.
         var clerk = People.Passenger(scene, "BoothClerk", 4);
