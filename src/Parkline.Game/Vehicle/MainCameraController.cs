@@ -59,6 +59,15 @@ public sealed class MainCameraController : Behaviour
     {
         _fittedTo = target;
         if (GetComponent<FollowCamera>() is not { } follow) return;
+        if (target?.gameObject.GetComponent<BoatController>() is { } boat)
+        {
+            // A boat is followed from well astern and above, so the bow and the water ahead show over the cabin.
+            _onVehicle = true;
+            follow.distance = boat.size.Z * 1.5f + 5f;
+            follow.height = boat.size.Y + 3f;
+            follow.lookAtHeight = boat.size.Y * 0.5f;
+            return;
+        }
         if (target?.gameObject.GetComponentInParent<WheeledVehicle>() is not { } vehicle)
         {
             _onVehicle = target is null;

@@ -7,7 +7,11 @@ using static Parkline.Game.Content.Prefabs.UiKit;
 namespace Parkline.Game.Content.Prefabs;
 
 /// <summary>What one level scene needs around its mission: the numbers that differ from level to level.</summary>
-public sealed record LevelInfo(int Number, string Title, string Objective, float LevelTime, float TimeTrialTime);
+public sealed record LevelInfo(int Number, string Title, string Objective, float LevelTime, float TimeTrialTime)
+{
+    /// <summary>A boat level: the five vehicles are boats under "Cars", with boat controls and no wheeled driving or ground.</summary>
+    public bool Afloat { get; init; }
+}
 
 /// <summary>The parts of a level shell that level content wires its mission to.</summary>
 public sealed class LevelShellParts
@@ -20,8 +24,10 @@ public sealed class LevelShellParts
     public required SceneObject Canvas { get; init; }
     public required SceneObject Hud { get; init; }
     public required SceneObject Checkpoints { get; init; }
-    /// <summary>The vehicles and their controls; null in a shell built without them.</summary>
+    /// <summary>The vehicles and their controls; null in a shell built without them and in a boat level.</summary>
     public DrivingParts? Driving { get; init; }
+    /// <summary>The boats under "Cars" and their controls, in a boat level; null elsewhere.</summary>
+    public BoatParts? Afloat { get; init; }
 }
 
 /// <summary>
@@ -40,7 +46,8 @@ public static class LevelShell
     {
         SceneBasics.MainCamera(scene, new Vector3(0f, 6f, -12f), new Vector3(15f, 0f, 0f));
         SceneBasics.Sun(scene, new Vector3(50f, -30f, 0f));
-        Ground(scene);
+        // A boat level brings its own water and shores.
+        if (!info.Afloat) Ground(scene);
 
         SceneBasics.Sound(scene, "GPSound", "level-music", loop: true, playOnAwake: true, volume: 0.6f);
         SceneBasics.Sound(scene, "LevelCompleteSound", "level-complete");
@@ -83,29 +90,41 @@ public static class LevelShell
 
         var speedometer = BuildSpeedometer(scene, hud.transform);
 
-        // The driving controls: 0 left, 1 right, 2 steering wheel, then the pedals and reset.
-        var left = Button(scene, "LeftButton", hud.transform, "<", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(24, -24), V(130, 130))
-            .Keys("Steer left", "Left", "A", "Pad.Left", "Pad.StickLeft");
-        var right = Button(scene, "RightButton", hud.transform, ">", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(174, -24), V(130, 130))
-            .Keys("Steer right", "Right", "D", "Pad.Right", "Pad.StickRight");
-        var wheel = Panel(scene, "Steering", hud.transform, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -30), V(240, 240));
-        wheel.AddComponent<Button>();
-        Label(scene, "SteeringLabel", wheel.transform, "STEER", 26f);
-        var race = Button(scene, "RaceButton", hud.transform, "GO", null, null, new Color(59, 165, 92, 160), 34f).Place(BottomRight, V(-24, -24), V(120, 150))
-            .Keys("Accelerate", "Up", "W", "Pad.RT", "Pad.StickUp");
-        var brake = Button(scene, "BrakeButton", hud.transform, "BRAKE", null, null, new Color(200, 68, 60, 160), 24f).Place(BottomRight, V(-160, -24), V(120, 120))
-            .Keys("Brake / reverse", "Down", "S", "Pad.LT", "Pad.StickDown");
-        var reset = Button(scene, "ResetButton", hud.transform, "RESET", null, null, new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76))
-            .Keys("Reset the vehicle", "R", "Pad.Y");
-        gameplay.GameButtons = [left, right, wheel, race, brake, reset];
+        SceneObject left, right, wheel, reset;
         DrivingParts? driving = null;
-        if (WithVehicles)
+        BoatParts? afloat = null;
+        if (info.Afloat)
         {
-            driving = Vehicles.Build(scene, new DrivingControls(left, right, wheel, race, brake, reset), new Vector3(0f, 0.3f, 0f));
-            Button(scene, "CameraButton", hud.transform, "CAM", driving.Camera, nameof(MainCameraController.CameraButtonClicked), new Color(10, 14, 24, 180), 20f)
-                .Place(TopRight, V(-200, 16), V(90, 76)).Keys("Fixed or chase view", "V", "Pad.Back");
-            Button(scene, "TiltButton", hud.transform, "TILT", driving.Input, nameof(VehicleInput.SetTilt), new Color(10, 14, 24, 180), 20f)
-                .Place(TopRight, V(-292, 16), V(90, 76)).Keys("Steer with the gamepad stick", "T", "Pad.LB");
+            afloat = BoatKit.Fleet(scene, Vehicles.CarsName, new Vector3(0f, 0.8f, 0f));
+            afloat.Root.tag = Vehicles.CarsName;
+            afloat.Controls.speedPreferenceKey = Vehicles.SpeedKey;
+            (left, right, wheel, reset) = BoatHud(scene, hud.transform, gameplay, afloat);
+        }
+        else
+        {
+            // The driving controls: 0 left, 1 right, 2 steering wheel, then the pedals and reset.
+            left = Button(scene, "LeftButton", hud.transform, "<", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(24, -24), V(130, 130))
+                .Keys("Steer left", "Left", "A", "Pad.Left", "Pad.StickLeft");
+            right = Button(scene, "RightButton", hud.transform, ">", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(174, -24), V(130, 130))
+                .Keys("Steer right", "Right", "D", "Pad.Right", "Pad.StickRight");
+            wheel = Panel(scene, "Steering", hud.transform, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -30), V(240, 240));
+            wheel.AddComponent<Button>();
+            Label(scene, "SteeringLabel", wheel.transform, "STEER", 26f);
+            var race = Button(scene, "RaceButton", hud.transform, "GO", null, null, new Color(59, 165, 92, 160), 34f).Place(BottomRight, V(-24, -24), V(120, 150))
+                .Keys("Accelerate", "Up", "W", "Pad.RT", "Pad.StickUp");
+            var brake = Button(scene, "BrakeButton", hud.transform, "BRAKE", null, null, new Color(200, 68, 60, 160), 24f).Place(BottomRight, V(-160, -24), V(120, 120))
+                .Keys("Brake / reverse", "Down", "S", "Pad.LT", "Pad.StickDown");
+            reset = Button(scene, "ResetButton", hud.transform, "RESET", null, null, new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76))
+                .Keys("Reset the vehicle", "R", "Pad.Y");
+            gameplay.GameButtons = [left, right, wheel, race, brake, reset];
+            if (WithVehicles)
+            {
+                driving = Vehicles.Build(scene, new DrivingControls(left, right, wheel, race, brake, reset), new Vector3(0f, 0.3f, 0f));
+                Button(scene, "CameraButton", hud.transform, "CAM", driving.Camera, nameof(MainCameraController.CameraButtonClicked), new Color(10, 14, 24, 180), 20f)
+                    .Place(TopRight, V(-200, 16), V(90, 76)).Keys("Fixed or chase view", "V", "Pad.Back");
+                Button(scene, "TiltButton", hud.transform, "TILT", driving.Input, nameof(VehicleInput.SetTilt), new Color(10, 14, 24, 180), 20f)
+                    .Place(TopRight, V(-292, 16), V(90, 76)).Keys("Steer with the gamepad stick", "T", "Pad.LB");
+            }
         }
         gameplay.resetbutton = reset;
         gameplay.TimeText = TextOf(timeText);
@@ -184,7 +203,60 @@ public static class LevelShell
             Hud = hud,
             Checkpoints = checkpoints,
             Driving = driving,
+            Afloat = afloat,
         };
+    }
+
+    /// <summary>
+    /// The boat controls in the places of the driving ones, on the same keys plus the boat keys: 0 rudder left,
+    /// 1 rudder right, 2 the rudder bar shown instead of both in the steering scheme, then ahead, astern and the reset.
+    /// A follow camera on the boat switched on, with the fixed view from its cabin.
+    /// </summary>
+    static (SceneObject Left, SceneObject Right, SceneObject Bar, SceneObject Reset) BoatHud(Scene scene, Transform hud, GameplayScript gameplay, BoatParts boats)
+    {
+        var c = boats.Controls;
+        var steer = V(130, 130);
+        var left = BoatKit.ControlButton(scene, hud, "BoatLeftButton", "<", BottomLeft, V(24, -24), steer, c, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased),
+            "Boat rudder left", "J", "Left", "A", "Pad.Left", "Pad.StickLeft");
+        var right = BoatKit.ControlButton(scene, hud, "BoatRightButton", ">", BottomLeft, V(174, -24), steer, c, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased),
+            "Boat rudder right", "L", "Right", "D", "Pad.Right", "Pad.StickRight");
+        var bar = Panel(scene, "RudderBar", hud, new Color(255, 255, 255, 60)).Place(BottomLeft, V(24, -30), V(280, 110));
+        bar.GetComponent<Image>()!.raycastTarget = false;
+        Label(scene, "RudderLabel", bar.transform, "RUDDER", 20f).Place(TopCenter, V(0, 4), V(160, 26));
+        BoatKit.ControlButton(scene, bar.transform, "RudderLeftButton", "<", BottomLeft, V(8, -8), V(120, 70), c, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased),
+            "Boat rudder left", "J", "Left", "A", "Pad.Left", "Pad.StickLeft");
+        BoatKit.ControlButton(scene, bar.transform, "RudderRightButton", ">", BottomRight, V(-8, -8), V(120, 70), c, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased),
+            "Boat rudder right", "L", "Right", "D", "Pad.Right", "Pad.StickRight");
+        var ahead = BoatKit.ControlButton(scene, hud, "BoatAheadButton", "AHEAD", BottomRight, V(-24, -24), V(120, 150), c, nameof(BoatControls.AheadPressed), nameof(BoatControls.ThrottleReleased),
+            "Boat ahead", "I", "Up", "W", "Pad.RT", "Pad.StickUp");
+        var astern = BoatKit.ControlButton(scene, hud, "BoatAsternButton", "ASTERN", BottomRight, V(-160, -24), V(120, 120), c, nameof(BoatControls.AsternPressed), nameof(BoatControls.ThrottleReleased),
+            "Boat astern", "K", "Down", "S", "Pad.LT", "Pad.StickDown");
+        var reset = Button(scene, "ResetButton", hud, "RESET", c, nameof(BoatControls.ResetPressed), new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76))
+            .Keys("Right the boat", "R", "Pad.Y");
+        gameplay.GameButtons = [left, right, bar, ahead, astern, reset];
+
+        var cameraObject = scene.Find("Main Camera") ?? throw new MissingSceneObjectException("the level has no \"Main Camera\"");
+        var follow = cameraObject.AddComponent<FollowCamera>();
+        var camera = cameraObject.AddComponent<MainCameraController>();
+        camera.mode = FollowCamera.Mode.SmoothFollow;
+        var t = boats.Boats;
+        camera.target1 = t[0].transform; camera.targetFixedPosition1 = CabinView(scene, t[0]);
+        camera.target2 = t[1].transform; camera.targetFixedPosition2 = CabinView(scene, t[1]);
+        camera.target3 = t[2].transform; camera.targetFixedPosition3 = CabinView(scene, t[2]);
+        camera.target4 = t[3].transform; camera.targetFixedPosition4 = CabinView(scene, t[3]);
+        camera.target5 = t[4].transform; camera.targetFixedPosition5 = CabinView(scene, t[4]);
+        follow.followVelocity = true;
+        Button(scene, "CameraButton", hud, "CAM", camera, nameof(MainCameraController.CameraButtonClicked), new Color(10, 14, 24, 180), 20f)
+            .Place(TopRight, V(-200, 16), V(90, 76)).Keys("Fixed or chase view", "V", "Pad.Back");
+        return (left, right, bar, reset);
+    }
+
+    static Transform CabinView(Scene scene, SceneObject boat)
+    {
+        var eye = scene.Create("CabinView", boat.transform);
+        eye.transform.localPosition = new Vector3(0f, 2f, 0.4f);
+        eye.transform.localEulerAngles = new Vector3(8f, 0f, 0f);
+        return eye.transform;
     }
 
     /// <summary>Open ground with a road running north, until a level brings its own place.</summary>

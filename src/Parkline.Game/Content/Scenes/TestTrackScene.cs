@@ -192,50 +192,15 @@ public static class TestTrackScene
         surface.color = Color.Hex(0x2E6FA8);
         surface.castShadows = false;
 
-        var boatsRoot = scene.Create("Boats");
-        var boats = new SceneObject[5];
-        uint[] hulls = [0xE8ECF2, 0xC8443C, 0x4C8FD6, 0xF2C21B, 0x3BA55C];
-        for (int i = 0; i < boats.Length; i++)
-        {
-            var boat = scene.Create("Boat" + (i + 1), boatsRoot.transform);
-            boat.transform.position = new Vector3(60f, 0.8f, 40f);
-            var hull = boat.AddComponent<BoxCollider>();
-            hull.size = new Vector3(3f, 3f, 6f);
-            var h = boat.AddComponent<MeshRenderer>();
-            h.size = new Vector3(3f, 1.6f, 6f);
-            h.offset = new Vector3(0f, -0.6f, 0f);
-            h.color = Color.Hex(hulls[i]);
-            var cabin = scene.Create("Cabin", boat.transform);
-            var c = cabin.AddComponent<MeshRenderer>();
-            c.size = new Vector3(2f, 1.2f, 2.4f);
-            c.offset = new Vector3(0f, 0.8f, -0.5f);
-            c.color = Color.Hex(0x22303F);
-            boat.AddComponent<RigidBody>();
-            boat.AddComponent<BoatController>().engineSound = "engine";
-            boat.AddComponent<BoatControllerInput>();
-            boat.SetActive(false);
-            boats[i] = boat;
-        }
-        var manager = boatsRoot.AddComponent<BoatManager>();
-        manager.Boats = boats;
-
-        // The boat's own controls: throttle ahead and astern and a rudder, on keys apart from the vehicle's.
-        var controls = boatsRoot.AddComponent<BoatControls>();
-        controls.manager = manager;
+        // The five boats and their own controls: throttle ahead and astern and a rudder, on keys apart from the vehicle's.
+        var fleet = BoatKit.Fleet(scene, "Boats", new Vector3(60f, 0.8f, 40f));
+        var controls = fleet.Controls;
         var panel = Group(scene, "BoatControls", shell.Hud.transform);
-        BoatButton(scene, panel, "BoatLeftButton", "<", TopLeft, V(16, 120), controls, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased), "Boat rudder left", "J");
-        BoatButton(scene, panel, "BoatRightButton", ">", TopLeft, V(112, 120), controls, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased), "Boat rudder right", "L");
-        BoatButton(scene, panel, "BoatAheadButton", "AHEAD", TopLeft, V(208, 120), controls, nameof(BoatControls.AheadPressed), nameof(BoatControls.ThrottleReleased), "Boat ahead", "I");
-        BoatButton(scene, panel, "BoatAsternButton", "ASTERN", TopLeft, V(304, 120), controls, nameof(BoatControls.AsternPressed), nameof(BoatControls.ThrottleReleased), "Boat astern", "K");
-    }
-
-    static void BoatButton(Scene scene, SceneObject parent, string name, string caption, Vector2 anchor, Vector2 at,
-        BoatControls controls, string press, string release, string what, string key)
-    {
-        var o = Button(scene, name, parent.transform, caption, null, null, new Color(46, 111, 168, 170), 20f).Place(anchor, at, V(88, 70)).Keys(what, key);
-        var b = o.GetComponent<Button>()!;
-        b.onPress.AddListener(controls, press);
-        b.onRelease.AddListener(controls, release);
+        var size = V(88, 70);
+        BoatKit.ControlButton(scene, panel.transform, "BoatLeftButton", "<", TopLeft, V(16, 120), size, controls, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased), "Boat rudder left", "J");
+        BoatKit.ControlButton(scene, panel.transform, "BoatRightButton", ">", TopLeft, V(112, 120), size, controls, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased), "Boat rudder right", "L");
+        BoatKit.ControlButton(scene, panel.transform, "BoatAheadButton", "AHEAD", TopLeft, V(208, 120), size, controls, nameof(BoatControls.AheadPressed), nameof(BoatControls.ThrottleReleased), "Boat ahead", "I");
+        BoatKit.ControlButton(scene, panel.transform, "BoatAsternButton", "ASTERN", TopLeft, V(304, 120), size, controls, nameof(BoatControls.AsternPressed), nameof(BoatControls.ThrottleReleased), "Boat astern", "K");
     }
 
     static MeshRenderer Solid(SceneObject o, Vector3 size, Vector3 offset, uint colour)
