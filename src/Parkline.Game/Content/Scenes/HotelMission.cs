@@ -40,8 +40,8 @@ public static class HotelMission
     static readonly Color GuideCyan = Color.Hex(0x3FE0FF);
     static readonly Color GuideGreen = Color.Hex(0x5BFF7A);
 
-    // The way in: up the road, right at the hotel, into the bay.
-    static readonly Vector2[] RouteToEntrance = [new(0f, 20f), new(0f, 136f), new(4f, 147f), new(12f, LaneZ), new(EntranceBay.X - 6f, LaneZ)];
+    // The way in: up the road from where the guide starts, right at the hotel, into the bay.
+    static Vector2[] RouteToEntrance(float from) => [new(0f, from), new(0f, 136f), new(4f, 147f), new(12f, LaneZ), new(EntranceBay.X - 6f, LaneZ)];
     // The valet's drive: on along the lane, right into the car park, down into the spot.
     static readonly Vector2[] RouteToFinalSpot = [new(EntranceBay.X + 11f, LaneZ), new(50f, LaneZ), new(58f, 149f), new(62f, 142f), new(62f, 136f)];
 
@@ -62,6 +62,20 @@ public static class HotelMission
 
     public static void Build(Scene scene, LevelShellParts shell)
     {
+        var place = Place(scene, shell, Vector3.Zero, guideFrom: 20f);
+        // Arcade's checkpoint chain along the whole way, and markers up the road.
+        Course.CheckpointChain(scene, shell, Gates);
+        foreach (var z in MarkerZ) Course.Marker(scene, place.transform, new Vector3(0f, 0.05f, z));
+    }
+
+    /// <summary>
+    /// The hotel, its forecourt and car park, and the whole valet mission from the entrance bay to the final spot,
+    /// set <paramref name="origin"/> away from where the Grand Hotel stands at the end of its own road. The road up
+    /// to it is the level's; the guide to the entrance runs from <paramref name="guideFrom"/> up that road (in the
+    /// hotel's own frame). A level brings its own checkpoint chain and markers.
+    /// </summary>
+    public static SceneObject Place(Scene scene, LevelShellParts shell, Vector3 origin, float guideFrom)
+    {
         var place = scene.Create("GrandHotel");
         Forecourt(scene, place.transform);
         Hotel(scene, place.transform);
@@ -79,7 +93,7 @@ public static class HotelMission
 
         // The entrance bay: its marking and guide stay until the take.
         var bayMarking = BayMarking(scene, "HotelBaySign", place.transform, EntranceBay, EntranceHeading, 16f, 5f, GuideYellow, "VALET");
-        var toEntrance = GuidePath(scene, "hotelparkingpath", place.transform, RouteToEntrance, GuideYellow);
+        var toEntrance = GuidePath(scene, "hotelparkingpath", place.transform, RouteToEntrance(guideFrom), GuideYellow);
         var toValet = GuidePath(scene, "parkingboypath", place.transform,
             [new(ValetSpot.X - 1.2f, LaneZ + 2.6f), new(ValetSpot.X - 0.6f, 157.6f), new(ValetSpot.X - 0.1f, 159.4f)], GuideCyan, spacing: 1.6f, size: 0.55f).Inactive();
         var toFinal = GuidePath(scene, "finalparkingpath", place.transform, RouteToFinalSpot, GuideGreen).Inactive();
@@ -119,7 +133,7 @@ public static class HotelMission
 
         var (walker, walkerCom) = Walker(scene, place.transform);
         var joystick = Joystick(scene, shell.Hud.transform);
-        var valet = Valet(scene, place.transform, shell, toValet, toFinal, walker);
+        var valet = Valet(scene, place.transform, origin, shell, toValet, toFinal, walker);
 
         // Getting out and back in: the exit button, one enter button for each character that can walk to the bus.
         var exitCar = scene.Create("ExitCarScripts").AddComponent(new ExitCarScript
@@ -170,20 +184,20 @@ public static class HotelMission
             spot.car4 = driving.Vehicles[3].gameObject; spot.car4com = pivots[3];
         }
 
-        // Arcade's checkpoint chain along the whole way, and markers up the road.
-        Course.CheckpointChain(scene, shell, Gates);
-        foreach (var z in MarkerZ) Course.Marker(scene, place.transform, new Vector3(0f, 0.05f, z));
-
         // The route button: beacons along the whole way, for a player who has lost it.
         var beacons = Beacons(scene, place.transform);
         var routeButton = Button(scene, "RouteButton", shell.Hud.transform, "ROUTE", null, null, new Color(10, 14, 24, 180), 20f)
             .Place(TopRight, V(-384, 16), V(90, 76)).Keys("Show the route", "M");
         var test = routeButton.AddComponent(new TestScript { path = beacons });
         routeButton.GetComponent<Button>()!.onClick.AddListener(test, nameof(TestScript.buttonClicked));
+
+        // Everything above was laid out where the hotel stands in its own frame; the static colliders follow.
+        place.transform.position = origin;
+        return place;
     }
 
     /// <summary>The valet at the door, his dialog, the handover scene with its camera and keys, and the valet the player takes over.</summary>
-    static ParkingboyScript Valet(Scene scene, Transform place, LevelShellParts shell, SceneObject toValet, SceneObject toFinal, SceneObject walker)
+    static ParkingboyScript Valet(Scene scene, Transform place, Vector3 origin, LevelShellParts shell, SceneObject toValet, SceneObject toFinal, SceneObject walker)
     {
         var fake = People.HotelValet(scene, "FakeParkingBoy", place);
         fake.transform.position = ValetSpot;
@@ -214,7 +228,8 @@ public static class HotelMission
 
         var (figures, businessKey, valetKey) = HandoverFigures(scene, place);
         // Close on the two at the door, a little above their hands, with the level's sound going on through it.
-        var camera = BusStops.ParkingCamera(scene, "ParkingCamera", new Vector3(EntranceBay.X, 1.85f, 156.3f), new Vector3(EntranceBay.X, 1.41f, 161.3f));
+        var camera = BusStops.ParkingCamera(scene, "ParkingCamera", origin + new Vector3(EntranceBay.X, 1.85f, 156.3f),
+            origin + new Vector3(EntranceBay.X, 1.41f, 161.3f));
         camera.GetComponent<Camera>()!.fieldOfView = 38f;
 
         var post = scene.Create("ParkingBoyTrigger", place);

@@ -32,9 +32,7 @@ public static class TrafficMission
 
     public static void Build(Scene scene, LevelShellParts shell)
     {
-        Road(scene, "CrossStreet", 0f, CrossZ, 12f, 2f * StreetEnd + 12f, alongX: true);
-        Crossing(scene);
-        Corners(scene);
+        Crossroads(scene);
         Course.CheckpointChain(scene, shell, Chain);
         var way = scene.Create("Markers");
         foreach (var at in MarkerPoints) Course.Marker(scene, way.transform, at);
@@ -47,7 +45,25 @@ public static class TrafficMission
         var foot = OnFootKit.Build(scene, shell, driverStart: new Vector3(-8.5f, 0f, CrossZ - 8.5f), driverHeading: -90f);
         var fine = OnFootKit.Finale(scene, shell, foot.Exit, OfficerAt, 135f, "TRAFFIC FINE",
             "The driver ran the red light at the crossroads.\nYou write out a fine of 500. Press OK to hand it over.");
+        Traffic(scene, shell, fine.FineDialog);
+    }
 
+    /// <summary>The cross street over the town road, its zebra crossings and stop lines, and the four corner blocks.</summary>
+    public static void Crossroads(Scene scene)
+    {
+        Road(scene, "CrossStreet", 0f, CrossZ, 12f, 2f * StreetEnd + 12f, alongX: true);
+        Crossing(scene);
+        Corners(scene);
+    }
+
+    /// <summary>
+    /// The traffic of the crossroads: cars round the cross street that halt in its stop zones and near the player's
+    /// vehicle, the lights that switch the zones, and the stop button (returned, hidden). With a fine dialog, a
+    /// stopped car's marked place holds the fine spot at its door and the driver who steps out once fined; without
+    /// one the place is only marked. The level needs a live <see cref="ExitCarScript"/> for the button.
+    /// </summary>
+    public static SceneObject Traffic(Scene scene, LevelShellParts shell, SceneObject? fineDialog)
+    {
         var stopButton = Button(scene, "StopCarButton", shell.Hud.transform, "STOP", null, null, DangerFill, 30f)
             .Place(BottomRight, V(-24, -196), V(150, 100)).Keys("Stop this car", "Q", "Pad.Y");
         stopButton.SetActive(false);
@@ -62,7 +78,7 @@ public static class TrafficMission
         {
             int start = i * loop.Length / cars;
             var (stop, solid) = TrafficCar(scene, "TrafficCar" + (i + 1), Color.Hex(CarColours[i]), i, loop, start, stopButton, stopImage,
-                fine.FineDialog);
+                fineDialog);
             first ??= stop;
             solids[i] = solid;
         }
@@ -70,6 +86,7 @@ public static class TrafficMission
         var control = scene.Create("TrafficControl");
         control.AddComponent<EnableTrafficColliders>().trafficCars = solids;
         Lights(scene, control);
+        return stopButton;
     }
 
     /// <summary>The loop's points, every 12 m along the straights and round a tight turn at each end.</summary>
@@ -94,7 +111,7 @@ public static class TrafficMission
     }
 
     static (TrafficStop Stop, BoxCollider Solid) TrafficCar(Scene scene, string name, Color colour, int driverLook, Vector3[] loop,
-        int start, SceneObject stopButton, Image stopImage, SceneObject fineDialog)
+        int start, SceneObject stopButton, Image stopImage, SceneObject? fineDialog)
     {
         var model = Car(scene, name, null, colour);
         var root = model.Root;
@@ -139,12 +156,7 @@ public static class TrafficMission
         // The marked place round the stopped car, with the fine spot at the driver's door; the driver steps out once fined.
         var placeParent = scene.Create(TrafficStop.ParkingPathParentName, root.transform);
         var place = Marking(scene, "MarkedPlace", placeParent.transform, Vector3.Zero, 3.4f, 6.4f, BayYellow);
-        var driver = People.Passenger(scene, name + " Driver", driverLook, placeParent.transform);
-        driver.transform.localPosition = new Vector3(-1.5f, 0f, -0.9f);
-        driver.transform.localEulerAngles = new Vector3(0f, -90f, 0f);
-        driver.GetComponent<Animator>()!.enabled = false;
-        driver.SetActive(false);
-        OnFootKit.FineSpot(scene, place.transform, "ChallanPosition", new Vector3(-2.6f, 0f, 0.6f), fineDialog, driver, place);
+        if (fineDialog is not null) FineAtDoor(scene, name, driverLook, placeParent.transform, place, fineDialog);
         place.SetActive(false);
 
         var stop = root.AddComponent<TrafficStop>();
@@ -153,6 +165,17 @@ public static class TrafficMission
         stop.parkingpath = place;
         stop.car = root;
         return (stop, solid);
+    }
+
+    /// <summary>The fine spot at a stopped car's door, and its driver, who steps out once fined.</summary>
+    static void FineAtDoor(Scene scene, string name, int driverLook, Transform placeParent, SceneObject place, SceneObject fineDialog)
+    {
+        var driver = People.Passenger(scene, name + " Driver", driverLook, placeParent);
+        driver.transform.localPosition = new Vector3(-1.5f, 0f, -0.9f);
+        driver.transform.localEulerAngles = new Vector3(0f, -90f, 0f);
+        driver.GetComponent<Animator>()!.enabled = false;
+        driver.SetActive(false);
+        OnFootKit.FineSpot(scene, place.transform, "ChallanPosition", new Vector3(-2.6f, 0f, 0.6f), fineDialog, driver, place);
     }
 
     // The four corner blocks: shops and offices set back from the pavement (x, z, width, depth, height, wall, roof, sign).
