@@ -93,7 +93,7 @@ public static class LevelShell
         SceneObject left, right, wheel, reset;
         DrivingParts? driving = null;
         BoatParts? afloat = null;
-        if (info.Afloat)
+        if (info.Afloat && WithVehicles)
         {
             afloat = BoatKit.Fleet(scene, Vehicles.CarsName, new Vector3(0f, 0.8f, 0f));
             afloat.Root.tag = Vehicles.CarsName;

@@ -118,4 +118,21 @@ public class HarbourFerryTests : IDisposable
         Assert.True(_g.Active("Main Camera"));
         Assert.Null(_g.Scene.FindIncludingInactive("ParkingPosition"));
     }
+
+    [Fact]
+    public void In_arcade_the_ferry_walks_the_checkpoint_chain_across_the_harbour()
+    {
+        _g.Prefs.SetInt(PrefKeys.SelectedMode, 3);
+        _g.Prefs.SetInt(PrefKeys.SelectedBus, 4);
+        _g.LoadLevel(6);
+        _g.ClickOk();
+        Assert.All(_g.Single<BoatManager>().Boats, b => Assert.NotNull(b.GetComponent<Parkline.Game.Play.CheckPointScript>()));
+        Assert.True(_g.Active("Checkpoint1"));
+        Assert.False(_g.Active("Checkpoint2"));
+        Assert.Null(_g.Host.Press(_g.Host.ButtonNamed("BoatAheadButton")!));
+        float from = _g.Time.time;
+        while (_g.Active("Checkpoint1") && _g.Time.time - from < 10f) _g.Host.Frame();
+        Assert.False(_g.Active("Checkpoint1"), $"the ferry never passed the first gate; it is at z = {Boat.position.Z:0.0}");
+        Assert.True(_g.Active("Checkpoint2"));
+    }
 }
