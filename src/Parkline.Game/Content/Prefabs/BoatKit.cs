@@ -72,9 +72,14 @@ public static class BoatKit
 
     /// <summary>A boat control on the HUD: pressed, it calls <paramref name="press"/> of the controls; let go, <paramref name="release"/>.</summary>
     public static SceneObject ControlButton(Scene scene, Transform parent, string name, string caption, Vector2 anchor, Vector2 at, Vector2 size,
+        BoatControls controls, string press, string? release, string what, params string[] keys) =>
+        ControlButton(scene, parent, name, caption, 20f, anchor, at, size, controls, press, release, what, keys);
+
+    /// <summary>A boat control with its caption in <paramref name="fontSize"/>.</summary>
+    public static SceneObject ControlButton(Scene scene, Transform parent, string name, string caption, float fontSize, Vector2 anchor, Vector2 at, Vector2 size,
         BoatControls controls, string press, string? release, string what, params string[] keys)
     {
-        var o = Button(scene, name, parent, caption, null, null, new Color(46, 111, 168, 170), 20f).Place(anchor, at, size).Keys(what, keys);
+        var o = Button(scene, name, parent, caption, null, null, new Color(46, 111, 168, 170), fontSize).Place(anchor, at, size).Keys(what, keys);
         var b = o.GetComponent<Button>()!;
         b.onPress.AddListener(controls, press);
         if (release is not null) b.onRelease.AddListener(controls, release);

@@ -216,20 +216,20 @@ public static class LevelShell
     {
         var c = boats.Controls;
         var steer = V(130, 130);
-        var left = BoatKit.ControlButton(scene, hud, "BoatLeftButton", "<", BottomLeft, V(24, -24), steer, c, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased),
+        var left = BoatKit.ControlButton(scene, hud, "BoatLeftButton", "<", 48f, BottomLeft, V(24, -24), steer, c, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased),
             "Boat rudder left", "J", "Left", "A", "Pad.Left", "Pad.StickLeft");
-        var right = BoatKit.ControlButton(scene, hud, "BoatRightButton", ">", BottomLeft, V(174, -24), steer, c, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased),
+        var right = BoatKit.ControlButton(scene, hud, "BoatRightButton", ">", 48f, BottomLeft, V(174, -24), steer, c, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased),
             "Boat rudder right", "L", "Right", "D", "Pad.Right", "Pad.StickRight");
         var bar = Panel(scene, "RudderBar", hud, new Color(255, 255, 255, 60)).Place(BottomLeft, V(24, -30), V(280, 110));
         bar.GetComponent<Image>()!.raycastTarget = false;
         Label(scene, "RudderLabel", bar.transform, "RUDDER", 20f).Place(TopCenter, V(0, 4), V(160, 26));
-        BoatKit.ControlButton(scene, bar.transform, "RudderLeftButton", "<", BottomLeft, V(8, -8), V(120, 70), c, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased),
+        BoatKit.ControlButton(scene, bar.transform, "RudderLeftButton", "<", 40f, BottomLeft, V(8, -8), V(120, 70), c, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased),
             "Boat rudder left", "J", "Left", "A", "Pad.Left", "Pad.StickLeft");
-        BoatKit.ControlButton(scene, bar.transform, "RudderRightButton", ">", BottomRight, V(-8, -8), V(120, 70), c, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased),
+        BoatKit.ControlButton(scene, bar.transform, "RudderRightButton", ">", 40f, BottomRight, V(-8, -8), V(120, 70), c, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased),
             "Boat rudder right", "L", "Right", "D", "Pad.Right", "Pad.StickRight");
-        var ahead = BoatKit.ControlButton(scene, hud, "BoatAheadButton", "AHEAD", BottomRight, V(-24, -24), V(120, 150), c, nameof(BoatControls.AheadPressed), nameof(BoatControls.ThrottleReleased),
+        var ahead = BoatKit.ControlButton(scene, hud, "BoatAheadButton", "AHEAD", 28f, BottomRight, V(-24, -24), V(120, 150), c, nameof(BoatControls.AheadPressed), nameof(BoatControls.ThrottleReleased),
             "Boat ahead", "I", "Up", "W", "Pad.RT", "Pad.StickUp");
-        var astern = BoatKit.ControlButton(scene, hud, "BoatAsternButton", "ASTERN", BottomRight, V(-160, -24), V(120, 120), c, nameof(BoatControls.AsternPressed), nameof(BoatControls.ThrottleReleased),
+        var astern = BoatKit.ControlButton(scene, hud, "BoatAsternButton", "ASTERN", 24f, BottomRight, V(-160, -24), V(120, 120), c, nameof(BoatControls.AsternPressed), nameof(BoatControls.ThrottleReleased),
             "Boat astern", "K", "Down", "S", "Pad.LT", "Pad.StickDown");
         var reset = Button(scene, "ResetButton", hud, "RESET", c, nameof(BoatControls.ResetPressed), new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76))
             .Keys("Right the boat", "R", "Pad.Y");

@@ -135,4 +135,22 @@ public class HarbourFerryTests : IDisposable
         Assert.False(_g.Active("Checkpoint1"), $"the ferry never passed the first gate; it is at z = {Boat.position.Z:0.0}");
         Assert.True(_g.Active("Checkpoint2"));
     }
+
+    [Fact]
+    public void With_the_steering_scheme_the_rudder_bar_stands_in_for_the_two_rudder_buttons()
+    {
+        _g.Prefs.SetInt(PrefKeys.Controls, 1);
+        Enter(1);
+        Assert.True(_g.Active("RudderBar"));
+        Assert.False(_g.Active("BoatLeftButton"));
+        Assert.False(_g.Active("BoatRightButton"));
+        var controller = BoatManager.SelectedBoat!.GetComponent<BoatController>()!;
+        var right = _g.Host.ButtonNamed("RudderRightButton")!;
+        Assert.Null(_g.Host.Press(right));
+        Assert.Equal(1f, controller.MySteerInput);
+        Assert.Null(_g.Host.Release(right));
+        Assert.Equal(0f, controller.MySteerInput);
+        Assert.Null(_g.Host.Press(_g.Host.ButtonNamed("RudderLeftButton")!));
+        Assert.Equal(-1f, controller.MySteerInput);
+    }
 }
