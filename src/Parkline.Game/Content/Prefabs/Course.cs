@@ -274,6 +274,15 @@ public static class Course
         return ramp;
     }
 
+    /// <summary>Over a ramp's top edge: a vehicle taking off from it hangs still in the air for a moment, then flies on.</summary>
+    public static StuntFreezeFrame FreezeFrameZone(Scene scene, SceneObject ramp, float width = 6f)
+    {
+        var freeze = scene.Create("FreezeFrameZone", ramp.transform);
+        freeze.transform.localPosition = new Vector3(0f, 1.5f, 3.5f);
+        Trigger(freeze, new Vector3(width, 3f, 1f));
+        return freeze.AddComponent<StuntFreezeFrame>();
+    }
+
     /// <summary>The stunt finish: a chequered landing pad that wins the level.</summary>
     public static StuntFinalPosition StuntFinish(Scene scene, Transform parent, Vector3 at, Vector3 size, Image complete)
     {

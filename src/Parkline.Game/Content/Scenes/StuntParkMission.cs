@@ -48,7 +48,9 @@ public static class StuntParkMission
         // The stunt handler on every vehicle: the flight over each ramp, once per ramp.
         foreach (var v in driving.Vehicles) v.gameObject.AddComponent<StuntJumpScript>();
         Course.StuntRamp(scene, park.transform, "StuntRamp", 0f, FirstRampZ, width: 8f);
-        Course.StuntRamp(scene, park.transform, "FinalRamp", 0f, MainRampZ, width: 8f);
+        var finalRamp = Course.StuntRamp(scene, park.transform, "FinalRamp", 0f, MainRampZ, width: 8f);
+        // Off the big ramp the vehicle hangs in the air for a moment before it flies on over the main canal.
+        Course.FreezeFrameZone(scene, finalRamp, width: 8f);
 
         // Water is the fail zone; the pad past the main canal wins.
         var (failed, complete) = Course.ResultPictures(scene, hud);

@@ -59,12 +59,7 @@ public static class TestTrackScene
         Course.StuntRamp(scene, track.transform, "StuntRamp", 0f, 45f);
         var finalRamp = Course.StuntRamp(scene, track.transform, "FinalRamp", 0f, FinalRampZ);
         // Over the last jump the vehicle hangs still for a moment, then flies on.
-        var freeze = scene.Create("FreezeFrameZone", finalRamp.transform);
-        freeze.transform.localPosition = new Vector3(0f, 1.5f, 3.5f);
-        var freezeZone = freeze.AddComponent<BoxCollider>();
-        freezeZone.size = new Vector3(6f, 3f, 1f);
-        freezeZone.isTrigger = true;
-        freeze.AddComponent<StuntFreezeFrame>();
+        Course.FreezeFrameZone(scene, finalRamp);
         foreach (var v in driving.Vehicles) v.gameObject.AddComponent<StuntJumpScript>();
 
         // The checkpoint chain (shown in arcade mode) and the markers the vehicle clears as it passes.

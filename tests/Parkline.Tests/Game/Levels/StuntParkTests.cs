@@ -26,6 +26,9 @@ public class StuntParkTests : IDisposable
 
     WheeledVehicle Vehicle => _g.Single<VehicleManager>().CurrentVehicle!;
 
+    /// <summary>Where the vehicle hung frozen in the air, if it did.</summary>
+    Vector3? _frozenAt;
+
     /// <summary>Runs until a result picture or dialog shows; returns how far north the vehicle got.</summary>
     float RunToResult(float limit)
     {
@@ -36,6 +39,7 @@ public class StuntParkTests : IDisposable
             Assert.True(_g.Time.time - from < limit, $"no result after {limit} s; the vehicle is at z = {Vehicle.transform.position.Z:0.0}");
             _g.Host.Frame();
             furthest = MathF.Max(furthest, Vehicle.transform.position.Z);
+            if (_frozenAt is null && Vehicle.Body.isKinematic) _frozenAt = Vehicle.Body.position;
         }
         return furthest;
     }
@@ -54,6 +58,8 @@ public class StuntParkTests : IDisposable
         float furthest = RunToResult(40f);
 
         Assert.True(_g.Active("GameCompleteDialog"), $"vehicle {vehicle} failed; it got to z = {furthest:0.0}");
+        // Off the big ramp it hung for a moment high in the air.
+        Assert.True(_frozenAt is { } frozen && frozen.Y > 1.5f && frozen.Z > StuntParkMission.MainRampZ, $"frozen at {_frozenAt}");
         Assert.True(StuntFinalPosition.isOver);
         Assert.False(_g.Scene.Find("FailedImage")!.GetComponent<Image>()!.enabled);
         Assert.False(_g.Active("NitroPickup1"));
