@@ -44,6 +44,7 @@ public static class Levels
         5 => TrafficMission.Build,
         6 => HarbourFerryMission.Build,
         7 => StuntParkMission.Build,
+        8 => MountainPassMission.Build,
         10 => GrandTourMission.Build,
         _ => null,
     };

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Parkline.Game.Content.Scenes;
+using Parkline.Game.Missions;
+using Parkline.Game.Play;
+using Parkline.Game.State;
+using Parkline.Game.Vehicle;
+using Parkline.Platform;
+
+namespace Parkline.Tests.Game.Levels;
+
+/// <summary>Level 8 as built: every vehicle climbs the pass round both hairpins, and the two summit stops finish it.</summary>
+public class MountainPassTests : IDisposable
+{
+    readonly GameFixture _g = new(frameTime: 0.02f);
+
+    public void Dispose() => _g.Dispose();
+
+    void Enter(int vehicle)
+    {
+        _g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
+        _g.Prefs.SetInt(PrefKeys.TotalLevels(1), 8);
+        _g.Prefs.SetInt(PrefKeys.CurrentLevelOf(1), 8);
+        _g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
+        _g.LoadLevel(8);
+        _g.ClickOk();
+    }
+
+    Autopilot Drive(ReadOnlySpan<Vector2> points)
+    {
+        var input = _g.Single<VehicleInput>();
+        var pilot = input.gameObject.GetComponent<Autopilot>() ?? input.gameObject.AddComponent<Autopilot>();
+        pilot.input = input;
+        pilot.Drive(points);
+        return pilot;
+    }
+
+    Vector3 VehicleAt => _g.Single<VehicleManager>().CurrentVehicle!.transform.position;
+
+    void RunUntil(Func<bool> done, float limit, string what)
+    {
+        float from = _g.Time.time;
+        float health = HealthBar.fillAmount;
+        while (!done())
+        {
+            var p = VehicleAt;
+            Assert.True(_g.Time.time - from < limit, $"{what}: not within {limit} s; the vehicle is at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0})");
+            _g.Host.Frame();
+            Assert.True(HealthBar.fillAmount == health, $"{what}: knocked at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0})");
+        }
+    }
+
+    Image HealthBar => _g.Scene.Find("HealthBar")!.GetComponent<Image>()!;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_vehicle_climbs_to_the_summit_unhurt_and_the_two_stops_win_the_level(int vehicle)
+    {
+        Enter(vehicle);
+        var pilot = Drive(MountainPassMission.ClimbLine);
+        RunUntil(() => pilot.Arrived, 150f, "the summit stop");
+        // Up on the summit, not beside it.
+        Assert.InRange(VehicleAt.Y, MountainPassMission.SummitY - 0.5f, MountainPassMission.SummitY + 2.5f);
+
+        var first = _g.Single<ParkingPositionScript>();
+        RunUntil(() => _g.Active("OpenGateButton"), 4f, "the door button");
+        _g.Click("ParkingPositionScript", "DoorOpenButtonClicked");
+        RunUntil(() => _g.Active("FinalPosition"), 12f, "the hiker boarding");
+
+        pilot = Drive(MountainPassMission.LodgeLine);
+        RunUntil(() => pilot.Arrived, 40f, "the lodge stop");
+        RunUntil(() => _g.Active("GameCompleteDialog"), 20f, "the completion");
+        Assert.False(_g.Active("GameFailDialog"));
+        Assert.Equal(4000, _g.Prefs.GetInt(PrefKeys.UserCash, 0));
+        Assert.Equal(9, _g.Prefs.GetInt(PrefKeys.TotalLevels(1), 0));
+    }
+}
