@@ -18,7 +18,7 @@ public static class Levels
         new(7, "Stunt Park", "Take the ramps over the canal and land on the stunt finish.", 180f, 45f),
         new(8, "Mountain Pass", "Climb the hairpins to the bus stop at the summit.", 260f, 210f),
         new(9, "Night Lights", "Serve both bus stops of the neon city at night.", 220f, 180f),
-        new(10, "Grand Tour", "Drive north across the city: the crossroads traffic halts when you come close, and STOP pulls a car over. Take the nitro, stop in the Grand Hotel's entrance bay, hand your keys to the valet, then park in the marked spot as the valet.", 320f, 260f),
+        new(10, "Grand Tour", "Drive north across the city: the crossroads traffic halts when you come close, and STOP pulls a car over. Take the nitro, stop in the Grand Hotel's entrance bay, hand your keys to the valet, then park in the marked spot as the valet.", 320f, 180f),
     ];
 
     public static void Register(SceneLoader loader)
