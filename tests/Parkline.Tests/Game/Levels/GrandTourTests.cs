@@ -16,12 +16,12 @@ public class GrandTourTests : IDisposable
 
     public void Dispose() => _g.Dispose();
 
-    void Enter(int level)
+    void Enter(int level, int vehicle = 1)
     {
         _g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
         _g.Prefs.SetInt(PrefKeys.TotalLevels(1), level);
         _g.Prefs.SetInt(PrefKeys.CurrentLevelOf(1), level);
-        _g.Prefs.SetInt(PrefKeys.SelectedBus, 1);
+        _g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
         _g.LoadLevel(level);
         _g.ClickOk();
     }
@@ -51,6 +51,24 @@ public class GrandTourTests : IDisposable
 
     static void Near(Vector3 expected, Vector3 actual, string what) =>
         Assert.True(Vector3.Distance(expected, actual) < 0.01f, $"{what}: expected {expected}, was {actual}");
+
+    [Theory]
+    // Where each vehicle stops in the lane: the short car pulls further in to cover the bay's post.
+    [InlineData(1, 31f)]
+    [InlineData(2, 31f)]
+    [InlineData(3, 31f)]
+    [InlineData(4, 31f)]
+    [InlineData(5, 33f)]
+    public void Every_vehicle_makes_it_over_the_crossroads_and_through_midtown_into_the_hotel_entrance_bay(int vehicle, float stopX)
+    {
+        Enter(10, vehicle);
+        Drive([new Vector2(0f, 60f), new Vector2(0f, 120f), new Vector2(0f, 170f), new Vector2(0f, 216f), new Vector2(3f, 233f),
+            new Vector2(9f, 245f), new Vector2(15f, 251.5f), new Vector2(22f, 253f), new Vector2(stopX, 253f)]);
+        RunUntil(() => _g.Active("HotelParkingObjectiveDialog"), 90f, $"vehicle {vehicle} taken at the entrance bay");
+        Assert.False(_g.Active("RaceButton"));
+        Assert.False(_g.Active("GameFailDialog"));
+        Assert.InRange(_g.Time.time, 0f, Parkline.Game.Content.Scenes.Levels.All[9].TimeTrialTime / 2f);
+    }
 
     [Fact]
     public void The_hotel_moves_as_one_piece_with_its_handover_view_bays_valet_and_walker()
