@@ -182,26 +182,9 @@ public static class StreetKit
         return o;
     }
 
-    static readonly Vector2[] ArrowHead = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.8f)];
-
     /// <summary>A white arrow painted on the road, pointing along <paramref name="heading"/>.</summary>
-    public static void FloorArrow(Scene scene, Transform parent, Vector3 at, float heading)
-    {
-        var arrow = scene.Create("GuideArrow", parent);
-        arrow.transform.position = new Vector3(at.X, 0.07f, at.Z);
-        arrow.transform.eulerAngles = new Vector3(0f, heading, 0f);
-        var shaft = Box(scene, arrow.transform, "Shaft", new Vector3(0.6f, 0.02f, 2.6f), new Vector3(0f, 0f, -0.8f), Color.Hex(0xF4F6FA));
-        shaft.castShadows = false;
-        var head = scene.Create("Head", arrow.transform);
-        head.transform.localPosition = new Vector3(0f, 0f, 0.5f);
-        head.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
-        var m = head.AddComponent<MeshRenderer>();
-        m.shape = MeshShape.Prism;
-        m.outline = ArrowHead;
-        m.size = new Vector3(1.8f, 1.8f, 0.02f);
-        m.color = Color.Hex(0xF4F6FA);
-        m.castShadows = false;
-    }
+    public static void FloorArrow(Scene scene, Transform parent, Vector3 at, float heading) =>
+        BusStops.FloorArrow(scene, parent, new Vector3(at.X, 0.07f, at.Z), heading);
 
     /// <summary>
     /// A wall fan at <paramref name="localAt"/> under <paramref name="parent"/>: a hub and two crossed blades turning

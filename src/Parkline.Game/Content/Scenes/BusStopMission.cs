@@ -254,23 +254,5 @@ public static class BusStopMission
         BusStops.Deco(scene, "Window", house.transform, new Vector3(w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
     }
 
-    internal static void Tree(Scene scene, Transform parent, Vector3 at)
-    {
-        var tree = scene.Create("Tree", parent);
-        tree.transform.position = at;
-        var trunk = tree.AddComponent<MeshRenderer>();
-        trunk.shape = MeshShape.Cylinder;
-        trunk.size = new Vector3(0.5f, 2f, 0.5f);
-        trunk.offset = new Vector3(0f, 1f, 0f);
-        trunk.color = Color.Hex(0x6B4A2E);
-        var solid = tree.AddComponent<BoxCollider>();
-        solid.center = new Vector3(0f, 1.5f, 0f);
-        solid.size = new Vector3(0.6f, 3f, 0.6f);
-        var crown = scene.Create("Crown", tree.transform);
-        crown.transform.localPosition = new Vector3(0f, 3.2f, 0f);
-        var c = crown.AddComponent<MeshRenderer>();
-        c.shape = MeshShape.Sphere;
-        c.size = new Vector3(3f, 3f, 3f);
-        c.color = Color.Hex(0x3F8A44);
-    }
+    internal static void Tree(Scene scene, Transform parent, Vector3 at) => StreetKit.Tree(scene, parent, at, pointed: false);
 }
