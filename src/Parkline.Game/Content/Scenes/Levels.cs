@@ -45,6 +45,7 @@ public static class Levels
         6 => HarbourFerryMission.Build,
         7 => StuntParkMission.Build,
         8 => MountainPassMission.Build,
+        9 => NightLightsMission.Build,
         10 => GrandTourMission.Build,
         _ => null,
     };

@@ -321,27 +321,32 @@ public static class MountainPassMission
         // Left of the nitro button, which stands where the door button would.
         openGate.Place(UiKit.BottomRight, UiKit.V(-160, -200), UiKit.V(240, 84));
         var final = LodgeBay(scene, scene.Find("MountainPass")!.transform, cars, mainCamera, parkingImage);
-        var first = HikersBay(scene, cars, mainCamera, parkingImage, openGate, final);
+        // The hikers wait on the open summit, by the shelter.
+        var first = BoardingBay(scene, cars, mainCamera, parkingImage, openGate, final, FirstBayAt, 6.6f, 1, 4);
         openGate.GetComponent<Button>()!.onClick.AddListener(first, nameof(ParkingPositionScript.DoorOpenButtonClicked));
     }
 
-    static ParkingPositionScript HikersBay(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage, SceneObject openGate, SceneObject finalBay)
+    /// <summary>
+    /// A stop facing north where one passenger boards: she waits by the shelter <paramref name="kerb"/> metres to the
+    /// bay's right and walks to the front door when it opens; another waits on for a later bus. Done, the bay reveals
+    /// <paramref name="finalBay"/>.
+    /// </summary>
+    internal static ParkingPositionScript BoardingBay(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage, SceneObject openGate,
+        SceneObject finalBay, Vector3 at, float kerb, int look, int waitingLook)
     {
-        var at = FirstBayAt;
         float y = at.Y + 0.08f;
         var bay = Bay(scene, "ParkingPosition", at, 0f);
-        // The hiker waits by the shelter and walks to the front door when it opens.
         var group = scene.Create(ParkingBay.CharactersName, bay.transform);
         var door = new Vector3(at.X + 1.9f, at.Y, at.Z + 4.4f);
-        Passenger(scene, group.transform, 1, new Vector3(at.X + 5.4f, y, at.Z + 1.5f), -90f,
-            [new Vector3(at.X + 4.4f, y, at.Z + 3.2f), new Vector3(door.X + 0.9f, y, door.Z), new Vector3(door.X, y, door.Z)]);
-        // Others rest on the bench for the next bus; they stand apart from the bay, which goes once it is done.
+        Passenger(scene, group.transform, look, new Vector3(at.X + kerb - 1.2f, y, at.Z + 1.5f), -90f,
+            [new Vector3(at.X + kerb - 2.2f, y, at.Z + 3.2f), new Vector3(door.X + 0.9f, y, door.Z), new Vector3(door.X, y, door.Z)]);
+        // Apart from the bay, which goes with everything under it once done.
         var waiting = scene.Create("WaitingAtTheStop");
-        Passenger(scene, waiting.transform, 4, new Vector3(at.X + 5.9f, y, at.Z - 1.2f), -80f, null);
+        Passenger(scene, waiting.transform, waitingLook, new Vector3(at.X + kerb - 0.7f, y, at.Z - 1.2f), -80f, null);
         DropOff<PassengerEndPosition>(scene, "PassengerEndPosition", door);
-        Shelter(scene, new Vector3(at.X + 6.6f, at.Y, at.Z), -90f);
+        Shelter(scene, new Vector3(at.X + kerb, at.Y, at.Z), -90f);
 
-        var camera = ParkingCamera(scene, "ParkingCamera", new Vector3(at.X + 4.6f, at.Y + 3.4f, at.Z + 13f), new Vector3(at.X + 4f, at.Y + 1f, at.Z + 2f));
+        var camera = ParkingCamera(scene, "ParkingCamera", new Vector3(at.X + kerb - 2f, at.Y + 3.4f, at.Z + 13f), new Vector3(at.X + kerb - 2.6f, at.Y + 1f, at.Z + 2f));
         var script = bay.AddComponent<ParkingPositionScript>();
         script.parkingImage = parkingImage;
         script.MainCamera = mainCamera;

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Parkline.Game.Content.Prefabs;
+using Parkline.Game.Effects;
+using Parkline.Game.Missions;
+using Parkline.Game.Play;
+using Parkline.Game.Vehicle;
+using Parkline.Platform;
+using static Parkline.Game.Content.Prefabs.BusStops;
+using static Parkline.Game.Content.Scenes.BusStopMission;
+
+namespace Parkline.Game.Content.Scenes;
+
+/// <summary>
+/// Level 9, Night Lights: the city after dark, the whole level in slow motion. Up the neon avenue to the first stop,
+/// where a passenger boards, right at the crossroads where the police have pulled over, and along Neon Street to the
+/// night market, where the passengers alight. A glowing pointer rides over the bus; the pipes of the works turn.
+/// </summary>
+public static class NightLightsMission
+{
+    const float RoadWidth = 12f;
+    /// <summary>The crossroads where the avenue (x = 0, running north) meets Neon Street (running east and west).</summary>
+    public const float CrossZ = 100f;
+    /// <summary>The first stop, in the right-hand lane of the avenue, facing north.</summary>
+    public static readonly Vector3 FirstBayAt = new(3f, 0f, 50f);
+    /// <summary>The night-market stop, in the right-hand lane of Neon Street, facing east.</summary>
+    public static readonly Vector3 FinalBayAt = new(55f, 0f, CrossZ - 3f);
+    const float StreetEastX = 112f, StreetWestX = -60f;
+    static readonly Vector3 MarketAt = new(58f, 0f, 84f);
+
+    /// <summary>The avenue up to the first stop.</summary>
+    public static readonly Vector2[] AvenueLine = [new(3f, 30f), new(3f, 50f)];
+    /// <summary>From the first stop round the corner into Neon Street and on to the night market.</summary>
+    public static readonly Vector2[] StreetLine = [new(3f, 80f), new(3.5f, 90f), new(7f, 96f), new(14f, 97.5f), new(30f, 97f), new(55f, 97f)];
+
+    static readonly uint[] Neon = [0xFF3EA5, 0x2EE6FF, 0xB04DFF, 0x4DFF88, 0xFFB02E];
+
+    public static void Build(Scene scene, LevelShellParts shell)
+    {
+        if (shell.Driving is not { } driving) return;
+        var cars = driving.Cars;
+        var hud = shell.Hud.transform;
+        var mainCamera = scene.FindIncludingInactive("Main Camera") ?? throw new MissingSceneObjectException("level 9 needs the \"Main Camera\"");
+        var city = scene.Create("NightCity");
+
+        Night(scene);
+        Streets(scene, city.transform);
+        Blocks(scene, city.transform);
+        Lamps(scene, city.transform);
+        Works(scene, city.transform);
+
+        // The police have pulled over at the crossroads, bars flashing.
+        StreetKit.PoliceCar(scene, "PoliceCar1", new Vector3(-3.5f, 0f, 124f), 180f);
+        StreetKit.PoliceCar(scene, "PoliceCar2", new Vector3(22f, 0f, CrossZ + 3.5f), 270f);
+
+        // The whole level runs at half speed.
+        scene.Create("SlowMotion").AddComponent<slowmotiontest>();
+        Pointer(scene);
+
+        var (parkingImage, openGate) = ParkingHud(scene, hud);
+        var final = MarketBay(scene, city.transform, cars, mainCamera, parkingImage);
+        // The first stop's shelter stands on the avenue's east pavement.
+        var first = MountainPassMission.BoardingBay(scene, cars, mainCamera, parkingImage, openGate, final, FirstBayAt, 5.6f, 0, 3);
+        openGate.GetComponent<Button>()!.onClick.AddListener(first, nameof(ParkingPositionScript.DoorOpenButtonClicked));
+
+        Guides(scene, city.transform);
+        var markers = scene.Create("Markers", city.transform);
+        foreach (var (x, z, heading) in Route)
+            Course.Marker(scene, markers.transform, new Vector3(x, 0f, z), RoadWidth).transform.eulerAngles = new Vector3(0f, heading, 0f);
+        Course.CheckpointChain(scene, shell, Gates, RoadWidth + 1f);
+    }
+
+    // ---- the night -------------------------------------------------------------------------------
+
+    /// <summary>A dark blue sky, thin moonlight, close fog, and concrete underfoot instead of grass.</summary>
+    static void Night(Scene scene)
+    {
+        var look = scene.RenderSettings;
+        look.ambientColor = new Color(70, 80, 130);
+        look.ambientIntensity = 0.35f;
+        look.skyTop = new Color(4, 6, 20);
+        look.skyHorizon = new Color(34, 28, 70);
+        look.fog = true;
+        look.fogColor = new Color(20, 18, 44);
+        look.fogDensity = 0.009f;
+        if (scene.FindIncludingInactive("Directional Light")?.GetComponent<Light>() is { } moon)
+        {
+            moon.color = new Color(150, 170, 235);
+            moon.intensity = 0.35f;
+        }
+        if (scene.FindIncludingInactive("Ground") is { } ground)
+        {
+            if (ground.GetComponent<MeshRenderer>() is { } g) g.color = Color.Hex(0x2B2E36);
+            // The suburb's houses and trees are not in the city.
+            for (int i = 0; i < ground.transform.childCount; i++)
+            {
+                var child = ground.transform.GetChild(i).gameObject;
+                if (child.name is "House" or "Tree") child.SetActive(false);
+            }
+        }
+    }
+
+    // ---- the place -------------------------------------------------------------------------------
+
+    static void Streets(Scene scene, Transform parent)
+    {
+        // Neon Street both ways from the crossroads; the avenue is the town road.
+        float eastLength = StreetEastX - RoadWidth / 2f;
+        StreetKit.Road(scene, "NeonStreet", RoadWidth / 2f + eastLength / 2f, CrossZ, RoadWidth, eastLength, alongX: true).transform.SetParent(parent, true);
+        float westLength = -RoadWidth / 2f - StreetWestX;
+        StreetKit.Road(scene, "NeonStreetWest", StreetWestX + westLength / 2f, CrossZ, RoadWidth, westLength, alongX: true).transform.SetParent(parent, true);
+        // The crossroads itself, and zebra stripes across the avenue before it.
+        Deco(scene, "Crossroads", parent, new Vector3(0f, 0.055f, CrossZ), new Vector3(RoadWidth, 0.02f, RoadWidth), 0x34373F, shadows: false);
+        for (int i = 0; i < 6; i++)
+            Deco(scene, "Zebra", parent, new Vector3(-5f + i * 2f, 0.07f, CrossZ - RoadWidth / 2f - 2f), new Vector3(1f, 0.02f, 3f), 0xE8ECF2, shadows: false);
+        // Pavements along both roads, kerbs glowing faintly.
+        Deco(scene, "Pavement", parent, new Vector3(7.5f, 0.04f, 44f), new Vector3(3f, 0.08f, 100f), 0x4A4E58, shadows: false);
+        Deco(scene, "Pavement", parent, new Vector3(-7.5f, 0.04f, 44f), new Vector3(3f, 0.08f, 100f), 0x4A4E58, shadows: false);
+        Deco(scene, "Pavement", parent, new Vector3(59f, 0.04f, CrossZ - 7.5f), new Vector3(106f, 0.08f, 3f), 0x4A4E58, shadows: false);
+        Deco(scene, "Pavement", parent, new Vector3(59f, 0.04f, CrossZ + 7.5f), new Vector3(106f, 0.08f, 3f), 0x4A4E58, shadows: false);
+        Deco(scene, "KerbGlow", parent, new Vector3(6.05f, 0.1f, 44f), new Vector3(0.1f, 0.04f, 100f), 0x2EE6FF, shadows: false, glow: true);
+        Deco(scene, "KerbGlow", parent, new Vector3(59f, 0.1f, CrossZ - 6.05f), new Vector3(106f, 0.04f, 0.1f), 0xFF3EA5, shadows: false, glow: true);
+        // The end of Neon Street.
+        Slab(scene, "EndWall", parent, new Vector3(StreetEastX + 0.6f, 0f, CrossZ), 90f, new Vector3(RoadWidth + 6f, 1.6f, 1f), 0x4A4E58, 0.8f);
+    }
+
+    // Tower blocks: (x, z, heading, width, depth, height, wall colour, sign). The front (+z before the heading) faces the road.
+    static readonly (float X, float Z, float Heading, float W, float D, float H, uint Wall, string? Sign)[] Towers =
+    [
+        (-15f, 5f, 90f, 18f, 12f, 14f, 0x3A3F52, "HOTEL"), (-15f, 30f, 90f, 20f, 12f, 22f, 0x2F3445, null),
+        (-15f, 84f, 90f, 14f, 12f, 18f, 0x3B3346, "CLUB"), (-15f, 124f, 90f, 18f, 12f, 26f, 0x303646, null),
+        (15f, 10f, -90f, 20f, 12f, 16f, 0x35384A, "CINEMA"), (16f, 50f, -90f, 24f, 10f, 12f, 0x2E3344, null),
+        (16f, 80f, -90f, 16f, 10f, 20f, 0x3A3448, "DINER"), (15f, 124f, -90f, 18f, 12f, 30f, 0x2C3142, null),
+        (30f, 85f, 0f, 16f, 12f, 16f, 0x373B4E, "BAR"), (88f, 85f, 0f, 18f, 12f, 20f, 0x30354A, null),
+        (32f, 115f, 180f, 18f, 12f, 24f, 0x33364A, "ARCADE"), (54f, 115f, 180f, 22f, 12f, 18f, 0x3A3F52, null),
+        (80f, 115f, 180f, 20f, 12f, 28f, 0x2F3445, "KARAOKE"), (-40f, 115f, 180f, 22f, 12f, 20f, 0x35384A, null),
+        (-40f, 85f, 0f, 22f, 12f, 16f, 0x3B3346, "NOODLES"),
+    ];
+
+    static void Blocks(Scene scene, Transform parent)
+    {
+        for (int i = 0; i < Towers.Length; i++)
+        {
+            var (x, z, heading, w, d, h, wall, sign) = Towers[i];
+            var tower = Slab(scene, "Tower", parent, new Vector3(x, 0f, z), heading, new Vector3(w, h, d), wall, h / 2f);
+            uint neon = Neon[i % Neon.Length], second = Neon[(i + 2) % Neon.Length];
+            float front = d / 2f + 0.04f;
+            // Neon tubes: along the top of the front, down both corners, and a band over the ground floor.
+            Deco(scene, "NeonTop", tower.transform, new Vector3(0f, h - 0.4f, front), new Vector3(w - 0.4f, 0.22f, 0.06f), neon, shadows: false, glow: true);
+            Deco(scene, "NeonCorner", tower.transform, new Vector3(-w / 2f + 0.2f, h / 2f, front), new Vector3(0.2f, h - 0.8f, 0.06f), neon, shadows: false, glow: true);
+            Deco(scene, "NeonCorner", tower.transform, new Vector3(w / 2f - 0.2f, h / 2f, front), new Vector3(0.2f, h - 0.8f, 0.06f), neon, shadows: false, glow: true);
+            Deco(scene, "NeonBand", tower.transform, new Vector3(0f, 3.6f, front), new Vector3(w - 1f, 0.18f, 0.06f), second, shadows: false, glow: true);
+            // Lit windows, floor by floor, some dark.
+            for (float fy = 5.5f; fy < h - 1.5f; fy += 3.2f)
+                for (float fx = -w / 2f + 2f; fx < w / 2f - 1.5f; fx += 3f)
+                {
+                    bool lit = ((int)(fx * 7f + fy * 3f + i) & 3) != 0;
+                    Deco(scene, "Window", tower.transform, new Vector3(fx + 0.6f, fy, front - 0.01f), new Vector3(1.4f, 1.5f, 0.04f), lit ? 0xF2D27Au : 0x1B1F2A, shadows: false, glow: lit);
+                }
+            if (sign is not null)
+            {
+                // A sign board over the door, glowing in its own colour, with its name across it.
+                Deco(scene, "SignBoard", tower.transform, new Vector3(0f, 2.3f, front + 0.05f), new Vector3(Math.Min(8f, w - 2f), 1.2f, 0.1f), 0x12141C, shadows: false);
+                Deco(scene, "SignFrame", tower.transform, new Vector3(0f, 2.3f, front + 0.02f), new Vector3(Math.Min(8f, w - 2f) + 0.3f, 1.5f, 0.06f), second, shadows: false, glow: true);
+                var label = scene.Create("SignText", tower.transform);
+                label.transform.localPosition = new Vector3(0f, 2.3f, front + 0.14f);
+                var text = label.AddComponent<TextMesh>();
+                text.text = sign;
+                text.characterSize = 0.7f;
+                text.color = Color.Hex(neon);
+            }
+        }
+    }
+
+    /// <summary>Street lamps along both pavements of the avenue and Neon Street, their heads glowing.</summary>
+    static void Lamps(Scene scene, Transform parent)
+    {
+        var lamps = scene.Create("StreetLamps", parent);
+        for (float z = -10f; z < CrossZ - 8f; z += 20f)
+        {
+            Lamp(scene, lamps.transform, new Vector3(-7.2f, 0f, z), 90f);
+                // Not in front of the first stop, where its camera looks along the pavement.
+            if (MathF.Abs(z + 10f - FirstBayAt.Z) > 12f && z + 10f < CrossZ - 8f) Lamp(scene, lamps.transform, new Vector3(7.2f, 0f, z + 10f), -90f);
+        }
+        for (float x = 16f; x < StreetEastX - 4f; x += 20f)
+        {
+            Lamp(scene, lamps.transform, new Vector3(x, 0f, CrossZ + 7.2f), 180f);
+            if (MathF.Abs(x + 10f - FinalBayAt.X) > 12f) Lamp(scene, lamps.transform, new Vector3(x + 10f, 0f, CrossZ - 7.2f), 0f);
+        }
+    }
+
+    static void Lamp(Scene scene, Transform parent, Vector3 at, float facing)
+    {
+        var lamp = scene.Create("StreetLamp", parent);
+        lamp.transform.position = at;
+        lamp.transform.eulerAngles = new Vector3(0f, facing, 0f);
+        var pole = lamp.AddComponent<MeshRenderer>();
+        pole.shape = MeshShape.Cylinder;
+        pole.size = new Vector3(0.18f, 6f, 0.18f);
+        pole.offset = new Vector3(0f, 3f, 0f);
+        pole.color = Color.Hex(0x5A6070);
+        var solid = lamp.AddComponent<BoxCollider>();
+        solid.size = new Vector3(0.3f, 6f, 0.3f);
+        solid.center = new Vector3(0f, 3f, 0f);
+        Deco(scene, "Arm", lamp.transform, new Vector3(0f, 5.9f, 0.8f), new Vector3(0.12f, 0.12f, 1.6f), 0x5A6070);
+        var head = scene.Create("LampHead", lamp.transform);
+        head.transform.localPosition = new Vector3(0f, 5.75f, 1.5f);
+        var h = head.AddComponent<MeshRenderer>();
+        h.shape = MeshShape.Sphere;
+        h.size = new Vector3(0.7f, 0.4f, 0.7f);
+        h.color = Color.Hex(0xFFE9B0);
+        h.emissive = true;
+        h.castShadows = false;
+        // The pool of light on the road below.
+        var pool = Deco(scene, "LightPool", lamp.transform, new Vector3(0f, 0.075f, 1.8f), new Vector3(4f, 0.01f, 4f), 0x5A5440, shadows: false);
+        pool.GetComponent<MeshRenderer>()!.shape = MeshShape.Cylinder;
+    }
+
+    /// <summary>The works on the avenue: a low shed whose front has pipes turning opposite ways in neon-banded casings.</summary>
+    static void Works(Scene scene, Transform parent)
+    {
+        var works = Slab(scene, "NeonWorks", parent, new Vector3(-15f, 0f, 58f), 90f, new Vector3(22f, 10f, 12f), 0x2A3040, 5f);
+        Deco(scene, "WorksNeon", works.transform, new Vector3(0f, 9.6f, 6.04f), new Vector3(21.6f, 0.22f, 0.06f), 0x4DFF88, shadows: false, glow: true);
+        for (int i = 0; i < 3; i++)
+        {
+            // Along the front wall; each spins about its own z axis, along its length.
+            var pipe = scene.Create("Pipe" + (i + 1), works.transform);
+            pipe.transform.localPosition = new Vector3(0f, 1.6f + i * 2.2f, 6.8f);
+            pipe.transform.localEulerAngles = new Vector3(0f, 90f, 0f);
+            var body = scene.Create("PipeBody", pipe.transform);
+            body.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
+            var m = body.AddComponent<MeshRenderer>();
+            m.shape = MeshShape.Cylinder;
+            m.size = new Vector3(1f, 19f, 1f);
+            m.color = Color.Hex(0x6A7388);
+            for (int k = 0; k < 6; k++)
+            {
+                var band = Deco(scene, "PipeBand", pipe.transform, new Vector3(0f, 0f, -8f + k * 3.2f), new Vector3(1.06f, 0.3f, 0.35f), Neon[(i + k) % Neon.Length], shadows: false, glow: true);
+                band.transform.localEulerAngles = new Vector3(0f, 0f, k * 30f);
+            }
+            if (i % 2 == 0) pipe.AddComponent<pipeScript>();
+            else pipe.AddComponent<pipescript1>();
+        }
+        // Brackets holding the pipes off the wall, solid so a bus that mounts the pavement stops at them.
+        for (int k = 0; k < 2; k++)
+            Slab(scene, "PipeBracket", works.transform, new Vector3(-15f + 7.05f, 0f, 58f - 7f + k * 14f), 0f, new Vector3(1.6f, 7.4f, 0.3f), 0x4A4E58, 3.7f);
+    }
+
+    /// <summary>The vehicle pointer: a glowing arrow riding over the chosen vehicle, turning with it.</summary>
+    static void Pointer(Scene scene)
+    {
+        var pointer = scene.Create("VehiclePointer");
+        pointer.transform.position = new Vector3(0f, 4.6f, 0f);
+        // The pointer is always rolled a quarter turn; its arrow is built upright under a body that takes the roll back.
+        pointer.transform.eulerAngles = new Vector3(0f, 0f, 90f);
+        var body = scene.Create("PointerBody", pointer.transform);
+        body.transform.localRotation = Quaternion.Inverse(Transform.QuaternionFromEuler(new Vector3(0f, 0f, 90f)));
+        // A chevron pointing ahead: two glowing bars meeting at the front.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var bar = Deco(scene, "PointerBar", body.transform, new Vector3(side * 0.55f, 0f, 0.3f), new Vector3(0.32f, 0.22f, 1.7f), 0x2EE6FF, shadows: false, glow: true);
+            bar.transform.localEulerAngles = new Vector3(0f, -side * 40f, 0f);
+        }
+        pointer.AddComponent<CarPointerScript>();
+    }
+
+    // ---- the night market stop ---------------------------------------------------------------------
+
+    static SceneObject MarketBay(Scene scene, Transform parent, SceneObject cars, SceneObject mainCamera, Image parkingImage)
+    {
+        var at = FinalBayAt;
+        var bay = Bay(scene, "FinalPosition", at, 90f);
+
+        var market = Slab(scene, "NightMarket", parent, MarketAt, 0f, new Vector3(22f, 8f, 12f), 0x3A2E46, 4f);
+        Deco(scene, "MarketDoor", market.transform, new Vector3(1f, 1.3f, 6.02f), new Vector3(3f, 2.6f, 0.05f), 0x151820);
+        Deco(scene, "MarketDoorGlow", market.transform, new Vector3(1f, 2.7f, 6.03f), new Vector3(3.4f, 0.18f, 0.05f), 0xFFB02E, shadows: false, glow: true);
+        Deco(scene, "MarketNeon", market.transform, new Vector3(0f, 7.6f, 6.04f), new Vector3(21.6f, 0.25f, 0.06f), 0xFF3EA5, shadows: false, glow: true);
+        Deco(scene, "MarketSign", market.transform, new Vector3(0f, 5.2f, 6.06f), new Vector3(11f, 1.6f, 0.08f), 0x12141C, shadows: false);
+        Deco(scene, "MarketSignFrame", market.transform, new Vector3(0f, 5.2f, 6.03f), new Vector3(11.4f, 2f, 0.05f), 0x2EE6FF, shadows: false, glow: true);
+        var label = scene.Create("MarketSignText", market.transform);
+        label.transform.localPosition = new Vector3(0f, 5.2f, 6.16f);
+        var text = label.AddComponent<TextMesh>();
+        text.text = "NIGHT MARKET";
+        text.characterSize = 0.9f;
+        text.color = Color.Hex(0xFFB02E);
+        // Paper lanterns along the front.
+        for (int i = 0; i < 6; i++)
+        {
+            var lantern = Deco(scene, "Lantern", market.transform, new Vector3(-9f + i * 3.6f, 6.5f, 6.4f), new Vector3(0.5f, 0.7f, 0.5f), Neon[i % Neon.Length], shadows: false, glow: true);
+            lantern.GetComponent<MeshRenderer>()!.shape = MeshShape.Sphere;
+        }
+
+        // Alighting: the group appears at the front door when it opens, and the first walks into the market.
+        var group = scene.Create(ParkingBay.CharactersName, bay.transform);
+        var door = new Vector3(at.X + 4.4f, 0f, at.Z - 2.3f);
+        var entrance = new Vector3(MarketAt.X + 1f, 0f, MarketAt.Z + 6.6f);
+        Passenger(scene, group.transform, 2, new Vector3(door.X, 0.08f, door.Z), 180f,
+            [new Vector3(door.X - 0.4f, 0.08f, door.Z - 2f), new Vector3(entrance.X + 0.4f, 0.08f, entrance.Z + 0.9f), entrance]);
+        Passenger(scene, group.transform, 4, new Vector3(door.X + 1.2f, 0.08f, door.Z - 0.9f), 150f, null);
+        group.SetActive(false);
+        DropOff<PassengerEndPositionFinalPosition>(scene, "PassengerEndPositionFinalPosition", entrance);
+        Shelter(scene, new Vector3(at.X - 6f, 0f, CrossZ - 8.4f), 0f);
+
+        // From across the street past the bus's nose, over it to the door and the market front.
+        var camera = ParkingCamera(scene, "FinalParkingCamera", new Vector3(at.X + 14f, 6.5f, CrossZ + 3f), new Vector3(at.X + 2f, 1f, CrossZ - 9f));
+        var script = bay.AddComponent<FinalPositionScript>();
+        script.parkingImage = parkingImage;
+        script.MainCamera = mainCamera;
+        script.ParkingCamera = camera;
+        script.Buses = AllVehicles(cars);
+        script.Characters = group;
+        // Revealed by the first stop once its passenger is aboard.
+        bay.SetActive(false);
+        return bay;
+    }
+
+    // ---- the way ---------------------------------------------------------------------------------
+
+    static void Guides(Scene scene, Transform parent)
+    {
+        var guides = scene.Create("GuideArrows", parent);
+        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 78f), 0f);
+        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 89f), 35f);
+        FloorArrow(scene, guides.transform, new Vector3(24f, 0.07f, CrossZ - 3f), 90f);
+        // Boards across the far side of the crossroads, showing the turn into Neon Street.
+        Chevron(scene, guides.transform, new Vector3(4f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
+        Chevron(scene, guides.transform, new Vector3(8f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
+    }
+
+    static readonly (float X, float Z, float Heading)[] Route = [(0f, 28f, 0f), (0f, 76f, 0f), (20f, CrossZ, 90f)];
+    static readonly (float X, float Z, float Heading)[] Gates = [(0f, 30f, 0f), (0f, 75f, 0f), (14f, CrossZ, 90f), (34f, CrossZ, 90f)];
+}
