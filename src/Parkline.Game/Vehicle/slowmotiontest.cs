@@ -14,4 +14,13 @@ public sealed class slowmotiontest : Behaviour
     {
         if (Time.timeScale == 1f) Time.timeScale = SlowScale;
     }
+
+    /// <summary>
+    /// The half speed leaves with the level: a button that goes on to the next scene sets full speed and this
+    /// component's Update slows it again in that same frame, before the scene changes.
+    /// </summary>
+    public override void OnDestroy()
+    {
+        if (Time.timeScale == SlowScale) Time.timeScale = 1f;
+    }
 }

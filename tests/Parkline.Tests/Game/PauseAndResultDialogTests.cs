@@ -143,7 +143,8 @@ public class PauseAndResultDialogTests
             f.Prefs.SetInt(PrefKeys.TotalLevels(3), level);
         });
         g.Single<GameplayScript>().ShowGameComplete();
-        g.Host.Seconds(2f);
+        // The dialog follows 1.9 s of game time; Night Lights runs at half speed, so that is 3.8 s there.
+        g.Host.Seconds(4f);
         g.Click("GameCompleteScript", "NextButtonClicked");
         Assert.Equal(scene, g.Scene.name);
         Assert.Equal(stored, g.Prefs.GetInt(PrefKeys.CurrentLevelOf(3)));

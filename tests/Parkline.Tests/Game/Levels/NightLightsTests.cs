@@ -96,4 +96,23 @@ public class NightLightsTests : IDisposable
         _g.Host.Frame();
         Assert.Equal(0.5f, _g.Time.timeScale);
     }
+
+    [Theory]
+    [InlineData("GameCompleteScript", "NextButtonClicked", "Level10")]
+    [InlineData("PauseMenuScript", "HomeButtonClicked", "MainMenu")]
+    public void Leaving_the_slow_city_the_next_scene_runs_at_full_speed(string cls, string method, string next)
+    {
+        Enter(1);
+        _g.Host.Frame();
+        if (cls == "GameCompleteScript")
+        {
+            _g.Single<Parkline.Game.Play.GameplayScript>().ShowGameComplete();
+            RunUntil(() => _g.Active("GameCompleteDialog"), 3f, "the completion");
+        }
+        else _g.Click("PauseMenuScript", "PauseButtonClicked");
+        _g.Click(cls, method);
+        Assert.Equal(next, _g.Scene.name);
+        _g.Host.Seconds(0.5f);
+        Assert.Equal(1f, _g.Time.timeScale);
+    }
 }
