@@ -77,4 +77,28 @@ public class MountainPassTests : IDisposable
         Assert.Equal(4000, _g.Prefs.GetInt(PrefKeys.UserCash, 0));
         Assert.Equal(9, _g.Prefs.GetInt(PrefKeys.TotalLevels(1), 0));
     }
+
+    [Fact]
+    public void A_worn_bus_hugging_the_verge_up_the_first_climb_knocks_a_barrel_and_loses_the_level()
+    {
+        Enter(1);
+        HealthBar.fillAmount = 0.15f;
+        var input = _g.Single<VehicleInput>();
+        var pilot = input.gameObject.AddComponent<Autopilot>();
+        pilot.input = input;
+        pilot.Drive([new Vector2(0f, 30f), new Vector2(4.6f, 60f), new Vector2(4.6f, 100f)]);
+        float from = _g.Time.time;
+        while (HealthBar.fillAmount > 0.1f)
+        {
+            Assert.True(_g.Time.time - from < 60f, $"no knock; the vehicle is at {VehicleAt}");
+            _g.Host.Frame();
+        }
+        // On the climb, not on the valley floor.
+        Assert.True(VehicleAt.Z > MountainPassMission.ClimbSouthZ);
+        Assert.True(_g.Scene.Find("FailedImage")!.GetComponent<Image>()!.enabled);
+        for (int i = 0; i < 250 && !_g.Active("GameFailDialog"); i++) _g.Host.Frame();
+        Assert.True(_g.Active("GameFailDialog"));
+        Assert.False(_g.Active("GameCompleteDialog"));
+        Assert.Equal(8, _g.Prefs.GetInt(PrefKeys.TotalLevels(1), 0));
+    }
 }
