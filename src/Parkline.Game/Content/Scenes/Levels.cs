@@ -16,8 +16,8 @@ public static class Levels
         new(5, "Rush Hour", "Drive up to the crossroads: the cross traffic halts when the bus comes close. Press STOP, get out and walk to the glowing spot by the stopped car to fine its driver.", 240f, 190f),
         new(6, "Harbour Ferry", "Steer the ferry to the fishing pier and open the door for the passenger, then cross the harbour and moor in the dock bay by the terminal.", 200f, 85f) { Afloat = true },
         new(7, "Stunt Park", "Take the ramps over the canal and land on the stunt finish.", 180f, 45f),
-        new(8, "Mountain Pass", "Climb the hairpins to the bus stop at the summit.", 260f, 210f),
-        new(9, "Night Lights", "Serve both bus stops of the neon city at night.", 220f, 180f),
+        new(8, "Mountain Pass", "Climb the hairpins to the bus stop at the summit.", 220f, 160f),
+        new(9, "Night Lights", "Serve both bus stops of the neon city at night.", 120f, 75f),
         new(10, "Grand Tour", "Drive north across the city: the crossroads traffic halts when you come close, and STOP pulls a car over. Take the nitro, stop in the Grand Hotel's entrance bay, hand your keys to the valet, then park in the marked spot as the valet.", 320f, 180f),
     ];
 
