@@ -356,6 +356,31 @@ public static class LevelShell
         }
     }
 
+    /// <summary>
+    /// Shortens the shell's straight road so it ends at <paramref name="endZ"/> (mesh and collider), and hides the road
+    /// marks beyond <paramref name="marksUpTo"/>, for a level whose route leaves the straight.
+    /// </summary>
+    public static void EndRoadAt(Scene scene, float endZ, float marksUpTo)
+    {
+        var road = scene.FindIncludingInactive("Road");
+        if (road?.GetComponent<MeshRenderer>() is not { } roadMesh) return;
+        float south = roadMesh.offset.Z - roadMesh.size.Z / 2f;
+        var size = new Vector3(roadMesh.size.X, roadMesh.size.Y, endZ - south);
+        var centre = new Vector3(roadMesh.offset.X, roadMesh.offset.Y, (endZ + south) / 2f);
+        roadMesh.size = size;
+        roadMesh.offset = centre;
+        if (road.GetComponent<BoxCollider>() is { } roadCollider)
+        {
+            roadCollider.size = size;
+            roadCollider.center = centre;
+        }
+        for (int i = 0; i < road.transform.childCount; i++)
+        {
+            var mark = road.transform.GetChild(i);
+            if (mark.localPosition.Z > marksUpTo) mark.gameObject.SetActive(false);
+        }
+    }
+
     static SpeedMeter BuildSpeedometer(Scene scene, Transform hud)
     {
         var dial = Panel(scene, "speedmeter", hud, new Color(10, 14, 24, 190), ImageShape.Circle).Place(BottomCenter, V(0, -12), V(200, 200));

@@ -49,26 +49,7 @@ public static class BusStopMission
     {
         var street = scene.Create("MorningRoute");
         // The shell's straight road ends where the bend begins.
-        var road = scene.FindIncludingInactive("Road");
-        float bendStart = BendCentre.Y;
-        if (road?.GetComponent<MeshRenderer>() is { } roadMesh)
-        {
-            float south = roadMesh.offset.Z - roadMesh.size.Z / 2f;
-            var size = new Vector3(roadMesh.size.X, roadMesh.size.Y, bendStart - south);
-            var centre = new Vector3(roadMesh.offset.X, roadMesh.offset.Y, (bendStart + south) / 2f);
-            roadMesh.size = size;
-            roadMesh.offset = centre;
-            if (road.GetComponent<BoxCollider>() is { } roadCollider)
-            {
-                roadCollider.size = size;
-                roadCollider.center = centre;
-            }
-            for (int i = 0; i < road.transform.childCount; i++)
-            {
-                var mark = road.transform.GetChild(i);
-                if (mark.localPosition.Z > bendStart - 4f) mark.gameObject.SetActive(false);
-            }
-        }
+        LevelShell.EndRoadAt(scene, BendCentre.Y, BendCentre.Y - 4f);
 
         // The bend: road slabs round the centre, each turned along the way.
         const int slabs = 10;

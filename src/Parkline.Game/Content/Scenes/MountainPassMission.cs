@@ -131,25 +131,7 @@ public static class MountainPassMission
                 var child = ground.transform.GetChild(i).gameObject;
                 if (child.name is "House" or "Tree") child.SetActive(false);
             }
-        var road = scene.FindIncludingInactive("Road");
-        if (road?.GetComponent<MeshRenderer>() is { } roadMesh)
-        {
-            float south = roadMesh.offset.Z - roadMesh.size.Z / 2f;
-            var size = new Vector3(roadMesh.size.X, roadMesh.size.Y, ClimbSouthZ + 0.5f - south);
-            var centre = new Vector3(roadMesh.offset.X, roadMesh.offset.Y, (ClimbSouthZ + 0.5f + south) / 2f);
-            roadMesh.size = size;
-            roadMesh.offset = centre;
-            if (road.GetComponent<BoxCollider>() is { } roadCollider)
-            {
-                roadCollider.size = size;
-                roadCollider.center = centre;
-            }
-            for (int i = 0; i < road.transform.childCount; i++)
-            {
-                var mark = road.transform.GetChild(i);
-                if (mark.localPosition.Z > ClimbSouthZ - 2f) mark.gameObject.SetActive(false);
-            }
-        }
+        LevelShell.EndRoadAt(scene, ClimbSouthZ + 0.5f, ClimbSouthZ - 2f);
         House(scene, parent, new Vector3(16f, 0f, 8f), 8f, 8f, 4.5f, 0xE8D8C0, 0x6B3A2E);
         House(scene, parent, new Vector3(17f, 0f, 30f), 9f, 8f, 5f, 0xD9C2A0, 0x8A4B2F);
         House(scene, parent, new Vector3(-16f, 0f, -6f), 8f, 9f, 5f, 0xF0E6D2, 0x44546A);
