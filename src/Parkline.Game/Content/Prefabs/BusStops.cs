@@ -120,6 +120,33 @@ public static class BusStops
     }
 
     /// <summary>Every vehicle of "Cars": the take locks the one driven and the ones left in the garage alike.</summary>
+    /// <summary>Makes <paramref name="bay"/> a first stop: its hold image, the two views, every vehicle of "Cars", the door button and the stop it reveals.</summary>
+    public static ParkingPositionScript FirstBay(SceneObject bay, Image parkingImage, SceneObject mainCamera, SceneObject parkingCamera,
+        SceneObject cars, SceneObject openGate, SceneObject finalPosition)
+    {
+        var script = bay.AddComponent<ParkingPositionScript>();
+        script.parkingImage = parkingImage;
+        script.MainCamera = mainCamera;
+        script.ParkingCamera = parkingCamera;
+        script.Buses = AllVehicles(cars);
+        script.OpenGateButton = openGate;
+        script.FinalPosition = finalPosition;
+        return script;
+    }
+
+    /// <summary>Makes <paramref name="bay"/> a final stop: its hold image, the two views, every vehicle of "Cars" and the passengers who alight.</summary>
+    public static FinalPositionScript FinalBay(SceneObject bay, Image parkingImage, SceneObject mainCamera, SceneObject parkingCamera,
+        SceneObject cars, SceneObject characters)
+    {
+        var script = bay.AddComponent<FinalPositionScript>();
+        script.parkingImage = parkingImage;
+        script.MainCamera = mainCamera;
+        script.ParkingCamera = parkingCamera;
+        script.Buses = AllVehicles(cars);
+        script.Characters = characters;
+        return script;
+    }
+
     public static SceneObject?[] AllVehicles(SceneObject cars)
     {
         var all = new SceneObject?[Math.Max(ParkingBay.TakenVehicles, cars.transform.childCount)];

@@ -123,13 +123,7 @@ public static class BusStopMission
 
         var camera = BusStops.ParkingCamera(scene, "ParkingCamera", new Vector3(6.6f, 3.4f, FirstBayAt.Z + 13f), new Vector3(6f, 1f, FirstBayAt.Z + 2f));
 
-        var script = bay.AddComponent<ParkingPositionScript>();
-        script.parkingImage = parkingImage;
-        script.MainCamera = mainCamera;
-        script.ParkingCamera = camera;
-        script.Buses = BusStops.AllVehicles(cars);
-        script.OpenGateButton = openGate;
-        script.FinalPosition = finalBay;
+        var script = BusStops.FirstBay(bay, parkingImage, mainCamera, camera, cars, openGate, finalBay);
         return script;
     }
 
@@ -150,12 +144,7 @@ public static class BusStopMission
 
         var camera = BusStops.ParkingCamera(scene, "FinalParkingCamera", new Vector3(FinalBayAt.X + 19f, 4.6f, StreetZ - 5f), new Vector3(FinalBayAt.X + 3f, 1f, StreetZ - 9f));
 
-        var script = bay.AddComponent<FinalPositionScript>();
-        script.parkingImage = parkingImage;
-        script.MainCamera = mainCamera;
-        script.ParkingCamera = camera;
-        script.Buses = BusStops.AllVehicles(cars);
-        script.Characters = group;
+        BusStops.FinalBay(bay, parkingImage, mainCamera, camera, cars, group);
         // Revealed by the first bay once its passenger is aboard.
         bay.SetActive(false);
         return bay;

@@ -235,13 +235,7 @@ public static class HarbourFerryMission
         DropOff<PassengerEndPosition>(scene, "PassengerEndPosition", edge);
 
         var camera = ParkingCamera(scene, "ParkingCamera", new Vector3(-12f, 6f, 58f), new Vector3(PierBerthAt.X + 1.5f, 1f, PierBerthAt.Z));
-        var script = bay.AddComponent<ParkingPositionScript>();
-        script.parkingImage = parkingImage;
-        script.MainCamera = mainCamera;
-        script.ParkingCamera = camera;
-        script.Buses = AllVehicles(cars);
-        script.OpenGateButton = openGate;
-        script.FinalPosition = finalBerth;
+        var script = BusStops.FirstBay(bay, parkingImage, mainCamera, camera, cars, openGate, finalBerth);
         return script;
     }
 
@@ -259,12 +253,7 @@ public static class HarbourFerryMission
         DropOff<PassengerEndPositionFinalPosition>(scene, "PassengerEndPositionFinalPosition", door);
 
         var camera = ParkingCamera(scene, "FinalParkingCamera", new Vector3(TerminalBerthAt.X + 14f, 7f, TerminalBerthAt.Z - 12f), new Vector3(TerminalBerthAt.X, 1.5f, BasinNorth + 2f));
-        var script = bay.AddComponent<FinalPositionScript>();
-        script.parkingImage = parkingImage;
-        script.MainCamera = mainCamera;
-        script.ParkingCamera = camera;
-        script.Buses = AllVehicles(cars);
-        script.Characters = group;
+        BusStops.FinalBay(bay, parkingImage, mainCamera, camera, cars, group);
         // Revealed once the pier passenger is aboard.
         bay.SetActive(false);
         return bay;

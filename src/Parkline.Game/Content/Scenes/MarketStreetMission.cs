@@ -200,12 +200,7 @@ public static class MarketStreetMission
 
         var camera = ParkingCamera(scene, "ParkingCamera", new Vector3(StopAt.X - 3f, 4.2f, StopAt.Z + 17f), new Vector3(StopAt.X + 2f, 1f, StopAt.Z + 1f));
 
-        var script = bay.AddComponent<FinalPositionScript>();
-        script.parkingImage = parkingImage;
-        script.MainCamera = mainCamera;
-        script.ParkingCamera = camera;
-        script.Buses = AllVehicles(cars);
-        script.Characters = group;
+        BusStops.FinalBay(bay, parkingImage, mainCamera, camera, cars, group);
     }
 
     // ---- the way -----------------------------------------------------------------------------------

@@ -329,13 +329,7 @@ public static class MountainPassMission
         Shelter(scene, new Vector3(at.X + kerb, at.Y, at.Z), -90f);
 
         var camera = ParkingCamera(scene, "ParkingCamera", new Vector3(at.X + kerb - 2f, at.Y + 3.4f, at.Z + 13f), new Vector3(at.X + kerb - 2.6f, at.Y + 1f, at.Z + 2f));
-        var script = bay.AddComponent<ParkingPositionScript>();
-        script.parkingImage = parkingImage;
-        script.MainCamera = mainCamera;
-        script.ParkingCamera = camera;
-        script.Buses = AllVehicles(cars);
-        script.OpenGateButton = openGate;
-        script.FinalPosition = finalBay;
+        var script = BusStops.FirstBay(bay, parkingImage, mainCamera, camera, cars, openGate, finalBay);
         return script;
     }
 
@@ -373,12 +367,7 @@ public static class MountainPassMission
 
         // From beside the lodge, looking along the door side where the passengers step down.
         var camera = ParkingCamera(scene, "FinalParkingCamera", new Vector3(at.X + 15f, at.Y + 4.2f, at.Z + 4f), new Vector3(at.X - 4f, at.Y + 0.8f, at.Z + 3.5f));
-        var script = bay.AddComponent<FinalPositionScript>();
-        script.parkingImage = parkingImage;
-        script.MainCamera = mainCamera;
-        script.ParkingCamera = camera;
-        script.Buses = AllVehicles(cars);
-        script.Characters = group;
+        BusStops.FinalBay(bay, parkingImage, mainCamera, camera, cars, group);
         // Revealed by the summit stop once the hiker is aboard.
         bay.SetActive(false);
         return bay;

@@ -302,12 +302,7 @@ public static class NightLightsMission
 
         // From across the street past the bus's nose, over it to the door and the market front.
         var camera = ParkingCamera(scene, "FinalParkingCamera", new Vector3(at.X + 14f, 6.5f, CrossZ + 3f), new Vector3(at.X + 2f, 1f, CrossZ - 9f));
-        var script = bay.AddComponent<FinalPositionScript>();
-        script.parkingImage = parkingImage;
-        script.MainCamera = mainCamera;
-        script.ParkingCamera = camera;
-        script.Buses = AllVehicles(cars);
-        script.Characters = group;
+        BusStops.FinalBay(bay, parkingImage, mainCamera, camera, cars, group);
         // Revealed by the first stop once its passenger is aboard.
         bay.SetActive(false);
         return bay;
