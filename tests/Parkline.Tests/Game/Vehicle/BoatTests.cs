@@ -90,6 +90,64 @@ public class BoatTests
         Assert.Contains("RACE : " + throttle.ToString(System.Globalization.CultureInfo.InvariantCulture), h.Log.Recent);
     }
 
+    /// <summary>Runs one boat step by hand, the boat level with its pivot at <paramref name="pivotY"/> and moving at <paramref name="velocity"/>.</summary>
+    static RigidBody OneStep(HeadlessHost h, float pivotY, Vector3 velocity)
+    {
+        h.Frame();
+        var boat = Boat(h);
+        var body = boat.Body;
+        body.ResetPose(new Vector3(0f, pivotY, 0f), Quaternion.Identity);
+        h.Frame();
+        body.ClearPending();
+        body.velocity = velocity;
+        boat.waterSurface = h.Scene.FindObjectOfType<WaterSurface>();
+        boat.FixedUpdate();
+        return body;
+    }
+
+    [Theory]
+    // Pivot 0.5 m up: immersion 1/3, buoyancy 9000 × 1/3 × 9.81 N. Sliding sideways at 2 m/s the local drag is
+    // 6 × 2 = 12 N per unit speed: × |v| 2 × (1 + 1/3 × 7) = 80 N at the waterline 1.5 m under the pivot (the centre
+    // of mass sits on the surface, so it twists the hull by 1.5 × 80), plus 12 × 500 of damping at the centre.
+    [InlineData(8, -6080f, -120f)]
+    // A drag factor of 1 drags a hull the same however deep it sits: 12 × 2 × 1 = 24 N.
+    [InlineData(1, -6024f, -36f)]
+    public void Water_drag_grows_with_immersion_and_acts_at_the_waterline(int dragFactor, float sideForce, float heelTorque)
+    {
+        using var h = Pool(0.5f, gravity: false, water: w => w.waterDragFactor = dragFactor);
+        var body = OneStep(h, 0.5f, new Vector3(2f, 0f, 0f));
+
+        Assert.Equal(sideForce, body.PendingForce.X, 1);
+        Assert.Equal(9000f / 3f * 9.81f, body.PendingForce.Y, 0);
+        Assert.Equal(0f, body.PendingForce.Z, 2);
+        Assert.Equal(heelTorque, body.PendingTorque.Z, 1);
+        // Moving straight sideways there is no forward speed, so the rudder torque about the mast is nil.
+        Assert.Equal(0f, body.PendingTorque.Y, 2);
+    }
+
+    [Fact]
+    public void Waves_shift_the_buoyancy_point_so_a_level_boat_rocks_and_calm_water_leaves_it_still()
+    {
+        const float ampX = 0.4f, ampZ = 0.25f, freq = 1.3f;
+        using var h = Pool(0.5f, gravity: false, water: w => { w.waveFreq2 = freq; w.waveXMotion2 = ampX; w.waveYMotion2 = ampZ; });
+        h.Seconds(1f);
+        var body = OneStep(h, 0.5f, Vector3.Zero);
+        float t = h.Engine.Time.time;
+        float lift = 9000f / 3f * 9.81f;
+        float ox = ampX * MathF.Sin(freq * t), oz = ampZ * MathF.Sin(freq * t);
+        Assert.True(MathF.Abs(ox) > 0.05f, "the wave is away from its middle at this moment");
+        // The lift pushes up at (ox, 0.5, oz) from a centre of mass on the surface: it rolls and pitches the hull.
+        Assert.Equal(-oz * lift, body.PendingTorque.X, 0);
+        Assert.Equal(ox * lift, body.PendingTorque.Z, 0);
+
+        // The same water with the waves stopped: the lift goes straight through the pivot's line and nothing turns.
+        using var calm = Pool(0.5f, gravity: false);
+        calm.Seconds(1f);
+        var still = OneStep(calm, 0.5f, Vector3.Zero);
+        Assert.Equal(lift, still.PendingForce.Y, 0);
+        Assert.Equal(0f, still.PendingTorque.Length(), 2);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
