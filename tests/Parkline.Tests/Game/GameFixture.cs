@@ -1,6 +1,7 @@
 using Parkline.Game.Content;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
+using Parkline.Game.State;
 using Parkline.Game.Vehicle;
 using Parkline.Platform;
 
@@ -59,6 +60,45 @@ public sealed class GameFixture : IDisposable
         Host.Load("Level" + n);
         before?.Invoke(this);
         Host.Frame();
+    }
+
+    /// <summary>
+    /// Starts level <paramref name="level"/> as a player who has reached it in <paramref name="mode"/>, in the garage's
+    /// vehicle <paramref name="vehicle"/>, and confirms its briefing.
+    /// </summary>
+    public void PlayLevel(int level, int vehicle, int mode = 1)
+    {
+        Prefs.SetInt(PrefKeys.SelectedMode, mode);
+        Prefs.SetInt(PrefKeys.TotalLevels(mode), level);
+        Prefs.SetInt(PrefKeys.CurrentLevelOf(mode), level);
+        Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
+        LoadLevel(level);
+        ClickOk();
+    }
+
+    /// <summary>Sets the level's autopilot (added on first use) driving along <paramref name="points"/>.</summary>
+    public Autopilot Drive(ReadOnlySpan<System.Numerics.Vector2> points)
+    {
+        var input = Single<VehicleInput>();
+        var pilot = input.gameObject.GetComponent<Autopilot>() ?? input.gameObject.AddComponent<Autopilot>();
+        pilot.input = input;
+        pilot.Drive(points);
+        return pilot;
+    }
+
+    /// <summary>The position of the vehicle the player drives.</summary>
+    public System.Numerics.Vector3 VehicleAt => Single<VehicleManager>().CurrentVehicle!.transform.position;
+
+    /// <summary>Plays frames until <paramref name="done"/>, failing with where the vehicle is after <paramref name="limit"/> s of game time.</summary>
+    public void RunUntil(Func<bool> done, float limit, string what)
+    {
+        float from = Time.time;
+        while (!done())
+        {
+            var p = VehicleAt;
+            Xunit.Assert.True(Time.time - from < limit, $"{what}: not within {limit} s; the vehicle is at ({p.X:0.0}, {p.Z:0.0})");
+            Host.Frame();
+        }
     }
 
     /// <summary>Loads a scene and runs its first frame, so its components have started.</summary>

@@ -325,46 +325,18 @@ public class VehicleSimulationTests
         Assert.Equal(0f, rearYaw, 1);
     }
 
-    [Fact]
-    public void TwoMinutesOfRandomDrivingWithResetsStaysFiniteAndAboveTheGround()
+    /// <summary>
+    /// Drives every vehicle of the rig with a new random control every half second, sometimes beyond the clamps, and
+    /// resets one of them every <paramref name="resetEvery"/> steps; checks every step stays finite and returns the
+    /// lowest body height and the highest speed seen.
+    /// </summary>
+    static (float Lowest, float Fastest) DriveAtRandom(Rig rig, int seed, float seconds, int resetEvery)
     {
-        var rig = new Rig(VehicleTunings.CityBus, VehicleTunings.Car);
-        var rng = new Random(1234);
-        float lowest = float.MaxValue;
-        int steps = (int)(120f / Step);
-        for (int i = 0; i < steps; i++)
-        {
-            if (i % 25 == 0)
-                foreach (var v in rig.Vehicles)
-                {
-                    v.steerInput = rng.NextSingle() * 2.4f - 1.2f;
-                    v.throttleInput = rng.NextSingle() * 2.4f - 1.2f;
-                    v.brakeInput = rng.NextSingle() < 0.2f ? rng.NextSingle() : 0f;
-                    v.handbrakeInput = rng.NextSingle() < 0.1f ? 1f : 0f;
-                }
-            if (i % 1000 == 999) rig.Vehicles[rng.Next(rig.Vehicles.Count)].ResetVehicle();
-            rig.Steps(1);
-            foreach (var v in rig.Vehicles)
-            {
-                var b = v.Body;
-                Assert.True(Finite(b.position) && Finite(b.velocity) && Finite(b.angularVelocity), $"step {i}: {v.name} went non-finite");
-                Assert.True(float.IsFinite(v.EngineRpm) && float.IsFinite(v.ForwardSpeed));
-                lowest = MathF.Min(lowest, b.position.Y);
-            }
-        }
-        Assert.True(lowest > -0.5f, $"went through the ground to {lowest}");
-    }
-
-    [Fact]
-    public void TenMinutesOfRandomDrivingWithResetsKeepsEveryPresetFiniteBoundedAndAboveTheGround()
-    {
-        var rig = new Rig(VehicleTunings.All.ToArray());
-        var rng = new Random(20261223);
+        var rng = new Random(seed);
         float lowest = float.MaxValue, fastest = 0f;
-        int steps = (int)(600f / Step);
+        int steps = (int)(seconds / Step);
         for (int i = 0; i < steps; i++)
         {
-            // A new random control every half second, sometimes beyond the clamps; now and then one vehicle is reset.
             if (i % 25 == 0)
                 foreach (var v in rig.Vehicles)
                 {
@@ -373,7 +345,7 @@ public class VehicleSimulationTests
                     v.brakeInput = rng.NextSingle() < 0.2f ? rng.NextSingle() : 0f;
                     v.handbrakeInput = rng.NextSingle() < 0.1f ? 1f : 0f;
                 }
-            if (i % 700 == 699) rig.Vehicles[rng.Next(rig.Vehicles.Count)].ResetVehicle();
+            if (i % resetEvery == resetEvery - 1) rig.Vehicles[rng.Next(rig.Vehicles.Count)].ResetVehicle();
             rig.Steps(1);
             foreach (var v in rig.Vehicles)
             {
@@ -384,6 +356,22 @@ public class VehicleSimulationTests
                 fastest = MathF.Max(fastest, b.velocity.Length());
             }
         }
+        return (lowest, fastest);
+    }
+
+    [Fact]
+    public void TwoMinutesOfRandomDrivingWithResetsStaysFiniteAndAboveTheGround()
+    {
+        var rig = new Rig(VehicleTunings.CityBus, VehicleTunings.Car);
+        var (lowest, _) = DriveAtRandom(rig, seed: 1234, seconds: 120f, resetEvery: 1000);
+        Assert.True(lowest > -0.5f, $"went through the ground to {lowest}");
+    }
+
+    [Fact]
+    public void TenMinutesOfRandomDrivingWithResetsKeepsEveryPresetFiniteBoundedAndAboveTheGround()
+    {
+        var rig = new Rig(VehicleTunings.All.ToArray());
+        var (lowest, fastest) = DriveAtRandom(rig, seed: 20261223, seconds: 600f, resetEvery: 700);
         Assert.True(lowest > -0.5f, $"went through the ground to {lowest}");
         // No energy from nowhere: random pedals never take a vehicle past what its engine can reach.
         Assert.True(fastest < 70f, $"reached {fastest} m/s");

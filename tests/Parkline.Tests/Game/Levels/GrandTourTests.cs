@@ -16,38 +16,15 @@ public class GrandTourTests : IDisposable
 
     public void Dispose() => _g.Dispose();
 
-    void Enter(int level, int vehicle = 1)
-    {
-        _g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
-        _g.Prefs.SetInt(PrefKeys.TotalLevels(1), level);
-        _g.Prefs.SetInt(PrefKeys.CurrentLevelOf(1), level);
-        _g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
-        _g.LoadLevel(level);
-        _g.ClickOk();
-    }
+    void Enter(int level, int vehicle = 1) => _g.PlayLevel(level, vehicle);
 
     Vector3 At(string name) => (_g.Host.Object(name) ?? throw new InvalidOperationException($"no {name}")).transform.position;
 
     WheeledVehicle Vehicle => _g.Single<VehicleManager>().CurrentVehicle!;
 
-    void Drive(ReadOnlySpan<Vector2> points)
-    {
-        var input = _g.Single<VehicleInput>();
-        var pilot = input.gameObject.GetComponent<Autopilot>() ?? input.gameObject.AddComponent<Autopilot>();
-        pilot.input = input;
-        pilot.Drive(points);
-    }
+    void Drive(ReadOnlySpan<Vector2> points) => _g.Drive(points);
 
-    void RunUntil(Func<bool> done, float limit, string what)
-    {
-        float from = _g.Time.time;
-        while (!done())
-        {
-            var p = Vehicle.transform.position;
-            Assert.True(_g.Time.time - from < limit, $"{what}: not within {limit} s; the vehicle is at ({p.X:0.0}, {p.Z:0.0})");
-            _g.Host.Frame();
-        }
-    }
+    void RunUntil(Func<bool> done, float limit, string what) => _g.RunUntil(done, limit, what);
 
     static void Near(Vector3 expected, Vector3 actual, string what) =>
         Assert.True(Vector3.Distance(expected, actual) < 0.01f, $"{what}: expected {expected}, was {actual}");

@@ -19,35 +19,11 @@ public class MarketStreetTests : IDisposable
     static readonly Vector2[] CarefulLine =
         [new(0f, 40f), new(-2f, 72f), new(3f, 84f), new(12f, 85.5f), new(30f, 84.5f), new(38f, 90f), new(41f, 104f), new(42.3f, 124f)];
 
-    void Enter(int vehicle)
-    {
-        _g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
-        _g.Prefs.SetInt(PrefKeys.TotalLevels(1), 2);
-        _g.Prefs.SetInt(PrefKeys.CurrentLevelOf(1), 2);
-        _g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
-        _g.LoadLevel(2);
-        _g.ClickOk();
-    }
+    void Enter(int vehicle) => _g.PlayLevel(2, vehicle);
 
-    Autopilot Drive(ReadOnlySpan<Vector2> points)
-    {
-        var input = _g.Single<VehicleInput>();
-        var pilot = input.gameObject.GetComponent<Autopilot>() ?? input.gameObject.AddComponent<Autopilot>();
-        pilot.input = input;
-        pilot.Drive(points);
-        return pilot;
-    }
+    Autopilot Drive(ReadOnlySpan<Vector2> points) => _g.Drive(points);
 
-    void RunUntil(Func<bool> done, float limit, string what)
-    {
-        float from = _g.Time.time;
-        while (!done())
-        {
-            var p = _g.Single<VehicleManager>().CurrentVehicle!.transform.position;
-            Assert.True(_g.Time.time - from < limit, $"{what}: not within {limit} s; the vehicle is at ({p.X:0.0}, {p.Z:0.0})");
-            _g.Host.Frame();
-        }
-    }
+    void RunUntil(Func<bool> done, float limit, string what) => _g.RunUntil(done, limit, what);
 
     Image HealthBar => _g.Scene.Find("HealthBar")!.GetComponent<Image>()!;
 

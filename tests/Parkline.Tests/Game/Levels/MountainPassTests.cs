@@ -15,26 +15,11 @@ public class MountainPassTests : IDisposable
 
     public void Dispose() => _g.Dispose();
 
-    void Enter(int vehicle)
-    {
-        _g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
-        _g.Prefs.SetInt(PrefKeys.TotalLevels(1), 8);
-        _g.Prefs.SetInt(PrefKeys.CurrentLevelOf(1), 8);
-        _g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
-        _g.LoadLevel(8);
-        _g.ClickOk();
-    }
+    void Enter(int vehicle) => _g.PlayLevel(8, vehicle);
 
-    Autopilot Drive(ReadOnlySpan<Vector2> points)
-    {
-        var input = _g.Single<VehicleInput>();
-        var pilot = input.gameObject.GetComponent<Autopilot>() ?? input.gameObject.AddComponent<Autopilot>();
-        pilot.input = input;
-        pilot.Drive(points);
-        return pilot;
-    }
+    Autopilot Drive(ReadOnlySpan<Vector2> points) => _g.Drive(points);
 
-    Vector3 VehicleAt => _g.Single<VehicleManager>().CurrentVehicle!.transform.position;
+    Vector3 VehicleAt => _g.VehicleAt;
 
     void RunUntil(Func<bool> done, float limit, string what)
     {

@@ -14,37 +14,13 @@ public class NightLightsTests : IDisposable
 
     public void Dispose() => _g.Dispose();
 
-    void Enter(int vehicle)
-    {
-        _g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
-        _g.Prefs.SetInt(PrefKeys.TotalLevels(1), 9);
-        _g.Prefs.SetInt(PrefKeys.CurrentLevelOf(1), 9);
-        _g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
-        _g.LoadLevel(9);
-        _g.ClickOk();
-    }
+    void Enter(int vehicle) => _g.PlayLevel(9, vehicle);
 
-    Autopilot Drive(ReadOnlySpan<Vector2> points)
-    {
-        var input = _g.Single<VehicleInput>();
-        var pilot = input.gameObject.GetComponent<Autopilot>() ?? input.gameObject.AddComponent<Autopilot>();
-        pilot.input = input;
-        pilot.Drive(points);
-        return pilot;
-    }
+    Autopilot Drive(ReadOnlySpan<Vector2> points) => _g.Drive(points);
 
     Transform Vehicle => _g.Single<VehicleManager>().CurrentVehicle!.transform;
 
-    void RunUntil(Func<bool> done, float limit, string what)
-    {
-        float from = _g.Time.time;
-        while (!done())
-        {
-            var p = Vehicle.position;
-            Assert.True(_g.Time.time - from < limit, $"{what}: not within {limit} s; the vehicle is at ({p.X:0.0}, {p.Z:0.0})");
-            _g.Host.Frame();
-        }
-    }
+    void RunUntil(Func<bool> done, float limit, string what) => _g.RunUntil(done, limit, what);
 
     [Theory]
     [InlineData(1)]

@@ -14,15 +14,7 @@ public class StuntParkTests : IDisposable
 
     public void Dispose() => _g.Dispose();
 
-    void Enter(int vehicle)
-    {
-        _g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
-        _g.Prefs.SetInt(PrefKeys.TotalLevels(1), 7);
-        _g.Prefs.SetInt(PrefKeys.CurrentLevelOf(1), 7);
-        _g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
-        _g.LoadLevel(7);
-        _g.ClickOk();
-    }
+    void Enter(int vehicle) => _g.PlayLevel(7, vehicle);
 
     WheeledVehicle Vehicle => _g.Single<VehicleManager>().CurrentVehicle!;
 
