@@ -336,23 +336,8 @@ public static class LevelShell
         }
         for (int i = 0; i < 16; i++)
         {
-            var tree = scene.Create("Tree", parent);
             float side = i % 2 == 0 ? -1f : 1f;
-            tree.transform.localPosition = new Vector3(side * (9f + i % 3), 0f, -30f + i * 9f);
-            var trunk = tree.AddComponent<MeshRenderer>();
-            trunk.shape = MeshShape.Cylinder;
-            trunk.size = new Vector3(0.5f, 2f, 0.5f);
-            trunk.offset = new Vector3(0f, 1f, 0f);
-            trunk.color = Color.Hex(0x6B4A2E);
-            var trunkCollider = tree.AddComponent<BoxCollider>();
-            trunkCollider.center = new Vector3(0f, 1.5f, 0f);
-            trunkCollider.size = new Vector3(0.6f, 3f, 0.6f);
-            var crown = scene.Create("Crown", tree.transform);
-            crown.transform.localPosition = new Vector3(0f, 3.2f, 0f);
-            var c = crown.AddComponent<MeshRenderer>();
-            c.shape = i % 3 == 0 ? MeshShape.Cone : MeshShape.Sphere;
-            c.size = new Vector3(3f, 3f, 3f);
-            c.color = Color.Hex(i % 3 == 0 ? 0x2F6B3A : 0x3F8A44u);
+            StreetKit.Tree(scene, parent, new Vector3(side * (9f + i % 3), 0f, -30f + i * 9f), pointed: i % 3 == 0);
         }
     }
 
