@@ -115,9 +115,7 @@ public sealed class HeadlessHost : IDisposable
         if (!b.enabled) return "is disabled";
         if (!b.interactable) return "is not interactable";
         if (Engine.Ads is AdsStandIn { CardOpen: true }) return "is covered by an advert (close it first)";
-        var rect = Engine.Ui.RectOf(b);
-        if (rect is null) return "is not on a canvas";
-        var point = Engine.Ui.ToScreen(b, rect.Value.Center);
+        if (Engine.Ui.ScreenCenterOf(b) is not { } point) return "is not on a canvas";
         if (Engine.Ads is AdsStandIn { Overlay: { BannerVisible: true } overlay }
             && overlay.BannerRect.Contains(AdsOverlay.ToOverlay(point, Engine.Ui.ScreenSize)))
             return "is covered by the advert banner";
@@ -128,7 +126,7 @@ public sealed class HeadlessHost : IDisposable
         return $"is covered by \"{top.name}\"";
     }
 
-    Vector2 PointOf(Button b) => Engine.Ui.ToScreen(b, Engine.Ui.RectOf(b)!.Value.Center);
+    Vector2 PointOf(Button b) => Engine.Ui.ScreenCenterOf(b)!.Value;
 
     /// <summary>Presses and releases the button, then runs one frame. Returns why it did not react, or null.</summary>
     public string? Click(Button b)
@@ -160,9 +158,7 @@ public sealed class HeadlessHost : IDisposable
     public string? Release(Button b)
     {
         if (!_held.Remove(b, out var id)) return "is not held";
-        var rect = Engine.Ui.RectOf(b);
-        var p = rect is null ? new Vector2(-1, -1) : Engine.Ui.ToScreen(b, rect.Value.Center);
-        Engine.Ui.PointerUp(id, p);
+        Engine.Ui.PointerUp(id, Engine.Ui.ScreenCenterOf(b) ?? new Vector2(-1, -1));
         Frame();
         return null;
     }

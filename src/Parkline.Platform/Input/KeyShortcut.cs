@@ -58,11 +58,7 @@ internal sealed class KeyShortcuts
         }
     }
 
-    System.Numerics.Vector2? PressPoint(KeyShortcut s)
-    {
-        var r = _engine.Ui.RectOf(s);
-        return r is null ? null : _engine.Ui.ToScreen(s, r.Value.Center);
-    }
+    System.Numerics.Vector2? PressPoint(KeyShortcut s) => _engine.Ui.ScreenCenterOf(s);
 
     static bool AnyDown(InputState input, string[] keys)
     {

@@ -199,6 +199,9 @@ public sealed class UiSystem
         return r.RectIn(CanvasSize(canvas));
     }
 
+    /// <summary>The middle of the element's rectangle on screen, where a press on it lands; null when it has no placement.</summary>
+    public Vector2? ScreenCenterOf(Component c) => RectOf(c) is { } r ? ToScreen(c, r.Center) : null;
+
     void BuildDrawOrder()
     {
         _drawOrder.Clear();
