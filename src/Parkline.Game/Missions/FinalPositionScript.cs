@@ -53,9 +53,7 @@ public sealed class FinalPositionScript : Behaviour
     {
         if (!other.CompareTag(PlayerTag)) return;
         isInParkingPosition = false;
-        var image = Required(parkingImage, this, nameof(parkingImage));
-        image.fillAmount = 0f;
-        image.gameObject.SetActive(false);
+        ClearHold(Required(parkingImage, this, nameof(parkingImage)));
     }
 
     public override void Update()
@@ -63,8 +61,7 @@ public sealed class FinalPositionScript : Behaviour
         if (isInParkingPosition)
         {
             var image = Required(parkingImage, this, nameof(parkingImage));
-            if (image.fillAmount < 1f && !isReadyTostartParking) image.fillAmount += Time.deltaTime;
-            else if (!isReadyTostartParking) ActivateParking();
+            if (!isReadyTostartParking && HoldFull(image, Time.deltaTime)) ActivateParking();
         }
         if (PassengerCount == 1 && !isPassengerIsInTheBus) DriveBusAgain();
     }

@@ -3,7 +3,7 @@ using Parkline.Platform;
 
 namespace Parkline.Game.Missions;
 
-/// <summary>The steps the first and the final bay share: taking the level's vehicles, locking them, and the walk.</summary>
+/// <summary>The steps the first and the final bay share: the hold, taking the level's vehicles, locking them, and the walk.</summary>
 public static class ParkingBay
 {
     public const string PlayerTag = "Player";
@@ -20,6 +20,27 @@ public static class ParkingBay
     {
         var cars = scene.FindRequired(CarsName).transform;
         for (int i = 0; i < TakenVehicles; i++) buses[i] = cars.GetChild(i).gameObject;
+    }
+
+    /// <summary>The vehicle has left the bay: the hold starts again from empty and is hidden.</summary>
+    public static void ClearHold(Image image)
+    {
+        image.fillAmount = 0f;
+        image.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// One frame of holding the vehicle in a bay not yet taken; true once the progress is full. The hold grows with
+    /// game time, so it stands still while the game is paused.
+    /// </summary>
+    public static bool HoldFull(Image image, float deltaTime)
+    {
+        if (image.fillAmount < 1f)
+        {
+            image.fillAmount += deltaTime;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -52,9 +52,7 @@ public sealed class ParkingPositionScript : Behaviour
     {
         if (!other.CompareTag(PlayerTag)) return;
         isInParkingPosition = false;
-        var image = Required(parkingImage, this, nameof(parkingImage));
-        image.fillAmount = 0f;
-        image.gameObject.SetActive(false);
+        ClearHold(Required(parkingImage, this, nameof(parkingImage)));
     }
 
     public override void Update()
@@ -62,9 +60,7 @@ public sealed class ParkingPositionScript : Behaviour
         if (isInParkingPosition)
         {
             var image = Required(parkingImage, this, nameof(parkingImage));
-            // The hold grows with game time, so it stands still while the game is paused.
-            if (image.fillAmount < 1f && !isReadyTostartParking) image.fillAmount += Time.deltaTime;
-            else if (!isReadyTostartParking) ActivateParking();
+            if (!isReadyTostartParking && HoldFull(image, Time.deltaTime)) ActivateParking();
         }
         if (PassengerCount == 1 && !isPassengerIsInTheBus) DriveBusAgain();
     }
