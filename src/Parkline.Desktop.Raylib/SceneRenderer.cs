@@ -208,12 +208,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawBackground(Scene scene, int width, int height)
     {
         var rs = scene.RenderSettings;
-        if (!rs.draw3D)
-        {
-            Raylib.ClearBackground(ToRl(rs.skyHorizon));
-            return;
-        }
         Raylib.ClearBackground(ToRl(rs.skyHorizon));
+        if (!rs.draw3D) return;
         Raylib.DrawRectangleGradientV(0, 0, width, height * 3 / 5, ToRl(rs.skyTop), ToRl(rs.skyHorizon));
     }
 

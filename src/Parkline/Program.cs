@@ -69,7 +69,7 @@ public static class Program
             var scenes = host.Engine.Scenes;
             if (scenes.IndexOf(options.Scene) < 0)
             {
-                var names = Enumerable.Range(0, scenes.SceneCountInBuild).Select(scenes.NameAt);
+                var names = scenes.NamesInBuild();
                 return Usage(stderr, $"no scene '{options.Scene}' in the game (scenes: {string.Join(", ", names)})");
             }
             host.Load(options.Scene);

@@ -41,7 +41,7 @@ internal sealed class ScriptContext
         var scenes = Engine.Scenes;
         if (scenes.IndexOf(name) < 0)
         {
-            var names = Enumerable.Range(0, scenes.SceneCountInBuild).Select(scenes.NameAt);
+            var names = scenes.NamesInBuild();
             return $"no scene {Quote(name)} in the build (it has {string.Join(", ", names)})";
         }
         Host.Load(name);

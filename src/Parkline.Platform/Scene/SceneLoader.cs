@@ -34,6 +34,12 @@ public sealed class SceneLoader
     public int SceneCountInBuild => _build.Count;
     public string NameAt(int index) => _build[index].Name;
 
+    /// <summary>The build's scene names in build order, for messages.</summary>
+    public IEnumerable<string> NamesInBuild()
+    {
+        for (int i = 0; i < _build.Count; i++) yield return _build[i].Name;
+    }
+
     public int IndexOf(string name)
     {
         for (int i = 0; i < _build.Count; i++)
