@@ -95,6 +95,5 @@ public sealed class HotelParkingScript : Behaviour
 
     Image Image => Required(parkingimage, nameof(parkingimage));
 
-    static T Required<T>(T? value, string field) where T : class =>
-        value ?? throw new MissingSceneObjectException($"{nameof(HotelParkingScript)}.{field} is not set");
+    static T Required<T>(T? value, string field) where T : class => SceneField.Req(value, nameof(HotelParkingScript), field);
 }

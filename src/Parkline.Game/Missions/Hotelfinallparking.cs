@@ -87,6 +87,5 @@ public sealed class Hotelfinallparking : Behaviour
     Transform ParkingPath => _parkingPath ??= transform.Find(ParkingPathName)
         ?? throw new MissingSceneObjectException($"'{name}' has no child \"{ParkingPathName}\"");
 
-    static T Required<T>(T? value, string field) where T : class =>
-        value ?? throw new MissingSceneObjectException($"{nameof(Hotelfinallparking)}.{field} is not set");
+    static T Required<T>(T? value, string field) where T : class => SceneField.Req(value, nameof(Hotelfinallparking), field);
 }

@@ -89,6 +89,5 @@ public sealed class ParkingboyScript : Behaviour
     static BoxCollider OwnCollider(Component c) =>
         c.GetComponent<BoxCollider>() ?? throw new MissingSceneObjectException($"'{c.name}' has no box collider");
 
-    static T Required<T>(T? value, string field) where T : class =>
-        value ?? throw new MissingSceneObjectException($"{nameof(ParkingboyScript)}.{field} is not set");
+    static T Required<T>(T? value, string field) where T : class => SceneField.Req(value, nameof(ParkingboyScript), field);
 }

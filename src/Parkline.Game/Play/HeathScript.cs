@@ -28,8 +28,7 @@ public sealed class HeathScript : Behaviour
         bar.fillAmount -= HitDamage;
         if (bar.fillAmount < LowHealth && !isGameDone)
         {
-            var failedImage = FindRequiredObjectOfType<StuntFailScript>().failedimage
-                ?? throw new MissingSceneObjectException($"{nameof(StuntFailScript)}.{nameof(StuntFailScript.failedimage)} is not set");
+            var failedImage = SceneField.Req(FindRequiredObjectOfType<StuntFailScript>().failedimage, nameof(StuntFailScript), nameof(StuntFailScript.failedimage));
             failedImage.enabled = true;
             Invoke(nameof(OverGame), FailDelay);
             isGameDone = true;

@@ -18,5 +18,5 @@ public sealed class ObjectiveDialogScript : Behaviour
     public void ShowObjectiveDialog() => Dialog.SetActive(true);
     public void HideObjectiveDialog() => Dialog.SetActive(false);
 
-    SceneObject Dialog => ObjectiveDialog ?? throw new MissingSceneObjectException("ObjectiveDialogScript.ObjectiveDialog is not set");
+    SceneObject Dialog => SceneField.Req(ObjectiveDialog, nameof(ObjectiveDialogScript), nameof(ObjectiveDialog));
 }

@@ -110,6 +110,5 @@ public sealed class PauseMenuScript : Behaviour
 
     public void playerisactive() { }
 
-    static SceneObject Req(SceneObject? o, string field) =>
-        o ?? throw new MissingSceneObjectException($"PauseMenuScript.{field} is not set");
+    static SceneObject Req(SceneObject? o, string field) => SceneField.Req(o, nameof(PauseMenuScript), field);
 }

@@ -20,8 +20,8 @@ public sealed class SpeedMeter : Behaviour
     {
         float s = PlayerPrefs.GetFloat(PrefKeys.BusSpeed, 0f);
         BusSpeed = MathF.Abs(3f * s);
-        (busSpeedText ?? throw new MissingSceneObjectException("SpeedMeter.busSpeedText is not set")).text = NumberText.Of((int)BusSpeed);
+        SceneField.Req(busSpeedText, nameof(SpeedMeter), nameof(busSpeedText)).text = NumberText.Of((int)BusSpeed);
         finalAngle = BusSpeed / maxSpeed * maxAngle * 0.5f;
-        (needle ?? throw new MissingSceneObjectException("SpeedMeter.needle is not set")).localEulerAngles = new Vector3(0f, 0f, finalAngle - 15f);
+        SceneField.Req(needle, nameof(SpeedMeter), nameof(needle)).localEulerAngles = new Vector3(0f, 0f, finalAngle - 15f);
     }
 }

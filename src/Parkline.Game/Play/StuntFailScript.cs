@@ -16,7 +16,7 @@ public sealed class StuntFailScript : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(HeathScript.PlayerTag) || isfail) return;
-        (failedimage ?? throw new MissingSceneObjectException($"{nameof(StuntFailScript)}.{nameof(failedimage)} is not set")).enabled = true;
+        SceneField.Req(failedimage, nameof(StuntFailScript), nameof(failedimage)).enabled = true;
         VehicleCamera.ClearTarget(Scene);
         FindRequiredObjectOfType<GameplayScript>().HideGameButtons();
         isfail = true;

@@ -25,7 +25,7 @@ public sealed class StuntFinalPosition : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(HeathScript.PlayerTag) || !iscomp) return;
-        (Completeimage ?? throw new MissingSceneObjectException($"{nameof(StuntFinalPosition)}.{nameof(Completeimage)} is not set")).enabled = true;
+        SceneField.Req(Completeimage, nameof(StuntFinalPosition), nameof(Completeimage)).enabled = true;
         VehicleCamera.ClearTarget(Scene);
         FindRequiredObjectOfType<GameplayScript>().HideGameButtons();
         isOver = true;

@@ -81,6 +81,5 @@ public sealed class StuntJumpScript : Behaviour
         m_rigidbody ?? throw new MissingSceneObjectException($"{nameof(StuntJumpScript)} on '{name}' has no rigid body");
 
     SceneObject ResetButton() =>
-        FindRequiredObjectOfType<GameplayScript>().resetbutton
-        ?? throw new MissingSceneObjectException($"{nameof(GameplayScript)}.{nameof(GameplayScript.resetbutton)} is not set");
+        SceneField.Req(FindRequiredObjectOfType<GameplayScript>().resetbutton, nameof(GameplayScript), nameof(GameplayScript.resetbutton));
 }

@@ -17,7 +17,7 @@ public sealed class SlowMotionSwitch : Behaviour
 
     public void SlowMotionClicked()
     {
-        var target = slowMotion ?? throw new MissingSceneObjectException($"{nameof(SlowMotionSwitch)}.{nameof(slowMotion)} is not set");
+        var target = SceneField.Req(slowMotion, nameof(SlowMotionSwitch), nameof(slowMotion));
         bool on = !target.activeSelf;
         target.SetActive(on);
         if (!on && Time.timeScale == slowmotiontest.SlowScale) Time.timeScale = 1f;

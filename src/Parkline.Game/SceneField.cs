@@ -1,6 +1,6 @@
 using Parkline.Platform;
 
-namespace Parkline.Game.Menus;
+namespace Parkline.Game;
 
 /// <summary>A designer-set field a handler needs; unset, the handler ends at that step.</summary>
 internal static class SceneField
