@@ -119,7 +119,6 @@ public static class BusStops
         return cam;
     }
 
-    /// <summary>Every vehicle of "Cars": the take locks the one driven and the ones left in the garage alike.</summary>
     /// <summary>Makes <paramref name="bay"/> a first stop: its hold image, the two views, every vehicle of "Cars", the door button and the stop it reveals.</summary>
     public static ParkingPositionScript FirstBay(SceneObject bay, Image parkingImage, SceneObject mainCamera, SceneObject parkingCamera,
         SceneObject cars, SceneObject openGate, SceneObject finalPosition)
@@ -147,6 +146,7 @@ public static class BusStops
         return script;
     }
 
+    /// <summary>Every vehicle of "Cars": the take locks the one driven and the ones left in the garage alike.</summary>
     public static SceneObject?[] AllVehicles(SceneObject cars)
     {
         var all = new SceneObject?[Math.Max(ParkingBay.TakenVehicles, cars.transform.childCount)];

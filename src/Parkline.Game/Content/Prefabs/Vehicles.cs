@@ -104,13 +104,13 @@ public static class Vehicles
         upper.size = new Vector3(t.Width, t.Height * 0.38f, t.Length);
         upper.center = new Vector3(0f, t.BodyBottom + t.Height * 0.81f, t.BodyCenterZ);
 
-        Box(scene, root.transform, "Body", new Vector3(t.Width, t.Height * 0.62f, t.Length), new Vector3(0f, t.BodyBottom + t.Height * 0.31f, t.BodyCenterZ), bodyColour);
-        Box(scene, root.transform, "Windows", new Vector3(t.Width * 0.98f, t.Height * 0.3f, t.Length * 0.96f), new Vector3(0f, t.BodyBottom + t.Height * 0.77f, t.BodyCenterZ), trimColour);
-        Box(scene, root.transform, "Roof", new Vector3(t.Width, t.Height * 0.08f, t.Length), new Vector3(0f, t.BodyBottom + t.Height * 0.96f, t.BodyCenterZ), bodyColour);
+        StreetKit.Box(scene, root.transform, "Body", new Vector3(t.Width, t.Height * 0.62f, t.Length), new Vector3(0f, t.BodyBottom + t.Height * 0.31f, t.BodyCenterZ), Color.Hex(bodyColour));
+        StreetKit.Box(scene, root.transform, "Windows", new Vector3(t.Width * 0.98f, t.Height * 0.3f, t.Length * 0.96f), new Vector3(0f, t.BodyBottom + t.Height * 0.77f, t.BodyCenterZ), Color.Hex(trimColour));
+        StreetKit.Box(scene, root.transform, "Roof", new Vector3(t.Width, t.Height * 0.08f, t.Length), new Vector3(0f, t.BodyBottom + t.Height * 0.96f, t.BodyCenterZ), Color.Hex(bodyColour));
         // The front door on the kerb side, where passengers board at a stop.
         float doorLength = MathF.Min(1.1f, t.Length * 0.22f);
-        Box(scene, root.transform, "Door", new Vector3(0.06f, t.Height * 0.85f, doorLength),
-            new Vector3(t.Width / 2f + 0.02f, t.BodyBottom + t.Height * 0.45f, t.BodyCenterZ + t.Length / 2f - 0.35f - doorLength / 2f), 0x1E2A38);
+        StreetKit.Box(scene, root.transform, "Door", new Vector3(0.06f, t.Height * 0.85f, doorLength),
+            new Vector3(t.Width / 2f + 0.02f, t.BodyBottom + t.Height * 0.45f, t.BodyCenterZ + t.Length / 2f - 0.35f - doorLength / 2f), Color.Hex(0x1E2A38));
 
         var body = root.AddComponent<RigidBody>();
         body.mass = t.Mass;
@@ -148,14 +148,5 @@ public static class Vehicles
         eye.transform.localPosition = new Vector3(-t.Width * 0.22f, t.BodyBottom + t.Height * 0.8f, t.BodyCenterZ + t.Length * 0.5f - MathF.Min(1.2f, t.Length * 0.3f));
         eye.transform.localEulerAngles = new Vector3(6f, 0f, 0f);
         return eye.transform;
-    }
-
-    static void Box(Scene scene, Transform parent, string name, Vector3 size, Vector3 offset, uint colour)
-    {
-        var o = scene.Create(name, parent);
-        var m = o.AddComponent<MeshRenderer>();
-        m.size = size;
-        m.offset = offset;
-        m.color = Color.Hex(colour);
     }
 }
