@@ -47,16 +47,9 @@ public sealed class MainMenuScriptNew : Behaviour
         SceneManager.LoadScene(SceneNames.LevelSelection);
     }
 
-    public void FreeModeClicked() => ChooseMode(1);
-    public void TimeTrialModeClicked() => ChooseMode(2);
-    public void ArcadeModeClicked() => ChooseMode(3);
-
-    void ChooseMode(int mode)
-    {
-        PlayerPrefs.SetInt(PrefKeys.SelectedMode, mode);
-        SceneManager.LoadScene(SceneNames.LevelSelection);
-        SceneSounds.Click(Scene);
-    }
+    public void FreeModeClicked() => ModeSelectionScript.ChooseMode(Scene, 1);
+    public void TimeTrialModeClicked() => ModeSelectionScript.ChooseMode(Scene, 2);
+    public void ArcadeModeClicked() => ModeSelectionScript.ChooseMode(Scene, 3);
 
     public void ShowRateDialog()
     {
