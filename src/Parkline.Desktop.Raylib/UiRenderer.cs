@@ -75,9 +75,8 @@ internal sealed class UiRenderer : IDisposable
         for (int i = 0; i < order.Count; i++)
         {
             var (g, rect) = order[i];
-            var tl = ui.ToScreen(g, new Vector2(rect.X, rect.Y));
-            var br = ui.ToScreen(g, new Vector2(rect.XMax, rect.YMax));
-            var r = new Rectangle(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y);
+            var sr = ui.ToScreen(g, rect);
+            var r = new Rectangle(sr.X, sr.Y, sr.Width, sr.Height);
             float scale = rect.Width > 0 ? r.Width / rect.Width : 1f;
             switch (g)
             {

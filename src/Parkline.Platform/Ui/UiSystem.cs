@@ -183,12 +183,28 @@ public sealed class UiSystem
         return canvas is null ? screenPos : (screenPos - new Vector2(0f, ReservedTop)) / canvas.ScaleFor(area.X, area.Y);
     }
 
-    public Vector2 ToScreen(Component c, Vector2 canvasPos)
+    public Vector2 ToScreen(Component c, Vector2 canvasPos) => ToScreen(ScreenScaleOf(c), canvasPos);
+
+    /// <summary>A rectangle in canvas units as the screen rectangle it covers; the canvas is looked up once for both corners.</summary>
+    public Rect ToScreen(Component c, Rect canvasRect)
+    {
+        float? scale = ScreenScaleOf(c);
+        var tl = ToScreen(scale, new Vector2(canvasRect.X, canvasRect.Y));
+        var br = ToScreen(scale, new Vector2(canvasRect.XMax, canvasRect.YMax));
+        return new Rect(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y);
+    }
+
+    /// <summary>Screen pixels per canvas unit for the element's canvas; null when it is on none.</summary>
+    float? ScreenScaleOf(Component c)
     {
         var canvas = c.gameObject.GetComponentInParent<Canvas>();
+        if (canvas is null) return null;
         var area = Area;
-        return canvas is null ? canvasPos : canvasPos * canvas.ScaleFor(area.X, area.Y) + new Vector2(0f, ReservedTop);
+        return canvas.ScaleFor(area.X, area.Y);
     }
+
+    Vector2 ToScreen(float? scale, Vector2 canvasPos) =>
+        scale is { } s ? canvasPos * s + new Vector2(0f, ReservedTop) : canvasPos;
 
     /// <summary>The element's rectangle in canvas units, or null when it has no placement on a canvas.</summary>
     public Rect? RectOf(Component c)
