@@ -23,6 +23,6 @@ public sealed class GameCompleteScript : Behaviour
         SceneSounds.Click(Scene);
         Time.timeScale = 1f;
         if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
-        SceneManager.LoadScene("MainMenu");
+        SceneManager.LoadScene(SceneNames.MainMenu);
     }
 }

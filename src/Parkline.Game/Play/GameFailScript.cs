@@ -1,3 +1,4 @@
+using Parkline.Game.State;
 using Parkline.Platform;
 
 namespace Parkline.Game.Play;
@@ -19,6 +20,6 @@ public sealed class GameFailScript : Behaviour
         SceneSounds.Click(Scene);
         Time.timeScale = 1f;
         if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
-        SceneManager.LoadScene("MainMenu");
+        SceneManager.LoadScene(SceneNames.MainMenu);
     }
 }

@@ -68,7 +68,7 @@ public sealed class PauseMenuScript : Behaviour
         SceneSounds.Click(Scene);
         isGamePaused = false;
         Time.timeScale = 1f;
-        SceneManager.LoadScene("MainMenu");
+        SceneManager.LoadScene(SceneNames.MainMenu);
     }
 
     public void ButtonsOptionClicked()
