@@ -21,18 +21,25 @@ public sealed class carsstop : Behaviour
         Debug.Log(EnterLog);
         MoverOf(other.gameObject).Pause();
         Debug.Log(HaltLog);
-        _cars.Clear();
-        Scene.FindObjectsOfType(_cars);
-        for (int i = 0; i < _cars.Count; i++) _cars[i].WheelRotationFalse();
+        TurnAllWheels(false);
     }
 
     public override void OnTriggerExit(Collider other)
     {
         if (!other.gameObject.CompareTag(TrafficTag)) return;
         MoverOf(other.gameObject).Resume();
+        TurnAllWheels(true);
+    }
+
+    void TurnAllWheels(bool turning)
+    {
         _cars.Clear();
         Scene.FindObjectsOfType(_cars);
-        for (int i = 0; i < _cars.Count; i++) _cars[i].WheelRotationTrue();
+        for (int i = 0; i < _cars.Count; i++)
+        {
+            if (turning) _cars[i].WheelRotationTrue();
+            else _cars[i].WheelRotationFalse();
+        }
     }
 
     static PathMover MoverOf(SceneObject o) =>
