@@ -246,6 +246,5 @@ public sealed class BusSelectionScriptNew : Behaviour
         SceneManager.LoadScene(SceneNames.LevelSelection);
     }
 
-    SceneObject Req(SceneObject? o, string field) => SceneField.Req(o, nameof(BusSelectionScriptNew), field);
-    Text Req(Text? t, string field) => SceneField.Req(t, nameof(BusSelectionScriptNew), field);
+    static T Req<T>(T? value, string field) where T : class => SceneField.Req(value, nameof(BusSelectionScriptNew), field);
 }

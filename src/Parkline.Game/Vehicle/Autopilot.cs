@@ -123,7 +123,7 @@ public sealed class Autopilot : Behaviour
         float bearing = MathF.Atan2(side, ahead);
 
         var tuning = vehicle.tuning;
-        float maxSteer = tuning.MaxSteerAngle * (MathF.PI / 180f);
+        float maxSteer = tuning.MaxSteerAngle * Deg;
         float radius = tuning.Wheelbase / MathF.Tan(maxSteer) * 1.2f;
         // Distance of the target from the centre of the turning circle on its side.
         float fromCentre = MathF.Sqrt((MathF.Abs(side) - radius) * (MathF.Abs(side) - radius) + ahead * ahead);
