@@ -300,8 +300,6 @@ public static class LevelShell
         Scenery(scene, ground.transform);
     }
 
-    static readonly Vector2[] RoofOutline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.6f)];
-
     // Houses along the road: (x, z, width, depth, height, wall colour, roof colour).
     static readonly (float X, float Z, float W, float D, float H, uint Wall, uint Roof)[] Houses =
     [
@@ -313,27 +311,7 @@ public static class LevelShell
     static void Scenery(Scene scene, Transform parent)
     {
         foreach (var (x, z, w, d, h, wall, roof) in Houses)
-        {
-            var house = scene.Create("House", parent);
-            house.transform.localPosition = new Vector3(x, 0f, z);
-            var body = house.AddComponent<MeshRenderer>();
-            body.size = new Vector3(w, h, d);
-            body.offset = new Vector3(0f, h / 2f, 0f);
-            body.color = Color.Hex(wall);
-            // Solid: a bus that leaves the road stops at the wall.
-            var wallCollider = house.AddComponent<BoxCollider>();
-            wallCollider.center = new Vector3(0f, h / 2f, 0f);
-            wallCollider.size = new Vector3(w, h, d);
-            var top = scene.Create("Roof", house.transform);
-            top.transform.localPosition = new Vector3(0f, h, 0f);
-            // The roof's ridge runs along the house's depth.
-            top.transform.localEulerAngles = new Vector3(0f, 0f, 0f);
-            var r = top.AddComponent<MeshRenderer>();
-            r.shape = MeshShape.Prism;
-            r.outline = RoofOutline;
-            r.size = new Vector3(w + 0.6f, w * 0.8f, d + 0.6f);
-            r.color = Color.Hex(roof);
-        }
+            BusStops.RoofedHouse(scene, parent, new Vector3(x, 0f, z), w, d, h, wall, roof);
         for (int i = 0; i < 16; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 using Parkline.Platform;
+using static Parkline.Game.Content.Prefabs.BusStops;
 
 namespace Parkline.Game.Content.Scenes;
 
@@ -190,39 +191,6 @@ public static class BusStopMission
     ];
 
     // ---- building blocks -------------------------------------------------------------------------
-
-    /// <summary>A solid box standing at <paramref name="at"/>: roads the wheels find, walls the vehicle stops at.</summary>
-    internal static SceneObject Slab(Scene scene, string name, Transform parent, Vector3 at, float heading, Vector3 size, uint colour, float centreY)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.position = at;
-        o.transform.eulerAngles = new Vector3(0f, heading, 0f);
-        var m = o.AddComponent<MeshRenderer>();
-        m.size = size;
-        m.offset = new Vector3(0f, centreY, 0f);
-        m.color = Color.Hex(colour);
-        var c = o.AddComponent<BoxCollider>();
-        c.size = size;
-        c.center = m.offset;
-        return o;
-    }
-
-    static readonly Vector2[] RoofOutline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.6f)];
-
-    internal static void House(Scene scene, Transform parent, Vector3 at, float w, float d, float h, uint wall, uint roof)
-    {
-        var house = Slab(scene, "House", parent, at, 0f, new Vector3(w, h, d), wall, h / 2f);
-        var top = scene.Create("Roof", house.transform);
-        top.transform.localPosition = new Vector3(0f, h, 0f);
-        var r = top.AddComponent<MeshRenderer>();
-        r.shape = MeshShape.Prism;
-        r.outline = RoofOutline;
-        r.size = new Vector3(w + 0.6f, w * 0.8f, d + 0.6f);
-        r.color = Color.Hex(roof);
-        BusStops.Deco(scene, "Door", house.transform, new Vector3(0f, 1.1f, -d / 2f - 0.02f), new Vector3(1.2f, 2.2f, 0.05f), 0x5A3A22);
-        BusStops.Deco(scene, "Window", house.transform, new Vector3(-w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
-        BusStops.Deco(scene, "Window", house.transform, new Vector3(w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
-    }
 
     internal static void Tree(Scene scene, Transform parent, Vector3 at) => StreetKit.Tree(scene, parent, at, pointed: false);
 }
