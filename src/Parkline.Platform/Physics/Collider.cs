@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Parkline.Platform;
 
@@ -74,8 +73,6 @@ public abstract class Collider : Component
 
     /// <summary>Shapes smaller than this are grown to it: the physics library rejects sizes of zero.</summary>
     internal const float MinExtent = 1e-4f;
-
-    internal static JMatrix ToMatrix(Quaternion q) => JMatrix.CreateFromQuaternion(q);
 }
 
 /// <summary>What a collision report carries: the other collider and its object.</summary>

@@ -54,14 +54,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- stepping --------------------------------------------------------------------------
 
-    /// <summary>Steps the world of whichever scene is playing, if it has one.</summary>
-    internal static readonly IPhysicsStepper SceneStepper = new ActiveSceneStepper();
-
-    sealed class ActiveSceneStepper : IPhysicsStepper
-    {
-        public void Step(Scene scene, float dt) => scene.PhysicsIfCreated?.Step(dt);
-    }
-
     internal void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;

@@ -4,12 +4,12 @@ internal enum Phase { Awake, OnEnable, Start, Update, FixedUpdate, LateUpdate, O
 
 /// <summary>
 /// The engine layer: owns the clock, the scene loader, the preference store, the log and the services, and runs one
-/// frame at a time. Per frame: physics steps (FixedUpdate, then the physics hooks), UI events and Update, delayed calls
-/// and routines, LateUpdate, deferred destroys, a requested scene load, then the store's autosave.
+/// frame at a time. Per frame: physics steps (FixedUpdate, then the scene's physics world and its reports), UI events
+/// and Update, delayed calls and routines, LateUpdate, deferred destroys, a requested scene load, then the store's
+/// autosave.
 /// </summary>
 public sealed class Engine
 {
-    readonly List<IPhysicsStepper> _physics = new();
     bool _quitRequested;
 
     public Engine(PreferenceStore prefs, GameLog log, IAdsService? ads = null, ISystemServices? system = null)
@@ -25,7 +25,6 @@ public sealed class Engine
         Input = new InputState();
         Ui = new UiSystem(this);
         _shortcuts = new KeyShortcuts(this);
-        _physics.Add(PhysicsWorld.SceneStepper);
     }
 
     readonly KeyShortcuts _shortcuts;
@@ -58,9 +57,6 @@ public sealed class Engine
     /// <summary>Frames begun so far, counted before their Starts run (the clock's frame count moves at the end).</summary>
     internal int FramesBegun { get; private set; }
 
-    public void AddPhysics(IPhysicsStepper stepper) => _physics.Add(stepper);
-    public void RemovePhysics(IPhysicsStepper stepper) => _physics.Remove(stepper);
-
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void RunFrame(float realDeltaSeconds)
     {
@@ -79,7 +75,7 @@ public sealed class Engine
             {
                 scene.RunPendingStarts();
                 RunList(scene.FixedList, Phase.FixedUpdate);
-                for (int i = 0; i < _physics.Count; i++) _physics[i].Step(scene, Time.fixedDeltaTime);
+                scene.PhysicsIfCreated?.Step(Time.fixedDeltaTime);
             }
             finally { Time.EndFixedStep(); }
         }
@@ -185,8 +181,3 @@ public sealed class Engine
     }
 }
 
-/// <summary>Something the engine steps with every physics step, after FixedUpdate (the physics world and its reports).</summary>
-public interface IPhysicsStepper
-{
-    void Step(Scene scene, float dt);
-}
