@@ -10,7 +10,7 @@ namespace Parkline.Game.Missions;
 /// </summary>
 public sealed class HotelParkingScript : Behaviour
 {
-    public const string SitCarTag = "sitcar";
+    public const string SitCarTag = SceneTags.VehicleCabin;
 
     /// <summary>Hold progress, 0 to 1; shown by enabling the image.</summary>
     public Image? parkingimage;

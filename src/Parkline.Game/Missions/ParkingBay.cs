@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.State;
 using Parkline.Platform;
 
 namespace Parkline.Game.Missions;
@@ -6,9 +7,9 @@ namespace Parkline.Game.Missions;
 /// <summary>The steps the first and the final bay share: the hold, taking the level's vehicles, locking them, and the walk.</summary>
 public static class ParkingBay
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = SceneTags.Player;
     public const string PassengerTag = "passengers";
-    public const string CarsName = "Cars";
+    public const string CarsName = SceneTags.Cars;
     public const string CharactersName = "Characters";
     public const string ArrowName = "arrow";
     public const string WalkParameter = "walk";

@@ -10,7 +10,7 @@ namespace Parkline.Game.Missions;
 /// </summary>
 public sealed class PlayerSitInCar : Behaviour
 {
-    public const string VehicleTag = "sitcar";
+    public const string VehicleTag = SceneTags.VehicleCabin;
     public const string HereLog = "here";
 
     public SceneObject? carCom1;

@@ -1,4 +1,5 @@
 using Parkline.Game.Effects;
+using Parkline.Game.State;
 using Parkline.Platform;
 
 namespace Parkline.Game.Missions;
@@ -10,7 +11,7 @@ namespace Parkline.Game.Missions;
 /// </summary>
 public sealed class TrafficStop : Behaviour
 {
-    public const string VehicleTag = "sitcar";
+    public const string VehicleTag = SceneTags.VehicleCabin;
     public const string ParkingPathParentName = "parking pathParent";
     public const string HaltedLog = "traffice is stop by car";
     public const string StoppedLog = "Working";

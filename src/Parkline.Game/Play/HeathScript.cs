@@ -1,3 +1,4 @@
+using Parkline.Game.State;
 using Parkline.Platform;
 
 namespace Parkline.Game.Play;
@@ -8,7 +9,7 @@ namespace Parkline.Game.Play;
 /// </summary>
 public sealed class HeathScript : Behaviour
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = SceneTags.Player;
     public const float HitDamage = 0.1f;
     public const float LowHealth = 0.1f;
     public const float FailDelay = 1f;

@@ -1,3 +1,4 @@
+using Parkline.Game.State;
 using Parkline.Platform;
 
 namespace Parkline.Game.Play;
@@ -5,7 +6,7 @@ namespace Parkline.Game.Play;
 /// <summary>A course marker that disappears once the vehicle drives through it.</summary>
 public sealed class NewCheckPoint : Behaviour
 {
-    public const string VehicleTag = "sitcar";
+    public const string VehicleTag = SceneTags.VehicleCabin;
 
     public override void OnTriggerEnter(Collider other)
     {

@@ -10,7 +10,7 @@ namespace Parkline.Game.Vehicle;
 /// </summary>
 public sealed class CarPointerScript : Behaviour
 {
-    public const string CarsName = "Cars";
+    public const string CarsName = SceneTags.Cars;
     const float Roll = 90f;
 
     /// <summary>The level's vehicles, in garage order.</summary>

@@ -9,8 +9,8 @@ namespace Parkline.Game.Vehicle;
 /// </summary>
 public sealed class TorqueScript : Behaviour
 {
-    public const string CarsName = "Cars";
-    public const string VehicleTag = "sitcar";
+    public const string CarsName = SceneTags.Cars;
+    public const string VehicleTag = SceneTags.VehicleCabin;
     public const float StartTorque = 5000f;
     public const float ChangedTorque = -2000f;
     public const float OnDelay = 0.1f;

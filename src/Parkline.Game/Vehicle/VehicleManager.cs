@@ -9,7 +9,7 @@ namespace Parkline.Game.Vehicle;
 /// </summary>
 public sealed class VehicleManager : Behaviour
 {
-    public const string CarsTag = "Cars";
+    public const string CarsTag = SceneTags.Cars;
 
     /// <summary>The level's vehicles in child order; a child without a vehicle leaves its slot empty.</summary>
     public WheeledVehicle?[] vehicles = new WheeledVehicle?[5];
