@@ -235,14 +235,14 @@ public sealed class BusSelectionScriptNew : Behaviour
     public void LoadLevels()
     {
         Debug.Log(LoadLog);
-        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Ads.ShowInterstitialIfReady();
         SceneManager.LoadScene(PrefKeys.LevelScene(currentlevel));
     }
 
     public void BackButtonClicked()
     {
         SceneSounds.Click(Scene);
-        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Ads.ShowInterstitialIfReady();
         SceneManager.LoadScene(SceneNames.LevelSelection);
     }
 

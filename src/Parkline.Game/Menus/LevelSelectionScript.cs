@@ -38,7 +38,7 @@ public sealed class LevelSelectionScript : Behaviour
         int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 0);
         PlayerPrefs.SetInt(PrefKeys.CurrentLevelOf(mode), position + 1);
         LoadingIndicator.Show(Scene);
-        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Ads.ShowInterstitialIfReady();
         SceneManager.LoadScene(SceneNames.BusSelection);
     }
 
@@ -47,7 +47,7 @@ public sealed class LevelSelectionScript : Behaviour
     public void BackButtonClicked()
     {
         SceneSounds.Click(Scene);
-        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Ads.ShowInterstitialIfReady();
         SceneManager.LoadScene(SceneNames.MainMenu);
     }
 }

@@ -22,7 +22,7 @@ public sealed class GameCompleteScript : Behaviour
     {
         SceneSounds.Click(Scene);
         Time.timeScale = 1f;
-        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Ads.ShowInterstitialIfReady();
         SceneManager.LoadScene(SceneNames.MainMenu);
     }
 }

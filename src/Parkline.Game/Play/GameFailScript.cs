@@ -19,7 +19,7 @@ public sealed class GameFailScript : Behaviour
     {
         SceneSounds.Click(Scene);
         Time.timeScale = 1f;
-        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Ads.ShowInterstitialIfReady();
         SceneManager.LoadScene(SceneNames.MainMenu);
     }
 }

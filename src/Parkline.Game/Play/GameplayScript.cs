@@ -114,7 +114,7 @@ public sealed class GameplayScript : Behaviour
 
     public void showfailad()
     {
-        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Ads.ShowInterstitialIfReady();
         Invoke(nameof(showfail), 0.4f);
     }
 
@@ -145,7 +145,7 @@ public sealed class GameplayScript : Behaviour
 
     public void showcompad()
     {
-        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Ads.ShowInterstitialIfReady();
         Invoke(nameof(gamecomp), 0.4f);
     }
 
@@ -157,7 +157,7 @@ public sealed class GameplayScript : Behaviour
 
     public void pausebuttonclicked()
     {
-        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Ads.ShowInterstitialIfReady();
         Time.timeScale = 0f;
         Required(pausedialouge, nameof(pausedialouge)).SetActive(true);
     }

@@ -44,7 +44,7 @@ public sealed class PauseMenuScript : Behaviour
         SceneSounds.Click(Scene);
         isGamePaused = true;
         ShowPauseDailog();
-        if (Ads.IsInterstitialReady()) Ads.ShowInterstitial();
+        Ads.ShowInterstitialIfReady();
     }
 
     public void ResumeButtonClicked()
