@@ -219,6 +219,18 @@ public sealed class Transform
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>
+    /// Turns <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="degreesPerSecond"/> over
+    /// <paramref name="dt"/>; a rate of 0 or less turns all the way at once.
+    /// </summary>
+    internal static Quaternion TurnTowards(Quaternion from, Quaternion to, float degreesPerSecond, float dt)
+    {
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(from, to)));
+        float angle = 2f * MathF.Acos(dot) * (180f / MathF.PI);
+        float step = degreesPerSecond * dt;
+        return angle <= step || degreesPerSecond <= 0f ? to : Quaternion.Slerp(from, to, step / angle);
+    }
+
     static float Wrap360(float deg)
     {
         deg %= 360f;

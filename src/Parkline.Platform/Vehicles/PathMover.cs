@@ -108,15 +108,6 @@ public sealed class PathMover : Behaviour
         if (yawOnly) moved.Y = 0f;
         if (moved.LengthSquared() < 1e-10f) return;
         var want = Transform.LookRotation(moved, Vector3.UnitY);
-        var now = transform.rotation;
-        float angle = AngleDegrees(now, want);
-        float step = turnSpeed * dt;
-        transform.rotation = angle <= step || turnSpeed <= 0f ? want : Quaternion.Slerp(now, want, step / angle);
-    }
-
-    static float AngleDegrees(Quaternion a, Quaternion b)
-    {
-        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)));
-        return 2f * MathF.Acos(dot) * (180f / MathF.PI);
+        transform.rotation = Transform.TurnTowards(transform.rotation, want, turnSpeed, dt);
     }
 }

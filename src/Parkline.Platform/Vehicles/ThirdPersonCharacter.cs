@@ -93,11 +93,7 @@ public sealed class ThirdPersonCharacter : Behaviour
     void Face(Vector3 dir, float dt)
     {
         var want = Transform.LookRotation(dir, Vector3.UnitY);
-        var now = transform.rotation;
-        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(now, want)));
-        float angle = 2f * MathF.Acos(dot) * (180f / MathF.PI);
-        float step = turnSpeed * dt;
-        transform.rotation = angle <= step || turnSpeed <= 0f ? want : Quaternion.Slerp(now, want, step / angle);
+        transform.rotation = Transform.TurnTowards(transform.rotation, want, turnSpeed, dt);
     }
 
     float Ground(Vector3 pos)
