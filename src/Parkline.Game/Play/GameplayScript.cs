@@ -40,23 +40,15 @@ public sealed class GameplayScript : Behaviour
         HideGameButtons();
         currentTime = LevelTime;
         int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 1);
-        switch (mode)
+        if (mode is < 1 or > 3) return;
+        if (mode != 1)
         {
-            case 3:
-                FindRequiredObjectOfType<TimeTrialScript>().enabled = true;
-                Required(checkpointparent, nameof(checkpointparent)).SetActive(true);
-                Required(objectivetext, nameof(objectivetext)).text = ObjectiveTimeTrial;
-                Required(finalbanner, nameof(finalbanner)).SetActive(true);
-                break;
-            case 2:
-                FindRequiredObjectOfType<TimeTrialScript>().enabled = true;
-                Required(objectivetext, nameof(objectivetext)).text = ObjectiveTimeTrial;
-                Required(finalbanner, nameof(finalbanner)).SetActive(true);
-                break;
-            case 1:
-                Required(finalbanner, nameof(finalbanner)).SetActive(true);
-                break;
+            // Time trial runs the clock; arcade adds the checkpoint chain to it.
+            FindRequiredObjectOfType<TimeTrialScript>().enabled = true;
+            if (mode == 3) Required(checkpointparent, nameof(checkpointparent)).SetActive(true);
+            Required(objectivetext, nameof(objectivetext)).text = ObjectiveTimeTrial;
         }
+        Required(finalbanner, nameof(finalbanner)).SetActive(true);
     }
 
     public override void Update()
