@@ -235,17 +235,14 @@ public static class LevelShell
             .Keys("Right the boat", "R", "Pad.Y");
         gameplay.GameButtons = [left, right, bar, ahead, astern, reset];
 
-        var cameraObject = scene.Find("Main Camera") ?? throw new MissingSceneObjectException("the level has no \"Main Camera\"");
-        var follow = cameraObject.AddComponent<FollowCamera>();
-        var camera = cameraObject.AddComponent<MainCameraController>();
-        camera.mode = FollowCamera.Mode.SmoothFollow;
-        var t = boats.Boats;
-        camera.target1 = t[0].transform; camera.targetFixedPosition1 = CabinView(scene, t[0]);
-        camera.target2 = t[1].transform; camera.targetFixedPosition2 = CabinView(scene, t[1]);
-        camera.target3 = t[2].transform; camera.targetFixedPosition3 = CabinView(scene, t[2]);
-        camera.target4 = t[3].transform; camera.targetFixedPosition4 = CabinView(scene, t[3]);
-        camera.target5 = t[4].transform; camera.targetFixedPosition5 = CabinView(scene, t[4]);
-        follow.followVelocity = true;
+        var targets = new Transform[boats.Boats.Length];
+        var views = new Transform[boats.Boats.Length];
+        for (int i = 0; i < boats.Boats.Length; i++)
+        {
+            targets[i] = boats.Boats[i].transform;
+            views[i] = CabinView(scene, boats.Boats[i]);
+        }
+        var camera = Vehicles.FollowCameraOn(scene, targets, views);
         Button(scene, "CameraButton", hud, "CAM", camera, nameof(MainCameraController.CameraButtonClicked), new Color(10, 14, 24, 180), 20f)
             .Place(TopRight, V(-200, 16), V(90, 76)).Keys("Fixed or chase view", "V", "Pad.Back");
         return (left, right, bar, reset);

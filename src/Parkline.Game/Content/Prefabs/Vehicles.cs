@@ -51,19 +51,36 @@ public static class Vehicles
         manager.vehicles = new WheeledVehicle?[Garage.Length];
         manager.input = input;
 
+        var targets = new Transform[vehicles.Length];
+        var views = new Transform[vehicles.Length];
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            targets[i] = vehicles[i].transform;
+            views[i] = DriverView(scene, vehicles[i]);
+        }
+        var camera = FollowCameraOn(scene, targets, views);
+
+        BindControls(input, controls);
+        return new DrivingParts { Cars = cars, Vehicles = vehicles, Input = input, Manager = manager, Camera = camera };
+    }
+
+    /// <summary>
+    /// The level's "Main Camera" chasing whichever of the five targets is switched on, smoothly and along its
+    /// velocity; each target's fixed view is where the CAM button puts the camera instead.
+    /// </summary>
+    public static MainCameraController FollowCameraOn(Scene scene, Transform[] targets, Transform[] fixedViews)
+    {
         var cameraObject = scene.Find("Main Camera") ?? throw new MissingSceneObjectException("the level has no \"Main Camera\"");
         var follow = cameraObject.AddComponent<FollowCamera>();
         var camera = cameraObject.AddComponent<MainCameraController>();
         camera.mode = FollowCamera.Mode.SmoothFollow;
-        camera.target1 = vehicles[0].transform; camera.targetFixedPosition1 = DriverView(scene, vehicles[0]);
-        camera.target2 = vehicles[1].transform; camera.targetFixedPosition2 = DriverView(scene, vehicles[1]);
-        camera.target3 = vehicles[2].transform; camera.targetFixedPosition3 = DriverView(scene, vehicles[2]);
-        camera.target4 = vehicles[3].transform; camera.targetFixedPosition4 = DriverView(scene, vehicles[3]);
-        camera.target5 = vehicles[4].transform; camera.targetFixedPosition5 = DriverView(scene, vehicles[4]);
+        camera.target1 = targets[0]; camera.targetFixedPosition1 = fixedViews[0];
+        camera.target2 = targets[1]; camera.targetFixedPosition2 = fixedViews[1];
+        camera.target3 = targets[2]; camera.targetFixedPosition3 = fixedViews[2];
+        camera.target4 = targets[3]; camera.targetFixedPosition4 = fixedViews[3];
+        camera.target5 = targets[4]; camera.targetFixedPosition5 = fixedViews[4];
         follow.followVelocity = true;
-
-        BindControls(input, controls);
-        return new DrivingParts { Cars = cars, Vehicles = vehicles, Input = input, Manager = manager, Camera = camera };
+        return camera;
     }
 
     /// <summary>Presses and releases of the driving buttons reach the vehicle input; the wheel turns with a drag.</summary>
