@@ -29,7 +29,8 @@ internal sealed class UiRenderer : IDisposable
     ];
     const int FontBaseSize = 64;
 
-    readonly Dictionary<Text, (string Source, float Width, float Size, string[] Lines)> _wrapCache = new();
+    // Wrapped lines of each text with their measured widths, kept while its string, box width and size stay the same.
+    readonly Dictionary<Text, (string Source, float Width, float Size, string[] Lines, float[] LineWidths)> _wrapCache = new();
     readonly List<string> _lineScratch = new();
     readonly Pictures _pictures;
     Font _font;
@@ -160,26 +161,26 @@ internal sealed class UiRenderer : IDisposable
     {
         if (txt.text.Length == 0) return;
         float size = txt.fontSize * scale;
-        var lines = Wrap(txt, r.Width, size);
+        var (lines, widths) = Wrap(txt, r.Width, size);
         float lineH = size * 1.15f;
         float total = lines.Length * lineH;
         int a = (int)txt.alignment;
         int row = a / 3, colIdx = a % 3;
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2f, _ => r.Y + r.Height - total };
         var col = SceneRenderer.ToRl(txt.color);
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Length; i++)
         {
-            var m = Raylib.MeasureTextEx(_font, line, size, size / 20f);
-            float x = colIdx switch { 0 => r.X, 1 => r.X + (r.Width - m.X) / 2f, _ => r.X + r.Width - m.X };
-            Raylib.DrawTextEx(_font, line, new Vector2(x, y + (lineH - size) / 2f), size, size / 20f, col);
+            float w = widths[i];
+            float x = colIdx switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2f, _ => r.X + r.Width - w };
+            Raylib.DrawTextEx(_font, lines[i], new Vector2(x, y + (lineH - size) / 2f), size, size / 20f, col);
             y += lineH;
         }
     }
 
-    string[] Wrap(Text txt, float width, float size)
+    (string[] Lines, float[] Widths) Wrap(Text txt, float width, float size)
     {
         if (_wrapCache.TryGetValue(txt, out var c) && ReferenceEquals(c.Source, txt.text) && c.Width == width && c.Size == size)
-            return c.Lines;
+            return (c.Lines, c.LineWidths);
         _lineScratch.Clear();
         foreach (var paragraph in txt.text.Split('\n'))
         {
@@ -198,9 +199,11 @@ internal sealed class UiRenderer : IDisposable
             _lineScratch.Add(current);
         }
         var lines = _lineScratch.ToArray();
-        _wrapCache[txt] = (txt.text, width, size, lines);
+        var widths = new float[lines.Length];
+        for (int i = 0; i < lines.Length; i++) widths[i] = Raylib.MeasureTextEx(_font, lines[i], size, size / 20f).X;
+        _wrapCache[txt] = (txt.text, width, size, lines, widths);
         if (_wrapCache.Count > 512) _wrapCache.Clear();
-        return lines;
+        return (lines, widths);
     }
 
     public void DrawTextCentered(string text, Vector2 center, float size, PColor color)
