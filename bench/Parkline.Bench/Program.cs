@@ -9,7 +9,7 @@ public static class Program
 {
     /// <summary>
     /// `dotnet run -c Release --project bench/Parkline.Bench` runs the frame budget of a level shell;
-    /// `-- bdn [filter]` runs the BenchmarkDotNet micro-benchmarks instead.
+    /// `-- bdn [filter]` runs the BenchmarkDotNet micro-benchmarks instead; `-- play FILE...` times scripted sessions.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -18,6 +18,7 @@ public static class Program
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "play") return PlayBench.Run(args[1..], Console.Out, Console.Error);
         int level = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1;
         FrameBudget.Run(level, Console.Out);
         return 0;

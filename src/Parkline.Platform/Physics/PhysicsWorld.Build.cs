@@ -30,6 +30,17 @@ public sealed partial class PhysicsWorld
         public List<Collider> Inside = new();
         public List<Collider> Next = new();
         public int Stamp;
+
+        /// <summary>The transform's change stamp when the pose was last taken from it (statics and body-less triggers).</summary>
+        public long PoseStamp = -1;
+        /// <summary>
+        /// Body-less triggers: the static colliders they overlap, sorted by id, as of <see cref="StaticsVersion"/> and
+        /// <see cref="StaticsPoseStamp"/>. Statics never move by themselves, so the set only changes when one of the
+        /// two does.
+        /// </summary>
+        public List<Collider>? StaticOverlaps;
+        public int StaticsVersion = -1;
+        public long StaticsPoseStamp = -1;
     }
 
     internal void OnColliderChanged(Collider c)
@@ -133,7 +144,9 @@ public sealed partial class PhysicsWorld
         body.MotionType = MotionType.Static;
         body.BeginCollide += _onBeginCollide;
         s.StaticBody = body;
+        s.PoseStamp = t.WorldChangeStamp;
         InsertById(_statics, c);
+        _staticsVersion++;
     }
 
     void RemoveStatic(Collider c)
@@ -148,6 +161,7 @@ public sealed partial class PhysicsWorld
         s.Shape = null;
         s.MeshShapes = null;
         _statics.Remove(c);
+        _staticsVersion++;
     }
 
     /// <summary>Triangles in the collider's frame, each wound so its face points up in the world (faces are one-sided).</summary>

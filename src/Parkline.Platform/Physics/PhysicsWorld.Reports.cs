@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld
             return;
         }
         var t = c.transform;
+        long stamp = t.WorldChangeStamp;
+        if (stamp == s.PoseStamp) return;
+        s.PoseStamp = stamp;
         var tr = t.rotation;
         s.Position = t.position + Vector3.Transform(s.LocalPosition, tr);
         s.Rotation = Quaternion.Normalize(tr * s.LocalRotation);
@@ -66,6 +69,16 @@ public sealed partial class PhysicsWorld
             JQuaternion rot = s.Rotation;
             JVector pos = s.Position;
             shape.CalculateBoundingBox(rot, pos, out JBoundingBox box);
+            // A trigger standing still keeps the statics it overlaps from one step to the next: only bodies are tested
+            // every step.
+            bool cachedStatics = s.Body is null;
+            bool refreshStatics = cachedStatics && (s.StaticOverlaps is null || s.StaticsVersion != _staticsVersion || s.StaticsPoseStamp != s.PoseStamp);
+            if (refreshStatics)
+            {
+                (s.StaticOverlaps ??= new()).Clear();
+                s.StaticsVersion = _staticsVersion;
+                s.StaticsPoseStamp = s.PoseStamp;
+            }
             _proxies.Clear();
             _world.DynamicTree.Query(_proxies, box);
             int stamp = ++_stamp;
@@ -74,10 +87,18 @@ public sealed partial class PhysicsWorld
                 if (_proxies[k] is not RigidBodyShape other || !_shapeOwner.TryGetValue(other.ShapeId, out var oc)) continue;
                 var os = oc.State!;
                 if (os.Stamp == stamp || (s.Body is not null && os.Body == s.Body)) continue;
+                bool isStatic = os.StaticBody is not null;
+                if (cachedStatics && isStatic && !refreshStatics) continue;
                 var ob = other.RigidBody;
                 if (!NarrowPhase.Overlap(shape, other, rot, ob.Orientation, pos, ob.Position)) continue;
                 os.Stamp = stamp;
-                s.Next.Add(oc);
+                if (cachedStatics && isStatic) s.StaticOverlaps!.Add(oc);
+                else s.Next.Add(oc);
+            }
+            if (cachedStatics)
+            {
+                if (refreshStatics) SortById(s.StaticOverlaps!);
+                s.Next.AddRange(s.StaticOverlaps!);
             }
             // Trigger against trigger, when one of them rides on a body; kept by the first of the pair.
             for (int k = i + 1; k < _triggers.Count; k++)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -28,6 +29,8 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Collider> _scratchColliders = new();
     readonly List<RigidBodyShape> _scratchShapes = new();
     int _nextColliderId;
+    /// <summary>Moves on whenever a static collider joins, leaves or moves.</summary>
+    int _staticsVersion;
     bool _disposed;
 
     // Ray cast filters are cached: a fresh capturing lambda per call would allocate.
@@ -57,13 +60,20 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
+        long start = Stopwatch.GetTimestamp();
         ApplyChanges();
         PreStep(dt);
         _world.Gravity = gravity;
+        long libraryStart = Stopwatch.GetTimestamp();
         _world.Step(dt, false);
+        long libraryEnd = Stopwatch.GetTimestamp();
         PostStep();
         DeliverReports();
+        StepTiming.Add(Stopwatch.GetTimestamp() - start, libraryEnd - libraryStart);
     }
+
+    /// <summary>Time spent in physics steps across every world of the process, and the library's share of it.</summary>
+    public static PhysicsStepTiming StepTiming { get; } = new();
 
     void PreStep(float dt)
     {
@@ -115,12 +125,16 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.PrevRotation = rb.SimRotation;
         }
 
-        // Static colliders follow their transforms (gates, moved props).
+        // Static colliders follow their transforms (gates, moved props); most never move, and their change stamps
+        // say so without computing a world pose.
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
             var s = c.State!;
             var t = c.transform;
+            long stamp = t.WorldChangeStamp;
+            if (stamp == s.PoseStamp) continue;
+            s.PoseStamp = stamp;
             var p = t.position;
             var r = t.rotation;
             if (p == s.Position && r == s.Rotation) continue;
@@ -128,6 +142,7 @@ public sealed partial class PhysicsWorld : IDisposable
             s.Rotation = r;
             s.StaticBody!.Position = p;
             s.StaticBody.Orientation = r;
+            _staticsVersion++;
         }
     }
 

@@ -15,9 +15,49 @@ public sealed class Transform
     internal Transform(SceneObject owner) => gameObject = owner;
 
     public SceneObject gameObject { get; }
-    public Vector3 localPosition { get; set; }
-    public Quaternion localRotation { get; set; } = Quaternion.Identity;
-    public Vector3 localScale { get; set; } = Vector3.One;
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+    long _changeStamp;
+
+    // Every change to any transform takes the next number, so a chain's largest stamp moves whenever anything in it
+    // changed since it was last read (a reparent stamps the moved transform).
+    static long s_lastStamp;
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Stamp(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; Stamp(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; Stamp(); }
+    }
+
+    void Stamp() => _changeStamp = Interlocked.Increment(ref s_lastStamp);
+
+    /// <summary>
+    /// A number that changes whenever this transform or one above it changes (position, rotation, scale or parent):
+    /// equal readings mean the world pose is unchanged, without computing it.
+    /// </summary>
+    public long WorldChangeStamp
+    {
+        get
+        {
+            long stamp = _changeStamp;
+            for (var t = _parent; t is not null; t = t._parent)
+                if (t._changeStamp > stamp) stamp = t._changeStamp;
+            return stamp;
+        }
+    }
 
     public Transform? parent => _parent;
     public int childCount => _children.Count;
@@ -124,6 +164,7 @@ public sealed class Transform
         else _parent._children.Remove(this);
 
         _parent = newParent;
+        Stamp();
         if (newParent is null) gameObject.Scene?.AddRoot(gameObject);
         else newParent._children.Add(this);
 
@@ -138,6 +179,7 @@ public sealed class Transform
     internal void SetParentInitial(Transform parent)
     {
         _parent = parent;
+        Stamp();
         parent._children.Add(this);
     }
 
@@ -146,6 +188,7 @@ public sealed class Transform
         if (_parent is null) gameObject.Scene?.RemoveRoot(gameObject);
         else _parent._children.Remove(this);
         _parent = null;
+        Stamp();
     }
 
     /// <summary>Child by name, or a slash-separated path of names below this transform.</summary>

@@ -178,7 +178,7 @@ public static class NightLightsMission
         for (float z = -10f; z < CrossZ - 8f; z += 20f)
         {
             Lamp(scene, lamps.transform, new Vector3(-7.2f, 0f, z), 90f);
-                // Not in front of the first stop, where its camera looks along the pavement.
+            // Not in front of the first stop, where its camera looks along the pavement.
             if (MathF.Abs(z + 10f - FirstBayAt.Z) > 12f && z + 10f < CrossZ - 8f) Lamp(scene, lamps.transform, new Vector3(7.2f, 0f, z + 10f), -90f);
         }
         for (float x = 16f; x < StreetEastX - 4f; x += 20f)

@@ -21,7 +21,12 @@ public class FlameAndLightBarTests
         _flame = flame.AddComponent(new Image { picture = "as built" });
         _anim = s.Create("Nitro Flame").AddComponent(new FlameAnimation
         {
-            flame1 = "f1", flame2 = "f2", flame3 = "f3", flame4 = "f4", Flame = _flame, time = designerTime,
+            flame1 = "f1",
+            flame2 = "f2",
+            flame3 = "f3",
+            flame4 = "f4",
+            Flame = _flame,
+            time = designerTime,
         });
     });
 

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using Parkline.Game.Content;
+using Parkline.Platform;
+
+namespace Parkline.Bench;
+
+/// <summary>
+/// `-- play FILE [FILE...]`: plays scripted sessions headless as fast as the machine allows and prints, per session,
+/// the simulated seconds, the wall seconds, their ratio and the mean physics step beside the library's own step.
+/// </summary>
+public static class PlayBench
+{
+    public static int Run(string[] files, TextWriter output, TextWriter errors)
+    {
+        if (files.Length == 0)
+        {
+            errors.WriteLine("usage: play FILE [FILE...]  (scripted sessions, e.g. tests/scripts/level1-bus-stop.txt)");
+            return 2;
+        }
+        GameScriptSteps.Register();
+        int worst = 0;
+        foreach (var file in files)
+        {
+            var script = ScriptRunner.ParseFile(file);
+            if (!script.Ok)
+            {
+                foreach (var e in script.Errors) errors.WriteLine(e);
+                return 2;
+            }
+            // One untimed pass first, so the timed one sees compiled, tiered-up code.
+            Play(script, file, TextWriter.Null, out _);
+            var r = Play(script, file, TextWriter.Null, out int exit);
+            worst = Math.Max(worst, exit);
+            output.WriteLine(
+                $"file={Path.GetFileName(file)} game_s={r.GameSeconds:F1} wall_s={r.WallSeconds:F2} speed={r.GameSeconds / r.WallSeconds:F0}x " +
+                $"physics_step_us={r.StepMicroseconds:F1} library_step_us={r.LibraryMicroseconds:F1} exit={exit}");
+        }
+        return worst;
+    }
+
+    readonly record struct Result(double GameSeconds, double WallSeconds, double StepMicroseconds, double LibraryMicroseconds);
+
+    static Result Play(ScriptParseResult script, string file, TextWriter log, out int exit)
+    {
+        using var host = new HeadlessHost(GameBuild.Register, new HostOptions { Console = log });
+        var runner = new ScriptRunner { BaseDirectory = Path.GetDirectoryName(Path.GetFullPath(file)), Echo = false };
+        PhysicsWorld.StepTiming.Reset();
+        double gameStart = host.Engine.Time.unscaledTime;
+        var sw = Stopwatch.StartNew();
+        exit = runner.Run(host, script, log, log).ExitCode;
+        sw.Stop();
+        double game = host.Engine.Time.unscaledTime - gameStart;
+        return new Result(game, sw.Elapsed.TotalSeconds, PhysicsWorld.StepTiming.StepMicroseconds, PhysicsWorld.StepTiming.LibraryStepMicroseconds);
+    }
+}
