@@ -138,10 +138,11 @@ public sealed partial class PhysicsWorld : IDisposable
             var p = t.position;
             var r = t.rotation;
             if (p == s.Position && r == s.Rotation) continue;
+            // Each of the two updates the body's place in the broad phase: a car driving straight only moves.
+            if (p != s.Position) s.StaticBody!.Position = p;
+            if (r != s.Rotation) s.StaticBody!.Orientation = r;
             s.Position = p;
             s.Rotation = r;
-            s.StaticBody!.Position = p;
-            s.StaticBody.Orientation = r;
             _staticsVersion++;
         }
     }

@@ -64,6 +64,52 @@ public class PhysicsReportTests
     }
 
     [Fact]
+    public void StillTriggersAndStaticsSeeEveryMoveMadeThroughAParentAndEveryStaticThatLeaves()
+    {
+        // A trigger standing still keeps what it overlaps from step to step: each way a static or the trigger itself
+        // can move without a body must still show up in the reports.
+        ContactLog zone = null!;
+        SceneObject gateArm = null!, zoneHolder = null!, post = null!;
+        var ps = new PhysicsScene(s =>
+        {
+            zoneHolder = s.Create("ZoneHolder");
+            zone = PhysicsScene.Trigger(s, "Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), zoneHolder.transform).AddComponent(new ContactLog());
+            var gate = s.Create("Gate");
+            gate.transform.position = new Vector3(10, 0, 0);
+            gateArm = s.Create("Arm", gate.transform);
+            gateArm.transform.localPosition = new Vector3(0, 1, 0);
+            gateArm.AddComponent(new BoxCollider { size = new Vector3(1, 1, 1) });
+            post = s.Create("Post");
+            post.transform.position = new Vector3(0, 1, 20);
+            post.AddComponent(new BoxCollider { size = new Vector3(1, 1, 1) });
+        });
+        ps.Steps(5);
+        Assert.Equal(0, zone.Count("Enter:Arm"));
+
+        // The static arm's parent swings it into the zone, then away again.
+        gateArm.transform.parent!.position = new Vector3(0.5f, 0, 0);
+        ps.Steps(3);
+        Assert.Equal(1, zone.Count("Enter:Arm"));
+        Assert.Equal(2, zone.Count("Stay:Arm"));
+        gateArm.transform.parent!.position = new Vector3(10, 0, 0);
+        ps.Steps(2);
+        Assert.Equal(1, zone.Count("Exit:Arm"));
+
+        // The zone is carried by its parent onto the post.
+        zoneHolder.transform.position = new Vector3(0, 0, 20);
+        ps.Steps(2);
+        Assert.Equal(1, zone.Count("Enter:Post"));
+
+        // A static switched off leaves the zone.
+        post.SetActive(false);
+        ps.Steps(2);
+        Assert.Equal(1, zone.Count("Exit:Post"));
+        post.SetActive(true);
+        ps.Steps(2);
+        Assert.Equal(2, zone.Count("Enter:Post"));
+    }
+
+    [Fact]
     public void ReportsReachTheBodysObjectWhenTheColliderIsOnAChild()
     {
         ContactLog zone = null!, root = null!, child = null!;
