@@ -17,6 +17,9 @@ public static class PlayBench
             errors.WriteLine("usage: play FILE [FILE...]  (scripted sessions, e.g. tests/scripts/level1-bus-stop.txt)");
             return 2;
         }
+        // Class-wide game values carry over from one session to the next in a process, as they do across a player's
+        // levels; each session gets a process of its own so it starts as it would from the command line.
+        if (files.Length > 1) return RunEachInItsOwnProcess(files, output);
         GameScriptSteps.Register();
         int worst = 0;
         foreach (var file in files)
@@ -34,6 +37,26 @@ public static class PlayBench
             output.WriteLine(
                 $"file={Path.GetFileName(file)} game_s={r.GameSeconds:F1} wall_s={r.WallSeconds:F2} speed={r.GameSeconds / r.WallSeconds:F0}x " +
                 $"physics_step_us={r.StepMicroseconds:F1} library_step_us={r.LibraryMicroseconds:F1} exit={exit}");
+        }
+        return worst;
+    }
+
+    static int RunEachInItsOwnProcess(string[] files, TextWriter output)
+    {
+        int worst = 0;
+        var self = Environment.ProcessPath!;
+        var entry = typeof(PlayBench).Assembly.Location;
+        foreach (var file in files)
+        {
+            var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+            // Run through the host when started as `dotnet Parkline.Bench.dll`.
+            if (!Path.GetFileNameWithoutExtension(self).Equals("Parkline.Bench", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(entry);
+            start.ArgumentList.Add("play");
+            start.ArgumentList.Add(file);
+            using var child = Process.Start(start)!;
+            output.Write(child.StandardOutput.ReadToEnd());
+            child.WaitForExit();
+            worst = Math.Max(worst, child.ExitCode);
         }
         return worst;
     }
