@@ -137,6 +137,43 @@ public class DrivingTests
     }
 
     [Fact]
+    public void Back_from_the_fixed_view_the_chase_view_starts_afresh_behind_the_vehicle_as_it_now_stands()
+    {
+        using var g = new GameFixture(frameTime: 0.02f);
+        g.LoadLevel(1);
+        g.ClickOk();
+        g.Host.Seconds(1f);
+        var cam = g.Single<MainCameraController>();
+        var follow = cam.Follow;
+        var target = cam.target!;
+        var bus = CarsOf(g)[0];
+
+        g.ClickNamed("CameraButton");
+        g.Host.Frame();
+        Assert.Equal(Mode.Fixed, cam.mode);
+        // Watched from the fixed view, the bus comes round a quarter turn and stands.
+        bus.transform.eulerAngles = new System.Numerics.Vector3(0f, 90f, 0f);
+        var body = bus.GetComponent<RigidBody>()!;
+        body.velocity = System.Numerics.Vector3.Zero;
+        body.angularVelocity = System.Numerics.Vector3.Zero;
+        g.Host.Seconds(1f);
+
+        g.ClickNamed("CameraButton");
+        g.Host.Frame();
+        Assert.Equal(Mode.SmoothFollow, cam.mode);
+        // The first chase frame is already straight behind the new heading, at the chase distance and height: it
+        // does not swing round from where the view was before the fixed view.
+        var at = cam.transform.position;
+        var to = target.position;
+        var behind = new System.Numerics.Vector2(to.X - at.X, to.Z - at.Z);
+        var ahead = System.Numerics.Vector2.Normalize(new System.Numerics.Vector2(target.forward.X, target.forward.Z));
+        float along = System.Numerics.Vector2.Dot(System.Numerics.Vector2.Normalize(behind), ahead);
+        Assert.True(along > 0.999f, $"the chase view looks along {along} of the bus's heading, not from straight behind");
+        Assert.Equal(follow.distance, behind.Length(), 2);
+        Assert.Equal(to.Y + follow.height, at.Y, 2);
+    }
+
+    [Fact]
     public void Holding_the_race_button_drives_the_bus_and_the_speedometer_follows()
     {
         using var g = new GameFixture(frameTime: 0.02f);
