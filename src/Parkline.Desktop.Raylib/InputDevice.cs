@@ -20,6 +20,7 @@ internal sealed class InputDevice
         (GamepadButton.LeftTrigger1, "Pad.LB"), (GamepadButton.RightTrigger1, "Pad.RB"),
         (GamepadButton.LeftFaceUp, "Pad.Up"), (GamepadButton.LeftFaceDown, "Pad.Down"),
         (GamepadButton.LeftFaceLeft, "Pad.Left"), (GamepadButton.LeftFaceRight, "Pad.Right"),
+        (GamepadButton.LeftThumb, "Pad.LeftStick"), (GamepadButton.RightThumb, "Pad.RightStick"),
     ];
 
     bool _mouseDown;

@@ -13,6 +13,9 @@ public sealed class MainCameraController : Behaviour
     public FollowCamera.Mode mode = FollowCamera.Mode.SmoothFollow;
     public Transform? targetfrontPOS;
     public string changeCameraKey = "C";
+    /// <summary>Held, the chase view looks back over the vehicle's rear (reversing no longer turns the view round).</summary>
+    public string lookBackKey = "B";
+    public string lookBackPadKey = "Pad.LeftStick";
     public Transform? target1, target2, target3, target4, target5;
     public Transform? targetFixedPosition;
     public Transform? targetFixedPosition1, targetFixedPosition2, targetFixedPosition3, targetFixedPosition4, targetFixedPosition5;
@@ -106,9 +109,12 @@ public sealed class MainCameraController : Behaviour
 
         var follow = Follow;
         if (follow.target != _fittedTo) FitChaseToVehicle();
-        if (mode != _lastMode)
+        bool lookBack = _onVehicle && (Input.GetKey(lookBackKey) || Input.GetKey(lookBackPadKey));
+        if (mode != _lastMode || lookBack != follow.lookBack)
         {
+            // A new view, or the glance back and forth again, is taken at once rather than swung into.
             follow.RestartFollow();
+            follow.lookBack = lookBack;
             _lastMode = mode;
         }
 

@@ -61,6 +61,7 @@ public sealed class FollowCamera : Behaviour
     public void RestartFollow()
     {
         _followPrimed = false;
+        _sightPrimed = false;
         _orbitPrimed = false;
         _haveLastPos = false;
         _velocity = Vector3.Zero;
@@ -79,9 +80,13 @@ public sealed class FollowCamera : Behaviour
         if (followVelocity)
         {
             var v = new Vector2(_velocity.X, _velocity.Z);
-            if (v.LengthSquared() > followVelocityMinSpeed * followVelocityMinSpeed)
+            var ahead = new Vector2(target.forward.X, target.forward.Z);
+            // Backing up, the view stays behind the vehicle rather than swinging round to face the driver.
+            bool reversing = Vector2.Dot(v, ahead) < 0f;
+            if (!reversing && v.LengthSquared() > followVelocityMinSpeed * followVelocityMinSpeed)
                 wantedYaw = MathF.Atan2(v.X, v.Y);
         }
+        if (lookBack) wantedYaw += MathF.PI;
         float wantedHeight = tpos.Y + height;
 
         if (!_followPrimed)
@@ -99,8 +104,72 @@ public sealed class FollowCamera : Behaviour
         var back = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw)) * distance;
         var pos = tpos - back;
         pos.Y = _height;
-        transform.position = pos;
-        transform.LookAt(tpos + new Vector3(0f, lookAtHeight, 0f));
+        var focus = tpos + new Vector3(0f, lookAtHeight, 0f);
+        transform.position = KeepInSight(focus, pos, dt);
+        transform.LookAt(focus);
+    }
+
+    // ---- line of sight ----
+    /// <summary>Pull the view in so no wall, roof or tree stands between it and the target.</summary>
+    public bool avoidObstacles = true;
+    /// <summary>Half the width of the view's near edge: rays this far either side keep walls out of the corners.</summary>
+    public float clipRadius = 0.35f;
+    /// <summary>The nearest the view comes to the target's focus when pulled in.</summary>
+    public float minDistance = 1.2f;
+    /// <summary>How quickly the view eases back out once the way is clear again, per second.</summary>
+    public float returnDamping = 2.5f;
+    /// <summary>Look back over the vehicle's rear instead of ahead (a key holds it).</summary>
+    public bool lookBack;
+
+    float _pulledIn;
+    bool _sightPrimed;
+    Transform? _ignoredFor;
+    RigidBody? _ignored;
+
+    /// <summary>
+    /// Where the camera can stand on the line from <paramref name="focus"/> to <paramref name="wanted"/> with nothing
+    /// in between: it closes in at once when something is in the way and eases back out when the way is clear.
+    /// </summary>
+    Vector3 KeepInSight(Vector3 focus, Vector3 wanted, float dt)
+    {
+        var offset = wanted - focus;
+        float full = offset.Length();
+        if (!avoidObstacles || full < 1e-4f || gameObject.Scene is not { } scene)
+        {
+            _pulledIn = 0f;
+            return wanted;
+        }
+        var dir = offset / full;
+        float free = FreeDistance(scene.Physics, focus, dir, full);
+        // How much nearer than wanted the view stands: taken at once, given back gradually.
+        float needed = MathF.Max(full - free, 0f);
+        if (!_sightPrimed || needed > _pulledIn) _pulledIn = needed;
+        else _pulledIn += (needed - _pulledIn) * (1f - MathF.Exp(-returnDamping * dt));
+        _sightPrimed = true;
+        float at = Math.Clamp(full - _pulledIn, MathF.Min(minDistance, full), full);
+        return focus + dir * at;
+    }
+
+    /// <summary>How far from the focus along <paramref name="dir"/> the view's near edge meets nothing.</summary>
+    float FreeDistance(PhysicsWorld physics, Vector3 focus, Vector3 dir, float full)
+    {
+        if (_ignoredFor != target)
+        {
+            _ignoredFor = target;
+            _ignored = target?.gameObject.GetComponentInParent<RigidBody>();
+        }
+        var side = Vector3.Cross(Vector3.UnitY, dir);
+        side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) * clipRadius : new Vector3(clipRadius, 0f, 0f);
+        var up = Vector3.Normalize(Vector3.Cross(dir, side)) * clipRadius;
+        float reach = full + clipRadius;
+        float free = full;
+        for (int i = 0; i < 5; i++)
+        {
+            var from = i switch { 0 => focus, 1 => focus + side, 2 => focus - side, 3 => focus + up, _ => focus - up };
+            if (physics.Raycast(from, dir, out var hit, reach, _ignored))
+                free = MathF.Min(free, hit.distance - clipRadius);
+        }
+        return MathF.Max(free, 0f);
     }
 
     /// <summary>Places the camera on a sphere round the target, turned by mouse drag and the right stick.</summary>
@@ -147,7 +216,7 @@ public sealed class FollowCamera : Behaviour
 
         float yaw = _orbitX * (MathF.PI / 180f), pitch = _orbitY * (MathF.PI / 180f);
         var dir = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
-        transform.position = focus - new Vector3(dir.X, -dir.Y, dir.Z) * orbitDistance;
+        transform.position = KeepInSight(focus, focus - new Vector3(dir.X, -dir.Y, dir.Z) * orbitDistance, dt);
         transform.LookAt(focus);
         // The follow view picks up from here when the mode changes back.
         _followPrimed = false;

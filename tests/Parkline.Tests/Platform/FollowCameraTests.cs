@@ -7,10 +7,11 @@ public class FollowCameraTests
 {
     sealed class Rig
     {
-        public Rig()
+        public Rig(Action<Scene>? build = null)
         {
             Fixture = new EngineFixture(s =>
             {
+                build?.Invoke(s);
                 Target = s.Create("Bus").transform;
                 Camera = s.Create("Camera").AddComponent(new FollowCamera { distance = 10f, height = 4f, rotationDamping = 3f, heightDamping = 2f });
                 Camera.target = Target;
@@ -60,23 +61,73 @@ public class FollowCameraTests
     }
 
     [Theory]
-    [InlineData(false, -1f)]   // heading kept: still behind the vehicle's back
-    [InlineData(true, 1f)]     // direction of travel: the view swings round to face where it is going
-    public void FollowVelocityWatchesTheDirectionOfTravelWhenReversing(bool followVelocity, float expectedSide)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReversingNeverTurnsTheViewRound(bool followVelocity)
     {
         var rig = new Rig();
         rig.Camera.followVelocity = followVelocity;
         rig.Camera.PlaceSmoothFollow(0.02f);
-        // Facing +z, moving backwards at 5 m/s for 5 s.
+        // Facing +z, moving backwards at 5 m/s for 5 s: the view stays behind the vehicle's back.
         for (int i = 0; i < 300; i++)
         {
             rig.Target.position -= new Vector3(0f, 0f, 5f / 60f);
             rig.Camera.PlaceSmoothFollow(1f / 60f);
         }
-        float side = MathF.Sign(rig.CameraPos.Z - rig.Target.position.Z);
-        Assert.Equal(expectedSide, side);
+        Assert.Equal(-1f, MathF.Sign(rig.CameraPos.Z - rig.Target.position.Z));
         Assert.Equal(10f, MathF.Abs(rig.CameraPos.Z - rig.Target.position.Z), 0);
         Assert.True(rig.Camera.ObservedTargetVelocity.Z < -4.5f);
+    }
+
+    [Theory]
+    [InlineData(false, 0f)]    // heading kept: straight behind the nose
+    [InlineData(true, 90f)]    // direction of travel: behind the slide
+    public void AtDrivingSpeedFollowVelocityWatchesTheDirectionOfTravel(bool followVelocity, float expectedYaw)
+    {
+        var rig = new Rig();
+        rig.Camera.followVelocity = followVelocity;
+        rig.Camera.PlaceSmoothFollow(0.02f);
+        // Facing +z but sliding sideways along +x at 8 m/s.
+        for (int i = 0; i < 300; i++)
+        {
+            rig.Target.position += new Vector3(8f / 60f, 0f, 0f);
+            rig.Camera.PlaceSmoothFollow(1f / 60f);
+        }
+        Assert.Equal(expectedYaw, Yaw(rig.Target.position - rig.CameraPos with { Y = rig.Target.position.Y }), 0);
+    }
+
+    [Fact]
+    public void AWallBehindPullsTheViewInAtOnceAndItEasesBackOutWhenTheWayIsClear()
+    {
+        SceneObject wall = null!;
+        var rig = new Rig(s =>
+        {
+            // A wall 6 m behind the bus, across the line to where the view would stand 10 m back.
+            wall = s.Create("Wall");
+            wall.transform.position = new Vector3(0f, 2f, -6f);
+            wall.AddComponent(new BoxCollider { size = new Vector3(20f, 8f, 0.5f) });
+        });
+        rig.Fixture.Frames(2, 0.02f);
+        rig.Camera.PlaceSmoothFollow(0.02f);
+        var focus = rig.Target.position + new Vector3(0f, rig.Camera.lookAtHeight, 0f);
+        Assert.True(rig.CameraPos.Z > -5.75f, $"the view stands at {rig.CameraPos}, in or beyond the wall");
+        Assert.False(rig.Fixture.Scene.Physics.Raycast(focus, rig.CameraPos - focus, out _, Vector3.Distance(focus, rig.CameraPos)));
+
+        wall.SetActive(false);
+        rig.Fixture.Frames(1, 0.02f);
+        rig.Camera.PlaceSmoothFollow(1f / 60f);
+        Assert.True(rig.CameraPos.Z > -7f, "the view eases back rather than jumping");
+        for (int i = 0; i < 300; i++) rig.Camera.PlaceSmoothFollow(1f / 60f);
+        Assert.Equal(-10f, rig.CameraPos.Z, 1);
+    }
+
+    [Fact]
+    public void LookingBackPutsTheViewInFrontOfTheVehicle()
+    {
+        var rig = new Rig();
+        rig.Camera.lookBack = true;
+        rig.Camera.PlaceSmoothFollow(0.02f);
+        Assert.Equal(10f, rig.CameraPos.Z, 3);
     }
 
     [Fact]
