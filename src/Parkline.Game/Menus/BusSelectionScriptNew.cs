@@ -50,14 +50,14 @@ public sealed class BusSelectionScriptNew : Behaviour
         Req(cashText, nameof(cashText)).text = " " + NumberText.Of(PlayerPrefs.GetInt(PrefKeys.UserCash, 0));
     }
 
+    /// <summary>Opens on the vehicle the player last drove (vehicle 1 when none, or a number out of range, is stored).</summary>
     public override void Start()
     {
-        currentBus = 1;
+        int stored = PlayerPrefs.GetInt(PrefKeys.SelectedBus, 1);
+        currentBus = stored is >= 1 and <= VehicleCount ? stored : 1;
         Time.timeScale = 1f;
-        HideAllBuses();
-        HideAllInfo();
-        Req(busInfo5, nameof(busInfo5)).SetActive(true);
-        Req(Bus5, nameof(Bus5)).SetActive(true);
+        Show(currentBus);
+        BusStatus(currentBus);
     }
 
     public override void Update()

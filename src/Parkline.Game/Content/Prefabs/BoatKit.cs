@@ -18,9 +18,6 @@ public sealed class BoatParts
 /// <summary>Boats and their on-screen controls, for harbours and boat levels.</summary>
 public static class BoatKit
 {
-    // Garage order: the hull colours of the boat each vehicle becomes on the water.
-    static readonly uint[] Hulls = [0xE8ECF2, 0xC8443C, 0x4C8FD6, 0xF2C21B, 0x3BA55C];
-
     /// <summary>
     /// Five boats, one per garage vehicle, under a new object <paramref name="rootName"/> at <paramref name="start"/>,
     /// all switched off; the manager on the root switches on the chosen one as the scene is created. Each boat's hull
@@ -29,7 +26,7 @@ public static class BoatKit
     public static BoatParts Fleet(Scene scene, string rootName, Vector3 start, float heading = 0f)
     {
         var root = scene.Create(rootName);
-        var boats = new SceneObject[Hulls.Length];
+        var boats = new SceneObject[VehicleLooks.All.Length];
         for (int i = 0; i < boats.Length; i++)
         {
             var boat = scene.Create("Boat" + (i + 1), root.transform);
@@ -41,7 +38,8 @@ public static class BoatKit
             var h = boat.AddComponent<MeshRenderer>();
             h.size = new Vector3(3f, 1.6f, 6f);
             h.offset = new Vector3(0f, -0.6f, 0f);
-            h.color = Color.Hex(Hulls[i]);
+            // Each boat wears its garage vehicle's paint: the hull the body colour, the cabin the window band's.
+            h.color = VehicleLooks.All[i].Body;
             // The bow: a darker wedge at the front, so the heading reads from the camera.
             var bow = scene.Create("Bow", boat.transform);
             var b = bow.AddComponent<MeshRenderer>();
@@ -53,7 +51,7 @@ public static class BoatKit
             var c = cabin.AddComponent<MeshRenderer>();
             c.size = new Vector3(2f, 1.2f, 2.4f);
             c.offset = new Vector3(0f, 0.8f, -0.5f);
-            c.color = Color.Hex(0x22303F);
+            c.color = VehicleLooks.All[i].Trim;
             var cabinBox = cabin.AddComponent<BoxCollider>();
             cabinBox.size = c.size;
             cabinBox.center = c.offset;

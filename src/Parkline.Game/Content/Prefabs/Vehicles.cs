@@ -27,28 +27,18 @@ public static class Vehicles
     public const string CarsName = "Cars";
     public const string SpeedKey = "BusSpeed";
 
-    // Garage order: body and roof colours, window band colour.
-    static readonly (VehicleTuning Tuning, uint Body, uint Trim)[] Garage =
-    [
-        (VehicleTunings.CityBus, 0xE2B33A, 0x2B3A4F),
-        (VehicleTunings.Coach, 0xE8ECF2, 0x1E3C6E),
-        (VehicleTunings.Minibus, 0x4C8FD6, 0x22303F),
-        (VehicleTunings.SchoolBus, 0xF2C21B, 0x1A1A1A),
-        (VehicleTunings.Car, 0xC8443C, 0x202830),
-    ];
-
     public static DrivingParts Build(Scene scene, DrivingControls controls, Vector3 start, float headingDegrees = 0f)
     {
         var cars = scene.Create(CarsName);
         cars.tag = CarsName;
-        var vehicles = new WheeledVehicle[Garage.Length];
-        for (int i = 0; i < Garage.Length; i++)
-            vehicles[i] = Vehicle(scene, cars.transform, Garage[i].Tuning, Garage[i].Body, Garage[i].Trim, start, headingDegrees);
+        var vehicles = new WheeledVehicle[VehicleLooks.All.Length];
+        for (int i = 0; i < vehicles.Length; i++)
+            vehicles[i] = Vehicle(scene, cars.transform, VehicleLooks.All[i], start, headingDegrees);
 
         var control = scene.Create("VehicleControl");
         var input = control.AddComponent<VehicleInput>();
         var manager = control.AddComponent<VehicleManager>();
-        manager.vehicles = new WheeledVehicle?[Garage.Length];
+        manager.vehicles = new WheeledVehicle?[vehicles.Length];
         manager.input = input;
 
         var targets = new Transform[vehicles.Length];
@@ -103,9 +93,10 @@ public static class Vehicles
 
     static Button Req(SceneObject o) => o.GetComponent<Button>() ?? throw new MissingSceneObjectException($"\"{o.name}\" is not a button");
 
-    /// <summary>One vehicle: body box with a window band and roof, four wheels, the simulation, switched off.</summary>
-    static WheeledVehicle Vehicle(Scene scene, Transform parent, VehicleTuning t, uint bodyColour, uint trimColour, Vector3 start, float heading)
+    /// <summary>One vehicle: its garage look, the simulation on it, switched off.</summary>
+    static WheeledVehicle Vehicle(Scene scene, Transform parent, Livery look, Vector3 start, float heading)
     {
+        var t = look.Tuning;
         var root = scene.Create(t.Name, parent);
         root.tag = "Player";
         root.transform.position = start;
@@ -121,13 +112,7 @@ public static class Vehicles
         upper.size = new Vector3(t.Width, t.Height * 0.38f, t.Length);
         upper.center = new Vector3(0f, t.BodyBottom + t.Height * 0.81f, t.BodyCenterZ);
 
-        StreetKit.Box(scene, root.transform, "Body", new Vector3(t.Width, t.Height * 0.62f, t.Length), new Vector3(0f, t.BodyBottom + t.Height * 0.31f, t.BodyCenterZ), Color.Hex(bodyColour));
-        StreetKit.Box(scene, root.transform, "Windows", new Vector3(t.Width * 0.98f, t.Height * 0.3f, t.Length * 0.96f), new Vector3(0f, t.BodyBottom + t.Height * 0.77f, t.BodyCenterZ), Color.Hex(trimColour));
-        StreetKit.Box(scene, root.transform, "Roof", new Vector3(t.Width, t.Height * 0.08f, t.Length), new Vector3(0f, t.BodyBottom + t.Height * 0.96f, t.BodyCenterZ), Color.Hex(bodyColour));
-        // The front door on the kerb side, where passengers board at a stop.
-        float doorLength = MathF.Min(1.1f, t.Length * 0.22f);
-        StreetKit.Box(scene, root.transform, "Door", new Vector3(0.06f, t.Height * 0.85f, doorLength),
-            new Vector3(t.Width / 2f + 0.02f, t.BodyBottom + t.Height * 0.45f, t.BodyCenterZ + t.Length / 2f - 0.35f - doorLength / 2f), Color.Hex(0x1E2A38));
+        VehicleLooks.Body(scene, root.transform, look);
 
         var body = root.AddComponent<RigidBody>();
         body.mass = t.Mass;
@@ -136,23 +121,7 @@ public static class Vehicles
         vehicle.tuning = t;
         vehicle.speedPreferenceKey = SpeedKey;
         for (int i = 0; i < VehicleTuning.WheelCount; i++)
-        {
-            // The simulation turns the pivot; the tyre inside lies on its side.
-            var pivot = scene.Create("Wheel" + i, root.transform);
-            pivot.transform.localPosition = t.WheelMount(i) - new Vector3(0f, t.SuspensionTravel * 0.5f, 0f);
-            var tyre = scene.Create("Tyre", pivot.transform);
-            tyre.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
-            var m = tyre.AddComponent<MeshRenderer>();
-            m.shape = MeshShape.Cylinder;
-            m.size = new Vector3(t.WheelRadius * 2f, t.WheelWidth, t.WheelRadius * 2f);
-            m.color = Color.Hex(0x1C1C1E);
-            var hub = scene.Create("Hub", tyre.transform);
-            var h = hub.AddComponent<MeshRenderer>();
-            h.shape = MeshShape.Cylinder;
-            h.size = new Vector3(t.WheelRadius, t.WheelWidth * 1.05f, t.WheelRadius);
-            h.color = Color.Hex(0xB8BEC6);
-            vehicle.wheelVisuals[i] = pivot.transform;
-        }
+            vehicle.wheelVisuals[i] = VehicleLooks.Wheel(scene, root.transform, t, i);
         root.SetActive(false);
         return vehicle;
     }

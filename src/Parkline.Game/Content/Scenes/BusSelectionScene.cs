@@ -15,15 +15,8 @@ public static class BusSelectionScene
     /// <summary>Prices of vehicles 2 to 5.</summary>
     public static readonly int[] Prices = [1500, 3000, 6000, 9000];
 
-    // Showroom models of vehicles 1 to 5: object, body colour, length, height.
-    static readonly (string Name, uint Color, float Length, float Height)[] Vehicles =
-    [
-        ("Bus5", 0xF2B233, 7.5f, 2.8f),
-        ("Bus6", 0x2E7DD7, 9.0f, 3.0f),
-        ("Bus7", 0x3BA55C, 10.5f, 3.1f),
-        ("Bus8", 0xC8443C, 12.0f, 3.3f),
-        ("Bus9", 0x8E5BD8, 12.0f, 4.2f),
-    ];
+    // Showroom models of vehicles 1 to 5, painted and shaped as the level's vehicles are.
+    static readonly string[] Models = ["Bus5", "Bus6", "Bus7", "Bus8", "Bus9"];
 
     // Info panels: object, title, top speed, seats, handling.
     static readonly (string Name, string Title, string Speed, string Seats, string Handling)[] Panels =
@@ -123,21 +116,16 @@ public static class BusSelectionScene
 
         var parent = scene.Create("Buses", room.transform);
         parent.transform.localPosition = new Vector3(0f, 0.5f, 0f);
-        var models = new SceneObject[Vehicles.Length];
-        for (int i = 0; i < Vehicles.Length; i++)
+        var models = new SceneObject[Models.Length];
+        for (int i = 0; i < Models.Length; i++)
         {
-            var (name, color, length, height) = Vehicles[i];
-            var v = scene.Create(name, parent.transform);
+            var look = VehicleLooks.All[i];
+            var v = scene.Create(Models[i], parent.transform);
+            // Tyres on the stand.
+            v.transform.localPosition = new Vector3(0f, -VehicleLooks.GroundClearance(look.Tuning), 0f);
             v.transform.localEulerAngles = new Vector3(0f, 35f, 0f);
             v.AddComponent<BusRotation>();
-            Mesh(scene, name + "Body", v.transform, MeshShape.Box, new Vector3(2.5f, height - 0.6f, length), new Vector3(0f, 0.6f + (height - 0.6f) / 2f, 0f), Color.Hex(color));
-            Mesh(scene, name + "Windows", v.transform, MeshShape.Box, new Vector3(2.55f, 0.8f, length - 1.2f), new Vector3(0f, height - 0.7f, 0.2f), Color.Hex(0x9FD3F0));
-            for (int w = 0; w < 4; w++)
-            {
-                var wheel = Mesh(scene, name + "Wheel" + (w + 1), v.transform, MeshShape.Cylinder, new Vector3(1f, 0.4f, 1f),
-                    new Vector3(w % 2 == 0 ? -1.2f : 1.2f, 0.5f, (w < 2 ? 1 : -1) * (length / 2f - 1.4f)), Color.Hex(0x15181E));
-                wheel.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
-            }
+            VehicleLooks.Model(scene, v.transform, look);
             if (i > 0) v.SetActive(false);
             models[i] = v;
         }

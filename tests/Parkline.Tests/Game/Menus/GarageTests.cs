@@ -37,9 +37,9 @@ public class GarageTests
     }
 
     [Fact]
-    public void Entering_shows_vehicle_one_whatever_was_selected_before()
+    public void Entering_with_no_vehicle_stored_shows_vehicle_one()
     {
-        using var g = InGarage(1234, f => f.Prefs.SetInt(PrefKeys.SelectedBus, 4));
+        using var g = InGarage(1234);
         Assert.Equal(1, g.Single<BusSelectionScriptNew>().currentBus);
         AssertShows(g, "Bus5", "busInfo5");
         Assert.Equal(" 1234", g.Text("CashText"));
@@ -48,6 +48,34 @@ public class GarageTests
         Assert.False(g.Active("Locked"));
         Assert.False(g.Active("BuyButton"));
         Assert.Equal("", g.Text("BusPriceText"));
+    }
+
+    // The garage opens on the vehicle last driven; a number no vehicle has opens on vehicle 1.
+    [Theory]
+    [InlineData(4, true, 4, "Bus8", "busInfo8")]
+    [InlineData(5, true, 5, "Bus9", "busInfo8")]
+    [InlineData(3, false, 3, "Bus7", "busInfo7")]
+    [InlineData(9, true, 1, "Bus5", "busInfo5")]
+    [InlineData(0, true, 1, "Bus5", "busInfo5")]
+    public void Entering_opens_on_the_stored_vehicle(int stored, bool owned, int shown, string model, string panel)
+    {
+        using var g = InGarage(setup: f =>
+        {
+            f.Prefs.SetInt(PrefKeys.SelectedBus, stored);
+            if (owned && stored is >= 2 and <= 5) f.Prefs.SetInt(PrefKeys.BusStatus(stored), 1);
+        });
+        Assert.Equal(shown, g.Single<BusSelectionScriptNew>().currentBus);
+        AssertShows(g, model, panel);
+        Assert.Equal(shown != 1, g.Active("LeftButton"));
+        Assert.Equal(shown != 5, g.Active("RightButton"));
+        Assert.Equal(!owned, g.Active("Locked"));
+        Assert.Equal(owned ? "" : Price(shown) + "XP", g.Text("BusPriceText"));
+
+        // Select drives it without stepping through the others.
+        if (!owned) return;
+        g.Click(Garage, nameof(BusSelectionScriptNew.SelectButtonClicked));
+        g.FramesUntilScene("Level4");
+        Assert.Equal(shown, g.Prefs.GetInt(PrefKeys.SelectedBus));
     }
 
     [Theory]
