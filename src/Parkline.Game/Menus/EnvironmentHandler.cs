@@ -3,12 +3,13 @@ using Parkline.Platform;
 
 namespace Parkline.Game.Menus;
 
-/// <summary>The environment picker: remembers the environment for the run and goes on to the garage, silently.</summary>
+/// <summary>The environment picker: remembers the environment the levels are lit in and goes on to the garage, silently.</summary>
 public sealed class EnvironmentHandler : Behaviour
 {
     public void EnvironmentButtonClicked(int index)
     {
         GameConstants.enviormentNo = index;
+        GameConstants.environmentPicked = true;
         SceneManager.LoadScene(SceneNames.BusSelection);
     }
 

@@ -21,6 +21,8 @@ public sealed class LevelSelectionScript : Behaviour
         SceneSounds.ApplyMusicSetting(Scene, PlayerPrefs.GetInt(PrefKeys.Music, 0));
         int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 0);
         Time.timeScale = 1f;
+        // The main road plays each level in its own light.
+        GameConstants.environmentPicked = false;
         locks = new SceneObject[LevelCount];
         int count = PlayerPrefs.GetInt(PrefKeys.TotalLevels(mode), 1);
         selectedLevel = count - 1;

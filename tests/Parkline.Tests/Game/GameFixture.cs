@@ -147,6 +147,7 @@ public sealed class GameFixture : IDisposable
         BoatManager.SelectedBoat = null;
         VehicleInput.istilt = false;
         Parkline.Game.State.GameConstants.enviormentNo = 1;
+        Parkline.Game.State.GameConstants.environmentPicked = false;
     }
 
     public void Dispose()

@@ -58,6 +58,7 @@ public static class LevelShell
         var gameplay = scripts.AddComponent<GameplayScript>();
         var objective = scripts.AddComponent<ObjectiveDialogScript>();
         var pause = scripts.AddComponent<PauseMenuScript>();
+        scripts.AddComponent<LevelEnvironment>();
         gameplay.LevelTime = info.LevelTime;
 
         // Kept inactive by the level; arcade mode switches the chain on at the start.

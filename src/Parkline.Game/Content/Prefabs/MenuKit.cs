@@ -78,6 +78,21 @@ public static class MenuKit
         return grid;
     }
 
+    /// <summary>
+    /// The lock overlays over a level grid, one per level in order under "Locks". Drawn after the buttons, each lock
+    /// covers its button and takes the press.
+    /// </summary>
+    public static SceneObject LevelLocks(Scene scene, Transform parent)
+    {
+        var locks = Group(scene, LevelSelectionScript.LocksObject, parent);
+        for (int i = 0; i < LevelSelectionScript.LevelCount; i++)
+        {
+            var lockOverlay = Panel(scene, "Lock" + (i + 1), locks.transform, new Color(8, 12, 20, 200)).Place(Center, GridOffset(i), GridCellSize);
+            lockOverlay.GetComponent<Image>()!.picture = "padlock";
+        }
+        return locks;
+    }
+
     public static SceneObject BackButton(Scene scene, Transform parent, Component target, string method) =>
         Button(scene, "BackButton", parent, "BACK", target, method, DangerFill).Place(TopLeft, V(24, 24), V(170, 70))
             .Keys("Back", "Escape", "Backspace", "Pad.B");

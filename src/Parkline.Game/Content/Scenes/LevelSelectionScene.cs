@@ -14,13 +14,7 @@ public static class LevelSelectionScene
         var script = scene.Create("LevelSelection").AddComponent<LevelSelectionScript>();
         MenuKit.LevelGrid(scene, canvas.transform, script, nameof(LevelSelectionScript.LevelButtonClicked));
 
-        // Drawn after the buttons, each lock covers its button and takes the press.
-        var locks = Group(scene, LevelSelectionScript.LocksObject, canvas.transform);
-        for (int i = 0; i < LevelSelectionScript.LevelCount; i++)
-        {
-            var lockOverlay = Panel(scene, "Lock" + (i + 1), locks.transform, new Color(8, 12, 20, 200)).Place(Center, MenuKit.GridOffset(i), V(190, 150));
-            lockOverlay.GetComponent<Image>()!.picture = "padlock";
-        }
+        MenuKit.LevelLocks(scene, canvas.transform);
 
         MenuKit.BackButton(scene, canvas.transform, script, nameof(LevelSelectionScript.BackButtonClicked));
         Button(scene, "SelectButton", canvas.transform, "SELECT", script, nameof(LevelSelectionScript.SelectButtonClicked), GoFill)

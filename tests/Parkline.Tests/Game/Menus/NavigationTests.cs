@@ -53,25 +53,34 @@ public class NavigationTests
         Assert.Equal(1f, g.Time.timeScale);
     }
 
-    [Theory]
-    [InlineData(null, null, "Level0")]
-    [InlineData(2, 7, "Level7")]
-    [InlineData(3, 11, "Level11")]
-    public void Side_road_through_the_environment_picker_loads_the_level_stored_for_the_mode(int? mode, int? storedLevel, string asked)
+    /// <summary>Main menu → EXPLORE → the picker, with <paramref name="unlocked"/> levels open in the stored mode.</summary>
+    static GameFixture AtThePicker(int? mode, int? unlocked)
     {
-        using var g = new GameFixture();
+        var g = new GameFixture();
         if (mode is { } m) g.Prefs.SetInt(PrefKeys.SelectedMode, m);
-        if (storedLevel is { } l) g.Prefs.SetInt(PrefKeys.CurrentLevelOf(mode ?? 0), l);
+        if (unlocked is { } u) g.Prefs.SetInt(PrefKeys.TotalLevels(mode ?? 0), u);
+        // Left by an earlier visit to the level map: the side road must not fall back to it.
+        g.Prefs.SetInt(PrefKeys.CurrentLevelOf(mode ?? 0), 1);
         g.Enter(SceneNames.MainMenu);
-
         g.Click(nameof(MenuSceneLink), nameof(MenuSceneLink.OpenSceneClicked));
         g.FramesUntilScene(SceneNames.LevelPicker);
         g.Host.Frame();
+        return g;
+    }
+
+    [Theory]
+    [InlineData(null, null, 0, "Level1")]
+    [InlineData(1, 5, 4, "Level5")]
+    [InlineData(2, 7, 5, "Level6")]
+    [InlineData(3, 11, 9, "Level10")]
+    public void Side_road_plays_the_level_picked_on_it(int? mode, int? unlocked, int position, string level)
+    {
+        using var g = AtThePicker(mode, unlocked);
         var loading = LoadingImage(g);
-        g.Click(nameof(LevelSelectionScriptScroll), nameof(LevelSelectionScriptScroll.LevelButtonClicked), 4);
+        g.Click(nameof(LevelSelectionScriptScroll), nameof(LevelSelectionScriptScroll.LevelButtonClicked), position);
         Assert.True(loading.enabled);
         Assert.Equal(SceneNames.EnvironmentSelection, g.Scene.name);
-        Assert.Equal(5, g.Prefs.GetInt(PrefKeys.CurrentLevel));
+        Assert.Equal(position + 1, g.Prefs.GetInt(PrefKeys.CurrentLevel));
 
         g.Host.Frame();
         g.Click(nameof(EnvironmentHandler), nameof(EnvironmentHandler.EnvironmentButtonClicked), 2);
@@ -80,11 +89,31 @@ public class NavigationTests
 
         g.Host.Frame();
         g.Click(nameof(BusSelectionScriptNew), nameof(BusSelectionScriptNew.SelectButtonClicked));
-        // The picker's level never reaches the garage: it loads what the mode's key holds.
-        string expected = asked is "Level7" ? asked : SceneNames.MainMenu;
-        g.FramesUntilScene(expected);
+        g.FramesUntilScene(level);
         Assert.Equal(1, g.Prefs.GetInt(PrefKeys.SelectedBus));
-        if (expected == SceneNames.MainMenu) Assert.Contains(g.Host.Log.Recent, l => l.StartsWith("warning:") && l.Contains(asked));
+        // A win then counts for the level played, as on the main road.
+        Assert.Equal(position + 1, g.Prefs.GetInt(PrefKeys.CurrentLevelOf(mode ?? 0)));
+    }
+
+    [Theory]
+    [InlineData(null, null, 2)]
+    [InlineData(1, 3, 4)]
+    [InlineData(3, 9, 10)]
+    public void Side_road_refuses_a_level_locked_in_the_stored_mode(int? mode, int? unlocked, int level)
+    {
+        using var g = AtThePicker(mode, unlocked);
+        int open = unlocked ?? 1;
+        for (int i = 0; i < 10; i++) Assert.Equal(i >= open, g.Active("Lock" + (i + 1)));
+
+        var button = g.Host.ButtonNamed("Level" + level + "Button")!;
+        Assert.Contains("covered", g.Host.WhyNotPressable(button));
+        // Even reached past its lock, the handler picks nothing.
+        g.Single<LevelSelectionScriptScroll>().LevelButtonClicked(level - 1);
+        g.Host.Frames(2);
+        Assert.Equal(SceneNames.LevelPicker, g.Scene.name);
+        Assert.False(g.Prefs.HasKey(PrefKeys.CurrentLevel));
+        Assert.Equal(1, g.Prefs.GetInt(PrefKeys.CurrentLevelOf(mode ?? 0)));
+        Assert.False(LoadingImage(g).enabled);
     }
 
     public static TheoryData<string, string, string, int?, string, int, int> Moves => new()
@@ -100,7 +129,7 @@ public class NavigationTests
         { SceneNames.LevelSelection, nameof(LevelSelectionScript), nameof(LevelSelectionScript.BackButtonClicked), null, SceneNames.MainMenu, 1, 1 },
         { SceneNames.BusSelection, nameof(BusSelectionScriptNew), nameof(BusSelectionScriptNew.SelectButtonClicked), null, "Level1", 1, 1 },
         { SceneNames.BusSelection, nameof(BusSelectionScriptNew), nameof(BusSelectionScriptNew.BackButtonClicked), null, SceneNames.LevelSelection, 1, 1 },
-        { SceneNames.LevelPicker, nameof(LevelSelectionScriptScroll), nameof(LevelSelectionScriptScroll.LevelButtonClicked), 9, SceneNames.EnvironmentSelection, 0, 1 },
+        { SceneNames.LevelPicker, nameof(LevelSelectionScriptScroll), nameof(LevelSelectionScriptScroll.LevelButtonClicked), 0, SceneNames.EnvironmentSelection, 0, 1 },
         { SceneNames.LevelPicker, nameof(LevelSelectionScriptScroll), nameof(LevelSelectionScriptScroll.BackButtonClicked), null, SceneNames.MainMenu, 0, 1 },
         { SceneNames.EnvironmentSelection, nameof(EnvironmentHandler), nameof(EnvironmentHandler.EnvironmentButtonClicked), 3, SceneNames.BusSelection, 0, 0 },
         { SceneNames.EnvironmentSelection, nameof(EnvironmentHandler), nameof(EnvironmentHandler.BackButtonClicked), null, SceneNames.MainMenu, 0, 0 },

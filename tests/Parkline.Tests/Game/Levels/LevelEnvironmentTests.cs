@@ -1,0 +1,96 @@
+using Parkline.Game.Menus;
+using Parkline.Game.Play;
+using Parkline.Game.State;
+using Parkline.Platform;
+
+namespace Parkline.Tests.Game.Levels;
+
+/// <summary>The environment picked on the side road lights the level played.</summary>
+public class LevelEnvironmentTests
+{
+    record Light(Color SkyTop, Color SkyHorizon, Color Ambient, float AmbientStrength, Color Fog, float FogDensity, Color Sun, float SunIntensity);
+
+    static Light LightOf(Scene scene)
+    {
+        var rs = scene.RenderSettings;
+        var sun = scene.FindObjectOfType<Parkline.Platform.Light>()!;
+        return new(rs.skyTop, rs.skyHorizon, rs.ambientColor, rs.ambientIntensity, rs.fogColor, rs.fogDensity, sun.color, sun.intensity);
+    }
+
+    static Color Effective(Color c, float k) => new((byte)MathF.Round(c.R * k), (byte)MathF.Round(c.G * k), (byte)MathF.Round(c.B * k));
+
+    static bool SameAngle(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f) < 0.05f;
+
+    /// <summary>Main menu → EXPLORE → level → environment → garage → the level.</summary>
+    static void SideRoad(GameFixture g, int level, int environment)
+    {
+        g.Enter(SceneNames.MainMenu);
+        g.Click(nameof(MenuSceneLink), nameof(MenuSceneLink.OpenSceneClicked));
+        g.FramesUntilScene(SceneNames.LevelPicker);
+        g.Host.Frame();
+        g.Click(nameof(LevelSelectionScriptScroll), nameof(LevelSelectionScriptScroll.LevelButtonClicked), level - 1);
+        g.Host.Frame();
+        g.Click(nameof(EnvironmentHandler), nameof(EnvironmentHandler.EnvironmentButtonClicked), environment);
+        g.Host.Frame();
+        g.Click(nameof(BusSelectionScriptNew), nameof(BusSelectionScriptNew.SelectButtonClicked));
+        g.FramesUntilScene("Level" + level);
+    }
+
+    [Theory]
+    [InlineData(5, LevelEnvironment.Night)]
+    [InlineData(1, LevelEnvironment.Sunset)]
+    [InlineData(9, LevelEnvironment.Day)]
+    // Stunt Park carries nitro, which keeps the ambient strength at 1 and the level's light in the colour.
+    [InlineData(7, LevelEnvironment.Night)]
+    public void The_environment_picked_lights_the_level_played(int level, int environment)
+    {
+        using var g = new GameFixture();
+        g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
+        g.Prefs.SetInt(PrefKeys.TotalLevels(1), 11);
+        g.LoadLevel(level);
+        var own = LightOf(g.Scene);
+
+        SideRoad(g, level, environment);
+        var lit = LightOf(g.Scene);
+        var look = LevelEnvironment.For(environment)!;
+        Assert.NotEqual(own, lit);
+        Assert.Equal((look.SkyTop, look.SkyHorizon, look.FogColor, look.FogDensity), (lit.SkyTop, lit.SkyHorizon, lit.Fog, lit.FogDensity));
+        Assert.Equal((look.SunColor, look.SunIntensity), (lit.Sun, lit.SunIntensity));
+        var sunAngles = g.Scene.FindObjectOfType<Parkline.Platform.Light>()!.transform.localEulerAngles;
+        Assert.True(SameAngle(look.SunEuler.X, sunAngles.X) && SameAngle(look.SunEuler.Y, sunAngles.Y), $"the sun stands at {sunAngles}");
+        // What reaches the scene is the look's ambient, whatever strength the level works with.
+        Assert.Equal(MathF.Max(own.AmbientStrength, look.AmbientStrength), lit.AmbientStrength);
+        var reaching = Effective(lit.Ambient, lit.AmbientStrength);
+        var wanted = Effective(look.Ambient, look.AmbientStrength);
+        Assert.InRange(reaching.R, wanted.R - 1, wanted.R + 1);
+        Assert.InRange(reaching.B, wanted.B - 1, wanted.B + 1);
+    }
+
+    [Fact]
+    public void Night_and_day_differ_and_the_main_road_plays_each_level_in_its_own_light()
+    {
+        using var g = new GameFixture();
+        g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
+        g.Prefs.SetInt(PrefKeys.TotalLevels(1), 11);
+        g.LoadLevel(1);
+        var own = LightOf(g.Scene);
+
+        SideRoad(g, 1, LevelEnvironment.Night);
+        var night = LightOf(g.Scene);
+        Assert.True(night.SunIntensity < own.SunIntensity / 2f);
+        Assert.True(night.SkyTop.R + night.SkyTop.G + night.SkyTop.B < 60);
+
+        // Restart and Next keep the night; the level map's road leaves it behind.
+        g.Time.timeScale = 1f;
+        g.Host.Engine.Scenes.LoadScene(g.Scene.buildIndex);
+        g.Host.Frame();
+        Assert.Equal(night, LightOf(g.Scene));
+
+        g.Enter(SceneNames.LevelSelection);
+        g.Click(nameof(LevelSelectionScript), nameof(LevelSelectionScript.LevelButtonClicked), 0);
+        g.Host.Frame();
+        g.Click(nameof(BusSelectionScriptNew), nameof(BusSelectionScriptNew.SelectButtonClicked));
+        g.FramesUntilScene("Level1");
+        Assert.Equal(own, LightOf(g.Scene));
+    }
+}
