@@ -248,7 +248,7 @@ internal sealed class ScriptContext
         var recent = log.Recent;
         if (recent.Count == 0) return $"expected the log line {Quote(line)}, but the log is empty";
         if (recent.Count == 1) return $"expected the log line {Quote(line)}, but the log's only line is {Quote(recent.First())}";
-        return $"expected the log line {Quote(line)}, but it is not among the last {recent.Count} lines (latest: {Quote(recent.Last())})";
+        return $"expected the log line {Quote(line)}, but no line of the session is that (latest: {Quote(recent.Last())})";
     }
 
     // Compared as floats, so a value written as "0.1" matches the float 0.1 exactly when the tolerance is 0.

@@ -6,13 +6,31 @@ namespace Parkline.Platform;
 /// The game's log: one line per call, to the console and to a log file. Game lines are written as they are;
 /// the engine's own warnings and errors carry a "warning:" or "error:" prefix.
 /// </summary>
+/// <remarks>
+/// Lines that come again and again (a line every physics step, or a pair of them in turn) are written once, then
+/// counted: when a different line comes, or at a flush or the end of the run, one line says how many more times they
+/// came, so the file stays readable and nothing is lost. Every line of the run stays findable with <see cref="Contains"/>.
+/// </remarks>
 public sealed class GameLog : IDisposable
 {
     const int RecentCapacity = 2000;
+    /// <summary>Longest run of lines that is counted as repeating as a whole.</summary>
+    public const int LongestRepeat = 4;
+    const int SeenCapacity = 100_000;
     readonly TextWriter? _console;
     readonly Queue<string> _recent = new();
+    readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     readonly HashSet<string> _reportedFailures = new();
     StreamWriter? _file;
+    bool _seenFull;
+
+    // The latest lines that came, newest at _historyEnd - 1 (a ring), for spotting repeats.
+    readonly string[] _history = new string[LongestRepeat];
+    int _historyEnd, _historyCount;
+    // Lines written out as they came since the last count line: only those can be named as "the last n lines".
+    int _writtenAsCame;
+    // While lines repeat the run before them: its length (0 when none) and how many lines have been held back.
+    int _period, _held;
 
     public GameLog(TextWriter? console = null) => _console = console;
 
@@ -68,6 +86,68 @@ public sealed class GameLog : IDisposable
     {
         _recent.Enqueue(line);
         if (_recent.Count > RecentCapacity) _recent.Dequeue();
+
+        if (_period > 0)
+        {
+            if (string.Equals(line, Back(_period), StringComparison.Ordinal))
+            {
+                _held++;
+                Remember(line);
+                return;
+            }
+            EndRepeat();
+        }
+        for (int p = 1; p <= _writtenAsCame && p <= _historyCount; p++)
+        {
+            if (!string.Equals(line, Back(p), StringComparison.Ordinal)) continue;
+            _period = p;
+            _held = 1;
+            Remember(line);
+            return;
+        }
+        Remember(line);
+        Emit(line);
+        if (_writtenAsCame < LongestRepeat) _writtenAsCame++;
+        if (_seen.Count < SeenCapacity) _seen.Add(line);
+        else if (!_seenFull)
+        {
+            _seenFull = true;
+            Emit("warning: the log has seen too many different lines to index them all; later ones are written but not found by expect-log");
+        }
+    }
+
+    // The line that came n lines ago (1 = the latest).
+    string Back(int n) => _history[(_historyEnd - n + LongestRepeat) % LongestRepeat];
+
+    void Remember(string line)
+    {
+        _history[_historyEnd] = line;
+        _historyEnd = (_historyEnd + 1) % LongestRepeat;
+        if (_historyCount < LongestRepeat) _historyCount++;
+    }
+
+    /// <summary>Writes the count of the repeats held back, then the start of an unfinished round as it came.</summary>
+    void EndRepeat()
+    {
+        int period = _period, rounds = _held / period, partial = _held % period;
+        _period = 0;
+        _held = 0;
+        if (rounds > 0)
+        {
+            string times = rounds == 1 ? "1 more time" : rounds.ToString(CultureInfo.InvariantCulture) + " more times";
+            Emit(period == 1 ? $"(repeated {times})" : $"(the last {period} lines repeated {times})");
+            _writtenAsCame = 0;
+        }
+        // The held lines of an unfinished round are the latest ones that came, oldest first.
+        for (int i = partial; i >= 1; i--)
+        {
+            Emit(Back(i));
+            if (_writtenAsCame < LongestRepeat) _writtenAsCame++;
+        }
+    }
+
+    void Emit(string line)
+    {
         try { _console?.WriteLine(line); } catch (IOException) { }
         if (_file is null) return;
         try { _file.WriteLine(line); }
@@ -78,20 +158,19 @@ public sealed class GameLog : IDisposable
         }
     }
 
-    public bool Contains(string line)
-    {
-        foreach (var l in _recent)
-            if (l == line) return true;
-        return false;
-    }
+    /// <summary>The line was written at some point of this run (repeats included).</summary>
+    public bool Contains(string line) => _seen.Contains(line);
 
+    /// <summary>Writes out the count of any repeats held back, then flushes the file.</summary>
     public void Flush()
     {
+        if (_period > 0) EndRepeat();
         try { _file?.Flush(); } catch (IOException) { }
     }
 
     public void Dispose()
     {
+        if (_period > 0) EndRepeat();
         _file?.Dispose();
         _file = null;
     }

@@ -237,6 +237,21 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void ExpectLogFindsALineOfTheSessionAfterThousandsOfPerStepLines()
+    {
+        _host.Log.Log("traffice is stop by car");
+        // A boat writes a pair of lines every physics step: a minute and a half of them.
+        for (int i = 0; i < 4500; i++)
+        {
+            _host.Log.Log("True");
+            _host.Log.Log("RUN");
+        }
+        var result = Run("expect-log \"traffice is stop by car\"\nexpect-log \"RUN\"");
+        Assert.True(result.ExitCode == ScriptResult.Passed, result.Message);
+        Assert.Equal(ScriptResult.Failed, Run("expect-log \"traffic is stopped\"").ExitCode);
+    }
+
+    [Fact]
     public void StepsReachTheGameAsAPlayerWould()
     {
         var result = Run("click ScriptProbe.Level 3\nclick ScriptProbe.Level 2\npress Pedal\nframes 3\nrelease Pedal\nkey F\nkey-down F\nkey-up F\ncall ScriptProbe.CountUp");
