@@ -19,7 +19,6 @@ public sealed class DesktopWindow : IDisposable
     readonly InputDevice _input = new();
     readonly ScreenCapture _capture;
     readonly AdsOverlayRenderer _ads;
-    bool _help;
     bool _closed;
     bool _screenshotTaken;
 
@@ -55,6 +54,8 @@ public sealed class DesktopWindow : IDisposable
             _ui.OnSceneLoaded();
             _audio.OnSceneLoaded();
         };
+        engine.Help.General.Add(new HelpLine("Mouse", "Press the buttons on screen"));
+        engine.Help.General.Add(new HelpLine("F11", "Full screen"));
         engine.Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_ui.FontName}");
     }
 
@@ -85,7 +86,6 @@ public sealed class DesktopWindow : IDisposable
     public void Frame(float dt)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _help = !_help;
         _engine.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input.Poll(_engine);
         _engine.RunFrame(dt);
@@ -115,44 +115,34 @@ public sealed class DesktopWindow : IDisposable
         }
         else Raylib.ClearBackground(new RColor(20, 24, 32, 255));
         _ads.Draw(_engine, w, h);
-        if (_help) DrawHelp(w, h);
+        // Last, so nothing of the game or the adverts covers it.
+        if (_engine.Help.IsOpen) DrawHelp(w, h);
         _capture.CaptureIfRequested();
         Raylib.EndDrawing();
     }
 
+    HelpOverlay.Layout? _helpLayout;
+    (int Version, int W, int H) _helpLaidOut;
+
     void DrawHelp(int w, int h)
     {
-        float s = MathF.Min(w / 1280f, h / 720f);
-        var box = new Rectangle(w / 2f - 420 * s, h / 2f - 270 * s, 840 * s, 540 * s);
-        Raylib.DrawRectangleRounded(box, 0.05f, 8, new RColor(12, 16, 26, 235));
-        float y = box.Y + 24 * s;
-        _ui.DrawTextAt("CONTROLS  (F1 to close)", new Vector2(box.X + 30 * s, y), 32 * s, new RColor(242, 178, 51, 255));
-        y += 52 * s;
-        foreach (var (keys, what) in HelpLines(_engine.ActiveScene))
+        var help = _engine.Help;
+        // Laid out once per opening and screen size: measuring every row every frame is wasted work.
+        if (_helpLayout is null || _helpLaidOut != (help.Version, w, h))
         {
-            _ui.DrawTextAt(keys, new Vector2(box.X + 30 * s, y), 22 * s, new RColor(230, 235, 245, 255));
-            _ui.DrawTextAt(what, new Vector2(box.X + 380 * s, y), 22 * s, new RColor(180, 190, 210, 255));
-            y += 30 * s;
-            if (y > box.Y + box.Height - 40 * s) break;
+            _helpLayout = HelpOverlay.Arrange(help.Lines, new Vector2(w, h), (text, size) => _ui.Measure(text, size).X);
+            _helpLaidOut = (help.Version, w, h);
         }
-    }
-
-    readonly List<KeyShortcut> _shortcuts = new();
-
-    IEnumerable<(string Keys, string What)> HelpLines(Scene? scene)
-    {
-        yield return ("Mouse", "press buttons");
-        yield return ("Escape", "back / pause");
-        yield return ("F11", "full screen");
-        yield return ("F", "screenshot");
-        if (scene is null) yield break;
-        _shortcuts.Clear();
-        scene.FindObjectsOfType(_shortcuts);
-        var seen = new HashSet<string>();
-        foreach (var k in _shortcuts)
+        var layout = _helpLayout;
+        var box = new Rectangle(layout.Box.X, layout.Box.Y, layout.Box.Width, layout.Box.Height);
+        Raylib.DrawRectangle(0, 0, w, h, new RColor(0, 0, 0, 120));
+        Raylib.DrawRectangleRounded(box, 0.03f, 8, new RColor(12, 16, 26, 250));
+        _ui.DrawTextAt("CONTROLS  (F1 or Escape to close; the game waits)", layout.TitleAt, layout.TitleSize, new RColor(242, 178, 51, 255));
+        var lines = help.Lines;
+        for (int i = 0; i < lines.Count && i < layout.Rows.Length; i++)
         {
-            if (k.description.Length == 0 || !seen.Add(k.description)) continue;
-            yield return (string.Join(" / ", k.keys), k.description);
+            _ui.DrawTextAt(lines[i].Keys, layout.Rows[i].KeysAt, layout.TextSize, new RColor(230, 235, 245, 255));
+            _ui.DrawTextAt(lines[i].What, layout.Rows[i].WhatAt, layout.TextSize, new RColor(170, 182, 205, 255));
         }
     }
 

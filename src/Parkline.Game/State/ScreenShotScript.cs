@@ -3,12 +3,14 @@ using Parkline.Platform;
 namespace Parkline.Game.State;
 
 /// <summary>The developer screenshot tool: F saves "Image" + number + ".png" into the data folder's screenshots.</summary>
-public sealed class ScreenShotScript : Behaviour
+public sealed class ScreenShotScript : Behaviour, IKeyHelp
 {
     public int imageName;
     public int resolutionX = 2;
 
     public override void Start() => imageName = PlayerPrefs.GetInt(PrefKeys.ImageName);
+
+    public void AddKeyHelp(List<HelpLine> into) => into.Add(new HelpLine("F", "Save a screenshot"));
 
     public override void Update()
     {

@@ -8,8 +8,10 @@ namespace Parkline.Game.Vehicle;
 /// view, a front view, a key that steps through the views and a button that toggles fixed and follow. The chase
 /// and orbit placements are the <see cref="FollowCamera"/>'s; its target is the one followed here.
 /// </summary>
-public sealed class MainCameraController : Behaviour
+public sealed class MainCameraController : Behaviour, IKeyHelp
 {
+    public void AddKeyHelp(List<HelpLine> into) => into.Add(new HelpLine(changeCameraKey, "Step the view: fixed, chase, orbit"));
+
     public FollowCamera.Mode mode = FollowCamera.Mode.SmoothFollow;
     public Transform? targetfrontPOS;
     public string changeCameraKey = "C";

@@ -10,10 +10,15 @@ public readonly record struct VehicleCommand(float Steer, float Throttle, float 
 /// The driving controls' link to the driven vehicle: the on-screen pedals, steering buttons, steering wheel, tilt
 /// and reset set its values, and every physics step it turns them into steer, throttle, brake and handbrake.
 /// </summary>
-public sealed class VehicleInput : Behaviour
+public sealed class VehicleInput : Behaviour, IKeyHelp
 {
     /// <summary>Below this (m/s, pedal travel) a vehicle counts as stopped and a pedal as released.</summary>
     public const float Threshold = 0.1f;
+
+    /// <summary>Said the same as the reset button's, so the help shows both keys on one row.</summary>
+    public const string ResetHelp = "Reset the vehicle";
+
+    public void AddKeyHelp(List<HelpLine> into) => into.Add(new HelpLine(resetVehicleKey, ResetHelp));
 
     /// <summary>The vehicle that receives the inputs; the vehicle manager points it at the selected one.</summary>
     public WheeledVehicle? target;

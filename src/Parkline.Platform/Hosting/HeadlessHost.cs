@@ -105,6 +105,7 @@ public sealed class HeadlessHost : IDisposable
     public string? WhyNotPressable(Button b)
     {
         if (b.IsDestroyed) return "is gone";
+        if (Engine.Help.IsOpen) return "is under the controls help (F1 closes it)";
         if (!b.gameObject.activeInHierarchy)
         {
             var t = b.transform;

@@ -98,19 +98,19 @@ internal sealed class ScriptContext
         switch (verb)
         {
             case "key":
-                if (input.GetKey(key)) return $"the key {key} is already held (key-up it first)";
+                if (input.GetKeyRaw(key)) return $"the key {key} is already held (key-up it first)";
                 input.PressKey(key);
                 Host.Frame();
                 input.ReleaseKey(key);
                 Host.Frame();
                 return null;
             case "key-down":
-                if (input.GetKey(key)) return $"the key {key} is already held";
+                if (input.GetKeyRaw(key)) return $"the key {key} is already held";
                 input.PressKey(key);
                 Host.Frame();
                 return null;
             default:
-                if (!input.GetKey(key)) return $"the key {key} is not held";
+                if (!input.GetKeyRaw(key)) return $"the key {key} is not held";
                 input.ReleaseKey(key);
                 Host.Frame();
                 return null;
@@ -125,7 +125,7 @@ internal sealed class ScriptContext
     {
         _ = Scene;
         var input = Engine.Input;
-        if (input.GetKey(key)) return $"the key {key} is already held (key-up it first)";
+        if (input.GetKeyRaw(key)) return $"the key {key} is already held (key-up it first)";
         var clock = Engine.Time;
         double start = clock.time;
         // A clock that stands still (paused, a dialog open) would hold the key for ever.

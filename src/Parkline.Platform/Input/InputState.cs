@@ -10,7 +10,16 @@ public sealed class InputState
     /// <summary>The device's acceleration in g (a tilt stand-in on the desktop).</summary>
     public System.Numerics.Vector3 acceleration { get; set; }
 
-    public bool GetKey(string key) => _held.Contains(key);
+    public bool GetKey(string key) => !Blocked && _held.Contains(key);
+
+    /// <summary>While set (the help is open), the game sees no key held, going down or coming up.</summary>
+    internal bool Blocked { get; set; }
+
+    internal bool GetKeyDownRaw(string key) => _down.Contains(key);
+    internal bool GetKeyRaw(string key) => _held.Contains(key);
+
+    /// <summary>This frame's press of the key is taken (by the help): nothing else sees it go down.</summary>
+    internal void Consume(string key) => _down.Remove(key);
 
     readonly Dictionary<string, float> _axes = new(StringComparer.OrdinalIgnoreCase);
 
@@ -27,8 +36,8 @@ public sealed class InputState
 
     /// <summary>Keys held now (for tools).</summary>
     public IReadOnlyCollection<string> HeldKeys => _held;
-    public bool GetKeyDown(string key) => _down.Contains(key);
-    public bool GetKeyUp(string key) => _up.Contains(key);
+    public bool GetKeyDown(string key) => !Blocked && _down.Contains(key);
+    public bool GetKeyUp(string key) => !Blocked && _up.Contains(key);
 
     /// <summary>The key went down before this frame (the device layer or a script calls this).</summary>
     public void PressKey(string key)

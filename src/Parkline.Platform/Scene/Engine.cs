@@ -25,6 +25,7 @@ public sealed class Engine
         Input = new InputState();
         Ui = new UiSystem(this);
         _shortcuts = new KeyShortcuts(this);
+        Help = new HelpOverlay(this);
     }
 
     readonly KeyShortcuts _shortcuts;
@@ -39,6 +40,7 @@ public sealed class Engine
     public Routines Routines { get; }
     public InputState Input { get; }
     public UiSystem Ui { get; }
+    public HelpOverlay Help { get; }
 
     /// <summary>The folder of preferences, log and screenshots; null when the run keeps nothing.</summary>
     public string? DataDir { get; set; }
@@ -63,6 +65,8 @@ public sealed class Engine
         var scene = Scenes.Current ?? throw new InvalidOperationException("no scene loaded");
         FramesBegun++;
         scene.RunPendingStarts();
+        // Before the clock moves, so the frame the help opens in already stands still.
+        Help.Update();
 
         Time.BeginFrame(realDeltaSeconds);
         (Ads as ITickingService)?.Tick(Time.unscaledDeltaTime);

@@ -9,8 +9,22 @@ namespace Parkline.Platform;
 /// arrows) and the gamepad's left stick drive it. Every frame while it is shown it writes its axes to the two float
 /// keys; hidden, it writes nothing, so the keys keep what they last held.
 /// </summary>
-public sealed class OnScreenJoystick : Behaviour, IPointerDragHandler
+public sealed class OnScreenJoystick : Behaviour, IPointerDragHandler, IKeyHelp
 {
+    /// <summary>What the joystick moves, for the help ("Walk").</summary>
+    public string helpText = "";
+
+    public void AddKeyHelp(List<HelpLine> into)
+    {
+        if (helpText.Length == 0) return;
+        var keys = new List<string>();
+        foreach (var set in new[] { upKeys, leftKeys, downKeys, rightKeys })
+            foreach (var k in set)
+                if (!keys.Contains(k)) keys.Add(k);
+        keys.Add("Pad left stick");
+        into.Add(new HelpLine(string.Join(" / ", keys), helpText));
+    }
+
     /// <summary>The knob; the child named "Knob" when unset. Anchor it at the base's centre: its offset is the knob's travel.</summary>
     public UiRect? knob;
 

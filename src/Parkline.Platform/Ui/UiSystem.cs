@@ -57,9 +57,11 @@ public sealed class UiSystem
         while (_queue.Count > 0)
         {
             var (pointer, action, pos) = _queue.Dequeue();
-            if (action == PointerAction.Down) Down(pointer, pos);
-            else if (action == PointerAction.Up) Up(pointer, pos);
-            else Move(pointer, pos);
+            // Under the help nothing is pressed or dragged; a press held from before is let go without a click.
+            bool help = _engine.Help.IsOpen;
+            if (action == PointerAction.Down) { if (!help) Down(pointer, pos); }
+            else if (action == PointerAction.Up) Up(pointer, pos, click: !help);
+            else if (!help) Move(pointer, pos);
         }
     }
 
@@ -81,7 +83,7 @@ public sealed class UiSystem
         b.onPress.Run(_engine);
     }
 
-    void Up(int pointer, Vector2 pos)
+    void Up(int pointer, Vector2 pos, bool click = true)
     {
         bool covered = _engine.Ads is IPointerOverlay overlay && overlay.PointerUp(pos, ScreenSize);
         if (_dragged.Remove(pointer, out var drag)) Tell(drag, PointerAction.Up, pointer, pos);
@@ -89,7 +91,7 @@ public sealed class UiSystem
         b.PressCount = Math.Max(0, b.PressCount - 1);
         if (b.IsDestroyed) return;
         b.onRelease.Run(_engine);
-        if (!covered && b.CanReact && ButtonUnder(pos) == b) b.onClick.Run(_engine);
+        if (click && !covered && b.CanReact && ButtonUnder(pos) == b) b.onClick.Run(_engine);
     }
 
     void Move(int pointer, Vector2 pos)

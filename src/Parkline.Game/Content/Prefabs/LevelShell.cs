@@ -116,7 +116,7 @@ public static class LevelShell
             var brake = Button(scene, "BrakeButton", hud.transform, "BRAKE", null, null, new Color(200, 68, 60, 160), 24f).Place(BottomRight, V(-160, -24), V(120, 120))
                 .Keys("Brake / reverse", "Down", "S", "Pad.LT", "Pad.StickDown");
             reset = Button(scene, "ResetButton", hud.transform, "RESET", null, null, new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76))
-                .Keys("Reset the vehicle", "R", "Pad.Y");
+                .Keys(VehicleInput.ResetHelp, "R", "Pad.Y");
             gameplay.GameButtons = [left, right, wheel, race, brake, reset];
             if (WithVehicles)
             {

@@ -34,6 +34,8 @@ public sealed class FineParts
 public static class OnFootKit
 {
     /// <summary>Where the character's zone reaches: above the ground, up to a coach's cabin, an arm's length round.</summary>
+    public const string WalkHelp = "Walk the driver on foot";
+
     public static readonly Vector3 SitZoneSize = new(3.2f, 2.4f, 3.2f);
     public static readonly Vector3 SitZoneCenter = new(0f, 2.1f, 0f);
 
@@ -83,6 +85,7 @@ public static class OnFootKit
         var stick = joystick.AddComponent<OnScreenJoystick>();
         stick.horizontalKey = PrefKeys.JoyStickValX;
         stick.verticalKey = PrefKeys.JoyStickValY;
+        stick.helpText = WalkHelp;
         var knob = Panel(scene, "Knob", joystick.transform, new Color(255, 255, 255, 170), ImageShape.Circle).Place(Center, V(0, 0), V(90, 90));
         knob.GetComponent<Image>()!.raycastTarget = false;
         Label(scene, "WalkHint", joystick.transform, "WALK", 20f).Place(TopCenter, V(0, -34), V(200, 30));
