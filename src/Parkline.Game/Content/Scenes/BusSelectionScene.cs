@@ -29,7 +29,8 @@ public static class BusSelectionScene
 
     public static void Build(Scene scene)
     {
-        SceneBasics.MainCamera(scene, new Vector3(0f, 3.2f, -14f), new Vector3(8f, 0f, 0f));
+        // Back and to the left of the stand: the longest vehicle fits beside the info panel.
+        SceneBasics.MainCamera(scene, new Vector3(-3f, 3.8f, -17.5f), new Vector3(8f, 0f, 0f));
         SceneBasics.Sound(scene, Play.SceneSounds.ButtonClick, "button-click");
         SceneBasics.Sound(scene, MenuKit.MusicObject, "menu-music", loop: true, playOnAwake: true, volume: 0.5f);
         var garage = scene.Create("Garage").AddComponent<BusSelectionScriptNew>();
