@@ -31,12 +31,17 @@ public sealed class GameplayScript : Behaviour
     public Text? objectivetext;
     public SceneObject? finalbanner;
 
+    // The failure sequence has begun: a win reported after it (a passenger arriving just after the clock ran out)
+    // must neither pay, nor unlock, nor open the completion dialog over the failure.
+    bool _lost;
+
     public override void Awake() => SceneSounds.ApplyMusicSetting(Scene, PlayerPrefs.GetInt(PrefKeys.Music, 0));
 
     public override void Start()
     {
         isGameStarted = false;
         isGameComplete = false;
+        _lost = false;
         HideGameButtons();
         currentTime = LevelTime;
         int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 1);
@@ -97,6 +102,7 @@ public sealed class GameplayScript : Behaviour
 
     public void ShowGameOver()
     {
+        _lost = true;
         isGameComplete = true;
         HideGameButtons();
         SceneSounds.Stop(Scene, "GPSound");
@@ -118,6 +124,7 @@ public sealed class GameplayScript : Behaviour
 
     public void ShowGameComplete()
     {
+        if (_lost) return;
         int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 0);
         int total = PlayerPrefs.GetInt(PrefKeys.TotalLevels(mode), 1);
         int level = PlayerPrefs.GetInt(PrefKeys.CurrentLevelOf(mode), 1);

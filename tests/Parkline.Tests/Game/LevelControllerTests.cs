@@ -124,6 +124,42 @@ public class LevelControllerTests
         Assert.Equal(4, g.Prefs.GetInt(PrefKeys.TotalLevels(2)));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_win_that_comes_after_the_clock_ran_out_pays_nothing_unlocks_nothing_and_the_level_stays_lost(int mode)
+    {
+        using var g = new GameFixture(frameTime: 0.02f);
+        g.Prefs.SetInt(PrefKeys.SelectedMode, mode);
+        g.Prefs.SetInt(PrefKeys.TotalLevels(mode), 1);
+        g.Prefs.SetInt(PrefKeys.CurrentLevelOf(mode), 1);
+        g.Prefs.SetInt(PrefKeys.UserCash, 250);
+        g.LoadLevel(1);
+        g.ClickOk();
+        var gameplay = g.Single<GameplayScript>();
+        // Free mode loses on the level clock, time trial on its own clock with the level clock still running.
+        if (mode == 1) gameplay.currentTime = 0.3f;
+        else TimeTrialScript.currenttime = 0.3f;
+        while (!GameplayScript.isGameComplete) g.Host.Frame();
+        if (mode == 2) Assert.True(gameplay.currentTime > 100f, "the time trial's clock, not the level's, ended this run");
+
+        // The passenger reaches the station a moment too late.
+        g.Host.Seconds(0.8f);
+        gameplay.ShowGameComplete();
+        Assert.Equal(250, g.Prefs.GetInt(PrefKeys.UserCash));
+        Assert.Equal(1, g.Prefs.GetInt(PrefKeys.TotalLevels(mode)));
+        Assert.NotEqual("500", g.Text("RewardText"));
+        Assert.Equal(0, gameplay.Scene_Sound("LevelCompleteSound").PlayCount);
+
+        while (!g.Active("GameFailDialog")) g.Host.Frame();
+        Assert.Equal(0f, g.Time.timeScale);
+        g.Time.timeScale = 1f;
+        g.Host.Seconds(3f);
+        Assert.False(g.Active("GameCompleteDialog"));
+        Assert.Equal(250, g.Prefs.GetInt(PrefKeys.UserCash));
+        Assert.Equal(1, g.Prefs.GetInt(PrefKeys.TotalLevels(mode)));
+    }
+
     [Fact]
     public void Win_log_line_is_the_stored_time()
     {
