@@ -33,12 +33,16 @@ public sealed class FinalPositionScript : Behaviour
     /// <summary>The passenger group shown when the door opens.</summary>
     public SceneObject? Characters;
 
+    // The vehicle whose body is in the bay: the hold asks it for its speed and heading.
+    RigidBody? _vehicle;
+
     public override void Start()
     {
         TakeVehicles(Scene, Buses);
         PassengerCount = 0;
         isPassengerIsInTheBus = false;
         isInParkingPosition = false;
+        _vehicle = null;
         isReadyTostartParking = false;
     }
 
@@ -46,6 +50,7 @@ public sealed class FinalPositionScript : Behaviour
     {
         if (!other.CompareTag(PlayerTag)) return;
         isInParkingPosition = true;
+        _vehicle = BayHold.VehicleOf(other);
         Required(parkingImage, this, nameof(parkingImage)).gameObject.SetActive(true);
     }
 
@@ -53,6 +58,7 @@ public sealed class FinalPositionScript : Behaviour
     {
         if (!other.CompareTag(PlayerTag)) return;
         isInParkingPosition = false;
+        _vehicle = null;
         ClearHold(Required(parkingImage, this, nameof(parkingImage)));
     }
 
@@ -61,7 +67,7 @@ public sealed class FinalPositionScript : Behaviour
         if (isInParkingPosition)
         {
             var image = Required(parkingImage, this, nameof(parkingImage));
-            if (!isReadyTostartParking && HoldFull(image, Time.deltaTime)) ActivateParking();
+            if (!isReadyTostartParking && HoldFull(image, transform, _vehicle, Time.deltaTime)) ActivateParking();
         }
         if (PassengerCount == 1 && !isPassengerIsInTheBus) DriveBusAgain();
     }

@@ -30,11 +30,15 @@ public sealed class HotelParkingScript : Behaviour
     /// <summary>The guide from the bay to the valet, shown from the take until the valet dialog is confirmed.</summary>
     public SceneObject? parkingboypath;
 
+    // The vehicle whose cabin is in the bay: the hold asks it for its speed and heading.
+    RigidBody? _vehicle;
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(SitCarTag)) return;
         Image.enabled = true;
         isparkingtrue = true;
+        _vehicle = BayHold.VehicleOf(other);
     }
 
     public override void OnTriggerExit(Collider other)
@@ -43,6 +47,7 @@ public sealed class HotelParkingScript : Behaviour
         // leave must not bring the bay's guides back.
         if (GetComponent<BoxCollider>() is { enabled: false }) return;
         isparkingtrue = false;
+        _vehicle = null;
         var image = Image;
         image.fillAmount = 0f;
         image.enabled = false;
@@ -54,11 +59,9 @@ public sealed class HotelParkingScript : Behaviour
     public override void Update()
     {
         var image = Image;
-        if (image.fillAmount < 1f && isparkingtrue)
-        {
-            image.fillAmount += Time.deltaTime;
+        // Only a vehicle settled in the bay fills it; one rolling through or turned away starts it again from empty.
+        if (image.fillAmount < 1f && isparkingtrue && BayHold.Step(image, transform, _vehicle, Time.deltaTime))
             PlayerParkingPostionTransform();
-        }
     }
 
     /// <summary>The take, in the frame that fills the image.</summary>

@@ -31,17 +31,21 @@ public sealed class Hotelfinallparking : Behaviour
 
     bool _completionScheduled;
     Transform? _parkingPath;
+    // The vehicle whose cabin is in the spot: the hold asks it for its speed and heading.
+    RigidBody? _vehicle;
 
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(HotelParkingScript.SitCarTag)) return;
-        Image.enabled = true;
         Isfinalparking = true;
+        _vehicle = BayHold.VehicleOf(other);
+        Image.enabled = true;
     }
 
     public override void OnTriggerExit(Collider other)
     {
         Isfinalparking = false;
+        _vehicle = null;
         var image = Image;
         image.fillAmount = 0f;
         image.enabled = false;
@@ -50,7 +54,8 @@ public sealed class Hotelfinallparking : Behaviour
     public override void Update()
     {
         var image = Image;
-        if (image.fillAmount < 1f && Isfinalparking) image.fillAmount += Time.deltaTime;
+        // Only a vehicle settled in the spot fills it; one rolling through or turned away starts it again from empty.
+        if (image.fillAmount < 1f && Isfinalparking) BayHold.Step(image, transform, _vehicle, Time.deltaTime);
         if (image.fillAmount != 1f || !Isfinalparking) return;
 
         // Per rendered frame, not per second: the turn goes on while the completion dialog has the game paused.

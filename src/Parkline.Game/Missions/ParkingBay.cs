@@ -31,11 +31,17 @@ public static class ParkingBay
     }
 
     /// <summary>
-    /// One frame of holding the vehicle in a bay not yet taken; true once the progress is full. The hold grows with
-    /// game time, so it stands still while the game is paused.
+    /// One frame of holding <paramref name="vehicle"/> in a bay not yet taken; true once the progress is full. The
+    /// hold grows with game time, so it stands still while the game is paused, and only while the vehicle is settled
+    /// in the bay (<see cref="BayHold"/>); it starts again from empty whenever the vehicle is not.
     /// </summary>
-    public static bool HoldFull(Image image, float deltaTime)
+    public static bool HoldFull(Image image, Transform bay, RigidBody? vehicle, float deltaTime)
     {
+        if (!BayHold.Settled(bay, vehicle))
+        {
+            image.fillAmount = 0f;
+            return false;
+        }
         if (image.fillAmount < 1f)
         {
             image.fillAmount += deltaTime;

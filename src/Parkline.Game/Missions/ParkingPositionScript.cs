@@ -32,12 +32,16 @@ public sealed class ParkingPositionScript : Behaviour
     /// <summary>The final bay, inactive until this bay is done.</summary>
     public SceneObject? FinalPosition;
 
+    // The vehicle whose body is in the bay: the hold asks it for its speed and heading.
+    RigidBody? _vehicle;
+
     public override void Start()
     {
         TakeVehicles(Scene, Buses);
         PassengerCount = 0;
         isPassengerIsInTheBus = false;
         isInParkingPosition = false;
+        _vehicle = null;
         isReadyTostartParking = false;
     }
 
@@ -45,6 +49,7 @@ public sealed class ParkingPositionScript : Behaviour
     {
         if (!other.CompareTag(PlayerTag)) return;
         isInParkingPosition = true;
+        _vehicle = BayHold.VehicleOf(other);
         Required(parkingImage, this, nameof(parkingImage)).gameObject.SetActive(true);
     }
 
@@ -52,6 +57,7 @@ public sealed class ParkingPositionScript : Behaviour
     {
         if (!other.CompareTag(PlayerTag)) return;
         isInParkingPosition = false;
+        _vehicle = null;
         ClearHold(Required(parkingImage, this, nameof(parkingImage)));
     }
 
@@ -60,7 +66,7 @@ public sealed class ParkingPositionScript : Behaviour
         if (isInParkingPosition)
         {
             var image = Required(parkingImage, this, nameof(parkingImage));
-            if (!isReadyTostartParking && HoldFull(image, Time.deltaTime)) ActivateParking();
+            if (!isReadyTostartParking && HoldFull(image, transform, _vehicle, Time.deltaTime)) ActivateParking();
         }
         if (PassengerCount == 1 && !isPassengerIsInTheBus) DriveBusAgain();
     }

@@ -29,8 +29,9 @@ sealed class BusStopRig
     public required SceneObject FinalWalker { get; init; }
     public required PassengerEndPosition DropOff { get; init; }
     public required PassengerEndPositionFinalPosition FinalDropOff { get; init; }
-    /// <summary>The collider of the player's vehicle that the bays answer to.</summary>
+    /// <summary>The collider of the player's vehicle that the bays answer to; its body stands still, away from the route.</summary>
     public required BoxCollider Bus { get; init; }
+    public RigidBody BusBody => Bus.GetComponent<RigidBody>()!;
 
     public SceneObject FirstBay => First.gameObject;
     public SceneObject FinalBay => Final.gameObject;
@@ -107,7 +108,7 @@ sealed class BusStopRig
                 FinalWalker = finalWalker,
                 DropOff = dropOff,
                 FinalDropOff = finalDropOff,
-                Bus = Collider(s, "Bus body", "Player"),
+                Bus = Vehicle(s),
             };
         });
         g.ClickOk();
@@ -139,8 +140,33 @@ sealed class BusStopRig
         return bay;
     }
 
-    public void EnterFirst(GameFixture g) => Enter(g.Scene, First, Bus);
+    /// <summary>A body with the player's tag, floating free far from everything, so only the reports a test sends reach it.</summary>
+    static BoxCollider Vehicle(Scene s)
+    {
+        var bus = Collider(s, "Bus body", "Player");
+        bus.transform.position = new Vector3(500f, 0f, 500f);
+        bus.gameObject.AddComponent<RigidBody>().useGravity = false;
+        return bus;
+    }
+
+    /// <summary>The vehicle stands still in the first bay, facing its way.</summary>
+    public void EnterFirst(GameFixture g) => StopIn(g, First);
+    /// <summary>The vehicle stands still in the final bay, facing its way.</summary>
+    public void EnterFinal(GameFixture g) => StopIn(g, Final);
     public void LeaveFirst(GameFixture g) => g.Scene.SendTrigger(FirstBay, Bus, TriggerPhase.Exit);
+
+    void StopIn(GameFixture g, Component bay)
+    {
+        Pose(bay.transform, 0f, Vector3.Zero);
+        Enter(g.Scene, bay, Bus);
+    }
+
+    /// <summary>Turns the vehicle <paramref name="headingOff"/> degrees from the bay's heading, moving at <paramref name="velocity"/>.</summary>
+    public void Pose(Transform bay, float headingOff, Vector3 velocity)
+    {
+        BusBody.rotation = bay.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingOff * MathF.PI / 180f);
+        BusBody.velocity = velocity;
+    }
 
     /// <summary>Runs frames until the bay has taken the vehicle; the game time the hold took.</summary>
     public static float HoldUntilTaken(GameFixture g, Func<bool> taken)

@@ -294,7 +294,7 @@ public class BusStopTests
         r.First.DoorOpenButtonClicked();
         Enter(g.Scene, r.DropOff, r.FirstWalker.GetComponent<Collider>()!);
         Frames(g, 2);
-        Enter(g.Scene, r.Final, r.Bus);
+        r.EnterFinal(g);
         BusStopRig.HoldUntilTaken(g, () => r.Final.isReadyTostartParking);
     }
 
@@ -360,8 +360,13 @@ public class BusStopTests
     {
         ParkingPositionScript bay = null!;
         SceneObject walker = null!;
+        BoxCollider bus = null!;
         var w = new EngineFixture(s =>
         {
+            // The vehicle: still, facing the bay's way, away from everything else.
+            bus = Collider(s, "Bus", "Player");
+            bus.transform.position = new Vector3(300f, 0f, 0f);
+            bus.gameObject.AddComponent<RigidBody>().isKinematic = true;
             var cars = s.Create("Cars");
             for (int i = 0; i < 4; i++) s.Create("Vehicle" + i, cars.transform).AddComponent<RigidBody>().useGravity = false;
             var image = s.Create("parkingImage").AddComponent<Image>();
@@ -377,8 +382,9 @@ public class BusStopTests
         });
         // Warm: the bay waits empty for a while first.
         w.Frames(60);
-        bay.isInParkingPosition = true;
-        w.Frames(1);
+        // Entering shows the hold image: its first frames on screen are not the steady ones measured.
+        Enter(w.Scene, bay, bus);
+        w.Frames(3);
         long before = GC.GetAllocatedBytesForCurrentThread();
         w.Frames(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

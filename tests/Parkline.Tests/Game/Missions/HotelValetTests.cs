@@ -145,7 +145,8 @@ public class HotelValetTests
         for (int i = 0; i < n; i++) g.Host.Frame();
     }
 
-    static BoxCollider Cabin(GameFixture g) => Collider(g.Scene, "Cabin", HotelParkingScript.SitCarTag);
+    /// <summary>A cabin of the first vehicle: its body stands still (it only falls, in the rig) and faces the bays' way.</summary>
+    static BoxCollider Cabin(GameFixture g, Rig r) => Collider(g.Scene, "Cabin", HotelParkingScript.SitCarTag, r.Bodies[0].transform);
 
     [Fact]
     public void Entrance_bay_is_taken_in_the_frame_that_fills_it()
@@ -156,7 +157,7 @@ public class HotelValetTests
         Assert.False(r.Bay.isparkingtrue);
         Assert.False(r.BayImage.enabled);
 
-        Enter(g.Scene, r.Bay, Cabin(g));
+        Enter(g.Scene, r.Bay, Cabin(g, r));
         Assert.True(r.Bay.isparkingtrue);
         Assert.True(r.BayImage.enabled);
         Frames(g, 15);
@@ -190,7 +191,7 @@ public class HotelValetTests
     {
         using var g = Fixture();
         var r = Build(g);
-        Enter(g.Scene, r.Bay, Cabin(g));
+        Enter(g.Scene, r.Bay, Cabin(g, r));
         Frames(g, 8);
         g.Time.timeScale = 0f;
         Frames(g, 20);
@@ -206,7 +207,7 @@ public class HotelValetTests
     {
         using var g = Fixture();
         var r = Build(g);
-        var cabin = Cabin(g);
+        var cabin = Cabin(g, r);
         Enter(g.Scene, r.Bay, cabin);
         Frames(g, 4);
         // Not the vehicle: a passer-by leaving resets the hold as well.
@@ -246,7 +247,7 @@ public class HotelValetTests
     {
         using var g = Fixture(vehicle);
         var r = Build(g);
-        Enter(g.Scene, r.Bay, Cabin(g));
+        Enter(g.Scene, r.Bay, Cabin(g, r));
         Frames(g, 16);
         for (int i = 0; i < 4; i++) Assert.Equal(i == locked, r.Bodies[i].isKinematic);
         // The rest of the take runs whatever the number.
@@ -254,7 +255,7 @@ public class HotelValetTests
         Assert.True(g.Active("ExitCar"));
 
         foreach (var b in r.Bodies) b.isKinematic = false;
-        Enter(g.Scene, r.Spot, Cabin(g));
+        Enter(g.Scene, r.Spot, Cabin(g, r));
         Frames(g, 16);
         for (int i = 0; i < 4; i++)
         {
@@ -270,7 +271,7 @@ public class HotelValetTests
     {
         using var g = Fixture();
         var r = Build(g);
-        Enter(g.Scene, r.Bay, Cabin(g));
+        Enter(g.Scene, r.Bay, Cabin(g, r));
         Frames(g, 16);
         r.Bay.OKhotelparkingobjectivedialougeclicked();
         Assert.True(g.Active("ValetArrow"));
@@ -355,7 +356,7 @@ public class HotelValetTests
         var r = Build(g);
         r.Camera.followVelocity = true;
         var com = r.Coms[1].transform;
-        var cabin = Cabin(g);
+        var cabin = Cabin(g, r);
         Enter(g.Scene, r.Spot, cabin);
         Frames(g, 15);
         Assert.Equal(0f, com.eulerAngles.Y, 3);
@@ -401,7 +402,7 @@ public class HotelValetTests
         using var g = Fixture();
         var r = Build(g);
         // The level around the rig has its own per-frame work; measure the components' frames alone.
-        var cabin = Cabin(g);
+        var cabin = Cabin(g, r);
         Enter(g.Scene, r.Bay, cabin);
         Enter(g.Scene, r.Spot, cabin);
         // Half a hold, then the steady frames of a held bay.
