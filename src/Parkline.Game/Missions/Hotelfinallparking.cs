@@ -34,12 +34,27 @@ public sealed class Hotelfinallparking : Behaviour
     // The vehicle whose cabin is in the spot: the hold asks it for its speed and heading.
     RigidBody? _vehicle;
 
+    /// <summary>
+    /// The valet has the keys (<see cref="ParkingboyScript.parkingboyscripthandler"/>). Only from then on does the
+    /// spot take a vehicle: driven straight here, past the entrance bay and the handover, it is no win.
+    /// </summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The handover is over: the valet may park here.</summary>
+    public void Open()
+    {
+        IsOpen = true;
+        // A vehicle already standing in the spot is held from now on.
+        if (Isfinalparking) Image.enabled = true;
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(HotelParkingScript.SitCarTag)) return;
+        // Before the handover the spot shows no hold: nothing would fill it.
+        if (IsOpen) Image.enabled = true;
         Isfinalparking = true;
         _vehicle = BayHold.VehicleOf(other);
-        Image.enabled = true;
     }
 
     public override void OnTriggerExit(Collider other)
@@ -53,6 +68,7 @@ public sealed class Hotelfinallparking : Behaviour
 
     public override void Update()
     {
+        if (!IsOpen) return;
         var image = Image;
         // Only a vehicle settled in the spot fills it; one rolling through or turned away starts it again from empty.
         if (image.fillAmount < 1f && Isfinalparking) BayHold.Step(image, transform, _vehicle, Time.deltaTime);

@@ -84,6 +84,8 @@ public sealed class ParkingboyScript : Behaviour
         var exitCar = FindRequiredObjectOfType<ExitCarScript>();
         exitCar.player = valet;
         exitCar.playerCom = Required(parkingboyoriginalcom, nameof(parkingboyoriginalcom));
+        // Only now, with the valet at the wheel, does the car park's spot take the vehicle.
+        FindRequiredObjectOfType<Hotelfinallparking>().Open();
     }
 
     static BoxCollider OwnCollider(Component c) =>

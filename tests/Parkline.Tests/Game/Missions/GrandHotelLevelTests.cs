@@ -93,6 +93,41 @@ public class GrandHotelLevelTests
         Assert.Equal(1f, g.Host.FillOf("HotelParkingImage"));
     }
 
+    [Theory]
+    [InlineData(4, 1)]
+    [InlineData(4, 5)]
+    [InlineData(10, 1)]
+    [InlineData(10, 2)]
+    public void The_car_park_spot_takes_nothing_before_the_valet_has_the_keys(int level, int vehicle)
+    {
+        using var g = new GameFixture();
+        g.Prefs.SetInt(PrefKeys.SelectedMode, 1);
+        g.Prefs.SetInt(PrefKeys.TotalLevels(1), level);
+        g.Prefs.SetInt(PrefKeys.CurrentLevelOf(1), level);
+        g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
+        var spot = level == 4 ? HotelMission.FinalSpot : GrandTourMission.FinalSpot;
+        // Straight to the car park, past the entrance bay and the valet: standing still in the spot, facing its way.
+        g.LoadLevel(level, f =>
+        {
+            var car = f.Scene.FindWithTag("Cars")!.transform.GetChild(vehicle - 1);
+            car.position = spot + new Vector3(0f, 0.3f, 0f);
+            car.eulerAngles = new Vector3(0f, HotelMission.FinalHeading, 0f);
+        });
+        g.ClickOk();
+        var final = g.Single<Hotelfinallparking>();
+        Seconds(g, 2f);
+        Assert.True(final.Isfinalparking, "the vehicle is not in the spot's trigger: the test proves nothing");
+
+        Seconds(g, 8f);
+        Assert.Equal(0f, g.Host.FillOf("FinalParkingImage"));
+        Assert.False(final.IsInvoking(nameof(Hotelfinallparking.ShowgameComplete)));
+        Assert.False(Parkline.Game.Play.GameplayScript.isGameComplete);
+        Assert.False(g.Active("GameCompleteDialog"));
+        Assert.True(g.Active(Hotelfinallparking.ParkingPathName));
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.UserCash));
+        Assert.Equal(level, g.Prefs.GetInt(PrefKeys.TotalLevels(1)));
+    }
+
     [Fact]
     public void The_car_is_taken_without_being_locked_and_its_driver_gets_out_by_the_entrance()
     {

@@ -255,6 +255,7 @@ public class HotelValetTests
         Assert.True(g.Active("ExitCar"));
 
         foreach (var b in r.Bodies) b.isKinematic = false;
+        r.Valet.parkingboyscripthandler();
         Enter(g.Scene, r.Spot, Cabin(g, r));
         Frames(g, 16);
         for (int i = 0; i < 4; i++)
@@ -350,10 +351,36 @@ public class HotelValetTests
     }
 
     [Fact]
+    public void Final_spot_waits_for_the_handover_and_then_holds_a_vehicle_already_standing_in_it()
+    {
+        using var g = Fixture();
+        var r = Build(g);
+        Enter(g.Scene, r.Spot, Cabin(g, r));
+        Frames(g, 48);
+        Assert.True(r.Spot.Isfinalparking);
+        Assert.False(r.SpotImage.enabled);
+        Assert.Equal(0f, r.SpotImage.fillAmount);
+        Assert.False(r.Bodies[0].isKinematic);
+        Assert.True(r.SpotPath.activeSelf);
+        Assert.False(r.Spot.IsInvoking(nameof(Hotelfinallparking.ShowgameComplete)));
+
+        // The keys change hands: the spot is live, and the vehicle standing in it is held from empty.
+        r.Valet.parkingboyscripthandler();
+        Assert.True(r.SpotImage.enabled);
+        Frames(g, 15);
+        Assert.Equal(0.9375f, r.SpotImage.fillAmount);
+        Frames(g, 1);
+        Assert.True(r.Bodies[0].isKinematic);
+        Assert.False(r.SpotPath.activeSelf);
+        Assert.True(r.Spot.IsInvoking(nameof(Hotelfinallparking.ShowgameComplete)));
+    }
+
+    [Fact]
     public void Parked_vehicle_turns_half_a_degree_every_rendered_frame_even_when_paused_and_the_level_completes_once()
     {
         using var g = Fixture(2);
         var r = Build(g);
+        r.Valet.parkingboyscripthandler();
         r.Camera.followVelocity = true;
         var com = r.Coms[1].transform;
         var cabin = Cabin(g, r);
@@ -402,6 +429,7 @@ public class HotelValetTests
         using var g = Fixture();
         var r = Build(g);
         // The level around the rig has its own per-frame work; measure the components' frames alone.
+        r.Valet.parkingboyscripthandler();
         var cabin = Cabin(g, r);
         Enter(g.Scene, r.Bay, cabin);
         Enter(g.Scene, r.Spot, cabin);
