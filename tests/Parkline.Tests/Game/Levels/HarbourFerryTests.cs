@@ -93,6 +93,47 @@ public class HarbourFerryTests : IDisposable
         Assert.Equal(Vector3.Zero, Boat.angularVelocity);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_boat_lying_still_in_the_pier_berth_on_the_waves_is_taken(int vehicle)
+    {
+        Enter(vehicle);
+        var at = HarbourFerryMission.PierBerthAt;
+        Boat.position = new Vector3(at.X, Boat.position.Y, at.Z);
+        Boat.rotation = Quaternion.Identity;
+        Boat.velocity = Vector3.Zero;
+        var first = _g.Single<ParkingPositionScript>();
+        float from = _g.Time.time;
+        while (!first.isReadyTostartParking && _g.Time.time - from < 3f) _g.Host.Frame();
+        Assert.True(first.isReadyTostartParking, $"boat {vehicle} was not taken");
+    }
+
+    [Fact]
+    public void A_boat_sweeping_past_the_pier_berth_under_way_is_not_taken()
+    {
+        Enter(1);
+        var at = HarbourFerryMission.PierBerthAt;
+        Boat.position = new Vector3(at.X, Boat.position.Y, at.Z - 30f);
+        Boat.rotation = Quaternion.Identity;
+        var first = _g.Single<ParkingPositionScript>();
+        float inside = 0f;
+        _g.Host.Engine.Input.PressKey("I");
+        float from = _g.Time.time;
+        while (Boat.position.Z < at.Z + 12f && _g.Time.time - from < 20f)
+        {
+            _g.Host.Frame();
+            if (first.isInParkingPosition) inside += _g.Time.deltaTime;
+        }
+        _g.Host.Engine.Input.ReleaseKey("I");
+        Assert.True(inside > 1.2f, $"the boat spent only {inside:0.00} s over the berth");
+        Assert.False(first.isReadyTostartParking);
+        Assert.False(Boat.isKinematic);
+    }
+
     [Fact]
     public void The_pier_berth_locks_the_boat_and_lets_it_go_once_the_passenger_is_aboard()
     {

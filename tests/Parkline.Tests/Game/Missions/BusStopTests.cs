@@ -63,6 +63,107 @@ public class BusStopTests
         Assert.False(r.FirstWalker.GetComponent<PathMover>()!.enabled);
     }
 
+    // Along the bay's own axes: ahead (+z) and to its right (+x), m/s; and how far the vehicle is turned from it.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, true)]
+    [InlineData(0.6f, 0f, 0f, 15f, true)]
+    [InlineData(0f, 0.5f, 0f, -20f, true)]
+    // Reversed in, facing the bay's way.
+    [InlineData(-0.7f, 0f, 0f, 0f, true)]
+    // Rising and falling on a swell is no motion along the ground.
+    [InlineData(0f, 0f, 3f, 0f, true)]
+    // Passing through at a cruise, or rolling faster than a walk.
+    [InlineData(9f, 0f, 0f, 0f, false)]
+    [InlineData(2f, 0f, 0f, 0f, false)]
+    [InlineData(0f, 1.5f, 0f, 0f, false)]
+    [InlineData(-2f, 0f, 0f, 0f, false)]
+    // Standing still, but across the bay or against it.
+    [InlineData(0f, 0f, 0f, 180f, false)]
+    [InlineData(0f, 0f, 0f, 90f, false)]
+    [InlineData(0f, 0f, 0f, -40f, false)]
+    public void A_bay_is_held_only_by_a_vehicle_standing_nearly_still_in_it_facing_its_way(float ahead, float right, float up, float headingOff, bool taken)
+    {
+        using var g = BusStopRig.Fixture();
+        var r = BusStopRig.Load(g);
+        var bay = r.FirstBay.transform;
+        r.EnterFirst(g);
+        var velocity = bay.forward * ahead + bay.right * right + Vector3.UnitY * up;
+        // Held against the physics step's damping: the vehicle keeps this motion for the whole test.
+        for (int i = 0; i < 100 && !r.First.isReadyTostartParking; i++)
+        {
+            r.Pose(bay, headingOff, velocity);
+            g.Host.Frame();
+        }
+        Assert.Equal(taken, r.First.isReadyTostartParking);
+        Assert.Equal(taken, r.Body(0).isKinematic);
+        if (!taken)
+        {
+            Assert.Equal(0f, r.Image.fillAmount);
+            Assert.True(r.MainCamera.activeSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(3f, 0f)]
+    [InlineData(0f, 60f)]
+    public void Moving_off_or_turning_away_empties_the_hold_and_it_starts_again_from_nothing(float speed, float headingOff)
+    {
+        using var g = BusStopRig.Fixture();
+        var r = BusStopRig.Load(g);
+        var bay = r.FirstBay.transform;
+        r.EnterFirst(g);
+        g.Host.Seconds(0.6f);
+        Assert.InRange(r.Image.fillAmount, 0.55f, 0.65f);
+
+        r.Pose(bay, headingOff, bay.forward * speed);
+        g.Host.Frame();
+        Assert.Equal(0f, r.Image.fillAmount);
+        // Still inside the bay: the image stays up, empty.
+        Assert.True(r.First.isInParkingPosition);
+        Assert.True(r.Image.gameObject.activeSelf);
+
+        r.Pose(bay, 0f, Vector3.Zero);
+        float held = BusStopRig.HoldUntilTaken(g, () => r.First.isReadyTostartParking);
+        Assert.InRange(held, 1f, 1f + 2f * BusStopRig.Frame + 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(9f, 0f)]
+    [InlineData(0f, 180f)]
+    public void The_final_bay_holds_by_the_same_rule(float speed, float headingOff)
+    {
+        using var g = BusStopRig.Fixture();
+        var r = BusStopRig.Load(g);
+        ToFinalRelease(g, r);
+        var bay = r.FinalBay.transform;
+        r.EnterFinal(g);
+        for (int i = 0; i < 100; i++)
+        {
+            r.Pose(bay, headingOff, bay.forward * speed);
+            g.Host.Frame();
+        }
+        Assert.False(r.Final.isReadyTostartParking);
+        Assert.Equal(0f, r.Image.fillAmount);
+
+        r.Pose(bay, 0f, Vector3.Zero);
+        BusStopRig.HoldUntilTaken(g, () => r.Final.isReadyTostartParking);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_collider_that_no_body_carries_holds_no_bay(bool final)
+    {
+        using var g = BusStopRig.Fixture();
+        var r = BusStopRig.Load(g);
+        if (final) ToFinalRelease(g, r);
+        var loose = Collider(g.Scene, "Loose", "Player");
+        Enter(g.Scene, final ? r.Final : r.First, loose);
+        g.Host.Seconds(2f);
+        Assert.Equal(0f, r.Image.fillAmount);
+        Assert.False(final ? r.Final.isReadyTostartParking : r.First.isReadyTostartParking);
+    }
+
     [Fact]
     public void Every_vehicle_is_snapped_into_the_bay_at_its_own_height_and_locked_even_the_ones_switched_off()
     {
@@ -287,13 +388,19 @@ public class BusStopTests
         Assert.True(otherFinal.activeSelf);
     }
 
-    /// <summary>Runs the first bay through to its release, then holds the vehicle in the final bay until it is taken.</summary>
-    static void ToFinalTake(GameFixture g, BusStopRig r)
+    /// <summary>Runs the first bay through to its release, so the final bay is live.</summary>
+    static void ToFinalRelease(GameFixture g, BusStopRig r)
     {
         TakeFirst(g, r);
         r.First.DoorOpenButtonClicked();
         Enter(g.Scene, r.DropOff, r.FirstWalker.GetComponent<Collider>()!);
         Frames(g, 2);
+    }
+
+    /// <summary>Runs the first bay through to its release, then holds the vehicle in the final bay until it is taken.</summary>
+    static void ToFinalTake(GameFixture g, BusStopRig r)
+    {
+        ToFinalRelease(g, r);
         r.EnterFinal(g);
         BusStopRig.HoldUntilTaken(g, () => r.Final.isReadyTostartParking);
     }

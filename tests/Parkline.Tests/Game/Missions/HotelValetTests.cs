@@ -186,6 +186,38 @@ public class HotelValetTests
         Assert.False(r.Bodies[0].isKinematic);
     }
 
+    [Theory]
+    [InlineData(false, 6f, 0f)]
+    [InlineData(false, 0f, 180f)]
+    [InlineData(true, 6f, 0f)]
+    [InlineData(true, 0f, 90f)]
+    public void Neither_hotel_bay_is_held_by_a_vehicle_rolling_through_or_turned_away(bool finalSpot, float speed, float headingOff)
+    {
+        using var g = Fixture();
+        var r = Build(g);
+        if (finalSpot) r.Valet.parkingboyscripthandler();
+        Behaviour bay = finalSpot ? r.Spot : r.Bay;
+        var image = finalSpot ? r.SpotImage : r.BayImage;
+        var body = r.Bodies[0];
+        Enter(g.Scene, bay, Cabin(g, r));
+        for (int i = 0; i < 32; i++)
+        {
+            body.rotation = bay.transform.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingOff * MathF.PI / 180f);
+            body.velocity = bay.transform.forward * speed;
+            g.Host.Frame();
+        }
+        Assert.Equal(0f, image.fillAmount);
+        Assert.False(body.isKinematic);
+        Assert.False(g.Active("HotelObjective"));
+        Assert.False(r.Spot.IsInvoking(nameof(Hotelfinallparking.ShowgameComplete)));
+
+        // Stopped and turned the bay's way, the same vehicle is held in a second.
+        body.rotation = bay.transform.rotation;
+        body.velocity = Vector3.Zero;
+        Frames(g, 16);
+        Assert.True(body.isKinematic);
+    }
+
     [Fact]
     public void Hold_waits_while_paused()
     {

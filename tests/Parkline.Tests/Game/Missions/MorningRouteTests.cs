@@ -85,8 +85,65 @@ public class MorningRouteTests
         Assert.True(g.Active("FinalParkingCamera"));
     }
 
-    // The route as a player drives it: up to the stop, where the bay takes the bus before it has quite stopped (the
-    // locked bus reads standing still), the door, then round the bend to the final stop.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Driving_past_the_first_stop_at_a_cruise_does_not_take_it(int vehicle)
+    {
+        using var g = new GameFixture(frameTime: 0.02f);
+        g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
+        g.LoadLevel(1);
+        g.ClickOk();
+        var first = g.Single<ParkingPositionScript>();
+        var bus = g.Single<VehicleManager>().CurrentVehicle!;
+        var body = bus.GetComponent<RigidBody>()!;
+        // In line with the stop down the street, then up it and on past the stop without a pause there.
+        StopAt(bus, new Vector3(BusStopMission.FirstBayAt.X, 0f, 5f), 0f);
+        var pilot = g.Drive([new(BusStopMission.FirstBayAt.X, 40f), new(BusStopMission.FirstBayAt.X, 110f)]);
+        pilot.cruiseSpeed = 9f;
+        float inside = 0f, slowest = float.MaxValue;
+        while (!pilot.Arrived && g.Time.time < 60f)
+        {
+            g.Host.Frame();
+            if (!first.isInParkingPosition) continue;
+            inside += g.Time.deltaTime;
+            var v = body.velocity;
+            slowest = MathF.Min(slowest, MathF.Sqrt(v.X * v.X + v.Z * v.Z));
+        }
+        Assert.True(inside > 0.3f, "the drive never passed over the bay");
+        Assert.True(slowest > 5f, $"the pass slowed to {slowest:0.0} m/s over the bay");
+        Assert.False(first.isReadyTostartParking);
+        Assert.False(body.isKinematic);
+        Assert.True(g.Active("Main Camera"));
+        Assert.True(body.position.Z > BusStopMission.FirstBayAt.Z + 30f, "the vehicle was held back at the bay");
+    }
+
+    [Theory]
+    [InlineData(5, 180f, false)]
+    [InlineData(1, 180f, false)]
+    [InlineData(3, 90f, false)]
+    [InlineData(5, 0f, true)]
+    [InlineData(2, 0f, true)]
+    [InlineData(4, -15f, true)]
+    public void A_vehicle_stopped_in_the_first_stop_is_taken_only_facing_the_stop_s_way(int vehicle, float heading, bool taken)
+    {
+        using var g = new GameFixture(frameTime: 0.02f);
+        g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
+        g.LoadLevel(1);
+        g.ClickOk();
+        var first = g.Single<ParkingPositionScript>();
+        var bus = g.Single<VehicleManager>().CurrentVehicle!;
+        StopAt(bus, BusStopMission.FirstBayAt, heading);
+        float from = g.Time.time;
+        while (!first.isReadyTostartParking && g.Time.time - from < 3f) g.Host.Frame();
+        Assert.True(first.isInParkingPosition, "the vehicle is not over the bay: the test proves nothing");
+        Assert.Equal(taken, first.isReadyTostartParking);
+        // Not taken, it is not spun round to the bay's heading either.
+        if (!taken) Assert.InRange(MathF.Abs(Quaternion.Dot(bus.transform.rotation, first.transform.rotation)), 0f, 0.99f);
+    }
+
+    // The route as a player drives it: up to the stop, where the bus stops and the bay takes it, the door, then round
+    // the bend to the final stop.
     const string Route = """
         frames 1
         click ObjectiveDialogScript.OkButtonClicked
@@ -166,3 +223,4 @@ public class MorningRouteTests
         Assert.Equal(vehicle - 1, g.Single<VehicleManager>().CurrentIndex);
     }
 }
+
