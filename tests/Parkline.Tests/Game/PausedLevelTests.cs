@@ -88,6 +88,8 @@ public class PausedLevelTests
         {
             Play(g, 4);
             var spot = g.Single<Hotelfinallparking>();
+            // The spot takes the vehicle only once the valet has the keys.
+            g.Single<ParkingboyScript>().parkingboyscripthandler();
             StandStill(g, HotelMission.FinalSpot, HotelMission.FinalHeading);
             g.RunUntil(() => spot.parkingimage!.fillAmount >= 0.4f, 5f, "the hotel final spot's hold to fill part way");
             return () => S($"fill {spot.parkingimage!.fillAmount}, complete {GameplayScript.isGameComplete}");
@@ -98,6 +100,8 @@ public class PausedLevelTests
         {
             Play(g, 4);
             var spot = g.Single<Hotelfinallparking>();
+            // The spot takes the vehicle only once the valet has the keys.
+            g.Single<ParkingboyScript>().parkingboyscripthandler();
             StandStill(g, HotelMission.FinalSpot, HotelMission.FinalHeading);
             g.RunUntil(() => spot.parkingimage!.fillAmount >= 1f, 5f, "the hotel final spot to be held full");
             var turned = spot.car1com!.transform;
