@@ -6,7 +6,7 @@ namespace Parkline.Game.Missions;
 
 /// <summary>
 /// Getting out of the vehicle and walking: shows the character and its joystick, puts the camera on the character,
-/// locks vehicles 1 to 4 where they stand. Also runs the finale after the traffic fine: the dance question, the
+/// locks the level's five vehicles where they stand. Also runs the finale after the traffic fine: the dance question, the
 /// dance, and the level's completion. Missions that take the driver out share the one in the scene.
 /// </summary>
 public sealed class ExitCarScript : Behaviour
@@ -23,6 +23,8 @@ public sealed class ExitCarScript : Behaviour
     public Transform? playerPos2;
     public Transform? playerPos3;
     public Transform? playerPos4;
+    /// <summary>Beside the car: its driver steps out and back in like any other.</summary>
+    public Transform? playerPos5;
     /// <summary>The walking character; the valet takes its place in the hotel.</summary>
     public SceneObject? player;
     public SceneObject? joystick;
@@ -30,6 +32,7 @@ public sealed class ExitCarScript : Behaviour
     public RigidBody? carKinematic2;
     public RigidBody? carKinematic3;
     public RigidBody? carKinematic4;
+    public RigidBody? carKinematic5;
     /// <summary>The camera target on the walking character; the valet's in the hotel.</summary>
     public SceneObject? playerCom;
     public SceneObject? exitCarButton;
@@ -64,13 +67,14 @@ public sealed class ExitCarScript : Behaviour
             2 => Req(playerPos2, nameof(playerPos2)),
             3 => Req(playerPos3, nameof(playerPos3)),
             4 => Req(playerPos4, nameof(playerPos4)),
-            // Any other vehicle has no place beside it: the character stays where it was.
+            5 => Req(playerPos5, nameof(playerPos5)),
+            // A number with no vehicle has no place beside one: the character stays where it was.
             _ => null,
         };
         if (at is not null) player!.transform.position = at.position;
     }
 
-    /// <summary>Vehicles 1 to 4 are moved by physics again.</summary>
+    /// <summary>The vehicles are moved by physics again.</summary>
     public void CarKinematicFalse() => SetKinematic(false);
 
     void SetKinematic(bool on)
@@ -79,6 +83,7 @@ public sealed class ExitCarScript : Behaviour
         Req(carKinematic2, nameof(carKinematic2)).isKinematic = on;
         Req(carKinematic3, nameof(carKinematic3)).isKinematic = on;
         Req(carKinematic4, nameof(carKinematic4)).isKinematic = on;
+        Req(carKinematic5, nameof(carKinematic5)).isKinematic = on;
     }
 
     /// <summary>The fine dialog's OK: closes it, stops the level music and asks about the dance a second later.</summary>

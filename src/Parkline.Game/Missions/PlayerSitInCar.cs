@@ -17,6 +17,7 @@ public sealed class PlayerSitInCar : Behaviour
     public SceneObject? carCom2;
     public SceneObject? carCom3;
     public SceneObject? carCom4;
+    public SceneObject? carCom5;
     public SceneObject? player;
     public SceneObject? enterCarButton;
     public SceneObject? joystick;
@@ -45,7 +46,8 @@ public sealed class PlayerSitInCar : Behaviour
             2 => Req(carCom2, nameof(carCom2)),
             3 => Req(carCom3, nameof(carCom3)),
             4 => Req(carCom4, nameof(carCom4)),
-            // Any other vehicle: the camera keeps what it follows.
+            5 => Req(carCom5, nameof(carCom5)),
+            // A number with no vehicle: the camera keeps what it follows.
             _ => null,
         };
         if (target is not null)

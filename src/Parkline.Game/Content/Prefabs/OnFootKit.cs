@@ -39,14 +39,14 @@ public static class OnFootKit
     public static readonly Vector3 SitZoneSize = new(3.2f, 2.4f, 3.2f);
     public static readonly Vector3 SitZoneCenter = new(0f, 2.1f, 0f);
 
-    /// <param name="driverStart">Where the character waits; a vehicle without a door place leaves it there.</param>
+    /// <param name="driverStart">Where the character waits, hidden, until the driver first gets out beside the vehicle.</param>
     /// <param name="driverHeading">The way the character faces when it first gets out.</param>
     public static OnFootParts Build(Scene scene, LevelShellParts shell, Vector3 driverStart, float driverHeading)
     {
         var driving = shell.Driving ?? throw new MissingSceneObjectException("the level shell was built without its vehicles");
 
         // Each vehicle's door: beside the driver's seat, a step out from the body.
-        var doors = new Transform[4];
+        var doors = new Transform[driving.Vehicles.Length];
         for (int i = 0; i < doors.Length; i++)
         {
             var v = driving.Vehicles[i];
@@ -102,12 +102,14 @@ public static class OnFootKit
         exit.playerPos2 = doors[1];
         exit.playerPos3 = doors[2];
         exit.playerPos4 = doors[3];
+        exit.playerPos5 = doors[4];
         exit.player = driver;
         exit.joystick = joystick;
         exit.carKinematic1 = driving.Vehicles[0].GetComponent<RigidBody>();
         exit.carKinematic2 = driving.Vehicles[1].GetComponent<RigidBody>();
         exit.carKinematic3 = driving.Vehicles[2].GetComponent<RigidBody>();
         exit.carKinematic4 = driving.Vehicles[3].GetComponent<RigidBody>();
+        exit.carKinematic5 = driving.Vehicles[4].GetComponent<RigidBody>();
         exit.playerCom = com;
         exit.exitCarButton = exitButton;
         exit.MyJoystick = joystick;
@@ -118,6 +120,7 @@ public static class OnFootKit
         sit.carCom2 = driving.Vehicles[1].gameObject;
         sit.carCom3 = driving.Vehicles[2].gameObject;
         sit.carCom4 = driving.Vehicles[3].gameObject;
+        sit.carCom5 = driving.Vehicles[4].gameObject;
         sit.player = driver;
         sit.enterCarButton = enterButton;
         sit.joystick = joystick;

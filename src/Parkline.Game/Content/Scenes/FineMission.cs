@@ -55,7 +55,7 @@ public static class FineMission
 
         // Built without vehicles (a bare frame), the level is only its place.
         if (shell.Driving is null) return;
-        // A vehicle without a door place leaves the driver where he waits: at the post, by the bay.
+        // Hidden at the post until he steps out beside whichever vehicle was driven.
         var foot = OnFootKit.Build(scene, shell, driverStart: new Vector3(69f, 0f, 57.2f), driverHeading: 90f);
         var fine = OnFootKit.Finale(scene, shell, foot.Exit, OfficerAt, -35f, "TRAFFIC FINE",
             "Caught speeding on the ring road.\nPress OK to settle the fine with the officer.");

@@ -142,6 +142,7 @@ public static class HotelMission
             playerPos2 = exits[1],
             playerPos3 = exits[2],
             playerPos4 = exits[3],
+            playerPos5 = exits[4],
             player = walker,
             joystick = joystick,
             playerCom = walkerCom,
@@ -156,6 +157,7 @@ public static class HotelMission
             exitCar.carKinematic2 = entrance.car2;
             exitCar.carKinematic3 = entrance.car3;
             exitCar.carKinematic4 = entrance.car4;
+            exitCar.carKinematic5 = driving.Vehicles[4].GetComponent<RigidBody>();
         }
         exitButton.GetComponent<Button>()!.onClick.AddListener(exitCar, nameof(ExitCarScript.ExitCarClicked));
         var enter = EnterButton(scene, "EnterCarButton", shell.Hud.transform);
@@ -263,9 +265,8 @@ public static class HotelMission
     }
 
     /// <summary>
-    /// The driver on foot, a hotel guest in a suit, walked with the joystick and hidden until he gets out. He stands
-    /// by the entrance so that a vehicle with no place to step out beside still leaves him near the valet. His legs
-    /// carry the collider the valet's trigger answers to.
+    /// The driver on foot, a hotel guest in a suit, walked with the joystick and hidden until he gets out
+    /// beside the vehicle. His legs carry the collider the valet's trigger answers to.
     /// </summary>
     static (SceneObject Walker, SceneObject Com) Walker(Scene scene, Transform place)
     {
@@ -302,6 +303,7 @@ public static class HotelMission
             carCom2 = coms[1],
             carCom3 = coms[2],
             carCom4 = coms[3],
+            carCom5 = coms[4],
             player = walker,
             enterCarButton = enterButton,
             joystick = joystick,

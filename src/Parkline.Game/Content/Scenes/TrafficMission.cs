@@ -41,7 +41,7 @@ public static class TrafficMission
 
         // Built without vehicles (a bare frame), the level is only its place.
         if (shell.Driving is null) return;
-        // A vehicle without a door place leaves the driver where he waits: on the corner of the crossroads.
+        // Hidden on the corner of the crossroads until he steps out beside the vehicle.
         var foot = OnFootKit.Build(scene, shell, driverStart: new Vector3(-8.5f, 0f, CrossZ - 8.5f), driverHeading: -90f);
         var fine = OnFootKit.Finale(scene, shell, foot.Exit, OfficerAt, 135f, "TRAFFIC FINE",
             "The driver ran the red light at the crossroads.\nYou write out a fine of 500. Press OK to hand it over.");

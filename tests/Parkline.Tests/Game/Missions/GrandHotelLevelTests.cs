@@ -129,7 +129,7 @@ public class GrandHotelLevelTests
     }
 
     [Fact]
-    public void The_car_is_taken_without_being_locked_and_its_driver_gets_out_by_the_entrance()
+    public void The_car_is_taken_without_being_locked_and_its_driver_gets_out_beside_it_and_walks_to_the_valet()
     {
         using var g = InTheBay(5, ahead: 1.5f);
         var car = g.Scene.FindWithTag("Cars")!.transform.GetChild(4);
@@ -139,11 +139,14 @@ public class GrandHotelLevelTests
         Assert.False(g.Active("RaceButton"));
 
         var walker = g.Host.Object("Player")!.transform;
-        var start = walker.position;
         g.Click(nameof(HotelParkingScript), nameof(HotelParkingScript.OKhotelparkingobjectivedialougeclicked));
         g.Click(nameof(ExitCarScript), nameof(ExitCarScript.ExitCarClicked));
-        // No place beside a fifth vehicle: he appears where the level keeps him, a few steps from the valet.
-        Assert.Equal(start, walker.position);
-        Assert.InRange(Vector3.Distance(walker.position, HotelMission.ValetSpot), 0f, 12f);
+        // Out by the car's door, and the car stands where he left it.
+        Assert.InRange(Vector3.Distance(walker.position, car.position), 0.5f, 4f);
+        Assert.True(car.gameObject.GetComponent<RigidBody>()!.isKinematic);
+        Hold(g, "A", 0.2f);
+        Seconds(g, 1.5f);
+        Hold(g, "W", 4f, () => g.Active("ParkingBoyDialog"));
+        Assert.True(g.Active("ParkingBoyDialog"), "the car's driver did not reach the valet");
     }
 }

@@ -93,12 +93,14 @@ sealed class OnFootRig
         exit.playerPos2 = places[1];
         exit.playerPos3 = places[2];
         exit.playerPos4 = places[3];
+        exit.playerPos5 = places[4];
         exit.player = player;
         exit.joystick = joystick;
         exit.carKinematic1 = vehicles[0].GetComponent<RigidBody>();
         exit.carKinematic2 = vehicles[1].GetComponent<RigidBody>();
         exit.carKinematic3 = vehicles[2].GetComponent<RigidBody>();
         exit.carKinematic4 = vehicles[3].GetComponent<RigidBody>();
+        exit.carKinematic5 = vehicles[4].GetComponent<RigidBody>();
         exit.playerCom = playerCom;
         exit.exitCarButton = exitButton;
         exit.PlayerAnimator = shown;
@@ -113,6 +115,7 @@ sealed class OnFootRig
         sit.carCom2 = vehicles[1];
         sit.carCom3 = vehicles[2];
         sit.carCom4 = vehicles[3];
+        sit.carCom5 = vehicles[4];
         sit.player = player;
         sit.enterCarButton = enterButton;
         sit.joystick = joystick;

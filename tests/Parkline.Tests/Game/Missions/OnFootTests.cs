@@ -35,7 +35,7 @@ public class OnFootTests
         Assert.False(DrivingControlsShown(g));
         Assert.Same(rig.PlayerCom.transform, Camera(g).target);
         Assert.False(Camera(g).followVelocity);
-        for (int i = 0; i < 4; i++) Assert.True(rig.Vehicles[i].GetComponent<RigidBody>()!.isKinematic, $"vehicle {i + 1}");
+        for (int i = 0; i < 5; i++) Assert.True(rig.Vehicles[i].GetComponent<RigidBody>()!.isKinematic, $"vehicle {i + 1}");
         Assert.Equal(rig.Places[0].position, rig.Player.transform.position);
 
         // The drawn pose may trail the body by one step; after that step it holds still.
@@ -52,7 +52,8 @@ public class OnFootTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void Vehicles_one_to_four_put_the_driver_at_their_own_place_and_take_the_camera_back(int bus)
+    [InlineData(5)]
+    public void Every_vehicle_puts_the_driver_at_its_own_place_and_takes_the_camera_back(int bus)
     {
         using var g = new GameFixture();
         var rig = OnFootRig.Load(g, bus);
@@ -69,14 +70,14 @@ public class OnFootTests
         Assert.False(rig.Joystick.activeSelf);
         Assert.False(rig.EnterButton.activeSelf);
         Assert.True(rig.ExitButton.activeSelf);
-        for (int i = 0; i < 4; i++) Assert.False(rig.Vehicles[i].GetComponent<RigidBody>()!.isKinematic, $"vehicle {i + 1}");
+        for (int i = 0; i < 5; i++) Assert.False(rig.Vehicles[i].GetComponent<RigidBody>()!.isKinematic, $"vehicle {i + 1}");
     }
 
     [Fact]
-    public void Vehicle_five_skips_only_the_placement_and_the_camera_step()
+    public void A_number_with_no_vehicle_skips_only_the_placement_and_the_camera_step()
     {
         using var g = new GameFixture();
-        var rig = OnFootRig.Load(g, selectedBus: 5);
+        var rig = OnFootRig.Load(g, selectedBus: 6);
         g.ClickOk();
         rig.Exit.ExitCarClicked();
         // Out: the character stays where it was, the rest happens as for any vehicle.
