@@ -89,7 +89,9 @@ public sealed class VehicleInput : Behaviour, IKeyHelp
 
         if (m_doReset)
         {
-            vehicle.ResetVehicle();
+            // Back on the road from a fall or from being stuck where the vehicle keeps its recovery; else righted in place.
+            if (vehicle.GetComponent<VehicleRecovery>() is { } recovery) recovery.ResetVehicle();
+            else vehicle.ResetVehicle();
             m_doReset = false;
         }
     }

@@ -316,6 +316,17 @@ public sealed class WheeledVehicle : Behaviour
     /// </summary>
     public void ResetVehicle()
     {
+        FindResetPose(out var position, out var rotation);
+        PlaceAt(position, rotation);
+    }
+
+    /// <summary>
+    /// Where <see cref="ResetVehicle"/> puts the vehicle: upright on its heading, a little above the ground under it.
+    /// False when no ground lies within reach below it (it is in the air or has fallen out of the world); the pose is
+    /// then upright where it is.
+    /// </summary>
+    public bool FindResetPose(out Vector3 position, out Quaternion rotation)
+    {
         var body = _body ?? GetComponent<RigidBody>();
         var pos = body?.position ?? transform.position;
         var rot = body?.rotation ?? transform.rotation;
@@ -331,18 +342,29 @@ public sealed class WheeledVehicle : Behaviour
             flat = new Vector2(-u.X * MathF.Sign(f.Y), -u.Z * MathF.Sign(f.Y));
         }
         float yaw = flat.LengthSquared() > 1e-8f && float.IsFinite(flat.X) && float.IsFinite(flat.Y) ? MathF.Atan2(flat.X, flat.Y) : 0f;
-        var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
 
         float groundY = pos.Y;
+        bool grounded = false;
         if (gameObject.Scene is { IsUnloaded: false } scene)
         {
             var from = pos + new Vector3(0f, _tuning.Height + _tuning.BodyBottom + 2f, 0f);
             if (scene.Physics.Raycast(from, -Vector3.UnitY, out var hit, _tuning.Height + 60f, body))
+            {
                 groundY = hit.point.Y;
+                grounded = true;
+            }
         }
-        var target = new Vector3(pos.X, groundY + ResetLift, pos.Z);
-        if (body is not null) body.ResetPose(target, upright);
-        else transform.SetPositionAndRotation(target, upright);
+        position = new Vector3(pos.X, groundY + ResetLift, pos.Z);
+        return grounded;
+    }
+
+    /// <summary>Puts the vehicle at rest at <paramref name="position"/>, turned by <paramref name="rotation"/>, wheels and engine settled.</summary>
+    public void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        var body = _body ?? GetComponent<RigidBody>();
+        if (body is not null) body.ResetPose(position, rotation);
+        else transform.SetPositionAndRotation(position, rotation);
 
         _steerAngle = 0f;
         for (int i = 0; i < _wheels.Length; i++)

@@ -120,6 +120,7 @@ public static class Vehicles
         var vehicle = root.AddComponent<WheeledVehicle>();
         vehicle.tuning = t;
         vehicle.speedPreferenceKey = SpeedKey;
+        root.AddComponent<VehicleRecovery>();
         for (int i = 0; i < VehicleTuning.WheelCount; i++)
             vehicle.wheelVisuals[i] = VehicleLooks.Wheel(scene, root.transform, t, i);
         root.SetActive(false);
