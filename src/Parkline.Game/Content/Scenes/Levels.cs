@@ -30,6 +30,8 @@ public static class Levels
             {
                 var shell = LevelShell.Build(scene, info);
                 content?.Invoke(scene, shell);
+                // A bare frame for a rig brings its own ground and bounds.
+                if (LevelShell.WithVehicles) LevelEdges.Close(scene, info.Number);
             });
         }
     }

@@ -48,6 +48,7 @@ public static class TestTrackScene
 
         var track = scene.Create("Track");
         NorthGround(scene, track.transform);
+        LevelEdges.Close(scene, LevelEdges.TestTrack);
         foreach (var (x, z, length) in Curbs)
         {
             var curb = scene.Create("Curb", track.transform);
@@ -186,6 +187,15 @@ public static class TestTrackScene
         surface.offset = new Vector3(0f, 0.2f, 0f);
         surface.color = Color.Hex(0x2E6FA8);
         surface.castShadows = false;
+        // A stone quay round the basin: the boats stay in the water, and the cars keep out of it.
+        const float rim = 1.5f, rimTop = 1.2f, half = 30f;
+        foreach (var (x, z, w, d) in new[] { (0f, half + rim / 2f, 2f * (half + rim), rim), (0f, -half - rim / 2f, 2f * (half + rim), rim),
+            (half + rim / 2f, 0f, rim, 2f * half), (-half - rim / 2f, 0f, rim, 2f * half) })
+        {
+            var quay = scene.Create("HarbourQuay", basin.transform);
+            quay.transform.localPosition = new Vector3(x, 0f, z);
+            Solid(quay, new Vector3(w, rimTop, d), new Vector3(0f, rimTop / 2f, 0f), 0x9C9284).castShadows = false;
+        }
 
         // The five boats and their own controls: throttle ahead and astern and a rudder, on keys apart from the vehicle's.
         var fleet = BoatKit.Fleet(scene, "Boats", new Vector3(60f, 0.8f, 40f));

@@ -25,7 +25,8 @@ public class TestTrackTests
         Assert.Equal(1f, boat.MySteerInput);
         var race = g.Host.ButtonNamed("RaceButton")!;
         Assert.Null(g.Host.Press(race));
-        g.Host.Seconds(8f);
+        // Still out in the basin, short of the quay that keeps it in.
+        g.Host.Seconds(5f);
 
         Assert.True(g.Prefs.GetFloat(PrefKeys.BusSpeed, 0f) > 2f, "the minibus drives off");
         var body = boat.Body;
