@@ -69,6 +69,9 @@ public static class LevelEdge
         solid.center = wall.offset;
 
         Part(scene, side.transform, "Coping", new Vector3(length, 0.3f, Thickness + 0.4f), new Vector3(0f, h + 0.15f, 0f), look.Cap);
+        // A darker plinth along the foot of the face, and a joint line across it: the wall reads as built, not a sheet.
+        Part(scene, side.transform, "Plinth", new Vector3(length, 0.6f, 0.2f), new Vector3(0f, 0.3f, -Thickness / 2f - 0.1f), look.Pier);
+        Part(scene, side.transform, "Joint", new Vector3(length, 0.08f, 0.04f), new Vector3(0f, h * 0.5f, -Thickness / 2f - 0.02f), look.Pier);
         if (look.Hedge is { } hedge)
             Part(scene, side.transform, "Hedge", new Vector3(length, 1.1f, Thickness * 0.7f), new Vector3(0f, h + 0.85f, 0.2f), hedge);
         if (look.Glow is { } glow)

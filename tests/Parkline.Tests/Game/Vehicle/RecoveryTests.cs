@@ -114,4 +114,27 @@ public class RecoveryTests
             $"moved from where it lay {lies} to {righted}");
         AssertOnItsWheels(g, bus, "righted");
     }
+
+    [Fact]
+    public void Keeping_track_of_safe_places_allocates_nothing()
+    {
+        using var g = Level(1, 1, new Vector3(0f, 0.3f, 30f), 0f);
+        var bus = Driven(g);
+        var recovery = bus.GetComponent<VehicleRecovery>()!;
+        g.Host.Seconds(2f);
+        Assert.True(recovery.SafePlaces > 0, "standing on the road is a safe place");
+        var (at, turn) = (bus.Body.position, bus.Body.rotation);
+        recovery.IsClear(at, turn);
+        recovery.FixedUpdate();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool clear = true;
+        for (int i = 0; i < 200; i++)
+        {
+            clear &= recovery.IsClear(at, turn);
+            recovery.FixedUpdate();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(clear);
+    }
 }
