@@ -88,6 +88,24 @@ public class LevelEdgeTests
         Assert.True(furthest > RunUp - 12f, $"stopped short of the edge: {where}");
     }
 
+    [Fact]
+    public void The_bus_held_flat_out_from_level_5s_start_stops_at_the_barrier_where_the_road_ends()
+    {
+        using var g = new GameFixture(frameTime: 0.02f);
+        g.Prefs.SetInt(PrefKeys.SelectedBus, 1);
+        g.LoadLevel(5);
+        g.ClickOk();
+        var bus = g.Single<VehicleManager>().CurrentVehicle!;
+        g.Host.Engine.Input.PressKey("Up");
+        g.Host.Seconds(25f);
+        g.Host.Engine.Input.ReleaseKey("Up");
+        g.Host.Seconds(1f);
+        var at = bus.Body.position;
+        Assert.InRange(at.Z, 180f, 200f);
+        Assert.InRange(at.Y, -0.2f, 1f);
+        Assert.True(Vector3.Transform(Vector3.UnitY, bus.Body.rotation).Y > 0.9f, $"the bus is not on its wheels at {at}");
+    }
+
     static float Along(Vector3 d, float heading) =>
         d.X * MathF.Sin(heading * MathF.PI / 180f) + d.Z * MathF.Cos(heading * MathF.PI / 180f);
 
@@ -97,7 +115,7 @@ public class LevelEdgeTests
         var data = new TheoryData<string, float, float, float>();
         foreach (var (x, z, heading) in new[] { (0f, 5f, 180f), (-20f, 60f, -90f), (20f, 85f, 90f), (-20f, 115f, 0f), (25f, 5f, 180f) })
             data.Add("Level6", x, z, heading);
-        foreach (var (x, z, heading) in new[] { (60f, 40f, 0f), (60f, 40f, 90f), (60f, 40f, 180f), (60f, 40f, -90f), (60f, 40f, 45f) })
+        foreach (var (x, z, heading) in new[] { (60f, 40f, 0f), (60f, 40f, 90f), (60f, 40f, 180f), (60f, 40f, -90f), (45f, 25f, -135f) })
             data.Add("TestTrack", x, z, heading);
         return data;
     }
