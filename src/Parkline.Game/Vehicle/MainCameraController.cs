@@ -32,6 +32,9 @@ public sealed class MainCameraController : Behaviour, IKeyHelp
     public const float OnFootHeight = 2.6f;
     public const float OnFootLookAtHeight = 1.3f;
 
+    /// <summary>Whether what is followed is a vehicle or a boat rather than someone on foot.</summary>
+    public bool OnVehicle => _onVehicle;
+
     /// <summary>The chase and orbit placements; missions reach the target through it as well.</summary>
     public FollowCamera Follow => _follow ??= GetComponent<FollowCamera>() ?? gameObject.AddComponent<FollowCamera>();
 

@@ -63,6 +63,7 @@ public static class Vehicles
         var cameraObject = scene.Find("Main Camera") ?? throw new MissingSceneObjectException("the level has no \"Main Camera\"");
         var follow = cameraObject.AddComponent<FollowCamera>();
         var camera = cameraObject.AddComponent<MainCameraController>();
+        cameraObject.AddComponent<CockpitView>();
         camera.mode = FollowCamera.Mode.SmoothFollow;
         camera.target1 = targets[0]; camera.targetFixedPosition1 = fixedViews[0];
         camera.target2 = targets[1]; camera.targetFixedPosition2 = fixedViews[1];
@@ -134,6 +135,40 @@ public static class Vehicles
         var eye = scene.Create("DriverView", v.transform);
         eye.transform.localPosition = new Vector3(-t.Width * 0.22f, t.BodyBottom + t.Height * 0.8f, t.BodyCenterZ + t.Length * 0.5f - MathF.Min(1.2f, t.Length * 0.3f));
         eye.transform.localEulerAngles = new Vector3(6f, 0f, 0f);
+        Cockpit(scene, eye.transform, v.tuning, -eye.transform.localPosition.X);
         return eye.transform;
+    }
+
+    static readonly Color Dash = Color.Hex(0x24282E);
+    static readonly Color Pillar = Color.Hex(0x2E333A);
+    static readonly Color Gauge = Color.Hex(0xF0C419);
+
+    /// <summary>
+    /// What the driver sees of the cab from the fixed view, kept switched off until that view is taken: the dashboard
+    /// with the speed and the gear, the windscreen's two pillars and its header. Built in the eye's own frame;
+    /// <paramref name="toCentre"/> is how far the vehicle's centre line lies to the eye's right.
+    /// </summary>
+    static void Cockpit(Scene scene, Transform eye, VehicleTuning t, float toCentre)
+    {
+        var cockpit = scene.Create(CockpitView.CockpitName, eye).Inactive();
+        var c = cockpit.transform;
+        float w = t.Width * 0.96f;
+        StreetKit.Box(scene, c, "Dashboard", new Vector3(w, 0.34f, 0.7f), new Vector3(toCentre, -0.62f, 1.05f), Dash).castShadows = false;
+        StreetKit.Box(scene, c, "Binnacle", new Vector3(0.7f, 0.16f, 0.3f), new Vector3(0f, -0.4f, 0.95f), Dash).castShadows = false;
+        StreetKit.Box(scene, c, "PillarLeft", new Vector3(0.14f, 1.6f, 0.14f), new Vector3(toCentre - w / 2f, 0.1f, 1.25f), Pillar).castShadows = false;
+        StreetKit.Box(scene, c, "PillarRight", new Vector3(0.14f, 1.6f, 0.14f), new Vector3(toCentre + w / 2f, 0.1f, 1.25f), Pillar).castShadows = false;
+        StreetKit.Box(scene, c, "Header", new Vector3(w + 0.14f, 0.22f, 0.5f), new Vector3(toCentre, 0.72f, 1.1f), Pillar).castShadows = false;
+        Gauge3D(scene, c, CockpitView.SpeedName, new Vector3(-0.12f, -0.3f, 0.95f), "0 km/h");
+        Gauge3D(scene, c, CockpitView.GearName, new Vector3(0.2f, -0.3f, 0.95f), "N");
+    }
+
+    static void Gauge3D(Scene scene, Transform parent, string name, Vector3 at, string first)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = at;
+        var text = o.AddComponent<TextMesh>();
+        text.characterSize = 0.055f;
+        text.color = Gauge;
+        text.text = first;
     }
 }

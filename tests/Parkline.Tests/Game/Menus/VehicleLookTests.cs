@@ -8,7 +8,8 @@ namespace Parkline.Tests.Game.Menus;
 /// <summary>The vehicle driven in a level looks like the one chosen in the garage.</summary>
 public class VehicleLookTests
 {
-    // Every mesh under a model, in hierarchy order, with its place relative to the model's root.
+    // Every mesh under a model, in hierarchy order, with its place relative to the model's root. The cab seen from the
+    // driver's view is inside the vehicle and only shown from there, so the outside is what is compared.
     static List<(string Name, MeshShape Shape, Vector3 Size, Vector3 At, Color Colour)> Meshes(Transform root)
     {
         var list = new List<(string, MeshShape, Vector3, Vector3, Color)>();
@@ -21,7 +22,8 @@ public class VehicleLookTests
                 var at = Vector3.Transform(r.offset, m);
                 list.Add((t.gameObject.name, r.shape, r.size, new Vector3(MathF.Round(at.X, 3), MathF.Round(at.Y, 3), MathF.Round(at.Z, 3)), r.color));
             }
-            for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), m);
+            for (int i = 0; i < t.childCount; i++)
+                if (t.GetChild(i).gameObject.name != Parkline.Game.Vehicle.CockpitView.CockpitName) Walk(t.GetChild(i), m);
         }
         Walk(root, Matrix4x4.Identity);
         return list;
