@@ -3,7 +3,9 @@ namespace Parkline.Platform;
 /// <summary>
 /// The key/value store of progress and settings: integers and floats by exact key, the reader's default for a missing
 /// key. Writes are in memory; the values reach their storage when a scene loads, when the game ends and at most every
-/// <see cref="AutosaveSeconds"/> while something changed — never per write, since some keys change every frame.
+/// <see cref="AutosaveSeconds"/> while something changed — never per write, since some keys change every frame. The
+/// autosave hands its values to the storage's background writer, so the frame never waits for the disk; a scene load
+/// and the end of the game wait for it.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -25,7 +27,11 @@ public sealed class PreferenceStore
     /// <summary>A store that keeps nothing between runs.</summary>
     public static PreferenceStore InMemory(GameLog? log = null) => new(new MemoryPreferenceStorage(), log);
 
-    public bool IsDirty { get; private set; }
+    /// <summary>Whether some value is not yet known to be stored: changed since the last save, or on its way to disk.</summary>
+    public bool IsDirty => _changed || _inFlight;
+
+    bool _changed;
+    bool _inFlight;
     public IPreferenceStorage Storage => _storage;
     public IReadOnlyDictionary<string, PreferenceValue> Values => _values;
 
@@ -61,24 +67,38 @@ public sealed class PreferenceStore
         if (existed && slot.Kind == value.Kind && slot.Int == value.Int
             && BitConverter.SingleToInt32Bits(slot.Float) == BitConverter.SingleToInt32Bits(value.Float)) return;
         slot = value;
-        IsDirty = true;
+        _changed = true;
     }
 
-    /// <summary>Writes the values to storage if anything changed since the last successful save.</summary>
+    /// <summary>
+    /// Writes the values to storage if anything changed since the last successful save, and waits until they, and
+    /// any autosave still on its way, are stored.
+    /// </summary>
     public void Save()
     {
-        if (!IsDirty) return;
-        if (_storage.Save(_values)) IsDirty = false;
+        if (!_storage.Flush()) _changed = true;
+        _inFlight = false;
+        if (!_changed) return;
+        if (_storage.Save(_values)) _changed = false;
     }
 
     /// <summary>Called once a frame with the real time; saves when dirty and the autosave interval has passed.</summary>
     public void Tick(double unscaledNow)
     {
-        if (!IsDirty) return;
+        switch (_storage.PollBackground())
+        {
+            case BackgroundSave.Stored: _inFlight = false; break;
+            case BackgroundSave.Failed: _inFlight = false; _changed = true; break;
+        }
+        if (!_changed) return;
         if (double.IsNegativeInfinity(_lastSaveAttempt)) { _lastSaveAttempt = unscaledNow; return; }
         if (unscaledNow - _lastSaveAttempt < AutosaveSeconds) return;
         _lastSaveAttempt = unscaledNow;
-        Save();
+        if (_storage.SaveInBackground(_values))
+        {
+            _changed = false;
+            _inFlight = true;
+        }
     }
 
     void WarnKind(string key, PreferenceKind stored, PreferenceKind asked)

@@ -20,9 +20,24 @@ public interface IPreferenceStorage
     /// <summary>The values saved last time; empty when there are none or they could not be read.</summary>
     IReadOnlyDictionary<string, PreferenceValue> Load();
 
-    /// <summary>Persists every value; false when that failed (the values stay in memory).</summary>
+    /// <summary>Persists every value now, after any background save in flight; false when that failed (the values stay in memory).</summary>
     bool Save(IReadOnlyDictionary<string, PreferenceValue> values);
+
+    /// <summary>
+    /// Starts persisting a copy of the values without waiting for the disk; false when even that failed. Storage
+    /// without a background writer saves at once.
+    /// </summary>
+    bool SaveInBackground(IReadOnlyDictionary<string, PreferenceValue> values) => Save(values);
+
+    /// <summary>Waits for a background save in flight; false when one failed since the last look (then save again).</summary>
+    bool Flush() => true;
+
+    /// <summary>Cheap, once a frame: how the background saves went since the last look, once they are done.</summary>
+    BackgroundSave PollBackground() => BackgroundSave.None;
 }
+
+/// <summary>What became of background saves: none finished since the last look, stored, or failed.</summary>
+public enum BackgroundSave { None, Stored, Failed }
 
 /// <summary>Keeps values for the run only (tests, and a store whose folder cannot be used).</summary>
 public sealed class MemoryPreferenceStorage : IPreferenceStorage

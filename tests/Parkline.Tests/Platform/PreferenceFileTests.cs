@@ -186,6 +186,7 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.False(File.Exists(MainPath));
 
         store.Tick(PreferenceStore.AutosaveSeconds + 0.01);
+        Assert.True(file.Flush()); // the autosave writes on a pool thread
         Assert.Equal(1, file.WriteCount);
         Assert.True(File.Exists(MainPath));
         store.Tick(PreferenceStore.AutosaveSeconds * 5);
