@@ -179,11 +179,13 @@ public sealed class PreferenceDamageTests : IDisposable
         File.WriteAllText(BackupPath, Backup);
         long allocatedBefore = GC.GetTotalAllocatedBytes();
 
-        var opening = Task.Run(Open);
-        bool finished = opening.Wait(TimeSpan.FromSeconds(10));
+        PreferenceStore? store = null;
+        var opening = new Thread(() => store = Open());
+        opening.Start();
+        bool finished = opening.Join(TimeSpan.FromSeconds(10));
         if (!finished && what == "named pipe") using (File.OpenWrite(MainPath)) { } // let the stuck reader go
         Assert.True(finished, $"start-up hung on {what}");
-        var store = opening.Result;
+        Assert.NotNull(store);
 
         Assert.True(GC.GetTotalAllocatedBytes() - allocatedBefore < 64 << 20, "start-up read far more than a preferences file");
         Assert.Equal(250, store.GetInt("UserCash"));
@@ -222,8 +224,9 @@ public sealed class PreferenceDamageTests : IDisposable
         var store = Open();
         store.SetInt("UserCash", 42);
 
-        var saving = Task.Run(store.Save);
-        Assert.True(saving.Wait(TimeSpan.FromSeconds(10)), $"the save hung on {what}");
+        var saving = new Thread(store.Save);
+        saving.Start();
+        Assert.True(saving.Join(TimeSpan.FromSeconds(10)), $"the save hung on {what}");
 
         Assert.Equal("not the game's", File.ReadAllText(victim));
         Assert.Equal(new[] { victim }, Directory.GetFileSystemEntries(outside.Path));
