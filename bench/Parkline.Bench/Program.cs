@@ -38,7 +38,7 @@ public static class FrameBudget
     public static void Run(int level, TextWriter output)
     {
         // One throwaway run so the timed ones see compiled, tiered-up code.
-        Measure(level, 3, withStoreFile: false);
+        Measure(level, 3, withStoreFile: true);
         output.WriteLine($"level shell Level{level}, {MeasuredFrames} frames of {FrameTime * 1000f:F2} ms after {WarmupFrames} warm-up frames");
         foreach (var (label, mode) in new[] { ("free mode", 1), ("time trial", 2), ("arcade", 3) })
         {
@@ -50,6 +50,7 @@ public static class FrameBudget
         output.WriteLine($"  free mode, bus driving with the pedal held: {driving.SimSecondsPerWallSecond:F0} sim s / wall s, {driving.BytesPerFrame:F2} B/frame ({driving.Bytes} B over the run)");
         var withFile = Best(() => Measure(level, 1, withStoreFile: true));
         output.WriteLine($"  free mode with the preference file autosaving: {withFile.SimSecondsPerWallSecond:F0} sim s / wall s, {withFile.BytesPerFrame:F2} B/frame ({withFile.Saves} saves)");
+        output.WriteLine($"    whole process incl. the writer thread {withFile.ProcessBytesPerFrame:F2} B/frame; longest frame {withFile.LongestFrameMs:F2} ms, longest save hand-over {withFile.LongestHandOverMs:F3} ms; a save that waits for the disk (scene load, quit) {withFile.LongestWaitedSaveMs:F2} ms at worst");
     }
 
     static Result Best(Func<Result> run)
@@ -63,7 +64,8 @@ public static class FrameBudget
         return best;
     }
 
-    public readonly record struct Result(double SimSecondsPerWallSecond, double BytesPerFrame, long Bytes, int Saves);
+    public readonly record struct Result(double SimSecondsPerWallSecond, double BytesPerFrame, long Bytes, int Saves,
+        double ProcessBytesPerFrame = 0, double LongestFrameMs = 0, double LongestHandOverMs = 0, double LongestWaitedSaveMs = 0);
 
     public static Result Measure(int level, int mode, bool withStoreFile, bool drive = false)
     {
@@ -88,14 +90,39 @@ public static class FrameBudget
             }
             host.Frames(WarmupFrames);
 
-            int savesBefore = (host.Prefs.Storage as PreferenceFile)?.WriteCount ?? 0;
+            var file = host.Prefs.Storage as PreferenceFile;
+            if (file is not null) file.LongestHandOver = TimeSpan.Zero;
+            int savesBefore = file?.WriteCount ?? 0;
+            long processBefore = GC.GetTotalAllocatedBytes(precise: true);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long longest = 0;
             var sw = Stopwatch.StartNew();
-            for (int i = 0; i < MeasuredFrames; i++) host.Engine.RunFrame(FrameTime);
+            for (int i = 0; i < MeasuredFrames; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.Engine.RunFrame(FrameTime);
+                long took = Stopwatch.GetTimestamp() - start;
+                if (took > longest) longest = took;
+            }
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            int saves = ((host.Prefs.Storage as PreferenceFile)?.WriteCount ?? 0) - savesBefore;
-            return new Result(MeasuredFrames * FrameTime / sw.Elapsed.TotalSeconds, (double)bytes / MeasuredFrames, bytes, saves);
+            file?.Flush();
+            long processBytes = GC.GetTotalAllocatedBytes(precise: true) - processBefore;
+            int saves = (file?.WriteCount ?? 0) - savesBefore;
+            double syncMs = 0;
+            if (file is not null)
+            {
+                // What a save costs where it waits for the disk (a scene load, the quit): the worst of 20.
+                for (int i = 0; i < 20; i++)
+                {
+                    host.Prefs.SetInt("BenchSaves", i);
+                    long start = Stopwatch.GetTimestamp();
+                    host.Prefs.Save();
+                    syncMs = Math.Max(syncMs, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+            }
+            return new Result(MeasuredFrames * FrameTime / sw.Elapsed.TotalSeconds, (double)bytes / MeasuredFrames, bytes, saves,
+                (double)processBytes / MeasuredFrames, longest * 1000.0 / Stopwatch.Frequency, file?.LongestHandOver.TotalMilliseconds ?? 0, syncMs);
         }
         finally
         {

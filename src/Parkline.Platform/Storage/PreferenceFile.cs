@@ -55,21 +55,24 @@ public sealed class PreferenceFile : IPreferenceStorage, IThreadPoolWorkItem, ID
     public PreferenceFile(string folder, GameLog log)
     {
         Folder = folder;
+        PathName = Path.Combine(folder, FileName);
+        BackupPath = PathName + ".bak";
+        TempPath = PathName + ".tmp";
         _log = log;
         _json = new Utf8JsonWriter(_writing, WriterOptions);
     }
 
     public string Folder { get; }
-    public string PathName => Path.Combine(Folder, FileName);
-    public string BackupPath => PathName + ".bak";
-    internal string TempPath => PathName + ".tmp";
+    public string PathName { get; }
+    public string BackupPath { get; }
+    internal string TempPath { get; }
 
     /// <summary>Completed writes of the file, for tests and diagnostics.</summary>
     public int WriteCount => Volatile.Read(ref _writeCount);
     int _writeCount;
 
     /// <summary>Longest time a background save was handed over in, on the calling thread (for the benchmark).</summary>
-    public TimeSpan LongestHandOver { get; private set; }
+    public TimeSpan LongestHandOver { get; internal set; }
 
     /// <summary>
     /// Test seam: called at each step of a write with the step and, while writing, the bytes written so far. A test
@@ -348,7 +351,7 @@ public sealed class PreferenceFile : IPreferenceStorage, IThreadPoolWorkItem, ID
         error = note = null;
         try
         {
-            Directory.CreateDirectory(Folder);
+            if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder); // a folder deleted while the game runs
             note = ClearTemp();
             using (var handle = File.OpenHandle(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
@@ -396,9 +399,9 @@ public sealed class PreferenceFile : IPreferenceStorage, IThreadPoolWorkItem, ID
     /// <summary>Removes what an interrupted save or anyone else left at the temp path; a link is unlinked, unfollowed.</summary>
     string? ClearTemp()
     {
-        var info = new FileInfo(TempPath);
-        if (!info.Exists && info.LinkTarget is null && !Directory.Exists(TempPath)) return null;
-        if (info.LinkTarget is { } target)
+        // File.Exists is true for a dangling link and a pipe too; the common case, nothing there, allocates nothing.
+        if (!File.Exists(TempPath) && !Directory.Exists(TempPath)) return null;
+        if (new FileInfo(TempPath).LinkTarget is { } target)
         {
             File.Delete(TempPath);
             return $"removed a link at {Path.GetFileName(TempPath)} pointing to {target}; nothing was written through it";
