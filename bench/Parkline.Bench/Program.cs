@@ -9,7 +9,8 @@ public static class Program
 {
     /// <summary>
     /// `dotnet run -c Release --project bench/Parkline.Bench` runs the frame budget of a level shell;
-    /// `-- bdn [filter]` runs the BenchmarkDotNet micro-benchmarks instead; `-- play FILE...` times scripted sessions.
+    /// `-- bdn [filter]` runs the BenchmarkDotNet micro-benchmarks instead; `-- play FILE...` times scripted sessions;
+    /// `-- fuzz [--count N] [--seed S]` opens N generated and mutated save files (10,000 by default).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -19,9 +20,34 @@ public static class Program
             return 0;
         }
         if (args.Length > 0 && args[0] == "play") return PlayBench.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "fuzz")
+        {
+            int count = IntOption(args, "--count", 10_000);
+            var seed = Option(args, "--seed");
+            var sw = Stopwatch.StartNew();
+            var figures = Parkline.Robustness.SaveFileFuzz.Run(count, out var firstFault, seed);
+            Console.WriteLine($"save-file fuzz: {figures} wall_s={sw.Elapsed.TotalSeconds:F1}");
+            if (firstFault is not null) Console.WriteLine($"first fault: {firstFault}");
+            return figures.Failed == 0 ? 0 : 1;
+        }
         int level = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1;
         FrameBudget.Run(level, Console.Out);
         return 0;
+    }
+
+    static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    static int IntOption(string[] args, string name, int fallback)
+    {
+        var text = Option(args, name);
+        if (text is null) return fallback;
+        if (!int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var v) || v <= 0)
+            throw new ArgumentException($"{name} takes a positive whole number, not \"{text}\"");
+        return v;
     }
 }
 

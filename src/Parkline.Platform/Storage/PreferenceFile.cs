@@ -417,6 +417,14 @@ public sealed class PreferenceFile : IPreferenceStorage, IThreadPoolWorkItem, ID
 
     // ---------------------------------------------------------------------------------------------------- format
 
+    /// <summary>The bytes a save of these values writes (tools and tests; touches no disk).</summary>
+    internal static byte[] ToBytes(IReadOnlyDictionary<string, PreferenceValue> values)
+    {
+        using var file = new PreferenceFile(".", new GameLog());
+        file.Serialize(values, file._writing, file._json);
+        return file._writing.WrittenSpan.ToArray();
+    }
+
     /// <summary>The file's bytes for these values, keys sorted so equal values give equal files.</summary>
     void Serialize(IReadOnlyDictionary<string, PreferenceValue> values, ArrayBufferWriter<byte> into, Utf8JsonWriter w)
     {
