@@ -10,7 +10,8 @@ public static class Program
     /// <summary>
     /// `dotnet run -c Release --project bench/Parkline.Bench` runs the frame budget of a level shell;
     /// `-- bdn [filter]` runs the BenchmarkDotNet micro-benchmarks instead; `-- play FILE...` times scripted sessions;
-    /// `-- fuzz [--count N] [--seed S]` opens N generated and mutated save files (10,000 by default).
+    /// `-- fuzz [--count N] [--seed S]` opens N generated and mutated save files (10,000 by default);
+    /// `-- kill [--count N] [--lanes L] [--seed S]` kills the real game N times at random moments of play (1,000 by default).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -29,6 +30,17 @@ public static class Program
             Console.WriteLine($"save-file fuzz: {figures} wall_s={sw.Elapsed.TotalSeconds:F1}");
             if (firstFault is not null) Console.WriteLine($"first fault: {firstFault}");
             return figures.Failed == 0 ? 0 : 1;
+        }
+        if (args.Length > 0 && args[0] == "kill")
+        {
+            int count = IntOption(args, "--count", 1000);
+            int lanes = IntOption(args, "--lanes", Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
+            int seed = IntOption(args, "--seed", 1);
+            var game = Path.Combine(AppContext.BaseDirectory, "Parkline.dll");
+            var figures = Parkline.Robustness.KillSuite.Run(game, count, lanes, seed, out var faults, Console.WriteLine);
+            Console.WriteLine($"kill suite ({lanes} games side by side): {figures}");
+            foreach (var f in faults.Take(10)) Console.WriteLine($"fault: {f}");
+            return faults.Count == 0 ? 0 : 1;
         }
         int level = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1;
         FrameBudget.Run(level, Console.Out);

@@ -14,10 +14,10 @@ namespace Parkline.Robustness;
 /// </summary>
 public static class KillSuite
 {
-    public sealed record Figures(int Tried, int Survived, int Failed, int Completed, int SavesSeen, TimeSpan Wall)
+    public sealed record Figures(int Tried, int Survived, int Failed, int Completed, int MidSave, int SavesSeen, TimeSpan Wall)
     {
         public override string ToString() =>
-            $"tried={Tried} survived={Survived} failed={Failed} (sessions that ended before their kill: {Completed}, flushed states seen: {SavesSeen}) wall_s={Wall.TotalSeconds:F1}";
+            $"tried={Tried} survived={Survived} failed={Failed} (killed with a save half-written: {MidSave}; sessions that ended before their kill, not counted: {Completed}; flushed states seen: {SavesSeen}) wall_s={Wall.TotalSeconds:F1}";
     }
 
     readonly record struct Progress(int Levels, int Owned, long Worth, int Cash)
@@ -48,7 +48,7 @@ public static class KillSuite
     {
         var sw = Stopwatch.StartNew();
         var allFaults = new List<string>();
-        int tried = 0, failed = 0, completed = 0, saves = 0;
+        int tried = 0, failed = 0, completed = 0, midSave = 0, saves = 0;
         int remaining = kills;
         var threads = new Thread[lanes];
         for (int lane = 0; lane < lanes; lane++)
@@ -64,8 +64,15 @@ public static class KillSuite
                         var r = lanePlayer.KillOnce();
                         lock (allFaults)
                         {
-                            completed += r.Completed;
                             saves += r.SavesSeen;
+                            if (r.Completed == 1 && r.Fault is null)
+                            {
+                                // No kill this time: the slot goes back for another session.
+                                completed++;
+                                Interlocked.Increment(ref remaining);
+                                continue;
+                            }
+                            if (r.MidSave) midSave++;
                             tried++;
                             if (r.Fault is not null)
                             {
@@ -77,15 +84,16 @@ public static class KillSuite
                     }
                 }
                 finally { lanePlayer.Dispose(); }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             threads[lane].Start();
         }
         foreach (var t in threads) t.Join();
         faults = allFaults;
-        return new Figures(tried, tried - failed, failed, completed, saves, sw.Elapsed);
+        return new Figures(tried, tried - failed, failed, completed, midSave, saves, sw.Elapsed);
     }
 
-    readonly record struct KillResult(string? Fault, int Completed, int SavesSeen);
+    readonly record struct KillResult(string? Fault, int Completed, int SavesSeen, bool MidSave = false);
 
     sealed class Lane : IDisposable
     {
@@ -161,6 +169,7 @@ public static class KillSuite
             bool completed = game.HasExited;
             if (!completed) Kill(game);
             game.WaitForExit();
+            bool midSave = !completed && File.Exists(main + ".tmp");
             _round++;
             if (completed)
             {
@@ -176,7 +185,7 @@ public static class KillSuite
                 return new KillResult($"round {_round}: progress fell after the kill at {killAt.TotalSeconds:F2} s: flushed {floor}, read {now}", completed ? 1 : 0, seen);
             var logFault = LogFault();
             if (logFault is not null) return new KillResult($"round {_round}: {logFault}", completed ? 1 : 0, seen);
-            return new KillResult(null, completed ? 1 : 0, seen);
+            return new KillResult(null, completed ? 1 : 0, seen, midSave);
         }
 
         static void Kill(Process game)
