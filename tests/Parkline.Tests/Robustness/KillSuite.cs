@@ -61,17 +61,17 @@ public static class KillSuite
                 {
                     while (Interlocked.Decrement(ref remaining) >= 0)
                     {
-                        var r = lanePlayer.KillOnce();
+                        // One slot, one kill: a session that ends before its kill is played again from where it left.
+                        KillResult r;
+                        while ((r = lanePlayer.KillOnce()).Completed == 1 && r.Fault is null)
+                            lock (allFaults)
+                            {
+                                completed++;
+                                saves += r.SavesSeen;
+                            }
                         lock (allFaults)
                         {
                             saves += r.SavesSeen;
-                            if (r.Completed == 1 && r.Fault is null)
-                            {
-                                // No kill this time: the slot goes back for another session.
-                                completed++;
-                                Interlocked.Increment(ref remaining);
-                                continue;
-                            }
                             if (r.MidSave) midSave++;
                             tried++;
                             if (r.Fault is not null)
