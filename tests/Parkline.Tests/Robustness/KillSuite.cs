@@ -261,6 +261,7 @@ public static class KillSuite
             for (int n = 2; n <= 5; n++) owned[n] = Int($"Bus{n}Status") == 1;
             int controls = Int("Controls", 2);
             int menuStarts = Int("ShowRateDialog", 1);
+            int shown = Int("SelectedBus", 1) is var selected && selected is >= 1 and <= 5 ? selected : 1;
             bool rated = Int("AlreadyRated") != 0;
 
             var s = new StringBuilder();
@@ -282,7 +283,10 @@ public static class KillSuite
                     if (!owned[n] && cash >= BusSelectionScene.Prices[n - 2]) buy = n;
                 if (buy != 0)
                 {
-                    for (int i = 1; i < buy; i++) s.AppendLine("click BusSelectionScriptNew.RightButtonClicked");
+                    // The garage opens on the vehicle last driven; step from there to the one to buy.
+                    for (int i = shown; i < buy; i++) s.AppendLine("click BusSelectionScriptNew.RightButtonClicked");
+                    for (int i = shown; i > buy; i--) s.AppendLine("click BusSelectionScriptNew.LeftButtonClicked");
+                    shown = buy;
                     s.AppendLine("click BusSelectionScriptNew.BuyButtonClicked");
                     s.AppendLine("click BusSelectionScriptNew.YesButtonClickedBuyDialog");
                     s.AppendLine($"expect-int Bus{buy}Status 1");
@@ -290,6 +294,7 @@ public static class KillSuite
                     cash -= BusSelectionScene.Prices[buy - 2];
                 }
                 s.AppendLine("click BusSelectionScriptNew.SelectButtonClicked").AppendLine("frames 3");
+                s.AppendLine($"expect-int SelectedBus {shown}");
                 s.AppendLine($"expect-scene Level{level}");
                 s.AppendLine("click ObjectiveDialogScript.OkButtonClicked");
                 s.AppendLine("seconds 9");
