@@ -362,9 +362,15 @@ public sealed class PreferenceFile : IPreferenceStorage, IThreadPoolWorkItem, ID
                 StepHook?.Invoke(SaveStep.Flushed, bytes.Length);
             }
             StepHook?.Invoke(SaveStep.Replacing, bytes.Length);
-            if (File.Exists(PathName) && !_mainUntrusted) File.Replace(TempPath, PathName, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(TempPath, PathName, overwrite: true);
+            if (_mainUntrusted && Exists(PathName))
+            {
+                // The damaged file found at start-up is neither saved over nor made the backup: it goes aside first.
+                var aside = MoveAside(PathName) ?? throw new IOException($"the damaged {FileName} cannot be moved aside, and is not saved over");
+                note = (note is null ? "" : note + "; ") + $"moved the damaged {FileName} aside as {Path.GetFileName(aside)}";
+            }
             _mainUntrusted = false;
+            if (File.Exists(PathName)) File.Replace(TempPath, PathName, BackupPath, ignoreMetadataErrors: true);
+            else File.Move(TempPath, PathName);
             NativeFiles.SyncFolder(Folder);
             StepHook?.Invoke(SaveStep.Replaced, bytes.Length);
             Interlocked.Increment(ref _writeCount);
