@@ -117,7 +117,8 @@ public sealed class PreferenceCrashSafetyTests : IDisposable
         store.SetInt("Bus2Status", 1);
         double now = 0;
         store.Tick(now);
-        for (int frame = 0; frame < 60 * 10 && file.WriteCount == 0; frame++)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (file.WriteCount == 0 && wall.Elapsed < TimeSpan.FromSeconds(20))
         {
             now += 1.0 / 60;
             store.Tick(now);

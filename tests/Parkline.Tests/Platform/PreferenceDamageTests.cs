@@ -236,6 +236,36 @@ public sealed class PreferenceDamageTests : IDisposable
         Assert.False(File.Exists(temp) || Directory.Exists(temp));
     }
 
+    [SkippableTheory]
+    [InlineData(".bak")]
+    [InlineData("")]
+    public void LinksInPlaceOfTheFileOrItsBackupAreNeverWrittenThrough(string suffix)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "symbolic links as Linux has them");
+        using var outside = new TempFolder();
+        var victim = outside.File("elsewhere.json");
+        File.WriteAllText(victim, Backup);
+        if (suffix == "") File.CreateSymbolicLink(MainPath, victim);
+        else
+        {
+            File.WriteAllText(MainPath, Backup);
+            File.CreateSymbolicLink(MainPath + suffix, victim);
+        }
+
+        var store = Open();
+        Assert.Equal(250, store.GetInt("UserCash")); // a link to a good file reads as that file
+        for (int i = 1; i <= 3; i++)
+        {
+            store.SetInt("UserCash", i);
+            store.Save();
+        }
+
+        Assert.Equal(Backup, File.ReadAllText(victim));
+        Assert.Equal(new[] { victim }, Directory.GetFileSystemEntries(outside.Path));
+        Assert.Null(new FileInfo(MainPath).LinkTarget);
+        Assert.Equal(3, Open().GetInt("UserCash"));
+    }
+
     static void MakeFifo(string path)
     {
         using var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
