@@ -5,20 +5,35 @@ using Parkline.Platform;
 
 namespace Parkline.Game.Content;
 
-/// <summary>The game's own steps for scripted sessions: <c>drive X,Z X,Z ...</c> hands the vehicle to the autopilot.</summary>
+/// <summary>
+/// The game's own steps for scripted sessions: <c>drive X,Z X,Z ...</c> hands the vehicle to the autopilot, and
+/// <c>walk X,Z|OBJECT ...</c> walks the character on foot with the WALK joystick.
+/// </summary>
 public static class GameScriptSteps
 {
     public const string Drive = "drive";
     public const string DriveUsage = "drive X,Z X,Z ...";
+    public const string Walk = "walk";
+    public const string WalkUsage = "walk X,Z|OBJECT ...";
 
     /// <summary>Game time a drive may take before the step fails, s.</summary>
     public const float DriveTimeLimit = 120f;
+
+    /// <summary>Game time a walk may take before the step fails, s.</summary>
+    public const float WalkTimeLimit = 120f;
+
+    /// <summary>A walk has arrived this close to its last target, m; points on the way count as passed at twice that.</summary>
+    public const float WalkArriveRadius = 0.4f;
 
     /// <summary>Real seconds of frames without the game clock moving before a drive gives up.</summary>
     const float StoppedClockSeconds = 2f;
 
     /// <summary>Adds the steps; safe to call again.</summary>
-    public static void Register() => ScriptSteps.Add(Drive, 1, ScriptSteps.AnyNumber, DriveUsage, ReadDrive);
+    public static void Register()
+    {
+        ScriptSteps.Add(Drive, 1, ScriptSteps.AnyNumber, DriveUsage, ReadDrive);
+        ScriptSteps.Add(Walk, 1, ScriptSteps.AnyNumber, WalkUsage, ReadWalk);
+    }
 
     static ScriptAction? ReadDrive(IReadOnlyList<string> args, out string? error)
     {
@@ -32,23 +47,25 @@ public static class GameScriptSteps
     }
 
     /// <summary>Reads "X,Z"; false with what is wrong.</summary>
-    public static bool ParsePoint(string text, out Vector2 point, out string? error)
+    public static bool ParsePoint(string text, out Vector2 point, out string? error) => ParsePoint(Drive, text, out point, out error);
+
+    static bool ParsePoint(string verb, string text, out Vector2 point, out string? error)
     {
         point = default;
         int comma = text.IndexOf(',');
         if (comma < 0 || comma != text.LastIndexOf(','))
         {
-            error = $"drive: \"{text}\" is not a point X,Z";
+            error = $"{verb}: \"{text}\" is not a point X,Z";
             return false;
         }
         if (!Number(text[..comma], out var x))
         {
-            error = $"drive: X \"{text[..comma]}\" of \"{text}\" is not a number";
+            error = $"{verb}: X \"{text[..comma]}\" of \"{text}\" is not a number";
             return false;
         }
         if (!Number(text[(comma + 1)..], out var z))
         {
-            error = $"drive: Z \"{text[(comma + 1)..]}\" of \"{text}\" is not a number";
+            error = $"{verb}: Z \"{text[(comma + 1)..]}\" of \"{text}\" is not a number";
             return false;
         }
         point = new Vector2(x, z);
@@ -111,4 +128,129 @@ public static class GameScriptSteps
                 + $"{F(Vector2.Distance(where, last))} m away, at {F(v.ForwardSpeed)} m/s, heading for point {pilot.NextPoint + 1} of {pilot.PointCount}";
         }
     }
+
+    /// <summary>A place to walk to: a ground point, or where a named object stands when the walker heads for it.</summary>
+    readonly record struct WalkTarget(Vector2 Point, string? ObjectName)
+    {
+        public override string ToString() => ObjectName ?? At(Point);
+    }
+
+    static ScriptAction? ReadWalk(IReadOnlyList<string> args, out string? error)
+    {
+        var targets = new WalkTarget[args.Count];
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (a.Contains(','))
+            {
+                if (!ParsePoint(Walk, a, out var p, out error)) return null;
+                targets[i] = new WalkTarget(p, null);
+            }
+            else if (a.Length == 0)
+            {
+                error = "walk: an empty object name";
+                return null;
+            }
+            else targets[i] = new WalkTarget(default, a);
+        }
+        error = null;
+        return host => RunWalk(host, targets);
+    }
+
+    /// <summary>
+    /// Walks the one character on foot to each target in turn by dragging the WALK joystick, as a thumb on the screen
+    /// would: each frame the knob points the way to the target as seen from the camera the walk is relative to, and
+    /// eases off over the last metre. Null once the walker stands at the last target, or once the game puts the
+    /// joystick away on the way (a dialog or a handover took over); else what went wrong.
+    /// </summary>
+    static string? RunWalk(HeadlessHost host, WalkTarget[] targets)
+    {
+        var engine = host.Engine;
+        var scene = engine.ActiveScene;
+        if (scene is null) return "no scene is loaded (start the script with a load step)";
+
+        var walkers = new List<ThirdPersonCharacter>();
+        scene.FindObjectsOfType(walkers);
+        walkers.RemoveAll(w => !w.enabled);
+        if (walkers.Count == 0) return $"no one is on foot in scene {scene.name} (get out of the vehicle first)";
+        if (walkers.Count > 1) return $"{walkers.Count} characters are on foot ({string.Join(", ", walkers.Select(w => w.name))}); the walk needs one";
+        var walker = walkers[0];
+
+        var sticks = new List<OnScreenJoystick>();
+        scene.FindObjectsOfType(sticks);
+        var stick = sticks.Find(j => j.isActiveAndEnabled && j.horizontalKey == walker.horizontalKey && j.verticalKey == walker.verticalKey);
+        if (stick is null) return $"no joystick on screen walks {walker.name}";
+        var ui = engine.Ui;
+        if (ui.RectOf(stick) is not { } rect) return $"the joystick {stick.name} is not on a canvas";
+        if (ui.DragHandlerUnder(ui.ToScreen(stick, rect.Center)) != stick)
+            return $"the joystick {stick.name} is covered by \"{ui.TopGraphicAt(ui.ToScreen(stick, rect.Center))?.name ?? "nothing"}\"";
+        float reach = (stick.radius > 0f ? stick.radius : rect.Width / 2f) * 0.95f;
+
+        var clock = engine.Time;
+        float start = clock.time;
+        int stillLimit = Math.Max(1, (int)MathF.Ceiling(StoppedClockSeconds / host.FrameTime));
+        int still = 0;
+        int next = 0;
+        var knobAt = ui.ToScreen(stick, rect.Center);
+        ui.PointerDown(WalkPointer, knobAt);
+        try
+        {
+            while (true)
+            {
+                if (engine.QuitRequested) return $"the game quit before {walker.name} reached {targets[^1]}";
+                if (engine.ActiveScene != scene) return $"scene {engine.ActiveScene?.name ?? "none"} was loaded before {walker.name} reached {targets[^1]}";
+                if (!stick.isActiveAndEnabled) return null;
+                if (!walker.isActiveAndEnabled) return $"{walker.name} left the walk before reaching {targets[^1]}";
+
+                var here = Flat(walker.transform.position);
+                Vector2 goal;
+                while (true)
+                {
+                    if (PointOf(scene, targets[next]) is not { } g) return $"walk: no active object \"{targets[next].ObjectName}\" in scene {scene.name}";
+                    goal = g;
+                    if (next == targets.Length - 1 || Vector2.Distance(here, goal) > WalkArriveRadius * 2f) break;
+                    next++;
+                }
+                float distance = Vector2.Distance(here, goal);
+                if (next == targets.Length - 1 && distance < WalkArriveRadius) return null;
+                if (clock.time - start >= WalkTimeLimit)
+                    return $"{walker.name} did not reach {targets[^1]} in {WalkTimeLimit:0} s of game time: he is at {At(here)}, {F(distance)} m from {targets[next]}";
+
+                // The joystick walks relative to the view: ahead is the camera's heading on the ground.
+                var cam = walker.cameraTransform ?? scene.MainCamera?.transform;
+                var ahead = cam is null ? Vector2.UnitY : Flat(cam.forward);
+                if (ahead.LengthSquared() < 1e-6f && cam is not null) ahead = Flat(cam.up);
+                ahead = ahead.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(ahead);
+                var right = new Vector2(ahead.Y, -ahead.X);
+                var way = (goal - here) / MathF.Max(distance, 1e-4f);
+                float amount = next == targets.Length - 1 ? Math.Clamp(distance, 0.35f, 1f) : 1f;
+                // Canvas y runs down the screen: pushing the knob up walks ahead.
+                var offset = new Vector2(Vector2.Dot(way, right), -Vector2.Dot(way, ahead)) * reach * amount;
+                knobAt = ui.ToScreen(stick, rect.Center + offset);
+                ui.PointerMove(WalkPointer, knobAt);
+
+                float before = clock.time;
+                host.Frame();
+                if (clock.time > before) still = 0;
+                else if (++still >= stillLimit)
+                    return $"{walker.name} did not reach {targets[^1]} while the game clock stands still (time scale {clock.timeScale.ToString(CultureInfo.InvariantCulture)}; is a dialog open?): he is at {At(here)}";
+            }
+        }
+        finally
+        {
+            ui.PointerUp(WalkPointer, knobAt);
+            if (engine.ActiveScene == scene && !engine.QuitRequested) host.Frame();
+        }
+    }
+
+    // The walk's finger on the joystick, apart from the pointers of clicks and presses.
+    const int WalkPointer = 7001;
+
+    static Vector2? PointOf(Scene scene, WalkTarget target)
+    {
+        if (target.ObjectName is null) return target.Point;
+        return scene.Find(target.ObjectName) is { } o ? Flat(o.transform.position) : null;
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

@@ -25,6 +25,8 @@ public sealed class Autopilot : Behaviour
     public float passRadius = 4f;
     /// <summary>The vehicle has arrived once stopped this close to the last point, m.</summary>
     public float arriveRadius = 2.5f;
+    /// <summary>It brakes for the last point once this close to it, or once level with it, m.</summary>
+    public float stopRadius = 0.4f;
     /// <summary>Below this speed (m/s) the vehicle counts as stopped.</summary>
     public float stoppedSpeed = 0.3f;
 
@@ -35,10 +37,16 @@ public sealed class Autopilot : Behaviour
     Vector2[] _points = [];
     int _count;
     Mode _mode;
+    // Braking for the last point: once started it holds to the stop, so a vehicle that stands a little past the
+    // point is not sent on a loop to come back to it.
+    bool _settling;
     // Seconds pressing on without moving, and of the way out still to go.
     float _stuckFor, _unstickLeft, _unstickSteer, _unstickPedal;
     const float StuckSeconds = 3f;
+    const float HeldSeconds = 1f;
     const float UnstickSeconds = 4f;
+    // Speed kept on the last metre, m/s: enough to reach the point without stalling short of it.
+    const float FinalCreep = 0.4f;
 
     /// <summary>Index of the point it heads for.</summary>
     public int NextPoint { get; private set; }
@@ -62,6 +70,7 @@ public sealed class Autopilot : Behaviour
         _count = points.Length;
         NextPoint = 0;
         Arrived = false;
+        _settling = false;
         _mode = Mode.Forward;
         _stuckFor = 0f;
         _unstickLeft = 0f;
@@ -102,9 +111,20 @@ public sealed class Autopilot : Behaviour
         var target = _points[NextPoint];
         float distance = Vector2.Distance(here, target);
 
-        if (last && distance < arriveRadius)
+        // The target in the vehicle's own frame: x to the right, z ahead.
+        var forward = Flat(fwd3);
+        var right = new Vector2(forward.Y, -forward.X);
+        var toTarget = target - here;
+        float ahead = Vector2.Dot(toTarget, forward);
+
+        // The stop is made at the last point itself, not somewhere inside the arrival circle: a bay's centre given
+        // as the last point is where the vehicle comes to rest, whatever its length or brakes. It brakes once on the
+        // point or level with it (it may pass a little to the side).
+        if (last && distance < arriveRadius
+            && (_settling || distance < stopRadius || (_mode == Mode.Forward ? ahead < stopRadius : ahead > -stopRadius)))
         {
             // Brake to a standstill and let go: the pedal backwards at rest would reverse.
+            _settling = true;
             controls.SetSteerInput(0f);
             if (speed > stoppedSpeed * 0.5f) controls.brakedown();
             else if (speed < -stoppedSpeed * 0.5f) controls.SetRaceInput(1f);
@@ -113,12 +133,6 @@ public sealed class Autopilot : Behaviour
             return;
         }
         Arrived = false;
-
-        // The target in the vehicle's own frame: x to the right, z ahead.
-        var forward = Flat(fwd3);
-        var right = new Vector2(forward.Y, -forward.X);
-        var toTarget = target - here;
-        float ahead = Vector2.Dot(toTarget, forward);
         float side = Vector2.Dot(toTarget, right);
         float bearing = MathF.Atan2(side, ahead);
 
@@ -155,7 +169,7 @@ public sealed class Autopilot : Behaviour
             float rearBearing = MathF.Atan2(side, -ahead);
             float rearAngle = MathF.Atan(2f * tuning.Wheelbase * MathF.Sin(rearBearing) / MathF.Max(distance, 2f));
             steer = Math.Clamp(rearAngle / maxSteer, -1f, 1f);
-            float back = last ? MathF.Min(reverseSpeed, Stopping(distance - arriveRadius * 0.5f) + 0.4f) : reverseSpeed;
+            float back = last ? MathF.Min(reverseSpeed, Stopping(distance - stopRadius) + FinalCreep) : reverseSpeed;
             pedal = ReversePedal(back, speed);
         }
         else if (MathF.Abs(bearing) > MathF.PI * 0.5f)
@@ -172,7 +186,7 @@ public sealed class Autopilot : Behaviour
             float wanted = cruiseSpeed - (cruiseSpeed - turnSpeed) * MathF.Min(1f, MathF.Abs(steer) * 1.5f);
             if (last)
             {
-                wanted = MathF.Min(wanted, Stopping(distance - arriveRadius * 0.5f) + 0.4f);
+                wanted = MathF.Min(wanted, Stopping(distance - stopRadius) + FinalCreep);
             }
             else
             {
@@ -197,10 +211,12 @@ public sealed class Autopilot : Behaviour
             steer = _unstickSteer;
             pedal = _unstickPedal;
         }
-        else if (MathF.Abs(pedal) > 0.5f && MathF.Abs(speed) < stoppedSpeed)
+        else if (MathF.Abs(pedal) > 0.3f && MathF.Abs(speed) < stoppedSpeed)
         {
             _stuckFor += dt;
-            if (_stuckFor > StuckSeconds)
+            // Held within reach of the last point (a bay that locks the vehicle, a kerb): that is where it stops.
+            if (last && distance < arriveRadius && _stuckFor > HeldSeconds) _settling = true;
+            else if (_stuckFor > StuckSeconds)
             {
                 _stuckFor = 0f;
                 _unstickLeft = UnstickSeconds;
