@@ -47,6 +47,8 @@ public sealed class Autopilot : Behaviour
     const float UnstickSeconds = 4f;
     // Speed kept on the last metre, m/s: enough to reach the point without stalling short of it.
     const float FinalCreep = 0.4f;
+    // How far along the last leg the steering aims ahead of the vehicle, at the least, m.
+    const float LineLookAhead = 4f;
 
     /// <summary>Index of the point it heads for.</summary>
     public int NextPoint { get; private set; }
@@ -180,8 +182,25 @@ public sealed class Autopilot : Behaviour
         }
         else
         {
-            // Pure pursuit: the arc through the target sets the wheel angle.
-            float wheelAngle = MathF.Atan(2f * tuning.Wheelbase * MathF.Sin(bearing) / MathF.Max(distance, 2f));
+            // Pure pursuit: the arc through the target sets the wheel angle. On the way in to the last point it
+            // follows the line from the point before, aiming a little ahead along it, so the vehicle comes to rest
+            // lined up with that line (a bay's way) rather than with whatever angle it had when it turned in.
+            float aimBearing = bearing, aimDistance = distance;
+            if (last && NextPoint > 0)
+            {
+                var from = _points[NextPoint - 1];
+                var leg = target - from;
+                float legLength = leg.Length();
+                if (legLength > 1e-3f)
+                {
+                    var along = leg / legLength;
+                    float lookAhead = MathF.Max(LineLookAhead, tuning.Wheelbase * 1.5f);
+                    var aim = from + along * (Vector2.Dot(here - from, along) + lookAhead) - here;
+                    aimBearing = MathF.Atan2(Vector2.Dot(aim, right), Vector2.Dot(aim, forward));
+                    aimDistance = aim.Length();
+                }
+            }
+            float wheelAngle = MathF.Atan(2f * tuning.Wheelbase * MathF.Sin(aimBearing) / MathF.Max(aimDistance, 2f));
             steer = Math.Clamp(wheelAngle / maxSteer, -1f, 1f);
             float wanted = cruiseSpeed - (cruiseSpeed - turnSpeed) * MathF.Min(1f, MathF.Abs(steer) * 1.5f);
             if (last)

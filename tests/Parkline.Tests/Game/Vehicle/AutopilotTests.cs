@@ -79,6 +79,43 @@ public class AutopilotTests : IDisposable
         Assert.False(_g.Active("GameFailDialog"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_vehicle_comes_to_rest_on_the_last_point_itself_facing_along_the_way_in(int vehicle)
+    {
+        // Short of the first bus stop, on the open street: nothing but the autopilot places the vehicle there.
+        _g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
+        var result = Run("load Level1\nclick ObjectiveDialogScript.OkButtonClicked\ndrive 3,20 3,40");
+
+        Assert.True(result.ExitCode == ScriptResult.Passed, result.Message);
+        var v = Driven();
+        var at = Ground(v);
+        Assert.True(Vector2.Distance(at, new Vector2(3f, 40f)) < 0.5f, $"the {v.name} stands at {at}");
+        var forward = v.transform.forward;
+        float heading = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        Assert.InRange(heading, -3f, 3f);
+        Assert.InRange(v.ForwardSpeed, -0.3f, 0.3f);
+    }
+
+    [Fact]
+    public void A_vehicle_held_still_just_short_of_the_last_point_has_arrived()
+    {
+        // As a bay does when it takes the vehicle: locked where it stands, a metre from the point.
+        _g.PlayLevel(1, vehicle: 1);
+        var pilot = _g.Drive([new Vector2(0f, 30f)]);
+        var bus = Driven();
+        _g.RunUntil(() => bus.transform.position.Z > 28.8f, 60f, "the bus nears the point");
+        bus.Body.isKinematic = true;
+        bus.Body.velocity = Vector3.Zero;
+
+        _g.RunUntil(() => pilot.Arrived, 3f, "the held bus counts as arrived");
+        Assert.InRange(Ground(bus).Y, 28.5f, 29.5f);
+    }
+
     [Fact]
     public void Drive_takes_the_vehicle_chosen_in_the_garage()
     {
