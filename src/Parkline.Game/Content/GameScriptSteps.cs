@@ -206,7 +206,7 @@ public static class GameScriptSteps
                 Vector2 goal;
                 while (true)
                 {
-                    if (PointOf(scene, targets[next]) is not { } g) return $"walk: no active object \"{targets[next].ObjectName}\" in scene {scene.name}";
+                    if (PointOf(scene, targets[next]) is not { } g) return $"no active object \"{targets[next].ObjectName}\" in scene {scene.name}";
                     goal = g;
                     if (next == targets.Length - 1 || Vector2.Distance(here, goal) > WalkArriveRadius * 2f) break;
                     next++;
