@@ -32,12 +32,8 @@ public class EveryVehicleEveryLevelTests
         throw new DirectoryNotFoundException("tests/scripts/routes not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>The level's route for this vehicle: its own file where it must differ, else the level's one.</summary>
-    static string RouteFor(int level, int vehicle)
-    {
-        var own = Path.Combine(RoutesFolder(), $"level{level}.vehicle{vehicle}.txt");
-        return File.ReadAllText(File.Exists(own) ? own : Path.Combine(RoutesFolder(), $"level{level}.txt"));
-    }
+    /// <summary>The level's route: one for every vehicle.</summary>
+    static string RouteFor(int level) => File.ReadAllText(Path.Combine(RoutesFolder(), $"level{level}.txt"));
 
     /// <summary>The progress a player has when the level is the newest unlocked one, in that mode, with that vehicle.</summary>
     static string Progress(int level, int mode, int vehicle) =>
@@ -55,7 +51,7 @@ public class EveryVehicleEveryLevelTests
         var failures = PlayAll(runs, r =>
         {
             int reward = 500 * r.Level;
-            var script = Progress(r.Level, r.Mode, r.Vehicle) + RouteFor(r.Level, r.Vehicle)
+            var script = Progress(r.Level, r.Mode, r.Vehicle) + RouteFor(r.Level)
                 + "\nexpect-active GameCompleteDialog true\nexpect-active GameFailDialog false\nexpect-timescale 0\n"
                 + $"expect-int UserCash {StartCash + reward}\nexpect-int totalLevels{r.Mode} {r.Level + 1}\n"
                 + $"expect-text RewardText \"{reward}\"\n";
