@@ -15,6 +15,8 @@ internal sealed unsafe class AudioDevice : IDisposable
         public Sound Sound;
         public Music Music;
         public bool IsMusic;
+        // Music is the tunes; the engine's loop is an effect.
+        public bool IsTune;
         public bool Valid;
         public string Clip = "";
         // A stream reads its WAV bytes while it plays, so they live in native memory until it is unloaded.
@@ -43,6 +45,11 @@ internal sealed unsafe class AudioDevice : IDisposable
 
     public bool Enabled { get; }
 
+    /// <summary>The player's levels, 0..1: everything, looping music streams, one-shot effects.</summary>
+    public float MasterVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
+
     public void OnSceneLoaded()
     {
         if (!Enabled) return;
@@ -54,7 +61,7 @@ internal sealed unsafe class AudioDevice : IDisposable
     {
         if (!Enabled) return;
         var listener = scene.MainCamera?.GetComponent<AudioListener>();
-        float master = listener is not null && listener.isActiveAndEnabled ? 1f : 0f;
+        float master = listener is not null && listener.isActiveAndEnabled ? MasterVolume : 0f;
 
         _sources.Clear();
         scene.FindObjectsOfType(_sources);
@@ -74,7 +81,7 @@ internal sealed unsafe class AudioDevice : IDisposable
                 if (v.IsMusic) { Raylib.StopMusicStream(v.Music); Raylib.PlayMusicStream(v.Music); }
                 else Raylib.PlaySound(v.Sound);
             }
-            float volume = src.isActiveAndEnabled ? src.volume * master : 0f;
+            float volume = src.isActiveAndEnabled ? src.volume * master * (v.IsTune ? MusicVolume : EffectsVolume) : 0f;
             if (v.IsMusic)
             {
                 if (!src.isPlaying && Raylib.IsMusicStreamPlaying(v.Music)) Raylib.StopMusicStream(v.Music);
@@ -110,6 +117,7 @@ internal sealed unsafe class AudioDevice : IDisposable
         var wav = Wav(src.clip);
         if (wav.Length == 0) return;
         v.IsMusic = src.loop;
+        v.IsTune = src.clip.EndsWith("-music", StringComparison.Ordinal);
         if (v.IsMusic)
         {
             v.StreamData = (nint)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)wav.Length);

@@ -10,4 +10,7 @@ public sealed record DesktopOptions
     /// <summary>Saved after the first second of real time, then the game quits.</summary>
     public string? ScreenshotFile { get; init; }
     public string Title { get; init; } = "Parkline";
+
+    /// <summary>--windowed or --fullscreen was given: the saved display setting waits until the player changes it.</summary>
+    public bool DisplayFromCommandLine { get; init; }
 }

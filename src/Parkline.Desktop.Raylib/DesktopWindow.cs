@@ -19,6 +19,7 @@ public sealed class DesktopWindow : IDisposable
     readonly InputDevice _input = new();
     readonly ScreenCapture _capture;
     readonly AdsOverlayRenderer _ads;
+    readonly DesktopSettings _settings;
     bool _closed;
     bool _screenshotTaken;
 
@@ -48,6 +49,8 @@ public sealed class DesktopWindow : IDisposable
         _capture = new ScreenCapture(engine.Log);
         _ads = new AdsOverlayRenderer(_ui);
         engine.ScreenCapture = _capture;
+        _settings = new DesktopSettings(_scene, _audio, options.DisplayFromCommandLine, null);
+        engine.Settings.Backend = _settings;
         engine.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Scenes.SceneLoaded += _ =>
         {
@@ -85,7 +88,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>One frame: input, the engine's frame of <paramref name="dt"/> seconds, sound, drawing.</summary>
     public void Frame(float dt)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) DesktopSettings.ToggleFullscreen(_engine.Settings);
         _engine.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _input.Poll(_engine);
         _engine.RunFrame(dt);
@@ -112,6 +115,7 @@ public sealed class DesktopWindow : IDisposable
             _scene.Draw3D(scene);
             _scene.DrawTexts(scene, _ui, w, h);
             _ui.Draw(_engine);
+            _ui.DrawFocus(_engine);
         }
         else Raylib.ClearBackground(new RColor(20, 24, 32, 255));
         _ads.Draw(_engine, w, h);

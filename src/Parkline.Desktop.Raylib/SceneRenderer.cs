@@ -51,6 +51,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec3 q = lc.xyz / lc.w * 0.5 + 0.5;
             if (q.x < 0.0 || q.x > 1.0 || q.y < 0.0 || q.y > 1.0 || q.z > 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - ndl), 0.0012);
+            // Low quality: one sample, hard edges.
+            if (shadowOn < 1.5) return (q.z - bias <= texture(shadowMap, q.xy).r) ? 1.0 : 0.0;
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
@@ -202,6 +204,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lightVP = Raymath.MatrixMultiply(view, proj);
     }
 
+    /// <summary>The player's shadows: 0 off, 1 low (one sample), 2 high (soft edges).</summary>
+    public int ShadowQuality { get; set; } = 2;
+
+    /// <summary>The player's field of view over the default 60°, put on every camera's own (nitro still widens it).</summary>
+    public float FieldOfViewScale { get; set; } = 1f;
+
     /// <summary>The camera of the last drawn frame, for placing 3D text on screen.</summary>
     public Camera3D Camera { get; private set; }
 
@@ -226,7 +234,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Position = pos,
             Target = pos + ct.forward,
             Up = ct.up,
-            FovY = cam.fieldOfView,
+            FovY = cam.fieldOfView * FieldOfViewScale,
             Projection = CameraProjection.Perspective,
         };
         Camera = camera;
@@ -237,7 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_lit)
         {
             var lightDir = SetFrameUniforms(scene, rs, pos);
-            bool shadows = _shadows && rs.shadows;
+            bool shadows = _shadows && rs.shadows && ShadowQuality > 0;
             if (shadows)
             {
                 // Centre the map a little ahead of the camera, on the ground plane.
@@ -247,7 +255,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 DrawShadowMap(focus, lightDir);
                 Raylib.SetShaderValueMatrix(_shader, _locLightVP, _lightVP);
             }
-            Raylib.SetShaderValue(_shader, _locShadowOn, shadows ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _locShadowOn, shadows ? (float)ShadowQuality : 0f, ShaderUniformDataType.Float);
         }
 
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
@@ -321,7 +329,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fwd = cam.transform.forward;
         _texts.Clear();
         scene.FindObjectsOfType(_texts);
-        float focal = height / (2f * MathF.Tan(cam.fieldOfView * MathF.PI / 360f));
+        float focal = height / (2f * MathF.Tan(cam.fieldOfView * FieldOfViewScale * MathF.PI / 360f));
         foreach (var t in _texts)
         {
             if (t.text.Length == 0) continue;

@@ -206,6 +206,20 @@ internal sealed class UiRenderer : IDisposable
         return (lines, widths);
     }
 
+    /// <summary>The keyboard and gamepad focus: a bright frame around the focused button while keys drive the menu.</summary>
+    public void DrawFocus(Engine engine)
+    {
+        var focus = engine.Ui.Focus;
+        if (!focus.Visible || focus.Focused is not { IsDestroyed: false } b || !b.gameObject.activeInHierarchy) return;
+        if (engine.Ui.RectOf(b) is not { } canvasRect) return;
+        var r = engine.Ui.ToScreen(b, canvasRect);
+        float pad = 5f;
+        var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 6f);
+        var col = new RColor((byte)255, (byte)(220 * pulse), (byte)60, (byte)255);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.2f, 8, 4f, col);
+    }
+
     public void DrawTextCentered(string text, Vector2 center, float size, PColor color)
     {
         var m = Raylib.MeasureTextEx(_font, text, size, size / 20f);

@@ -133,12 +133,14 @@ public static class Program
         var system = new Desktop.DesktopSystemServices(log);
         var engine = GameHost.CreateEngine(HostOptionsFor(options, stdout) with { System = system, Log = log }, GameBuild.Register);
         system.Engine = engine;
-        var size = options.Windowed ?? new WindowSize(1280, 720);
+        var saved = PlayerSettings.WindowSizes[engine.Settings[PlayerSettings.Resolution]];
+        var size = options.Windowed ?? new WindowSize(saved.Width, saved.Height);
         using var window = new Desktop.DesktopWindow(engine, new Desktop.DesktopOptions
         {
             Width = size.Width,
             Height = size.Height,
-            Fullscreen = options.Fullscreen,
+            Fullscreen = options.Fullscreen || (options.Windowed is null && engine.Settings[PlayerSettings.Fullscreen] == 1),
+            DisplayFromCommandLine = options.Windowed is not null || options.Fullscreen,
             Mute = options.Mute,
             ScreenshotFile = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
         });

@@ -9,6 +9,7 @@ public static class GameBuild
     public static void Register(SceneLoader loader)
     {
         GameScriptSteps.Register();
+        GameControls.Register(loader.Engine.Bindings);
         loader.Register(SceneNames.MainMenu, Scenes.MainMenuScene.Build);
         loader.Register(SceneNames.ModeSelection, Scenes.ModeSelectionScene.Build);
         loader.Register(SceneNames.LevelSelection, Scenes.LevelSelectionScene.Build);

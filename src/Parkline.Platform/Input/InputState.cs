@@ -39,6 +39,14 @@ public sealed class InputState
     public bool GetKeyDown(string key) => !Blocked && _down.Contains(key);
     public bool GetKeyUp(string key) => !Blocked && _up.Contains(key);
 
+    /// <summary>A key that went down this frame, or null (the rebinding screen waiting for one).</summary>
+    public string? FirstKeyDown()
+    {
+        if (Blocked) return null;
+        foreach (var k in _down) return k;
+        return null;
+    }
+
     /// <summary>The key went down before this frame (the device layer or a script calls this).</summary>
     public void PressKey(string key)
     {

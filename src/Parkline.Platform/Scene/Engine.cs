@@ -26,6 +26,9 @@ public sealed class Engine
         Ui = new UiSystem(this);
         _shortcuts = new KeyShortcuts(this);
         Help = new HelpOverlay(this);
+        Settings = new PlayerSettings(prefs, log);
+        Bindings = new ControlBindings();
+        Bindings.Attach(prefs, log);
     }
 
     readonly KeyShortcuts _shortcuts;
@@ -41,6 +44,12 @@ public sealed class Engine
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public HelpOverlay Help { get; }
+
+    /// <summary>The player's settings (sound, display, picture, camera, HUD, units).</summary>
+    public PlayerSettings Settings { get; }
+
+    /// <summary>The player's bindings of keys and gamepad buttons to the game's controls.</summary>
+    public ControlBindings Bindings { get; }
 
     /// <summary>The folder of preferences, log and screenshots; null when the run keeps nothing.</summary>
     public string? DataDir { get; set; }
@@ -86,6 +95,7 @@ public sealed class Engine
         if (!scene.IsUnloaded) scene.PhysicsIfCreated?.UpdateDrawnPoses(Time);
 
         scene.RunPendingStarts();
+        Ui.Focus.Process(scene);
         _shortcuts.Process(scene);
         Ui.DispatchQueued();
         RunList(scene.UpdateList, Phase.Update);

@@ -19,6 +19,9 @@ public sealed class SceneLoader
     internal SceneLoader(Engine engine) => _engine = engine;
 
     public Scene? Current { get; private set; }
+
+    /// <summary>The engine the scenes run in.</summary>
+    public Engine Engine => _engine;
     public int LoadCount { get; private set; }
     public bool IsLoadPending => _pending;
 

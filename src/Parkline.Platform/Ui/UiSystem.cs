@@ -18,7 +18,17 @@ public sealed class UiSystem
     readonly List<Canvas> _canvases = new();
     readonly List<(Graphic Graphic, Rect Rect)> _drawOrder = new();
 
-    internal UiSystem(Engine engine) => _engine = engine;
+    internal UiSystem(Engine engine)
+    {
+        _engine = engine;
+        Focus = new FocusNavigator(engine);
+    }
+
+    /// <summary>Keyboard and gamepad focus on menus and dialogs.</summary>
+    public FocusNavigator Focus { get; }
+
+    // Presses from keys and the focus use pointer numbers from here up; lower ones are the mouse and touches.
+    internal const int FirstKeyPointer = 1 << 20;
 
     /// <summary>Window size in pixels; the headless host keeps the reference size.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -50,6 +60,7 @@ public sealed class UiSystem
         _queue.Clear();
         _pressed.Clear();
         _dragged.Clear();
+        Focus.Reset();
     }
 
     internal void DispatchQueued()
@@ -67,6 +78,7 @@ public sealed class UiSystem
 
     void Down(int pointer, Vector2 pos)
     {
+        if (pointer < FirstKeyPointer) Focus.Hide();
         // Whatever the ads service draws over every canvas sees the press first; an open card keeps it from the scene.
         if (_engine.Ads is IPointerOverlay overlay && overlay.PointerDown(pos, ScreenSize)) return;
         if (_dragged.Remove(pointer, out var lost)) Tell(lost, PointerAction.Up, pointer, pos);

@@ -83,4 +83,15 @@ public static class BoatKit
         if (release is not null) b.onRelease.AddListener(controls, release);
         return o;
     }
+
+    /// <summary>A boat control pressed by a rebindable driving control and the boat's own <paramref name="extra"/> key.</summary>
+    public static SceneObject ControlledButton(Scene scene, Transform parent, string name, string caption, float fontSize, Vector2 anchor, Vector2 at, Vector2 size,
+        BoatControls controls, string press, string? release, string control, params string[] extra)
+    {
+        var o = Button(scene, name, parent, caption, null, null, new Color(46, 111, 168, 170), fontSize).Place(anchor, at, size).Control(control, extra);
+        var b = o.GetComponent<Button>()!;
+        b.onPress.AddListener(controls, press);
+        if (release is not null) b.onRelease.AddListener(controls, release);
+        return o;
+    }
 }

@@ -165,7 +165,7 @@ public static class Course
         var driving = shell.Driving ?? throw new InvalidOperationException("nitro needs the level's vehicles");
         var gauge = Bar(scene, shell.Hud.transform, NitroBarName, "NITRO", 124f, Color.Hex(0x3FA9F5), 1f);
         var button = Button(scene, "NitroButton", shell.Hud.transform, "", null, null, new Color(46, 111, 168, 190), 22f)
-            .Place(BottomRight, V(-24, -190), V(120, 120)).Keys("Nitro", "N", "LeftShift", "Pad.RB");
+            .Place(BottomRight, V(-24, -190), V(120, 120)).Control(GameControls.Nitro);
         var flameObject = Panel(scene, "NitroFlame", button.transform, Color.White, ImageShape.Rectangle).Place(TopCenter, V(0, 8), V(70, 78));
         var flameImage = flameObject.GetComponent<Image>()!;
         flameImage.raycastTarget = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Parkline.Game.Play;
 using Parkline.Game.Vehicle;
+using Parkline.Game.State;
 using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
@@ -87,7 +88,7 @@ public static class LevelShell
         Label(scene, "BannerText", banner.transform, $"LEVEL {info.Number}  {info.Title}", 26f, color: Color.Hex(0x1B2233));
 
         Button(scene, "PauseButton", hud.transform, "II", pause, nameof(PauseMenuScript.PauseButtonClicked), new Color(10, 14, 24, 200), 34f)
-            .Place(TopRight, V(-16, 16), V(76, 76)).Keys("Pause", "Escape", "P", "Pad.Start");
+            .Place(TopRight, V(-16, 16), V(76, 76)).Control(GameControls.Pause);
 
         var speedometer = BuildSpeedometer(scene, hud.transform);
 
@@ -105,26 +106,26 @@ public static class LevelShell
         {
             // The driving controls: 0 left, 1 right, 2 steering wheel, then the pedals and reset.
             left = Button(scene, "LeftButton", hud.transform, "<", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(24, -24), V(130, 130))
-                .Keys("Steer left", "Left", "A", "Pad.Left", "Pad.StickLeft");
+                .Control(GameControls.SteerLeft);
             right = Button(scene, "RightButton", hud.transform, ">", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(174, -24), V(130, 130))
-                .Keys("Steer right", "Right", "D", "Pad.Right", "Pad.StickRight");
+                .Control(GameControls.SteerRight);
             wheel = Panel(scene, "Steering", hud.transform, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -30), V(240, 240));
             wheel.AddComponent<Button>();
             Label(scene, "SteeringLabel", wheel.transform, "STEER", 26f);
             var race = Button(scene, "RaceButton", hud.transform, "GO", null, null, new Color(59, 165, 92, 160), 34f).Place(BottomRight, V(-24, -24), V(120, 150))
-                .Keys("Accelerate", "Up", "W", "Pad.RT", "Pad.StickUp");
+                .Control(GameControls.Accelerate);
             var brake = Button(scene, "BrakeButton", hud.transform, "BRAKE", null, null, new Color(200, 68, 60, 160), 24f).Place(BottomRight, V(-160, -24), V(120, 120))
-                .Keys("Brake / reverse", "Down", "S", "Pad.LT", "Pad.StickDown");
+                .Control(GameControls.Brake);
             reset = Button(scene, "ResetButton", hud.transform, "RESET", null, null, new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76))
-                .Keys(VehicleInput.ResetHelp, "R", "Pad.Y");
+                .Control(GameControls.Reset);
             gameplay.GameButtons = [left, right, wheel, race, brake, reset];
             if (WithVehicles)
             {
                 driving = Vehicles.Build(scene, new DrivingControls(left, right, wheel, race, brake, reset), new Vector3(0f, 0.3f, 0f));
                 Button(scene, "CameraButton", hud.transform, "CAM", driving.Camera, nameof(MainCameraController.CameraButtonClicked), new Color(10, 14, 24, 180), 20f)
-                    .Place(TopRight, V(-200, 16), V(90, 76)).Keys("Fixed or chase view", "V", "Pad.Back");
+                    .Place(TopRight, V(-200, 16), V(90, 76)).Control(GameControls.CameraView);
                 Button(scene, "TiltButton", hud.transform, "TILT", driving.Input, nameof(VehicleInput.SetTilt), new Color(10, 14, 24, 180), 20f)
-                    .Place(TopRight, V(-292, 16), V(90, 76)).Keys("Steer with the gamepad stick", "T", "Pad.LB");
+                    .Place(TopRight, V(-292, 16), V(90, 76)).Control(GameControls.StickSteering);
             }
         }
         gameplay.resetbutton = reset;
@@ -217,23 +218,23 @@ public static class LevelShell
     {
         var c = boats.Controls;
         var steer = V(130, 130);
-        var left = BoatKit.ControlButton(scene, hud, "BoatLeftButton", "<", 48f, BottomLeft, V(24, -24), steer, c, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased),
-            "Boat rudder left", "J", "Left", "A", "Pad.Left", "Pad.StickLeft");
-        var right = BoatKit.ControlButton(scene, hud, "BoatRightButton", ">", 48f, BottomLeft, V(174, -24), steer, c, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased),
-            "Boat rudder right", "L", "Right", "D", "Pad.Right", "Pad.StickRight");
+        var left = BoatKit.ControlledButton(scene, hud, "BoatLeftButton", "<", 48f, BottomLeft, V(24, -24), steer, c, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased),
+            GameControls.SteerLeft, "J");
+        var right = BoatKit.ControlledButton(scene, hud, "BoatRightButton", ">", 48f, BottomLeft, V(174, -24), steer, c, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased),
+            GameControls.SteerRight, "L");
         var bar = Panel(scene, "RudderBar", hud, new Color(255, 255, 255, 60)).Place(BottomLeft, V(24, -30), V(280, 110));
         bar.GetComponent<Image>()!.raycastTarget = false;
         Label(scene, "RudderLabel", bar.transform, "RUDDER", 20f).Place(TopCenter, V(0, 4), V(160, 26));
-        BoatKit.ControlButton(scene, bar.transform, "RudderLeftButton", "<", 40f, BottomLeft, V(8, -8), V(120, 70), c, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased),
-            "Boat rudder left", "J", "Left", "A", "Pad.Left", "Pad.StickLeft");
-        BoatKit.ControlButton(scene, bar.transform, "RudderRightButton", ">", 40f, BottomRight, V(-8, -8), V(120, 70), c, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased),
-            "Boat rudder right", "L", "Right", "D", "Pad.Right", "Pad.StickRight");
-        var ahead = BoatKit.ControlButton(scene, hud, "BoatAheadButton", "AHEAD", 28f, BottomRight, V(-24, -24), V(120, 150), c, nameof(BoatControls.AheadPressed), nameof(BoatControls.ThrottleReleased),
-            "Boat ahead", "I", "Up", "W", "Pad.RT", "Pad.StickUp");
-        var astern = BoatKit.ControlButton(scene, hud, "BoatAsternButton", "ASTERN", 24f, BottomRight, V(-160, -24), V(120, 120), c, nameof(BoatControls.AsternPressed), nameof(BoatControls.ThrottleReleased),
-            "Boat astern", "K", "Down", "S", "Pad.LT", "Pad.StickDown");
+        BoatKit.ControlledButton(scene, bar.transform, "RudderLeftButton", "<", 40f, BottomLeft, V(8, -8), V(120, 70), c, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased),
+            GameControls.SteerLeft, "J");
+        BoatKit.ControlledButton(scene, bar.transform, "RudderRightButton", ">", 40f, BottomRight, V(-8, -8), V(120, 70), c, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased),
+            GameControls.SteerRight, "L");
+        var ahead = BoatKit.ControlledButton(scene, hud, "BoatAheadButton", "AHEAD", 28f, BottomRight, V(-24, -24), V(120, 150), c, nameof(BoatControls.AheadPressed), nameof(BoatControls.ThrottleReleased),
+            GameControls.Accelerate, "I");
+        var astern = BoatKit.ControlledButton(scene, hud, "BoatAsternButton", "ASTERN", 24f, BottomRight, V(-160, -24), V(120, 120), c, nameof(BoatControls.AsternPressed), nameof(BoatControls.ThrottleReleased),
+            GameControls.Brake, "K");
         var reset = Button(scene, "ResetButton", hud, "RESET", c, nameof(BoatControls.ResetPressed), new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76))
-            .Keys("Right the boat", "R", "Pad.Y");
+            .Control(GameControls.Reset);
         gameplay.GameButtons = [left, right, bar, ahead, astern, reset];
 
         var targets = new Transform[boats.Boats.Length];
@@ -245,7 +246,7 @@ public static class LevelShell
         }
         var camera = Vehicles.FollowCameraOn(scene, targets, views);
         Button(scene, "CameraButton", hud, "CAM", camera, nameof(MainCameraController.CameraButtonClicked), new Color(10, 14, 24, 180), 20f)
-            .Place(TopRight, V(-200, 16), V(90, 76)).Keys("Fixed or chase view", "V", "Pad.Back");
+            .Place(TopRight, V(-200, 16), V(90, 76)).Control(GameControls.CameraView);
         return (left, right, bar, reset);
     }
 

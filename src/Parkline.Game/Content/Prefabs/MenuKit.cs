@@ -20,6 +20,7 @@ public static class MenuKit
         SceneBasics.Sound(scene, SceneSounds.ButtonClick, "button-click");
         SceneBasics.Sound(scene, MusicObject, "menu-music", loop: true, playOnAwake: true, volume: 0.5f);
         var canvas = Canvas(scene, "Canvas");
+        canvas.AddComponent<FocusScope>();
         Picture(scene, "Background", canvas.transform, background).Fill();
         if (title.Length > 0)
             Label(scene, "Title", canvas.transform, title, 52f, color: Accent).Place(TopCenter, V(0, 28), V(800, 80)).GetComponent<Text>()!.bold = true;

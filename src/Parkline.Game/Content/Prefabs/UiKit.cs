@@ -39,11 +39,13 @@ public static class UiKit
         return o;
     }
 
-    /// <summary>A full-screen dimmer that also keeps presses from reaching what lies below.</summary>
+    /// <summary>A full-screen dimmer that also keeps presses (and the keyboard focus) from reaching what lies below.</summary>
     public static SceneObject Blocker(Scene scene, string name, Transform parent)
     {
         var o = Panel(scene, name, parent, PanelDim, ImageShape.Rectangle);
         o.GetComponent<UiRect>()!.Stretch();
+        // Keys and the pad move between the buttons of whatever it holds.
+        o.AddComponent<FocusScope>();
         return o;
     }
 
@@ -89,6 +91,17 @@ public static class UiKit
     public static SceneObject Keys(this SceneObject o, string what, params string[] keys)
     {
         o.AddComponent<KeyShortcut>().Set(what, keys);
+        return o;
+    }
+
+    /// <summary>A rebindable control presses this button (see <see cref="State.GameControls"/>), and <paramref name="extra"/> keys besides.</summary>
+    public static SceneObject Control(this SceneObject o, string control, params string[] extra)
+    {
+        var k = o.AddComponent<KeyShortcut>();
+        k.description = State.GameControls.LabelOf(control);
+        k.action = control;
+        k.extraKeys = extra;
+        k.keys = State.GameControls.DefaultKeys(control).Concat(extra).Distinct(StringComparer.OrdinalIgnoreCase).ToArray();
         return o;
     }
 

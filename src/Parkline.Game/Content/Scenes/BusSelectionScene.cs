@@ -39,6 +39,7 @@ public static class BusSelectionScene
         var models = BuildShowroom(scene);
 
         var canvas = Canvas(scene, "Canvas");
+        canvas.AddComponent<FocusScope>();
         var upperBar = Panel(scene, "UpperBar", canvas.transform, new Color(10, 14, 24, 210), ImageShape.Rectangle).Place(TopCenter, V(0, 0), V(1280, 100));
         Label(scene, "GarageTitle", upperBar.transform, "GARAGE", 44f, color: Accent).Place(TopCenter, V(0, 14), V(400, 72));
         var cashIcon = Panel(scene, "CashIcon", upperBar.transform, Accent, ImageShape.Circle).Place(TopRight, V(-230, 28), V(44, 44));

@@ -99,7 +99,7 @@ public static class HotelMission
         var toFinal = GuidePath(scene, "finalparkingpath", place.transform, RouteToFinalSpot, GuideGreen).Inactive();
 
         var exitButton = Button(scene, "ExitCarButton", shell.Hud.transform, "EXIT", null, null, new Color(200, 120, 40, 220), 26f)
-            .Place(BottomRight, V(-300, -24), V(130, 90)).Keys("Get out of the vehicle", "E", "Pad.X").Inactive();
+            .Place(BottomRight, V(-300, -24), V(130, 90)).Control(GameControls.ExitVehicle).Inactive();
 
         var hotelDialog = Dialog(scene, "HotelParkingObjectiveDialog", shell.Canvas.transform, "WELCOME TO THE GRAND HOTEL",
             "Your vehicle is parked at the entrance.\nPress EXIT to get out, then walk over to the valet at the hotel door.", out var hotelOk);
@@ -189,7 +189,7 @@ public static class HotelMission
         // The route button: beacons along the whole way, for a player who has lost it.
         var beacons = Beacons(scene, place.transform);
         var routeButton = Button(scene, "RouteButton", shell.Hud.transform, "ROUTE", null, null, new Color(10, 14, 24, 180), 20f)
-            .Place(TopRight, V(-384, 16), V(90, 76)).Keys("Show the route", "M");
+            .Place(TopRight, V(-384, 16), V(90, 76)).Control(GameControls.ShowRoute);
         var test = routeButton.AddComponent(new TestScript { path = beacons });
         routeButton.GetComponent<Button>()!.onClick.AddListener(test, nameof(TestScript.buttonClicked));
 
@@ -600,7 +600,7 @@ public static class HotelMission
 
     static SceneObject EnterButton(Scene scene, string name, Transform hud) =>
         Button(scene, name, hud, "ENTER", null, null, new Color(59, 165, 92, 220), 26f)
-            .Place(BottomRight, V(-300, -24), V(130, 90)).Keys("Get into the vehicle", "F", "Pad.X").Inactive();
+            .Place(BottomRight, V(-300, -24), V(130, 90)).Control(GameControls.ExitVehicle, "F").Inactive();
 
     /// <summary>A centred dialog over a dimmer, with a title, a message and an OK button; inactive.</summary>
     static SceneObject Dialog(Scene scene, string name, Transform canvas, string title, string message, out SceneObject ok)

@@ -3,6 +3,7 @@ using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
 using Parkline.Game.Play;
 using Parkline.Game.Vehicle;
+using Parkline.Game.State;
 using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
@@ -132,7 +133,7 @@ public static class TestTrackScene
         var switcher = scene.Create("SlowMotionSwitch").AddComponent<SlowMotionSwitch>();
         switcher.slowMotion = slow;
         var button = Button(scene, "SlowButton", hud, "SLOW", switcher, nameof(SlowMotionSwitch.SlowMotionClicked), new Color(10, 14, 24, 180), 20f)
-            .Place(TopRight, V(-384, 16), V(90, 76)).Keys("Slow motion on and off", "M", "Pad.RightStick");
+            .Place(TopRight, V(-384, 16), V(90, 76)).Control(GameControls.SlowMotion);
         var mark = Panel(scene, "SlowOnMark", button.transform, Color.Hex(0x7CE38B), ImageShape.Circle).Place(TopRight, V(-6, 6), V(16, 16)).Inactive();
         mark.GetComponent<Image>()!.raycastTarget = false;
         switcher.onMark = mark;

@@ -3,6 +3,7 @@ using Parkline.Game.Content.Models;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
 using Parkline.Game.Missions;
+using Parkline.Game.State;
 using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.StreetKit;
 using static Parkline.Game.Content.Prefabs.UiKit;
@@ -65,7 +66,7 @@ public static class TrafficMission
     public static SceneObject Traffic(Scene scene, LevelShellParts shell, SceneObject? fineDialog)
     {
         var stopButton = Button(scene, "StopCarButton", shell.Hud.transform, "STOP", null, null, DangerFill, 30f)
-            .Place(BottomRight, V(-24, -196), V(150, 100)).Keys("Stop this car", "Q", "Pad.Y");
+            .Place(BottomRight, V(-24, -196), V(150, 100)).Control(GameControls.StopCar);
         stopButton.SetActive(false);
         var stopImage = stopButton.GetComponent<Image>()!;
 

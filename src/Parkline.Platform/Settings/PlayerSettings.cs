@@ -1,0 +1,174 @@
+using System.Globalization;
+
+namespace Parkline.Platform;
+
+/// <summary>
+/// One of the player's settings: a whole number kept in the preference store under its own key, with the values it may
+/// take. Either a range (<see cref="Min"/> to <see cref="Max"/> by <see cref="Step"/>) or a list of choices.
+/// </summary>
+public sealed class Setting
+{
+    internal Setting(string key, string label, int defaultValue, int[] values, string[] names)
+    {
+        Key = key;
+        Label = label;
+        Default = defaultValue;
+        Values = values;
+        Names = names;
+    }
+
+    public string Key { get; }
+
+    /// <summary>What the settings screen calls it ("MASTER VOLUME").</summary>
+    public string Label { get; }
+    public int Default { get; }
+
+    /// <summary>Every value it may take, in the order the screen steps through them.</summary>
+    public IReadOnlyList<int> Values { get; }
+
+    /// <summary>The text shown for each of <see cref="Values"/>.</summary>
+    public IReadOnlyList<string> Names { get; }
+
+    public int IndexOf(int value)
+    {
+        for (int i = 0; i < Values.Count; i++)
+            if (Values[i] == value) return i;
+        return -1;
+    }
+
+    public bool Allows(int value) => IndexOf(value) >= 0;
+
+    public string NameOf(int value) => IndexOf(value) is var i and >= 0 ? Names[i] : "?";
+
+    /// <summary>A range in steps, each shown as the number and a unit ("80%", "60°").</summary>
+    internal static Setting Range(string key, string label, int min, int max, int step, int defaultValue, string unit)
+    {
+        var values = new List<int>();
+        for (int v = min; v <= max; v += step) values.Add(v);
+        var names = values.Select(v => v.ToString(CultureInfo.InvariantCulture) + unit).ToArray();
+        return new Setting(key, label, defaultValue, values.ToArray(), names);
+    }
+
+    internal static Setting Choice(string key, string label, int defaultValue, params (int Value, string Name)[] choices) =>
+        new(key, label, defaultValue, choices.Select(c => c.Value).ToArray(), choices.Select(c => c.Name).ToArray());
+}
+
+/// <summary>Applies what a setting changes outside the game's own code: the window, the picture, the sound.</summary>
+public interface ISettingsBackend
+{
+    /// <summary>Called once when the backend attaches and again after every change.</summary>
+    void Apply(PlayerSettings settings);
+}
+
+/// <summary>
+/// The player's settings: sound levels, display, picture, camera, HUD, controls and units. Each lives in the
+/// preference store under a "settings." key of its own, is read once at start (a damaged or out-of-range value falls back
+/// to its default with a log line) and is applied at once when changed.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const string Prefix = "settings.";
+
+    public static readonly Setting MasterVolume = Setting.Range(Prefix + "masterVolume", "MASTER VOLUME", 0, 100, 10, 100, "%");
+    public static readonly Setting MusicVolume = Setting.Range(Prefix + "musicVolume", "MUSIC VOLUME", 0, 100, 10, 80, "%");
+    public static readonly Setting EffectsVolume = Setting.Range(Prefix + "effectsVolume", "EFFECTS VOLUME", 0, 100, 10, 100, "%");
+    public static readonly Setting Fullscreen = Setting.Choice(Prefix + "fullscreen", "DISPLAY", 0, (0, "WINDOW"), (1, "FULL SCREEN"));
+    public static readonly Setting Resolution = Setting.Choice(Prefix + "resolution", "WINDOW SIZE", 0,
+        (0, "1280 x 720"), (1, "1600 x 900"), (2, "1920 x 1080"), (3, "2560 x 1440"));
+    public static readonly Setting VSync = Setting.Choice(Prefix + "vsync", "VSYNC", 1, (0, "OFF"), (1, "ON"));
+
+    /// <summary>Frames a second at most; 0 is no cap. The window's own default is 60.</summary>
+    public static readonly Setting FpsCap = Setting.Choice(Prefix + "fpsCap", "FRAME CAP", 60,
+        (30, "30"), (60, "60"), (120, "120"), (144, "144"), (0, "NONE"));
+    public static readonly Setting Shadows = Setting.Choice(Prefix + "shadows", "SHADOWS", 2, (0, "OFF"), (1, "LOW"), (2, "HIGH"));
+    public static readonly Setting FieldOfView = Setting.Range(Prefix + "fieldOfView", "FIELD OF VIEW", 50, 90, 5, 60, "°");
+    public static readonly Setting CameraDistance = Setting.Range(Prefix + "cameraDistance", "CAMERA DISTANCE", 70, 150, 10, 100, "%");
+    public static readonly Setting CameraSensitivity = Setting.Range(Prefix + "cameraSensitivity", "CAMERA SENSITIVITY", 25, 200, 25, 100, "%");
+    public static readonly Setting HudScale = Setting.Range(Prefix + "hudScale", "HUD SCALE", 70, 130, 10, 100, "%");
+    public static readonly Setting TouchControls = Setting.Choice(Prefix + "touchControls", "TOUCH CONTROLS", 0, (0, "AUTO"), (1, "ALWAYS"), (2, "NEVER"));
+    public static readonly Setting SpeedUnits = Setting.Choice(Prefix + "speedUnits", "SPEED", 0, (0, "KM/H"), (1, "MPH"));
+
+    /// <summary>Every setting, in the order the settings screen lists them.</summary>
+    public static readonly Setting[] All =
+    [
+        MasterVolume, MusicVolume, EffectsVolume, Fullscreen, Resolution, VSync, FpsCap, Shadows,
+        FieldOfView, CameraDistance, CameraSensitivity, HudScale, TouchControls, SpeedUnits,
+    ];
+
+    /// <summary>Window sizes of the <see cref="Resolution"/> choices.</summary>
+    public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    readonly PreferenceStore _prefs;
+    readonly GameLog _log;
+    readonly Dictionary<Setting, int> _values = new();
+    ISettingsBackend? _backend;
+
+    public PlayerSettings(PreferenceStore prefs, GameLog log)
+    {
+        _prefs = prefs;
+        _log = log;
+        foreach (var s in All) _values[s] = Read(s);
+    }
+
+    /// <summary>Raised after a setting changed (and was applied); the game's own parts that show it listen.</summary>
+    public event Action<Setting>? Changed;
+
+    /// <summary>The window that applies display, picture and sound settings; applied at once when attached.</summary>
+    public ISettingsBackend? Backend
+    {
+        get => _backend;
+        set
+        {
+            _backend = value;
+            value?.Apply(this);
+        }
+    }
+
+    public int this[Setting s] => _values[s];
+
+    /// <summary>Stores a new value and applies it at once. A value the setting does not allow is refused.</summary>
+    public void Set(Setting s, int value)
+    {
+        if (!s.Allows(value))
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"{s.Key} takes {string.Join(", ", s.Values)}");
+        _prefs.SetInt(s.Key, value);
+        if (_values[s] == value) return;
+        _values[s] = value;
+        _backend?.Apply(this);
+        Changed?.Invoke(s);
+    }
+
+    /// <summary>The next (or, with <paramref name="step"/> −1, previous) value in the setting's list, stopping at the ends.</summary>
+    public void Step(Setting s, int step)
+    {
+        int i = Math.Clamp(s.IndexOf(_values[s]) + step, 0, s.Values.Count - 1);
+        Set(s, s.Values[i]);
+    }
+
+    /// <summary>Every setting back to its default.</summary>
+    public void ResetAll()
+    {
+        foreach (var s in All) Set(s, s.Default);
+    }
+
+    public float Fraction(Setting s) => _values[s] / 100f;
+
+    /// <summary>The scale the chosen field of view puts on a camera's own field of view (1 at the default 60°).</summary>
+    public float FieldOfViewScale => _values[FieldOfView] / 60f;
+
+    int Read(Setting s)
+    {
+        if (!_prefs.TryGet(s.Key, out var stored)) return s.Default;
+        if (stored.Kind != PreferenceKind.Int)
+        {
+            _log.Warning($"setting {s.Key} is stored as {stored}, not a whole number; using its default {s.NameOf(s.Default)}");
+            return s.Default;
+        }
+        if (!s.Allows(stored.Int))
+        {
+            _log.Warning($"setting {s.Key} = {stored.Int} is not one of its values ({string.Join(", ", s.Values)}); using its default {s.NameOf(s.Default)}");
+            return s.Default;
+        }
+        return stored.Int;
+    }
+}
