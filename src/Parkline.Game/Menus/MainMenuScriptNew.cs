@@ -37,8 +37,8 @@ public sealed class MainMenuScriptNew : Behaviour
 
     public override void Update()
     {
-        // The back key always offers to quit, over whatever is open.
-        if (Input.GetKeyDown(EscapeKey)) ShowExitDialog();
+        // The back key offers to quit over whatever is open, except the settings: there it steps back out of them.
+        if (Input.GetKeyDown(EscapeKey) && SettingDialog is not { activeInHierarchy: true }) ShowExitDialog();
     }
 
     public void PlayButtonClicked()

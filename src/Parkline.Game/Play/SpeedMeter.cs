@@ -16,11 +16,18 @@ public sealed class SpeedMeter : Behaviour
     public Text? busSpeedText;
     public Transform? needle;
 
+    /// <summary>The unit under the number, "KM/H" or "MPH" as the player chose.</summary>
+    public Text? unitText;
+
+    const float MilesPerKilometre = 0.621371f;
+
     public override void Update()
     {
         float s = PlayerPrefs.GetFloat(PrefKeys.BusSpeed, 0f);
         BusSpeed = MathF.Abs(3f * s);
-        SceneField.Req(busSpeedText, nameof(SpeedMeter), nameof(busSpeedText)).text = NumberText.Of((int)BusSpeed);
+        bool miles = Engine.Settings[PlayerSettings.SpeedUnits] == 1;
+        SceneField.Req(busSpeedText, nameof(SpeedMeter), nameof(busSpeedText)).text = NumberText.Of((int)(miles ? BusSpeed * MilesPerKilometre : BusSpeed));
+        if (unitText is not null) unitText.text = PlayerSettings.SpeedUnits.NameOf(miles ? 1 : 0);
         finalAngle = BusSpeed / maxSpeed * maxAngle * 0.5f;
         SceneField.Req(needle, nameof(SpeedMeter), nameof(needle)).localEulerAngles = new Vector3(0f, 0f, finalAngle - 15f);
     }

@@ -12,9 +12,12 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order; a later one covers an earlier one.</summary>
     public int sortingOrder { get; set; }
 
+    /// <summary>A further scale on top of the window's (the player's HUD scale).</summary>
+    public float scale { get; set; } = 1f;
+
     public float ScaleFor(float screenWidth, float screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0) return 1f;
-        return MathF.Sqrt(screenWidth / referenceWidth * (screenHeight / referenceHeight));
+        return MathF.Sqrt(screenWidth / referenceWidth * (screenHeight / referenceHeight)) * scale;
     }
 }

@@ -87,7 +87,7 @@ public sealed class FollowCamera : Behaviour
                 wantedYaw = MathF.Atan2(v.X, v.Y);
         }
         if (lookBack) wantedYaw += MathF.PI;
-        float wantedHeight = tpos.Y + height;
+        float wantedHeight = tpos.Y + height * DistanceScale;
 
         if (!_followPrimed)
         {
@@ -101,7 +101,7 @@ public sealed class FollowCamera : Behaviour
             _height += (wantedHeight - _height) * (1f - MathF.Exp(-heightDamping * dt));
         }
 
-        var back = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw)) * distance;
+        var back = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw)) * (distance * DistanceScale);
         var pos = tpos - back;
         pos.Y = _height;
         var focus = tpos + new Vector3(0f, lookAtHeight, 0f);
@@ -203,24 +203,30 @@ public sealed class FollowCamera : Behaviour
         if (held && _dragging)
         {
             var d = mouse - _lastMouse;
-            _orbitX += d.X * xSpeed;
-            _orbitY -= d.Y * ySpeed;
+            _orbitX += d.X * xSpeed * Sensitivity;
+            _orbitY -= d.Y * ySpeed * Sensitivity;
         }
         _dragging = held;
         _lastMouse = mouse;
 
-        _orbitX += input.GetAxis("Pad.RightX") * padSpeed * dt;
-        _orbitY -= input.GetAxis("Pad.RightY") * padSpeed * dt;
+        _orbitX += input.GetAxis("Pad.RightX") * padSpeed * Sensitivity * dt;
+        _orbitY -= input.GetAxis("Pad.RightY") * padSpeed * Sensitivity * dt;
         _orbitX = WrapDegrees(_orbitX);
         _orbitY = Math.Clamp(_orbitY, yMinLimit, yMaxLimit);
 
         float yaw = _orbitX * (MathF.PI / 180f), pitch = _orbitY * (MathF.PI / 180f);
         var dir = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
-        transform.position = KeepInSight(focus, focus - new Vector3(dir.X, -dir.Y, dir.Z) * orbitDistance, dt);
+        transform.position = KeepInSight(focus, focus - new Vector3(dir.X, -dir.Y, dir.Z) * (orbitDistance * DistanceScale), dt);
         transform.LookAt(focus);
         // The follow view picks up from here when the mode changes back.
         _followPrimed = false;
     }
+
+    /// <summary>The player's camera distance (1 as set in the scene).</summary>
+    float DistanceScale => Engine.Settings.Fraction(PlayerSettings.CameraDistance);
+
+    /// <summary>The player's camera sensitivity on the orbit's mouse and stick.</summary>
+    float Sensitivity => Engine.Settings.Fraction(PlayerSettings.CameraSensitivity);
 
     /// <summary>Orbit angles, degrees: heading of the view and elevation above the horizon.</summary>
     public Vector2 OrbitAngles => new(_orbitX, _orbitY);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Menus;
 using Parkline.Game.Play;
 using Parkline.Game.Vehicle;
 using Parkline.Game.State;
@@ -77,6 +78,7 @@ public static class LevelShell
         timeTrial.enabled = false;
 
         var canvas = Canvas(scene, "Canvas");
+        canvas.AddComponent<HudScale>();
         var hud = Group(scene, "HUD", canvas.transform);
 
         var timePlate = Panel(scene, "TimePlate", hud.transform, new Color(10, 14, 24, 160)).Place(TopCenter, V(0, 16), V(220, 64));
@@ -170,6 +172,13 @@ public static class LevelShell
         pause.buttonopotionimage = buttonsOption;
         pause.steeringoptionimage = steeringOption;
         gameplay.pausedialouge = pauseDialog;
+
+        // Settings from the pause dialog, over it.
+        var settingsMenu = scripts.AddComponent<SettingsMenu>();
+        Button(scene, "PauseSettingsButton", pauseBox.transform, "SETTINGS", settingsMenu, nameof(SettingsMenu.Open), new Color(60, 72, 96), 22f)
+            .Place(TopRight, V(-20, 20), V(170, 56));
+        SettingsKit.PausePanel(scene, canvas.transform, settingsMenu);
+        SettingsKit.BindingsPage(scene, canvas.transform, settingsMenu);
 
         // Result dialogs, opened by the end-of-level sequences.
         var complete = Blocker(scene, "GameCompleteDialog", canvas.transform).Inactive();
@@ -358,8 +367,9 @@ public static class LevelShell
         needle.GetComponent<UiRect>()!.sizeDelta = new Vector2(82f, 8f);
         needle.GetComponent<Image>()!.raycastTarget = false;
         var speedText = Label(scene, "SpeedText", dial.transform, "0", 40f).Place(Center, V(0, 46), V(120, 50));
-        Label(scene, "SpeedUnit", dial.transform, "SPEED", 16f).Place(Center, V(0, 78), V(120, 24));
+        var unit = Label(scene, "SpeedUnit", dial.transform, "KM/H", 16f).Place(Center, V(0, 78), V(120, 24));
         var meter = dial.AddComponent<SpeedMeter>();
+        meter.unitText = TextOf(unit);
         meter.busSpeedText = TextOf(speedText);
         meter.needle = needle.transform;
         return meter;

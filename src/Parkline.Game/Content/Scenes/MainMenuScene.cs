@@ -58,17 +58,20 @@ public static class MainMenuScene
         menu.MainMenuButtons = buttons;
 
         // Later dialogs draw over earlier ones: the back key's exit dialog comes over settings or the rate prompt.
-        var (settings, settingsBox) = MenuKit.Dialog(scene, "SettingDialog", canvas.transform, "SETTINGS", "", 560f, 340f);
-        Label(scene, "MusicLabel", settingsBox.transform, "MUSIC", 30f).Place(TopCenter, V(-110, 120), V(200, 70));
+        var settingsMenu = scripts.AddComponent<SettingsMenu>();
+        var (settings, settingsBox) = MenuKit.Dialog(scene, "SettingDialog", canvas.transform, "SETTINGS", "", SettingsKit.BoxWidth, SettingsKit.BoxHeight);
+        Label(scene, "MusicLabel", settingsBox.transform, "MUSIC", 26f).Place(TopCenter, V(-110, 80), V(200, 56));
         var musicOn = Button(scene, "MusicOn", settingsBox.transform, "ON", menu, nameof(MainMenuScriptNew.MusicOnButton), GoFill)
-            .Place(TopCenter, V(110, 120), V(180, 70));
+            .Place(TopCenter, V(110, 80), V(180, 56));
         var musicOff = Button(scene, "MusicOff", settingsBox.transform, "OFF", menu, nameof(MainMenuScriptNew.MusicOffbutton), DangerFill)
-            .Place(TopCenter, V(110, 120), V(180, 70)).Inactive();
-        Button(scene, "SettingCloseButton", settingsBox.transform, "CLOSE", menu, nameof(MainMenuScriptNew.SettingDialogOff))
-            .Place(BottomCenter, V(0, -30), V(230, 72));
+            .Place(TopCenter, V(110, 80), V(180, 56)).Inactive();
+        SettingsKit.Rows(scene, settingsBox, settingsMenu);
+        Button(scene, "SettingCloseButton", settingsBox.transform, "CLOSE", menu, nameof(MainMenuScriptNew.SettingDialogOff), GoFill, 26f)
+            .Place(BottomCenter, V(270, -24), V(240, 64)).Keys("Back", "Escape", "Pad.B");
         menu.SettingDialog = settings.Inactive();
         menu.MusicOn = musicOn;
         menu.MusicOff = musicOff;
+        SettingsKit.BindingsPage(scene, canvas.transform, settingsMenu);
 
         var (rate, rateBox) = MenuKit.Dialog(scene, "RateUsDialog", canvas.transform, "ENJOYING PARKLINE?", "Give us a rating in the store. It helps a lot!");
         MenuKit.DialogButtons(scene, rateBox, menu,
