@@ -98,6 +98,21 @@ internal sealed class UiRenderer : IDisposable
         }
         var col = SceneRenderer.ToRl(c);
         float turn = UiTurn(img.transform);
+        if (turn != 0f && img.picture.Length > 0)
+        {
+            // A turning picture turns as itself, about its pivot, not as a plain square.
+            var ur = img.GetComponent<UiRect>()!;
+            var pivot = new Vector2(r.X + ur.pivot.X * r.Width, r.Y + ur.pivot.Y * r.Height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+            Rlgl.Rotatef(-turn, 0f, 0f, 1f);
+            Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
+            bool drawn = _pictures.Draw(img.picture, r, col, scale);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            if (drawn) return;
+        }
         if (turn != 0f)
         {
             var ur = img.GetComponent<UiRect>()!;

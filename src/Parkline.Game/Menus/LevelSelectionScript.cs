@@ -16,6 +16,17 @@ public sealed class LevelSelectionScript : Behaviour
     public SceneObject[] locks = [];
     public int selectedLevel;
 
+    /// <summary>Says which mode the map is in and how it plays; set by the scene.</summary>
+    public Text? modeText;
+
+    static readonly string[] ModeTexts =
+    [
+        "FREE MODE  \u2014  the mission against the level's clock",
+        "FREE MODE  \u2014  the mission against the level's clock",
+        "TIME TRIAL  \u2014  a second, tighter clock counts down",
+        "ARCADE  \u2014  the tighter clock, plus checkpoint gates",
+    ];
+
     public override void Start()
     {
         SceneSounds.ApplyMusicSetting(Scene, PlayerPrefs.GetInt(PrefKeys.Music, 0));
@@ -31,6 +42,9 @@ public sealed class LevelSelectionScript : Behaviour
         for (int i = 0; i < LevelCount; i++) locks[i] = parent.GetChild(i).gameObject;
         for (int i = 0; i < LevelCount; i++) locks[i].SetActive(true);
         for (int i = 0; i < count && i < LevelCount; i++) locks[i].SetActive(false);
+        if (modeText is not null) modeText.text = ModeTexts[mode is >= 1 and <= 3 ? mode : 0];
+        // Keys start on the level the map has chosen.
+        if (Scene.Find("Level" + Math.Clamp(count, 1, LevelCount) + "Button")?.GetComponent<Button>() is { } current) Engine.Ui.Focus.Prefer(current);
     }
 
     /// <summary>The lock over the button is what keeps a locked level from being chosen.</summary>

@@ -43,7 +43,13 @@ public sealed class FocusNavigator
     /// <summary>Hides the focus (a mouse or touch press).</summary>
     public void Hide() => Visible = false;
 
-    /// <summary>Moves the focus to a button (a screen choosing where keys start).</summary>
+    /// <summary>Where the focus starts when keys are first used (the level map's current level); shows nothing yet.</summary>
+    public void Prefer(Button b)
+    {
+        if (!Visible) Focused = b;
+    }
+
+    /// <summary>Moves the focus to a button and shows it.</summary>
     public void FocusOn(Button b)
     {
         Focused = b;

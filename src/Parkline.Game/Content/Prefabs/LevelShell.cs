@@ -185,7 +185,7 @@ public static class LevelShell
         var completeScript = complete.AddComponent<GameCompleteScript>();
         var completeBox = Panel(scene, "CompleteBox", complete.transform, DialogFill).Place(Center, V(0, 0), V(680, 420));
         Label(scene, "CompleteTitle", completeBox.transform, "LEVEL COMPLETE", 46f, color: Accent).Place(TopCenter, V(0, 30), V(600, 70));
-        Label(scene, "RewardCaption", completeBox.transform, "REWARD", 26f).Place(TopCenter, V(0, 120), V(400, 40));
+        Label(scene, "RewardCaption", completeBox.transform, "REWARD  (" + GarageLabels.Currency + ")", 26f).Place(TopCenter, V(0, 120), V(400, 40));
         var reward = Label(scene, "RewardText", completeBox.transform, "0", 52f, color: Color.Hex(0x7CE38B)).Place(TopCenter, V(0, 165), V(400, 70));
         Button(scene, "NextButton", completeBox.transform, "NEXT", completeScript, nameof(GameCompleteScript.NextButtonClicked), GoFill).Place(BottomCenter, V(150, -36), V(240, 76))
             .Keys("Next level", "Return", "Pad.A");

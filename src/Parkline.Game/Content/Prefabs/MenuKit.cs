@@ -55,6 +55,27 @@ public static class MenuKit
         Button(scene, right.Name, box.transform, right.Caption, target, right.Method, right.Fill).Place(BottomCenter, V(140, -30), V(230, 72));
     }
 
+    /// <summary>The modes by number as the menus name them; no stored mode (0) plays free-mode rules.</summary>
+    public static readonly string[] ModeNames = ["FREE MODE", "FREE MODE", "TIME TRIAL", "ARCADE"];
+
+    /// <summary>One line each on how the modes differ.</summary>
+    public static readonly string[] ModeLines =
+    [
+        "The mission against the level's clock",
+        "The mission against the level's clock",
+        "A second, tighter clock counts down",
+        "The tighter clock, plus checkpoint gates",
+    ];
+
+    /// <summary>The line under a mode button.</summary>
+    public static SceneObject ModeLine(Scene scene, Transform parent, string name, int mode, System.Numerics.Vector2 anchor, System.Numerics.Vector2 at, float width)
+    {
+        var o = Label(scene, name, parent, ModeLines[mode], 18f, color: new Color(220, 226, 238));
+        o.Place(anchor, at, V(width, 28));
+        o.GetComponent<Text>()!.raycastTarget = false;
+        return o;
+    }
+
     public const int GridColumns = 5;
     static readonly Vector2 GridCellSize = new(190f, 150f);
     const float GridStepX = 220f, GridStepY = 190f, GridTop = -95f;
@@ -88,8 +109,14 @@ public static class MenuKit
         var locks = Group(scene, LevelSelectionScript.LocksObject, parent);
         for (int i = 0; i < LevelSelectionScript.LevelCount; i++)
         {
-            var lockOverlay = Panel(scene, "Lock" + (i + 1), locks.transform, new Color(8, 12, 20, 200)).Place(Center, GridOffset(i), GridCellSize);
-            lockOverlay.GetComponent<Image>()!.picture = "padlock";
+            // The lock says which level lies under it and what opens it.
+            var lockOverlay = Panel(scene, "Lock" + (i + 1), locks.transform, new Color(8, 12, 20, 215)).Place(Center, GridOffset(i), GridCellSize);
+            var padlock = Picture(scene, "Lock" + (i + 1) + "Padlock", lockOverlay.transform, "padlock").Place(TopCenter, V(0, 6), V(56, 56));
+            padlock.GetComponent<Image>()!.color = new Color(255, 255, 255, 200);
+            var info = Scenes.Levels.All[i];
+            Label(scene, "Lock" + (i + 1) + "Name", lockOverlay.transform, info.Number + "  " + info.Title, 18f).Place(TopCenter, V(0, 64), V(184, 30));
+            Label(scene, "Lock" + (i + 1) + "Unlock", lockOverlay.transform, "Win level " + (info.Number - 1) + " to open", 16f, color: Accent)
+                .Place(BottomCenter, V(0, -10), V(184, 40));
         }
         return locks;
     }

@@ -44,6 +44,7 @@ public static class BusSelectionScene
         Label(scene, "GarageTitle", upperBar.transform, "GARAGE", 44f, color: Accent).Place(TopCenter, V(0, 14), V(400, 72));
         var cashIcon = Panel(scene, "CashIcon", upperBar.transform, Accent, ImageShape.Circle).Place(TopRight, V(-230, 28), V(44, 44));
         cashIcon.GetComponent<Image>()!.picture = "coin";
+        Label(scene, "CashIconLabel", cashIcon.transform, GarageLabels.Currency, 16f, color: Color.Hex(0x1B2233)).GetComponent<Text>()!.bold = true;
         var cash = Label(scene, "CashText", upperBar.transform, "", 34f, TextAnchor.MiddleLeft).Place(TopRight, V(-24, 20), V(200, 60));
         MenuKit.BackButton(scene, upperBar.transform, garage, nameof(BusSelectionScriptNew.BackButtonClicked)).Place(TopLeft, V(16, 15), V(170, 70));
 
@@ -73,21 +74,22 @@ public static class BusSelectionScene
         Button(scene, "SelectButton", canvas.transform, "SELECT", garage, nameof(BusSelectionScriptNew.SelectButtonClicked), GoFill, 36f)
             .Place(BottomRight, V(-24, -30), V(260, 90)).Keys("Drive this vehicle", "Return", "Pad.A");
 
-        // Dialogs cover the arrows, Select and Back while open; the video button stays above them.
-        var (buyDialog, buyBox) = MenuKit.Dialog(scene, "BuyDialog", canvas.transform, "BUY VEHICLE", "Buy this vehicle with your cash?");
-        MenuKit.DialogButtons(scene, buyBox, garage,
-            ("BuyNoButton", "NO", nameof(BusSelectionScriptNew.NoButtonClickedBuyDialog), new Color(60, 72, 96)),
-            ("BuyYesButton", "YES", nameof(BusSelectionScriptNew.YesButtonClickedBuyDialog), GoFill));
-        var (notEnough, notEnoughBox) = MenuKit.Dialog(scene, "NotEnoughCashDialog", canvas.transform, "NOT ENOUGH CASH",
-            "Win levels or watch a video to earn more cash.");
-        Button(scene, "NotEnoughCashOkButton", notEnoughBox.transform, "OK", garage, nameof(BusSelectionScriptNew.OkButtonNotEnoughCash), GoFill)
-            .Place(BottomCenter, V(0, -30), V(230, 72));
-
+        // The video button lies under the dialogs like everything else: nothing under an open dialog reacts.
         var video = Button(scene, "VideoButton", canvas.transform, "", garage, nameof(BusSelectionScriptNew.VideoButtonClicked), new Color(92, 70, 160))
             .Place(BottomLeft, V(24, -24), V(240, 90)).Inactive();
         var shine = MenuKit.Picture(scene, "VideoButtonShine", video.transform, "shine-ring").Place(new Vector2(0f, 0.5f), V(12, 0), V(66, 66));
         shine.AddComponent<buttonRotate>();
-        Label(scene, "VideoButtonLabel", video.transform, "+" + BusSelectionScriptNew.VideoReward + " VIDEO", 28f).Place(new Vector2(1f, 0.5f), V(-12, 0), V(150, 60));
+        Label(scene, "VideoButtonLabel", video.transform, "+" + BusSelectionScriptNew.VideoReward + " " + GarageLabels.Currency, 28f).Place(new Vector2(1f, 0.5f), V(-12, 0), V(150, 60));
+
+        var owned = Label(scene, "OwnedText", canvas.transform, "OWNED", 36f, color: GoFill).Place(BottomCenter, V(-150, -120), V(260, 50));
+        var (buyDialog, buyBox) = MenuKit.Dialog(scene, "BuyDialog", canvas.transform, "BUY VEHICLE", "Buy this vehicle?");
+        MenuKit.DialogButtons(scene, buyBox, garage,
+            ("BuyNoButton", "NO", nameof(BusSelectionScriptNew.NoButtonClickedBuyDialog), new Color(60, 72, 96)),
+            ("BuyYesButton", "YES", nameof(BusSelectionScriptNew.YesButtonClickedBuyDialog), GoFill));
+        var (notEnough, notEnoughBox) = MenuKit.Dialog(scene, "NotEnoughCashDialog", canvas.transform, "NOT ENOUGH " + GarageLabels.Currency,
+            "Win levels or watch a video to earn more.");
+        Button(scene, "NotEnoughCashOkButton", notEnoughBox.transform, "OK", garage, nameof(BusSelectionScriptNew.OkButtonNotEnoughCash), GoFill)
+            .Place(BottomCenter, V(0, -30), V(230, 72));
 
         MenuKit.Loading(scene, canvas.transform);
 
@@ -102,6 +104,14 @@ public static class BusSelectionScene
         garage.leftButton = left;
         garage.rightButton = right;
         garage.VideoButton = video;
+
+        var labels = garage.gameObject.AddComponent<GarageLabels>();
+        labels.garage = garage;
+        labels.priceObject = price;
+        labels.ownedLabel = owned;
+        labels.buyMessage = TextOf(buyBox.transform.Find("BuyDialogMessage")!.gameObject);
+        labels.shortMessage = TextOf(notEnoughBox.transform.Find("NotEnoughCashDialogMessage")!.gameObject);
+        labels.vehicleNames = [.. Panels.Select(p => p.Title), Panels[^1].Title];
         (garage.Bus5, garage.Bus6, garage.Bus7, garage.Bus8, garage.Bus9) = (models[0], models[1], models[2], models[3], models[4]);
         (garage.busInfo5, garage.busInfo6, garage.busInfo7, garage.busInfo8) = (info[0], info[1], info[2], info[3]);
     }

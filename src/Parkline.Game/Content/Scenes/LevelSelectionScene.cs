@@ -12,6 +12,7 @@ public static class LevelSelectionScene
     {
         var canvas = MenuKit.Screen(scene, "level-map", "SELECT LEVEL");
         var script = scene.Create("LevelSelection").AddComponent<LevelSelectionScript>();
+        script.modeText = TextOf(Label(scene, "ModeText", canvas.transform, "", 24f).Place(TopCenter, V(0, 104), V(900, 36)));
         MenuKit.LevelGrid(scene, canvas.transform, script, nameof(LevelSelectionScript.LevelButtonClicked));
 
         MenuKit.LevelLocks(scene, canvas.transform);

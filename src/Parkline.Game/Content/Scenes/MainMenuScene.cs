@@ -42,8 +42,12 @@ public static class MainMenuScene
         var buttons = Group(scene, "MainMenuButtons", canvas.transform);
         Button(scene, "PlayButton", buttons.transform, "PLAY", menu, nameof(MainMenuScriptNew.PlayButtonClicked), GoFill, 44f)
             .Place(Center, V(0, 10), V(360, 96)).Keys("Play", "Return", "Pad.A");
-        foreach (var (name, caption, method, x) in Modes)
+        for (int m = 0; m < Modes.Length; m++)
+        {
+            var (name, caption, method, x) = Modes[m];
             Button(scene, name, buttons.transform, caption, menu, method).Place(Center, V(x, 140), V(280, 80));
+            MenuKit.ModeLine(scene, buttons.transform, name + "Line", m + 1, Center, V(x, 196), 300f);
+        }
         var picker = Button(scene, "LevelPickerButton", buttons.transform, "EXPLORE", null, null, new Color(92, 70, 160), 30f)
             .Place(BottomCenter, V(0, -30), V(280, 76));
         var link = picker.AddComponent<MenuSceneLink>();

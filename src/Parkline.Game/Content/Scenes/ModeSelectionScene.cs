@@ -19,11 +19,13 @@ public static class ModeSelectionScene
     {
         var canvas = MenuKit.Screen(scene, "menu-city-day", "CHOOSE MODE", silenceWhenMusicOff: true);
         var script = scene.Create("ModeSelection").AddComponent<ModeSelectionScript>();
-        foreach (var (name, caption, method, x, picture) in Modes)
+        for (int m = 0; m < Modes.Length; m++)
         {
+            var (name, caption, method, x, picture) = Modes[m];
             var b = Button(scene, name, canvas.transform, "", script, method).Place(Center, V(x, 30), V(340, 380));
             MenuKit.Picture(scene, name + "Picture", b.transform, picture).Place(TopCenter, V(0, 20), V(300, 260));
-            Label(scene, name + "Label", b.transform, caption, 36f).Place(BottomCenter, V(0, -20), V(320, 60));
+            Label(scene, name + "Label", b.transform, caption, 36f).Place(BottomCenter, V(0, -44), V(320, 60));
+            MenuKit.ModeLine(scene, b.transform, name + "Line", m + 1, BottomCenter, V(0, -12), 330f);
         }
         MenuKit.BackButton(scene, canvas.transform, script, nameof(ModeSelectionScript.backbuttonclicked));
     }

@@ -250,15 +250,17 @@ public class GarageTests
     }
 
     [Fact]
-    public void A_reward_earned_while_the_buy_dialog_is_open_counts_before_the_price_is_taken()
+    public void A_reward_that_finishes_while_the_buy_dialog_is_open_counts_before_the_price_is_taken()
     {
         using var g = InGarage(Price(2));
         g.Ads.RewardedReady = true;
         Right(g);
+        g.Click(Garage, nameof(BusSelectionScriptNew.VideoButtonClicked));
         g.Click(Garage, nameof(BusSelectionScriptNew.BuyButtonClicked));
         Assert.True(g.Active("BuyDialog"));
-        Assert.Null(g.Host.WhyNotPressable(g.Host.ButtonNamed("VideoButton")!));
-        g.Click(Garage, nameof(BusSelectionScriptNew.VideoButtonClicked));
+        // Still shown, but under the dialog like everything else: it cannot be pressed until the dialog closes.
+        Assert.True(g.Active("VideoButton"));
+        Assert.Contains("covered", g.Host.WhyNotPressable(g.Host.ButtonNamed("VideoButton")!));
         g.Ads.RewardedCallbacks[0](true);
         g.Click(Garage, nameof(BusSelectionScriptNew.YesButtonClickedBuyDialog));
         Assert.Equal(500, g.Prefs.GetInt(PrefKeys.UserCash));

@@ -156,19 +156,20 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void Back_key_opens_the_exit_dialog_over_anything_and_never_closes_it()
+    public void Back_key_opens_the_exit_dialog_over_the_rate_prompt_and_never_closes_it()
     {
         using var g = new GameFixture();
+        g.Prefs.SetInt(PrefKeys.ShowRateDialog, 3);
         g.Enter(SceneNames.MainMenu);
+        Assert.True(g.Active("RateUsDialog"));
         var click = Click(g);
-        g.Click(Menu, nameof(MainMenuScriptNew.ShowSettingDialog));
 
         PressBack(g);
         Assert.True(g.Active("ExitDialog"));
-        Assert.True(g.Active("SettingDialog"));
+        Assert.True(g.Active("RateUsDialog"));
         Assert.Equal(1, click.PlayCount);
-        // The exit dialog lies over the settings: its close button cannot be reached.
-        Assert.Contains("covered", g.Host.WhyNotPressable(g.Host.ButtonNamed("SettingCloseButton")!));
+        // The exit dialog lies over the prompt: its buttons cannot be reached.
+        Assert.Contains("covered", g.Host.WhyNotPressable(g.Host.ButtonNamed("LaterButton")!));
 
         PressBack(g);
         Assert.True(g.Active("ExitDialog"));
@@ -177,9 +178,31 @@ public class MainMenuTests
         g.Click(Menu, nameof(MainMenuScriptNew.NoButtonClicked));
         Assert.False(g.Active("ExitDialog"));
         Assert.True(g.Active("MainMenuButtons"));
-        Assert.True(g.Active("SettingDialog"));
+        Assert.True(g.Active("RateUsDialog"));
         Assert.Equal(3, click.PlayCount);
         Assert.False(g.Host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Back_key_steps_out_of_the_settings_without_offering_to_quit()
+    {
+        using var g = new GameFixture();
+        g.Enter(SceneNames.MainMenu);
+        g.Click(Menu, nameof(MainMenuScriptNew.ShowSettingDialog));
+        g.Click(nameof(SettingsMenu), nameof(SettingsMenu.OpenBindings));
+        Assert.True(g.Active("BindingsPanel"));
+
+        // The rebinding page first, then the settings, then the quit question from the bare menu.
+        PressBack(g);
+        Assert.False(g.Active("BindingsPanel"));
+        Assert.True(g.Active("SettingDialog"));
+        Assert.False(g.Active("ExitDialog"));
+        PressBack(g);
+        Assert.False(g.Active("SettingDialog"));
+        Assert.True(g.Active("MainMenuButtons"));
+        Assert.False(g.Active("ExitDialog"));
+        PressBack(g);
+        Assert.True(g.Active("ExitDialog"));
     }
 
     [Fact]
