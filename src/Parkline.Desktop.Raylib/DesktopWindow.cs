@@ -119,10 +119,25 @@ public sealed class DesktopWindow : IDisposable
         }
         else Raylib.ClearBackground(new RColor(20, 24, 32, 255));
         _ads.Draw(_engine, w, h);
+        DrawNotice(w, h);
         // Last, so nothing of the game or the adverts covers it.
         if (_engine.Help.IsOpen) DrawHelp(w, h);
         _capture.CaptureIfRequested();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>A line the player must see, in a strip near the foot of the window.</summary>
+    void DrawNotice(int w, int h)
+    {
+        var text = _engine.Notices.Current;
+        if (text.Length == 0) return;
+        float s = MathF.Min(w / 1280f, h / 720f);
+        float size = 26f * s;
+        var m = _ui.Measure(text, size);
+        var box = new Rectangle((w - m.X) / 2f - 24 * s, h - 140 * s, m.X + 48 * s, m.Y + 24 * s);
+        Raylib.DrawRectangleRounded(box, 0.3f, 8, new RColor(12, 16, 26, 235));
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, 2f, new RColor(242, 178, 51, 255));
+        _ui.DrawTextAt(text, new Vector2(box.X + 24 * s, box.Y + 12 * s), size, new RColor(240, 244, 250, 255));
     }
 
     HelpOverlay.Layout? _helpLayout;

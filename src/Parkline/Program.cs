@@ -64,6 +64,7 @@ public static class Program
         if (!options.Headless) return RunWindowed(options, stdout, stderr, script, stop);
 
         var host = new HeadlessHost(GameBuild.Register, HostOptionsFor(options, stdout), options.FrameTime);
+        WireAdverts(host.Engine);
         try
         {
             var scenes = host.Engine.Scenes;
@@ -109,6 +110,14 @@ public static class Program
     static IAdsService AdsFor(LaunchOptions o) =>
         o.NoAds || (o.Headless && !o.Ads) ? AdsStandIn.Disabled() : new AdsStandIn();
 
+    /// <summary>A click on an advert card opens the game's own store page, as the house adverts advertise it.</summary>
+    static void WireAdverts(Engine engine)
+    {
+        if (engine.Ads is not AdsStandIn ads) return;
+        ads.System = engine.System;
+        ads.AdvertLink = Parkline.Game.Menus.StoreLinks.AppPage;
+    }
+
     /// <summary>Headless with nothing to do but play: frames at the frame time, paced to the wall clock, until the game quits.</summary>
     static void RunUntilQuit(HeadlessHost host, CancellationToken stop)
     {
@@ -133,6 +142,7 @@ public static class Program
         var system = new Desktop.DesktopSystemServices(log);
         var engine = GameHost.CreateEngine(HostOptionsFor(options, stdout) with { System = system, Log = log }, GameBuild.Register);
         system.Engine = engine;
+        WireAdverts(engine);
         var saved = PlayerSettings.WindowSizes[engine.Settings[PlayerSettings.Resolution]];
         var size = options.Windowed ?? new WindowSize(saved.Width, saved.Height);
         using var window = new Desktop.DesktopWindow(engine, new Desktop.DesktopOptions

@@ -33,6 +33,59 @@ public static class GameScriptSteps
     {
         ScriptSteps.Add(Drive, 1, ScriptSteps.AnyNumber, DriveUsage, ReadDrive);
         ScriptSteps.Add(Walk, 1, ScriptSteps.AnyNumber, WalkUsage, ReadWalk);
+        ScriptSteps.Add("adverts-auto-close", 0, 0, "adverts-auto-close", ReadAutoClose);
+        ScriptSteps.Add("expect-focus", 1, 1, "expect-focus OBJECT", ReadExpectFocus);
+        ScriptSteps.Add("expect-adverts", 2, 2, "expect-adverts MAX FIRST_NOT_BEFORE_S", ReadExpectAdverts);
+    }
+
+    /// <summary>From here on the advert stand-in closes each card as soon as it may, as a player would.</summary>
+    static ScriptAction? ReadAutoClose(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        return host =>
+        {
+            if (host.Engine.Ads is not AdsStandIn ads || ads.NoAds) return "adverts-auto-close: no adverts in this run (use --ads headless)";
+            ads.AutoClose = true;
+            return null;
+        };
+    }
+
+    /// <summary>The keyboard focus shows, on the button of the named object.</summary>
+    static ScriptAction? ReadExpectFocus(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        string want = args[0];
+        return host =>
+        {
+            var focus = host.Engine.Ui.Focus;
+            string seen = focus.Focused is { IsDestroyed: false } b ? b.name : "(nothing)";
+            if (!focus.Visible) return $"expected the focus on {want}, but no focus shows (on {seen})";
+            return seen == want ? null : $"expected the focus on {want}, saw it on {seen}";
+        };
+    }
+
+    /// <summary>At most MAX interstitials so far, the first not before FIRST_NOT_BEFORE_S seconds of the run.</summary>
+    static ScriptAction? ReadExpectAdverts(IReadOnlyList<string> args, out string? error)
+    {
+        if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int max))
+        {
+            error = $"expect-adverts: MAX \"{args[0]}\" is not a whole number";
+            return null;
+        }
+        if (!Number(args[1], out float first) || first < 0f)
+        {
+            error = $"expect-adverts: FIRST_NOT_BEFORE_S \"{args[1]}\" is not a number of seconds";
+            return null;
+        }
+        error = null;
+        return host =>
+        {
+            if (host.Engine.Ads is not AdsStandIn ads) return "expect-adverts: no advert stand-in in this run";
+            host.Engine.Log.Info($"adverts: {ads.InterstitialsShown} interstitials, first at {(ads.FirstInterstitialAt is { } t ? t.ToString("F1", CultureInfo.InvariantCulture) + " s" : "none")}");
+            if (ads.InterstitialsShown > max) return $"expected at most {max} interstitials, saw {ads.InterstitialsShown}";
+            if (ads.FirstInterstitialAt is { } at && at < first) return $"expected no interstitial before {first} s, the first came at {at:F1} s";
+            return null;
+        };
     }
 
     static ScriptAction? ReadDrive(IReadOnlyList<string> args, out string? error)

@@ -27,6 +27,7 @@ public sealed class Engine
         _shortcuts = new KeyShortcuts(this);
         Help = new HelpOverlay(this);
         Settings = new PlayerSettings(prefs, log);
+        Notices = new ScreenNotices(log);
         Bindings = new ControlBindings();
         Bindings.Attach(prefs, log);
     }
@@ -47,6 +48,9 @@ public sealed class Engine
 
     /// <summary>The player's settings (sound, display, picture, camera, HUD, units).</summary>
     public PlayerSettings Settings { get; }
+
+    /// <summary>Lines shown over every screen for a moment (a link that could not open).</summary>
+    public ScreenNotices Notices { get; }
 
     /// <summary>The player's bindings of keys and gamepad buttons to the game's controls.</summary>
     public ControlBindings Bindings { get; }
@@ -79,6 +83,7 @@ public sealed class Engine
 
         Time.BeginFrame(realDeltaSeconds);
         (Ads as ITickingService)?.Tick(Time.unscaledDeltaTime);
+        Notices.Tick(Time.unscaledDeltaTime);
         Ui.ReservedTop = Ads is AdsStandIn { Overlay: { BannerVisible: true } banner }
             ? banner.BannerRect.Height * AdsOverlay.ScaleFor(Ui.ScreenSize)
             : 0f;

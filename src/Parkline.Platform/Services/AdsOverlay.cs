@@ -104,20 +104,33 @@ public sealed class AdsOverlay
     {
         if (CardOpen)
         {
+            _bodyPressed = false;
+            _card.ButtonPressed = false;
+            if (_owner.CardJustOpened)
+            {
+                _owner.PressSetAside();
+                return true;
+            }
             _card.ButtonPressed = _card.ButtonEnabled && _card.ButtonRect.Contains(pos);
+            // A press on the card itself, not its button, is a click on the advert.
+            _bodyPressed = !_card.ButtonRect.Contains(pos) && _card.PanelRect.Contains(pos);
             return true;
         }
         return BannerVisible && BannerRect.Contains(pos);
     }
+
+    bool _bodyPressed;
 
     /// <summary>A pointer went up: releasing over the button it went down on presses it.</summary>
     public bool PointerUp(Vector2 pos)
     {
         if (CardOpen)
         {
-            bool pressed = _card.ButtonPressed;
+            bool pressed = _card.ButtonPressed, body = _bodyPressed;
             _card.ButtonPressed = false;
+            _bodyPressed = false;
             if (pressed && _card.ButtonEnabled && _card.ButtonRect.Contains(pos)) _owner.PressCardButton();
+            else if (body && _card.PanelRect.Contains(pos) && !_card.ButtonRect.Contains(pos)) _owner.AdvertClicked();
             return true;
         }
         return BannerVisible && BannerRect.Contains(pos);

@@ -10,6 +10,9 @@ namespace Parkline.Platform;
 /// </summary>
 public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
 {
+    /// <summary>Presses on a card this soon after it opens are set aside: the player could not have meant the card.</summary>
+    public const float OpeningGuardSeconds = 0.5f;
+
     public const float DefaultLoadDelay = 3f;
     public const float InterstitialMinimumSeconds = 2f;
     public const float RewardedVideoSeconds = 5f;
@@ -57,8 +60,10 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
 
     /// <param name="loadDelaySeconds">Real seconds an advert takes to become ready.</param>
     /// <param name="noAds">Nothing is ever ready and no banner shows (the <c>--no-ads</c> option).</param>
-    public AdsStandIn(float loadDelaySeconds = DefaultLoadDelay, bool noAds = false)
+    /// <param name="pacing">How often an interstitial may come; <see cref="AdsPacing.Standard"/> unless given.</param>
+    public AdsStandIn(float loadDelaySeconds = DefaultLoadDelay, bool noAds = false, AdsPacing? pacing = null)
     {
+        Pacing = pacing ?? AdsPacing.Standard;
         if (!float.IsFinite(loadDelaySeconds) || loadDelaySeconds < 0f)
             throw new ArgumentOutOfRangeException(nameof(loadDelaySeconds), loadDelaySeconds, "the load delay must be a finite number of at least 0");
         LoadDelay = loadDelaySeconds;
@@ -71,12 +76,29 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
     public static AdsStandIn Disabled() => new(DefaultLoadDelay, noAds: true);
 
     public float LoadDelay { get; }
+    public AdsPacing Pacing { get; }
+
+    /// <summary>Opens the advertised link when the player clicks a card's body; set by the host.</summary>
+    public ISystemServices? System { get; set; }
+
+    /// <summary>Where a click on a card leads.</summary>
+    public string AdvertLink { get; set; } = "";
+
+    // Real seconds since the run began, and when the last interstitial opened and the last card closed.
+    double _clock;
+    double _lastInterstitialAt = double.NegativeInfinity, _lastCardClosedAt = double.NegativeInfinity;
     public bool NoAds => _noAds;
 
     /// <summary>What to draw over every scene, and where presses on it land.</summary>
     public AdsOverlay Overlay { get; }
 
     public int InterstitialsShown { get; private set; }
+
+    /// <summary>Real seconds into the run at which the first interstitial opened; null before one has.</summary>
+    public double? FirstInterstitialAt { get; private set; }
+
+    /// <summary>Closes each card as soon as its button allows, skipping no reward (a scripted player).</summary>
+    public bool AutoClose { get; set; }
     public int RewardedVideosShown { get; private set; }
 
     /// <summary>Where a failing reward callback is reported; the game goes on either way.</summary>
@@ -98,8 +120,20 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
         Overlay.BannerVisible = true;
     }
 
-    /// <summary>Ready when loaded and no card is open (a card never opens over another).</summary>
-    public bool IsInterstitialReady() => _interstitialReady && _card is null;
+    /// <summary>
+    /// Ready when loaded, no card is open (a card never opens over another) and the pacing allows one: not in the
+    /// run's first minute, not within the gap after the last interstitial, not straight after another card closed.
+    /// </summary>
+    public bool IsInterstitialReady() => _interstitialReady && _card is null && PacingAllows();
+
+    bool PacingAllows() =>
+        _clock + Slack >= Pacing.SessionGraceSeconds
+        && _clock - _lastInterstitialAt + Slack >= Pacing.InterstitialGapSeconds
+        && _clock - _lastCardClosedAt + Slack >= Pacing.AfterAnyCardSeconds;
+
+    /// <summary>Seconds until pacing would let an interstitial come (0 when it would now).</summary>
+    public double SecondsUntilPacingAllows() => Math.Max(0, Math.Max(Pacing.SessionGraceSeconds - _clock,
+        Math.Max(Pacing.InterstitialGapSeconds - (_clock - _lastInterstitialAt), Pacing.AfterAnyCardSeconds - (_clock - _lastCardClosedAt))));
 
     public bool IsRewardedVideoReady() => _rewardedReady && _card is null;
 
@@ -107,8 +141,10 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
     {
         if (!IsInterstitialReady()) return;
         _interstitialReady = false;
+        _lastInterstitialAt = _clock;
+        FirstInterstitialAt ??= _clock;
         InterstitialsShown++;
-        Log?.Info("advert: interstitial shown");
+        Log?.Info("advert: interstitial shown at " + NumberText.Of((int)_clock) + " s");
         var (title, body) = Cards[_cardIndex++ % Cards.Length];
         var card = OpenCard(AdCardKind.Interstitial);
         card.Title = title;
@@ -145,6 +181,18 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
         return true;
     }
 
+    /// <summary>True while the card is too new for a press on it to count.</summary>
+    internal bool CardJustOpened => _card is not null && _cardElapsed < OpeningGuardSeconds;
+
+    internal void PressSetAside() => Log?.Info("advert: a press as the card opened was set aside");
+
+    /// <summary>The player clicked the advert itself: its link opens, as a real advert's does.</summary>
+    internal void AdvertClicked()
+    {
+        Log?.Info("advert: clicked");
+        if (AdvertLink.Length > 0) System?.OpenUri(AdvertLink);
+    }
+
     internal void PressCardButton()
     {
         if (_card is null || !_card.ButtonEnabled) return;
@@ -155,6 +203,7 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
     public void Tick(float unscaledDelta)
     {
         double dt = float.IsFinite(unscaledDelta) && unscaledDelta > 0f ? unscaledDelta : 0.0;
+        _clock += dt;
         if (_initialized)
         {
             Advance(ref _interstitialLoadLeft, ref _interstitialReady, dt);
@@ -176,7 +225,11 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
         {
             _cardElapsed += dt;
             if (_card.Kind == AdCardKind.RewardedVideo && _cardElapsed + Slack >= RewardedVideoSeconds) CloseOpenCard(rewarded: true);
-            else UpdateCard();
+            else
+            {
+                UpdateCard();
+                if (AutoClose && _card.Kind == AdCardKind.Interstitial && _card.ButtonEnabled) CloseOpenCard(rewarded: false);
+            }
         }
 
         // The game hears the outcome here, inside the engine's frame, whatever closed the card.
@@ -215,6 +268,7 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
     {
         var kind = _card!.Kind;
         _card = null;
+        _lastCardClosedAt = _clock;
         Overlay.Close();
         if (kind == AdCardKind.Interstitial)
         {

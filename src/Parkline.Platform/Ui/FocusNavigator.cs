@@ -43,10 +43,10 @@ public sealed class FocusNavigator
     /// <summary>Hides the focus (a mouse or touch press).</summary>
     public void Hide() => Visible = false;
 
-    /// <summary>Where the focus starts when keys are first used (the level map's current level); shows nothing yet.</summary>
+    /// <summary>Where the focus starts on a screen (the level map's current level); shows only if keys are in use.</summary>
     public void Prefer(Button b)
     {
-        if (!Visible) Focused = b;
+        if (!Visible || Focused is null) Focused = b;
     }
 
     /// <summary>Moves the focus to a button and shows it.</summary>
@@ -81,8 +81,8 @@ public sealed class FocusNavigator
         foreach (var (key, _) in Moves) keyDown |= input.GetKeyDown(key);
         foreach (var key in ConfirmKeys) keyDown |= input.GetKeyDown(key);
         keyDown |= input.GetKeyDown("Tab");
-        // While the focus shows, it follows dialogs opening and closing even without a key.
-        if (!keyDown && !(Visible && Focused is not null && !IsReachable(Focused))) return;
+        // While the focus shows, it follows dialogs opening and closing and lands on a new screen even without a key.
+        if (!keyDown && !(Visible && (Focused is null || !IsReachable(Focused)))) return;
 
         CollectReachable(scene);
         if (_reachable.Count == 0) return;
@@ -142,7 +142,7 @@ public sealed class FocusNavigator
         return false;
     }
 
-    /// <summary>The button Return would press anyway, else the top-left one.</summary>
+    /// <summary>The button Return would press anyway, else the screen's first (a dialog's main button comes first).</summary>
     Button Default()
     {
         foreach (var b in _reachable)
@@ -151,14 +151,7 @@ public sealed class FocusNavigator
             foreach (var k in s.ActiveKeys(_engine.Bindings))
                 if (k is "Return" or "Pad.A") return b;
         }
-        Button best = _reachable[0];
-        var bestAt = Center(best);
-        foreach (var b in _reachable)
-        {
-            var at = Center(b);
-            if (at.Y < bestAt.Y - 1f || (MathF.Abs(at.Y - bestAt.Y) <= 1f && at.X < bestAt.X)) { best = b; bestAt = at; }
-        }
-        return best;
+        return _reachable[0];
     }
 
     /// <summary>The nearest reachable button in a direction, favouring ones in line with the focus.</summary>

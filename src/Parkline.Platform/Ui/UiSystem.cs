@@ -103,7 +103,13 @@ public sealed class UiSystem
         b.PressCount = Math.Max(0, b.PressCount - 1);
         if (b.IsDestroyed) return;
         b.onRelease.Run(_engine);
-        if (click && !covered && b.CanReact && ButtonUnder(pos) == b) b.onClick.Run(_engine);
+        if (covered && click)
+        {
+            // Not lost without a word: the press began before the advert opened over it.
+            _engine.Log.Info($"a press on '{b.name}' was set aside: an advert opened over it");
+            return;
+        }
+        if (click && b.CanReact && ButtonUnder(pos) == b) b.onClick.Run(_engine);
     }
 
     void Move(int pointer, Vector2 pos)

@@ -45,6 +45,21 @@ public class ScriptedSessionTests : IDisposable
     }
 
     [Fact]
+    public void Settings_changed_in_one_run_are_kept_and_in_force_in_the_next_on_the_same_data_folder()
+    {
+        var folder = Path.Combine(_data, "restart");
+        foreach (var script in new[] { "settings-change.txt", "settings-kept.txt" })
+        {
+            GameFixture.ResetStatics();
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = Parkline.Program.Run(
+                ["--headless", "--data-dir", folder, "--script", Path.Combine(ScriptsFolder(), "restart", script)], stdout, stderr);
+            Assert.True(code == 0, $"{script} exited {code}:\n{stderr}\n{stdout}");
+        }
+    }
+
+    [Fact]
     public void A_failed_expectation_exits_1_and_says_what_was_seen()
     {
         GameFixture.ResetStatics();

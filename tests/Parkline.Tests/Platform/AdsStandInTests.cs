@@ -14,7 +14,7 @@ public sealed class AdsStandInTests
 
     static AdsStandIn Loaded(float delay = AdsStandIn.DefaultLoadDelay)
     {
-        var ads = new AdsStandIn(delay);
+        var ads = new AdsStandIn(delay, pacing: AdsPacing.None);
         ads.Initialize();
         Run(ads, delay + 0.1f);
         Assert.True(ads.IsInterstitialReady() && ads.IsRewardedVideoReady());
@@ -27,7 +27,7 @@ public sealed class AdsStandInTests
     [InlineData(7f)]
     public void AdvertsAreReadyOnlyOnceTheLoadDelayHasPassedAfterInitialize(float delay)
     {
-        var ads = new AdsStandIn(delay);
+        var ads = new AdsStandIn(delay, pacing: AdsPacing.None);
         Run(ads, delay + 5f);
         Assert.False(ads.IsInterstitialReady());
         Assert.False(ads.IsRewardedVideoReady());
@@ -156,7 +156,7 @@ public sealed class AdsStandInTests
     [Fact]
     public void ShowingWhatIsNotReadyDoesNothingAndNeverCallsBack()
     {
-        var ads = new AdsStandIn();
+        var ads = new AdsStandIn(pacing: AdsPacing.None);
         ads.Initialize();
         int calls = 0;
         ads.ShowRewardedVideo(_ => calls++);
@@ -180,7 +180,7 @@ public sealed class AdsStandInTests
     [Fact]
     public void CountsEveryInterstitialShownAndOnlyThose()
     {
-        var ads = new AdsStandIn(1f);
+        var ads = new AdsStandIn(1f, pacing: AdsPacing.None);
         ads.Initialize();
         var titles = new HashSet<string>();
         for (int i = 0; i < 3; i++)
@@ -305,7 +305,7 @@ public sealed class AdsStandInTests
     [Fact]
     public void AnOpenCardTakesEveryPressSoTheSceneUnderItHearsNothing()
     {
-        var ads = new AdsStandIn();
+        var ads = new AdsStandIn(pacing: AdsPacing.None);
         using var host = Host(ads);
         ads.Initialize();
         host.Seconds(AdsStandIn.DefaultLoadDelay + 0.05f);
@@ -342,7 +342,7 @@ public sealed class AdsStandInTests
     [Fact]
     public void TheBannerStaysThroughSceneLoadsAndSwallowsPressesOnItself()
     {
-        var ads = new AdsStandIn();
+        var ads = new AdsStandIn(pacing: AdsPacing.None);
         using var host = Host(ads);
         ads.Initialize();
         ads.ShowBanner();

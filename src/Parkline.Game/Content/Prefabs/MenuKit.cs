@@ -61,16 +61,16 @@ public static class MenuKit
     /// <summary>One line each on how the modes differ.</summary>
     public static readonly string[] ModeLines =
     [
-        "The mission against the level's clock",
-        "The mission against the level's clock",
-        "A second, tighter clock counts down",
-        "The tighter clock, plus checkpoint gates",
+        "Just the level's clock",
+        "Just the level's clock",
+        "A tighter second clock",
+        "Tight clock + checkpoints",
     ];
 
     /// <summary>The line under a mode button.</summary>
     public static SceneObject ModeLine(Scene scene, Transform parent, string name, int mode, System.Numerics.Vector2 anchor, System.Numerics.Vector2 at, float width)
     {
-        var o = Label(scene, name, parent, ModeLines[mode], 18f, color: new Color(220, 226, 238));
+        var o = Label(scene, name, parent, ModeLines[mode], 19f, color: new Color(255, 236, 170));
         o.Place(anchor, at, V(width, 28));
         o.GetComponent<Text>()!.raycastTarget = false;
         return o;

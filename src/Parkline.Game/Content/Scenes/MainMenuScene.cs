@@ -45,8 +45,10 @@ public static class MainMenuScene
         for (int m = 0; m < Modes.Length; m++)
         {
             var (name, caption, method, x) = Modes[m];
-            Button(scene, name, buttons.transform, caption, menu, method).Place(Center, V(x, 140), V(280, 80));
-            MenuKit.ModeLine(scene, buttons.transform, name + "Line", m + 1, Center, V(x, 196), 300f);
+            // The caption and, under it inside the button, how the mode plays.
+            var b = Button(scene, name, buttons.transform, "", menu, method).Place(Center, V(x, 150), V(290, 100));
+            Label(scene, name + "Label", b.transform, caption, 30f).Place(TopCenter, V(0, 8), V(280, 50));
+            MenuKit.ModeLine(scene, b.transform, name + "Line", m + 1, BottomCenter, V(0, -10), 280f);
         }
         var picker = Button(scene, "LevelPickerButton", buttons.transform, "EXPLORE", null, null, new Color(92, 70, 160), 30f)
             .Place(BottomCenter, V(0, -30), V(280, 76));
