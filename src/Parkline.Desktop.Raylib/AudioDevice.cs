@@ -38,7 +38,7 @@ internal sealed unsafe class AudioDevice : IDisposable
             log.Info("sound is off (--mute)");
             return;
         }
-        Raylib.InitAudioDevice();
+        NativeChatter.CaptureStandardError(log, "sound system", Raylib.InitAudioDevice);
         Enabled = Raylib.IsAudioDeviceReady();
         if (!Enabled) log.Warning("no sound device found; the game runs silently");
     }

@@ -36,6 +36,7 @@ public sealed class DesktopWindow : IDisposable
         _engine = engine;
         _options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeChatter.RouteTraceLog(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -69,6 +69,19 @@ public sealed class GameLog : IDisposable
     public void Log(int value) => Write(value.ToString(CultureInfo.InvariantCulture));
 
     public void Info(string line) => Write(line);
+
+    /// <summary>
+    /// A line for the log file only, not the terminal: the libraries' own chatter (a sound system without a card).
+    /// It is written as it comes, outside the folding of repeats.
+    /// </summary>
+    public void Detail(string line)
+    {
+        _recent.Enqueue(line);
+        if (_recent.Count > RecentCapacity) _recent.Dequeue();
+        if (_file is null) return;
+        try { _file.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { _file = null; }
+    }
     public void Warning(string line) => Write("warning: " + line);
     public void Error(string line) => Write("error: " + line);
 
