@@ -21,6 +21,8 @@ public static class KeyNames
         list.AddRange(["Up", "Down", "Left", "Right", "Space", "Return", "Escape", "Backspace", "Tab", "LeftShift", "RightShift", "LeftControl"]);
         list.AddRange(["Pad.A", "Pad.B", "Pad.X", "Pad.Y", "Pad.Start", "Pad.Back", "Pad.LB", "Pad.RB", "Pad.LT", "Pad.RT",
             "Pad.Up", "Pad.Down", "Pad.Left", "Pad.Right", "Pad.StickUp", "Pad.StickDown", "Pad.StickLeft", "Pad.StickRight", "Pad.RightStick"]);
+        // Added later: new names only ever go at the end.
+        list.Add("Pad.LeftStick");
         return list.ToArray();
     }
 
