@@ -81,7 +81,7 @@ public static class GameScriptSteps
         return host =>
         {
             if (host.Engine.Ads is not AdsStandIn ads) return "expect-adverts: no advert stand-in in this run";
-            host.Engine.Log.Info($"adverts: {ads.InterstitialsShown} interstitials, first at {(ads.FirstInterstitialAt is { } t ? t.ToString("F1", CultureInfo.InvariantCulture) + " s" : "none")}");
+            host.Engine.Log.Info($"adverts: {ads.InterstitialsShown} interstitials in {ads.SessionSeconds.ToString("F0", CultureInfo.InvariantCulture)} s over {ads.InterstitialAsks} advert points, first at {(ads.FirstInterstitialAt is { } t ? t.ToString("F1", CultureInfo.InvariantCulture) + " s" : "none")}");
             if (ads.InterstitialsShown > max) return $"expected at most {max} interstitials, saw {ads.InterstitialsShown}";
             if (ads.FirstInterstitialAt is { } at && at < first) return $"expected no interstitial before {first} s, the first came at {at:F1} s";
             return null;

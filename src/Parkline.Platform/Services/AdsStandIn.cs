@@ -124,7 +124,19 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
     /// Ready when loaded, no card is open (a card never opens over another) and the pacing allows one: not in the
     /// run's first minute, not within the gap after the last interstitial, not straight after another card closed.
     /// </summary>
-    public bool IsInterstitialReady() => _interstitialReady && _card is null && PacingAllows();
+    public bool IsInterstitialReady()
+    {
+        InterstitialAsks++;
+        return InterstitialAvailable;
+    }
+
+    bool InterstitialAvailable => _interstitialReady && _card is null && PacingAllows();
+
+    /// <summary>Times the game asked for an interstitial (its advert points passed).</summary>
+    public int InterstitialAsks { get; private set; }
+
+    /// <summary>Real seconds the run has lasted so far, as the service counts them.</summary>
+    public double SessionSeconds => _clock;
 
     bool PacingAllows() =>
         _clock + Slack >= Pacing.SessionGraceSeconds
@@ -139,7 +151,7 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
 
     public void ShowInterstitial()
     {
-        if (!IsInterstitialReady()) return;
+        if (!InterstitialAvailable) return;
         _interstitialReady = false;
         _lastInterstitialAt = _clock;
         FirstInterstitialAt ??= _clock;
