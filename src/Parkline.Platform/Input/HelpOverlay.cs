@@ -101,7 +101,8 @@ public sealed class HelpOverlay
         {
             foreach (var c in o.Components)
             {
-                if (c is KeyShortcut k && k.description.Length > 0 && k.keys.Length > 0) Add(string.Join(" / ", k.keys), k.description);
+                // The keys as the player has bound them now.
+                if (c is KeyShortcut k && k.description.Length > 0 && k.ActiveKeys(_engine.Bindings) is { Length: > 0 } keys) Add(string.Join(" / ", keys), k.description);
                 else if (c is IKeyHelp reader)
                 {
                     found.Clear();

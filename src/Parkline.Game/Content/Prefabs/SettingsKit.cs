@@ -49,6 +49,8 @@ public static class SettingsKit
     public static SceneObject BindingsPage(Scene scene, Transform canvas, SettingsMenu menu)
     {
         var (page, box) = MenuKit.Dialog(scene, "BindingsPanel", canvas, "CONTROLS", "", BoxWidth, 700f);
+        // Opaque: it lies over the settings box, whose rows must not show through.
+        box.GetComponent<Image>()!.color = new Color(28, 38, 56);
         var controls = State.GameControls.Table;
         Label(scene, "BindingsHeadKey1", box.transform, "KEY", 20f, color: Accent).Place(TopCenter, V(20, 78), V(180, 30));
         Label(scene, "BindingsHeadKey2", box.transform, "KEY", 20f, color: Accent).Place(TopCenter, V(220, 78), V(180, 30));

@@ -74,12 +74,15 @@ public class SettingsMenuTests
         g.Click(nameof(MainMenuScriptNew), nameof(MainMenuScriptNew.ShowSettingDialog));
         g.ClickNamed("SettingUp.speedUnits");
         g.ClickNamed("SettingDown.fieldOfView");
+        g.ClickNamed("SettingUp.hudScale");
         Assert.Equal("MPH", g.Text("SettingValue.speedUnits"));
         Assert.Equal("55°", g.Text("SettingValue.fieldOfView"));
         Assert.Equal(1, g.Prefs.GetInt(PlayerSettings.SpeedUnits.Key));
         Assert.Equal(55, g.Prefs.GetInt(PlayerSettings.FieldOfView.Key));
 
         g.Enter("Level1");
+        // The level's canvas (HUD and dialogs) takes the HUD scale.
+        Assert.Equal(1.1f, g.Scene.FindRequired("Canvas").GetComponent<Canvas>()!.scale, 3);
         g.ClickOk();
         g.Host.Engine.Input.PressKey("Up");
         for (int i = 0; i < 120; i++) g.Host.Frame();
