@@ -35,7 +35,7 @@ public static class GameControls
         (CameraView, "Fixed or chase view", true, ["V", null, "Pad.Back"], []),
         (StickSteering, "Steer with the gamepad stick", true, ["T", null, "Pad.LB"], []),
         (Nitro, "Nitro", true, ["N", "LeftShift", "Pad.RB"], []),
-        (ExitVehicle, "Get out / back in", false, ["E", null, "Pad.X"], []),
+        (ExitVehicle, "Get out of the vehicle", false, ["E", null, "Pad.X"], []),
         (OpenDoor, "Open the door", false, ["O", "E", "Pad.X"], []),
         (StopCar, "Stop this car", false, ["Q", null, "Pad.B"], []),
         (ShowRoute, "Show the route", false, ["M", null, null], []),

@@ -95,7 +95,7 @@ public static class OnFootKit
         var exitButton = Button(scene, "ExitCarButton", hud, "EXIT", exit, nameof(ExitCarScript.ExitCarClicked), new Color(230, 140, 40, 200), 26f)
             .Place(TopRight, V(-16, 110), V(120, 76)).Control(GameControls.ExitVehicle);
         var enterButton = Button(scene, "EnterCarButton", hud, "GET IN", sit, nameof(PlayerSitInCar.EnterButtonClicked), GoFill, 26f)
-            .Place(BottomRight, V(-40, -40), V(170, 110)).Control(GameControls.ExitVehicle);
+            .Place(BottomRight, V(-40, -40), V(170, 110)).ControlAs(GameControls.ExitVehicle, "Get back in");
         enterButton.SetActive(false);
 
         exit.playerPos1 = doors[0];

@@ -105,6 +105,14 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>A rebindable control presses this button, which the help calls <paramref name="description"/>.</summary>
+    public static SceneObject ControlAs(this SceneObject o, string control, string description, params string[] extra)
+    {
+        Control(o, control, extra);
+        o.GetComponent<KeyShortcut>()!.description = description;
+        return o;
+    }
+
     public static SceneObject Inactive(this SceneObject o)
     {
         o.SetActive(false);

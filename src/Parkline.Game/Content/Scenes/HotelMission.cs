@@ -600,7 +600,7 @@ public static class HotelMission
 
     static SceneObject EnterButton(Scene scene, string name, Transform hud) =>
         Button(scene, name, hud, "ENTER", null, null, new Color(59, 165, 92, 220), 26f)
-            .Place(BottomRight, V(-300, -24), V(130, 90)).Control(GameControls.ExitVehicle, "F").Inactive();
+            .Place(BottomRight, V(-300, -24), V(130, 90)).ControlAs(GameControls.ExitVehicle, "Get into the vehicle", "F").Inactive();
 
     /// <summary>A centred dialog over a dimmer, with a title, a message and an OK button; inactive.</summary>
     static SceneObject Dialog(Scene scene, string name, Transform canvas, string title, string message, out SceneObject ok)
