@@ -151,7 +151,7 @@ public static class LevelShell
         var pauseBox = Panel(scene, "PauseBox", pauseDialog.transform, DialogFill).Place(Center, V(0, 0), V(760, 480));
         Label(scene, "PauseTitle", pauseBox.transform, "PAUSED", 44f, color: Accent).Place(TopCenter, V(0, 20), V(400, 64));
         Button(scene, "ResumeButton", pauseBox.transform, "RESUME", pause, nameof(PauseMenuScript.ResumeButtonClicked), GoFill).Place(TopCenter, V(0, 100), V(300, 70))
-            .Keys("Resume", "Escape", "P", "Pad.Start", "Pad.B");
+            .ControlAs(GameControls.Pause, "Resume", "Pad.B");
         Button(scene, "RestartButton", pauseBox.transform, "RESTART", pause, nameof(PauseMenuScript.RestartButtonClicked)).Place(TopCenter, V(-170, 190), V(300, 70));
         Button(scene, "HomeButton", pauseBox.transform, "HOME", pause, nameof(PauseMenuScript.HomeButtonClicked), DangerFill).Place(TopCenter, V(170, 190), V(300, 70));
         Label(scene, "ControlsTitle", pauseBox.transform, "CONTROLS", 26f).Place(TopCenter, V(0, 285), V(400, 40));
