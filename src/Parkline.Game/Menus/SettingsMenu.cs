@@ -121,6 +121,7 @@ public sealed class SettingsMenu : Behaviour
     }
 
     public override void OnDisable() => StopListening();
+    public override void OnDestroy() => StopListening();
 
     void StopListening()
     {

@@ -47,11 +47,16 @@ public static class MenuKit
         return (dialog, box);
     }
 
-    /// <summary>Two buttons side by side at the foot of a dialog box.</summary>
+    /// <summary>
+    /// Two buttons side by side at the foot of a dialog box; the left one backs out, so the gamepad's B (and any
+    /// <paramref name="cancelKeys"/> given) presses it.
+    /// </summary>
     public static void DialogButtons(Scene scene, SceneObject box, Component target,
-        (string Name, string Caption, string Method, Color Fill) left, (string Name, string Caption, string Method, Color Fill) right)
+        (string Name, string Caption, string Method, Color Fill) left, (string Name, string Caption, string Method, Color Fill) right,
+        params string[] cancelKeys)
     {
-        Button(scene, left.Name, box.transform, left.Caption, target, left.Method, left.Fill).Place(BottomCenter, V(-140, -30), V(230, 72));
+        Button(scene, left.Name, box.transform, left.Caption, target, left.Method, left.Fill).Place(BottomCenter, V(-140, -30), V(230, 72))
+            .Keys(left.Caption, [.. cancelKeys, "Pad.B"]);
         Button(scene, right.Name, box.transform, right.Caption, target, right.Method, right.Fill).Place(BottomCenter, V(140, -30), V(230, 72));
     }
 

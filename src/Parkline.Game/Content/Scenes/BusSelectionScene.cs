@@ -85,11 +85,11 @@ public static class BusSelectionScene
         var (buyDialog, buyBox) = MenuKit.Dialog(scene, "BuyDialog", canvas.transform, "BUY VEHICLE", "Buy this vehicle?");
         MenuKit.DialogButtons(scene, buyBox, garage,
             ("BuyNoButton", "NO", nameof(BusSelectionScriptNew.NoButtonClickedBuyDialog), new Color(60, 72, 96)),
-            ("BuyYesButton", "YES", nameof(BusSelectionScriptNew.YesButtonClickedBuyDialog), GoFill));
+            ("BuyYesButton", "YES", nameof(BusSelectionScriptNew.YesButtonClickedBuyDialog), GoFill), "Escape", "Backspace");
         var (notEnough, notEnoughBox) = MenuKit.Dialog(scene, "NotEnoughCashDialog", canvas.transform, "NOT ENOUGH " + GarageLabels.Currency,
             "Win levels or watch a video to earn more.");
         Button(scene, "NotEnoughCashOkButton", notEnoughBox.transform, "OK", garage, nameof(BusSelectionScriptNew.OkButtonNotEnoughCash), GoFill)
-            .Place(BottomCenter, V(0, -30), V(230, 72));
+            .Place(BottomCenter, V(0, -30), V(230, 72)).Keys("Close", "Return", "Escape", "Backspace", "Pad.A", "Pad.B");
 
         MenuKit.Loading(scene, canvas.transform);
 
