@@ -81,6 +81,8 @@ public sealed class PlayerSettings
     public static readonly Setting FpsCap = Setting.Choice(Prefix + "fpsCap", "FRAME CAP", 60,
         (30, "30"), (60, "60"), (120, "120"), (144, "144"), (0, "NONE"));
     public static readonly Setting Shadows = Setting.Choice(Prefix + "shadows", "SHADOWS", 2, (0, "OFF"), (1, "LOW"), (2, "HIGH"));
+    /// <summary>Multisampling is chosen as the window opens, so a change holds from the next start.</summary>
+    public static readonly Setting AntiAliasing = Setting.Choice(Prefix + "antiAliasing", "ANTI-ALIASING", 0, (0, "OFF"), (1, "4X"));
     public static readonly Setting FieldOfView = Setting.Range(Prefix + "fieldOfView", "FIELD OF VIEW", 50, 90, 5, 60, "°");
     public static readonly Setting CameraDistance = Setting.Range(Prefix + "cameraDistance", "CAMERA DISTANCE", 70, 150, 10, 100, "%");
     public static readonly Setting CameraSensitivity = Setting.Range(Prefix + "cameraSensitivity", "CAMERA SENSITIVITY", 25, 200, 25, 100, "%");
@@ -91,7 +93,7 @@ public sealed class PlayerSettings
     /// <summary>Every setting, in the order the settings screen lists them.</summary>
     public static readonly Setting[] All =
     [
-        MasterVolume, MusicVolume, EffectsVolume, Fullscreen, Resolution, VSync, FpsCap, Shadows,
+        MasterVolume, MusicVolume, EffectsVolume, Fullscreen, Resolution, VSync, FpsCap, Shadows, AntiAliasing,
         FieldOfView, CameraDistance, CameraSensitivity, HudScale, TouchControls, SpeedUnits,
     ];
 

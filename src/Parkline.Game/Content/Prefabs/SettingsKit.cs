@@ -8,8 +8,8 @@ namespace Parkline.Game.Content.Prefabs;
 public static class SettingsKit
 {
     public const float BoxWidth = 1200f, BoxHeight = 660f;
-    const int RowsPerColumn = 7;
-    const float RowTop = 150f, RowStep = 62f, ColumnX = 300f;
+    const int RowsPerColumn = 8;
+    const float RowTop = 140f, RowStep = 53f, ColumnX = 300f;
     static readonly Color Step = new(60, 72, 96);
 
     /// <summary>The settings box's rows: a label, a step down, the value, a step up, for every setting.</summary>
@@ -30,6 +30,9 @@ public static class SettingsKit
             var up = Button(scene, "SettingUp." + id, box.transform, ">", null, null, Step, 28f).Place(TopCenter, V(x + 240, y), V(50, 50));
             up.GetComponent<Button>()!.onClick.AddListener(menu, nameof(SettingsMenu.StepUp), i);
         }
+        // The last place of the right-hand column says what waits for a restart.
+        Label(scene, "SettingsRestartNote", box.transform, "Anti-aliasing changes at the next start.", 18f, color: new Color(190, 198, 214))
+            .Place(TopCenter, V(ColumnX, RowTop + (all.Length % RowsPerColumn) * RowStep), V(540, 50));
         Button(scene, "ControlsButton", box.transform, "CONTROLS", menu, nameof(SettingsMenu.OpenBindings), ButtonFill, 26f).Place(BottomCenter, V(-270, -24), V(240, 64));
         Button(scene, "SettingsResetButton", box.transform, "DEFAULTS", menu, nameof(SettingsMenu.ResetSettings), Step, 26f).Place(BottomCenter, V(0, -24), V(240, 64));
     }
