@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Parkline.Platform;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -23,13 +24,33 @@ public sealed class DesktopWindow : IDisposable
     bool _closed;
     bool _screenshotTaken;
 
-    /// <summary>Why a window cannot open here, or null when it can.</summary>
+    /// <summary>
+    /// Why a window cannot open here, or null when it can. On Linux the X display is opened and closed again first:
+    /// asked for a window on a display that is not there, the window library crashes the process without a word.
+    /// </summary>
     public static string? WhyNoWindow()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
             return "no display (DISPLAY is not set); run under a desktop session or xvfb-run, or use --headless";
+        IntPtr x;
+        try { x = XOpenDisplay(null); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "cannot open a window: the X11 library (libX11.so.6) is not installed; use --headless";
+        }
+        if (x == IntPtr.Zero)
+            return $"cannot open the display '{display}' (is the X server running, and may this user connect to it?); run under xvfb-run, or use --headless";
+        XCloseDisplay(x);
         return null;
     }
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(string? name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
 
     public DesktopWindow(Engine engine, DesktopOptions options)
     {
@@ -42,6 +63,11 @@ public sealed class DesktopWindow : IDisposable
         if (engine.Settings[PlayerSettings.AntiAliasing] == 1) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+            throw new WindowUnavailableException($"cannot open a window of {options.Width}x{options.Height} (the graphics driver refused it; see the lines above)");
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(640, 360);
@@ -68,6 +94,9 @@ public sealed class DesktopWindow : IDisposable
 
     public Engine Engine => _engine;
 
+    /// <summary>Why the screenshot asked for on the command line was not saved; null while it is pending or once saved.</summary>
+    public string? ScreenshotFailure { get; private set; }
+
     /// <summary>True once the player closed the window or the game asked to quit.</summary>
     public bool ShouldClose => _closed || Raylib.WindowShouldClose() || _engine.QuitRequested;
 
@@ -86,7 +115,7 @@ public sealed class DesktopWindow : IDisposable
         if (ShouldClose) return "the window is closed";
         _capture.Request(path);
         Draw();
-        return File.Exists(path) ? null : $"the screenshot {path} was not written";
+        return _capture.LastFailure ?? (File.Exists(path) ? null : $"the screenshot {path} was not written");
     }
 
     /// <summary>One frame: input, the engine's frame of <paramref name="dt"/> seconds, sound, drawing.</summary>
@@ -104,6 +133,7 @@ public sealed class DesktopWindow : IDisposable
             _screenshotTaken = true;
             _capture.Request(shot);
             Draw();
+            ScreenshotFailure = _capture.LastFailure;
             _closed = true;
         }
     }
@@ -178,3 +208,6 @@ public sealed class DesktopWindow : IDisposable
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>The window could not be opened; the message says why, for the player.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -12,6 +12,9 @@ internal sealed unsafe class ScreenCapture(GameLog log) : IScreenCapture
 
     public bool HasPending => _pending.Count > 0;
 
+    /// <summary>Why the latest capture was not saved, or null when it was.</summary>
+    public string? LastFailure { get; private set; }
+
     /// <summary>Call just before EndDrawing, after everything is drawn.</summary>
     public void CaptureIfRequested()
     {
@@ -29,9 +32,10 @@ internal sealed unsafe class ScreenCapture(GameLog log) : IScreenCapture
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Warning($"cannot save the screenshot {path}: {e.Message}");
+            LastFailure = $"cannot save the screenshot {path}: {e.Message}";
+            log.Warning(LastFailure);
             return;
         }
         Rlgl.DrawRenderBatchActive();
@@ -41,7 +45,15 @@ internal sealed unsafe class ScreenCapture(GameLog log) : IScreenCapture
         if (scale > 1) Raylib.ImageResize(ref img, w * scale, h * scale);
         bool ok = Raylib.ExportImage(img, Path.GetFullPath(path));
         Raylib.UnloadImage(img);
-        if (ok) log.Info($"screenshot saved: {path}");
-        else log.Warning($"cannot save the screenshot {path}");
+        if (ok && File.Exists(path))
+        {
+            LastFailure = null;
+            log.Info($"screenshot saved: {path}");
+        }
+        else
+        {
+            LastFailure = $"cannot save the screenshot {path} (the file could not be written)";
+            log.Warning(LastFailure);
+        }
     }
 }

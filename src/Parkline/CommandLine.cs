@@ -48,6 +48,12 @@ public static class CommandLine
 {
     public const string ProgramName = "parkline";
 
+    /// <summary>Frame times a run accepts: below a millisecond a scripted second takes thousands of frames, above a second nothing plays.</summary>
+    public const float MinFrameTime = 0.001f, MaxFrameTime = 1f;
+
+    /// <summary>The largest window side asked for on the command line (what graphics drivers commonly allow).</summary>
+    public const int MaxWindowSide = 16384;
+
     static readonly (string Flag, string? Value, string Help)[] Flags =
     [
         ("--headless", null, "run without a window, at a fixed frame time"),
@@ -131,17 +137,23 @@ public static class CommandLine
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var frames))
                         return CommandLineResult.Invalid($"--frames needs a whole number, not '{value}'");
                     if (frames < 0) return CommandLineResult.Invalid($"--frames needs 0 or more, not {value}");
+                    if (frames > ScriptParseResult.MaxFrames)
+                        return CommandLineResult.Invalid($"--frames needs at most {ScriptParseResult.MaxFrames}, not {value}");
                     o = o with { Frames = frames };
                     break;
                 case "--frame-time":
                     if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) || !float.IsFinite(ft))
                         return CommandLineResult.Invalid($"--frame-time needs a number of seconds, not '{value}'");
                     if (!(ft > 0f)) return CommandLineResult.Invalid($"--frame-time needs more than 0 seconds, not {value}");
+                    if (ft < MinFrameTime || ft > MaxFrameTime)
+                        return CommandLineResult.Invalid($"--frame-time needs {MinFrameTime.ToString(CultureInfo.InvariantCulture)} to {MaxFrameTime.ToString(CultureInfo.InvariantCulture)} seconds, not {value}");
                     o = o with { FrameTime = ft };
                     break;
                 case "--windowed":
                     if (ParseSize(value) is not { } size)
                         return CommandLineResult.Invalid($"--windowed needs a size WxH with positive whole numbers (e.g. 1280x720), not '{value}'");
+                    if (size.Width > MaxWindowSide || size.Height > MaxWindowSide)
+                        return CommandLineResult.Invalid($"--windowed needs at most {MaxWindowSide} pixels a side, not '{value}'");
                     o = o with { Windowed = size };
                     break;
             }

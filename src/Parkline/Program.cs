@@ -133,9 +133,18 @@ public static class Program
         if (stop.IsCancellationRequested) host.Log.Info("stopped by a signal; saving and quitting");
     }
 
+    /// <summary>The run asked for a screenshot and it could not be saved (told apart from a bad command line, which is 2).</summary>
+    public const int ExitScreenshotFailed = 1;
+
     /// <summary>The game in a window; a script plays its steps there too, one drawn frame per game frame.</summary>
     static int RunWindowed(LaunchOptions options, TextWriter stdout, TextWriter stderr, ScriptParseResult? script, CancellationToken stop)
     {
+        string? shot = null;
+        if (options.Screenshot is { } asked)
+        {
+            // Found out before anything opens, not after a second of play.
+            if (WhyCannotWrite(asked, out shot) is { } cannot) return Usage(stderr, $"cannot write the screenshot {asked}: {cannot}");
+        }
         if (Desktop.DesktopWindow.WhyNoWindow() is { } why)
             return Usage(stderr, why);
         var log = new GameLog(stdout);
@@ -145,31 +154,70 @@ public static class Program
         WireAdverts(engine);
         var saved = PlayerSettings.WindowSizes[engine.Settings[PlayerSettings.Resolution]];
         var size = options.Windowed ?? new WindowSize(saved.Width, saved.Height);
-        using var window = new Desktop.DesktopWindow(engine, new Desktop.DesktopOptions
+        Desktop.DesktopWindow window;
+        try
         {
-            Width = size.Width,
-            Height = size.Height,
-            Fullscreen = options.Fullscreen || (options.Windowed is null && engine.Settings[PlayerSettings.Fullscreen] == 1),
-            DisplayFromCommandLine = options.Windowed is not null || options.Fullscreen,
-            Mute = options.Mute,
-            ScreenshotFile = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
-        });
-        var scenes = engine.Scenes;
-        if (scenes.IndexOf(options.Scene) < 0)
-            return Usage(stderr, $"no scene '{options.Scene}' in the game");
-        scenes.LoadNow(options.Scene);
-
-        if (script is not null)
-        {
-            var host = new HeadlessHost(engine, options.FrameTime, window.Frame);
-            var runner = new ScriptRunner { Screenshot = window.Screenshot };
-            var result = runner.Run(host, script, stdout, stderr, stop);
-            return result.ExitCode;
+            window = new Desktop.DesktopWindow(engine, new Desktop.DesktopOptions
+            {
+                Width = size.Width,
+                Height = size.Height,
+                Fullscreen = options.Fullscreen || (options.Windowed is null && engine.Settings[PlayerSettings.Fullscreen] == 1),
+                DisplayFromCommandLine = options.Windowed is not null || options.Fullscreen,
+                Mute = options.Mute,
+                ScreenshotFile = shot,
+            });
         }
-        while (!window.ShouldClose && !stop.IsCancellationRequested) window.Frame(window.FrameTime);
-        return ExitOk;
+        catch (Desktop.WindowUnavailableException e)
+        {
+            engine.Shutdown();
+            return Usage(stderr, e.Message);
+        }
+        using (window)
+        {
+            var scenes = engine.Scenes;
+            if (scenes.IndexOf(options.Scene) < 0)
+                return Usage(stderr, $"no scene '{options.Scene}' in the game");
+            scenes.LoadNow(options.Scene);
+
+            if (script is not null)
+            {
+                var host = new HeadlessHost(engine, options.FrameTime, window.Frame);
+                var runner = new ScriptRunner { Screenshot = window.Screenshot };
+                var result = runner.Run(host, script, stdout, stderr, stop);
+                return result.ExitCode;
+            }
+            while (!window.ShouldClose && !stop.IsCancellationRequested) window.Frame(window.FrameTime);
+            if (stop.IsCancellationRequested) log.Info("stopped by a signal; saving and quitting");
+            if (window.ScreenshotFailure is { } failed)
+            {
+                stderr.WriteLine($"{CommandLine.ProgramName}: {failed}");
+                return ExitScreenshotFailed;
+            }
+            return ExitOk;
+        }
     }
 
+    /// <summary>Why a file cannot be written at <paramref name="path"/> (its folder is made if missing), or null; <paramref name="full"/> is its full path.</summary>
+    static string? WhyCannotWrite(string path, out string full)
+    {
+        full = path;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            if (existed && TextFile.WhyNotRegular(full) is { } special) return special;
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
 
     static int Usage(TextWriter stderr, string error)
     {

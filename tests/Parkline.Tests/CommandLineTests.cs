@@ -75,6 +75,13 @@ public class CommandLineTests
     [InlineData("--windowed needs a size WxH with positive whole numbers (e.g. 1280x720), not '0x720'", "--windowed", "0x720")]
     [InlineData("--windowed needs a size WxH with positive whole numbers (e.g. 1280x720), not '1280x-720'", "--windowed", "1280x-720")]
     [InlineData("--windowed needs a size WxH with positive whole numbers (e.g. 1280x720), not 'axb'", "--windowed", "axb")]
+    [InlineData("--frame-time needs 0.001 to 1 seconds, not 1e-30", "--headless", "--frame-time", "1e-30")]
+    [InlineData("--frame-time needs 0.001 to 1 seconds, not 0.0009", "--frame-time", "0.0009")]
+    [InlineData("--frame-time needs 0.001 to 1 seconds, not 2", "--frame-time", "2")]
+    [InlineData("--frames needs at most 5000000, not 2147483647", "--headless", "--frames", "2147483647")]
+    [InlineData("--windowed needs at most 16384 pixels a side, not '2147483647x2147483647'", "--windowed", "2147483647x2147483647")]
+    [InlineData("--windowed needs at most 16384 pixels a side, not '99999x99999'", "--windowed", "99999x99999")]
+    [InlineData("--windowed needs at most 16384 pixels a side, not '1280x16385'", "--windowed", "1280x16385")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--scene is given more than once", "--scene", "Level1", "--scene", "Level2")]
     [InlineData("--frames and --script cannot be used together (a script runs its own frames)", "--frames", "3", "--script", "a.txt")]
@@ -103,6 +110,29 @@ public class CommandLineTests
         foreach (var flag in new[] { "--headless", "--scene NAME", "--data-dir DIR", "--frames N", "--script FILE", "--frame-time SECONDS",
                      "--no-ads", "--mute", "--windowed WxH", "--fullscreen", "--screenshot FILE", "--dev-input", "--help" })
             Assert.Single(stdout.Split('\n'), l => l.StartsWith("  " + flag + " ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheLimitsThemselvesAreAccepted()
+    {
+        Assert.Equal(new WindowSize(16384, 16384), Options("--windowed", "16384x16384").Windowed);
+        Assert.Equal(0.001f, Options("--frame-time", "0.001").FrameTime);
+        Assert.Equal(1f, Options("--frame-time", "1").FrameTime);
+        Assert.Equal(5_000_000, Options("--frames", "5000000").Frames);
+    }
+
+    [Theory]
+    [InlineData("/proc/no-such-folder/shot.png")]
+    [InlineData("/dev/null/shot.png")]
+    public void AScreenshotThatCannotBeWrittenIsRefusedBeforeAnythingOpens(string path)
+    {
+        using var data = new ScratchFolder();
+        var (code, stdout, stderr) = Run("--screenshot", path, "--data-dir", data.Path);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith($"parkline: cannot write the screenshot {path}: ", stderr);
+        Assert.False(File.Exists(data.File(GameHost.LogFileName)), "nothing starts when the screenshot cannot be written");
     }
 
     [Fact]

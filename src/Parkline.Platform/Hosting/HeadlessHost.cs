@@ -33,6 +33,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame of the given length instead of the bare engine (a window also polls and draws).</summary>
     public Action<float>? FrameDriver { get; set; }
     public float FrameTime { get; set; }
+
+    /// <summary>
+    /// Once cancelled (a signal asked the run to end), the next frame throws <see cref="OperationCanceledException"/>
+    /// instead of running, so a long step ends there and the run goes on to save and quit.
+    /// </summary>
+    public CancellationToken Stop { get; set; }
     public Scene Scene => Engine.ActiveScene ?? throw new InvalidOperationException("no scene loaded");
     public PreferenceStore Prefs => Engine.Prefs;
     public GameLog Log => Engine.Log;
@@ -53,6 +59,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Frame()
     {
+        Stop.ThrowIfCancellationRequested();
         int before = Engine.Scenes.LoadCount;
         if (FrameDriver is { } drive) drive(FrameTime);
         else Engine.RunFrame(FrameTime);

@@ -50,6 +50,9 @@ public sealed class ScriptParseResult
 
     public bool Ok => Errors.Count == 0;
 
+    /// <summary>The most frames one step, or a run, may ask for.</summary>
+    public const int MaxFrames = ScriptParser.MaxFrames;
+
     /// <summary>Folder of the script file, for the relative file names of its steps; null for text from elsewhere.</summary>
     public string? BaseDirectory { get; internal set; }
 }
@@ -61,6 +64,12 @@ public sealed class ScriptParseResult
 internal static class ScriptParser
 {
     public const double DefaultTolerance = 1e-4;
+
+    /// <summary>The longest a timed step may run: a day of game time. Longer is a typing slip, not a play-test.</summary>
+    public const double MaxStepSeconds = 86400;
+
+    /// <summary>The most frames one step may ask for (about a day at 60 frames a second).</summary>
+    public const int MaxFrames = 5_000_000;
 
     /// <summary>Each step with its argument counts and the way it is written, for messages.</summary>
     static readonly Dictionary<string, (int Min, int Max, string Usage)> Shapes = new(StringComparer.Ordinal)
@@ -197,7 +206,11 @@ internal static class ScriptParser
                 if (FrameCount(args[0], out var n, ref error)) { needsFrames = true; run = c => c.Frames(n); }
                 break;
             case "seconds":
-                if (NonNegative(args[0], "S", out var s, ref error)) { needsFrames = true; run = c => c.Seconds((float)s); }
+                if (NonNegative(args[0], "S", out var s, ref error) && AtMostADay(args[0], "S", s, ref error))
+                {
+                    needsFrames = true;
+                    run = c => c.Seconds((float)s);
+                }
                 break;
             case "click":
             case "press":
@@ -218,8 +231,8 @@ internal static class ScriptParser
                 if (args[0].Length == 0) error = "hold: the key name is empty";
                 else if (Finite(args[1], "SECONDS", out var held, ref error))
                 {
-                    if (held > 0) { needsFrames = true; run = c => c.Hold(args[0], (float)held); }
-                    else error = $"hold: SECONDS must be above 0, not {args[1]}";
+                    if (!(held > 0)) error = $"hold: SECONDS must be above 0, not {args[1]}";
+                    else if (AtMostADay(args[1], "SECONDS", held, ref error)) { needsFrames = true; run = c => c.Hold(args[0], (float)held); }
                 }
                 break;
             case "set-int":
@@ -288,8 +301,16 @@ internal static class ScriptParser
         bool FrameCount(string t, out int value, ref string? err)
         {
             if (!Int(t, "N", out value, ref err)) return false;
-            if (value >= 0) return true;
-            err = $"{verb}: N must be 0 or more, not {t}";
+            if (value < 0) err = $"{verb}: N must be 0 or more, not {t}";
+            else if (value > MaxFrames) err = $"{verb}: N must be at most {MaxFrames}, not {t}";
+            else return true;
+            return false;
+        }
+
+        bool AtMostADay(string t, string what, double value, ref string? err)
+        {
+            if (value <= MaxStepSeconds) return true;
+            err = $"{verb}: {what} must be at most {MaxStepSeconds} (a day of game time), not {t}";
             return false;
         }
 

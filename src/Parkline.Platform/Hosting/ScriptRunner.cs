@@ -32,16 +32,17 @@ public sealed class ScriptRunner
     /// <summary>Reads every line; a script with any malformed line has no steps, only errors.</summary>
     public static ScriptParseResult Parse(string text) => ScriptParser.Parse(text);
 
-    /// <summary>Reads and parses a script file; a file that cannot be read gives one error and no steps.</summary>
+    /// <summary>The largest script file read: far beyond any play-test, small enough that a wrong file is refused at once.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// Reads and parses a script file; a file that cannot be read in full (missing, not a regular file, too large, not
+    /// UTF-8) gives one error and no steps.
+    /// </summary>
     public static ScriptParseResult ParseFile(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            var why = e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message;
+        if (TextFile.TryRead(path, MaxFileBytes, out var text) is { } why)
             return new ScriptParseResult([], [$"cannot read the script {path}: {why}"]);
-        }
         var parsed = ScriptParser.Parse(text);
         parsed.BaseDirectory = Path.GetDirectoryName(Path.GetFullPath(path));
         return parsed;
@@ -66,6 +67,14 @@ public sealed class ScriptRunner
 
         var baseDir = BaseDirectory ?? script.BaseDirectory ?? Directory.GetCurrentDirectory();
         var context = new ScriptContext(host, this, output, baseDir);
+        var stopBefore = host.Stop;
+        host.Stop = stop;
+        try { return RunSteps(host, script, context, output, errors, stop); }
+        finally { host.Stop = stopBefore; }
+    }
+
+    ScriptResult RunSteps(HeadlessHost host, ScriptParseResult script, ScriptContext context, TextWriter output, TextWriter errors, CancellationToken stop)
+    {
         int? quitAt = null;
         bool quitBefore = host.Engine.QuitRequested;
         foreach (var step in script.Steps)
@@ -80,6 +89,7 @@ public sealed class ScriptRunner
             string? failure;
             try { failure = step.Execute(context); }
             catch (ScriptStepFailure e) { failure = e.Message; }
+            catch (OperationCanceledException) when (stop.IsCancellationRequested) { return Fail(step, "stopped in the middle of this step (the run was interrupted)"); }
             catch (Exception e) { failure = $"{e.GetType().Name}: {e.Message}"; }
             if (failure is not null) return Fail(step, failure);
 

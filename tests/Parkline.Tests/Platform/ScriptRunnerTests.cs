@@ -144,6 +144,12 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("hold Up -2", "hold: SECONDS must be above 0, not -2")]
     [InlineData("hold \"\" 2", "hold: the key name is empty")]
     [InlineData("hodl Up 2", "unknown step \"hodl\" (did you mean hold?)")]
+    // Steps that would run for longer than anyone waits are slips, refused before anything runs.
+    [InlineData("seconds 1e30", "seconds: S must be at most 86400 (a day of game time), not 1e30")]
+    [InlineData("seconds 86400.5", "seconds: S must be at most 86400 (a day of game time), not 86400.5")]
+    [InlineData("frames 2147483647", "frames: N must be at most 5000000, not 2147483647")]
+    [InlineData("frames 5000001", "frames: N must be at most 5000000, not 5000001")]
+    [InlineData("hold Up 1e30", "hold: SECONDS must be at most 86400 (a day of game time), not 1e30")]
     public void MalformedLinesAreReportedWithTheirNumber(string line, string error)
     {
         var parsed = ScriptRunner.Parse($"# a comment\n\n   {line}\nframes 1\n");
@@ -515,6 +521,47 @@ public class ScriptRunnerTests : IDisposable
         using var folder = new ScratchFolder();
         var parsed = ScriptRunner.ParseFile(folder.File("missing.txt"));
         Assert.Equal([$"cannot read the script {folder.File("missing.txt")}: no such file"], parsed.Errors);
+    }
+
+    [Fact]
+    public void TheLongestStepsAllowedAreStillRead()
+    {
+        var parsed = ScriptRunner.Parse("seconds 86400\nframes 5000000\nhold Up 86400\n");
+        Assert.Empty(parsed.Errors);
+        Assert.Equal(3, parsed.Steps.Count);
+    }
+
+    [SkippableFact]
+    public void OnlyARegularUtf8FileOfASaneSizeIsReadAsAScript()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and /dev/zero are Linux files");
+        using var folder = new ScratchFolder();
+        var fifo = folder.File("pipe");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo)) mkfifo.WaitForExit(5000);
+        Assert.True(File.Exists(fifo), "mkfifo made no FIFO");
+        var badByte = folder.File("bad.txt");
+        File.WriteAllBytes(badByte, [.. "load MainMenu\n"u8, 0xFF, (byte)'\n']);
+        var huge = folder.File("huge.txt");
+        File.WriteAllText(huge, string.Concat(Enumerable.Repeat("frames 1\n", ScriptRunner.MaxFileBytes / 9 + 1)));
+        var withBom = folder.File("bom.txt");
+        File.WriteAllBytes(withBom, [0xEF, 0xBB, 0xBF, .. "frames 1\n"u8]);
+
+        // Each is refused at once: before, the FIFO blocked the read for ever and /dev/zero ran out of memory.
+        var cases = new (string Path, string Why)[]
+        {
+            (fifo, "it is a FIFO (named pipe), not a regular file"),
+            ("/dev/zero", "it is a character device, not a regular file"),
+            (folder.Path, "it is a folder"),
+            (badByte, "it is not UTF-8 text (a bad byte at offset 14)"),
+            (huge, "it is larger than 1 MiB"),
+        };
+        foreach (var (path, why) in cases)
+        {
+            var read = Task.Run(() => ScriptRunner.ParseFile(path));
+            Assert.True(read.Wait(TimeSpan.FromSeconds(10)), $"reading {path} did not return");
+            Assert.Equal([$"cannot read the script {path}: {why}"], read.Result.Errors);
+        }
+        Assert.Single(ScriptRunner.ParseFile(withBom).Steps);
     }
 
     [Fact]
