@@ -67,9 +67,18 @@ public class ProcessTests
         var script = data.File("long.txt");
         File.WriteAllText(script, "load TestTrack\nset-int Probe 7\nseconds 80000\n");
 
-        using var xvfb = new GameProcess(["-a", "-s", "-screen 0 1280x720x24", "dotnet", GameProcess.Executable, "--mute", "--script", script, "--data-dir", data.Path],
-            fileName: "xvfb-run");
-        Assert.True(xvfb.WaitFor("[3] ", Start), xvfb.Output);
+        GameProcess xvfb = null!;
+        // xvfb-run -a can lose the race for a display number to a parallel window test; a second start finds another.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            xvfb = new GameProcess(["-a", "-s", "-screen 0 1280x720x24", "dotnet", GameProcess.Executable, "--mute", "--script", script, "--data-dir", data.Path],
+                fileName: "xvfb-run");
+            if (xvfb.WaitFor("[3] ", Start)) break;
+            Assert.True(xvfb.WaitForExit(Prompt) is not null && xvfb.Output.Contains("Xvfb failed to start"), xvfb.Output);
+            xvfb.Dispose();
+        }
+        using var run = xvfb;
+        Assert.Contains("[3] ", xvfb.Output);
         // xvfb-run waits for the game: the signal goes to the game itself.
         var pid = GameProcessesWith(data.Path).Single();
         using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();

@@ -195,7 +195,7 @@ public sealed class BusSelectionScriptNew : Behaviour
         Req(leftButton, nameof(leftButton)).SetActive(true);
         Req(rightButton, nameof(rightButton)).SetActive(true);
         PlayerPrefs.SetInt(PrefKeys.BusStatus(currentBus), 1);
-        int cash = PlayerPrefs.GetInt(PrefKeys.UserCash, 0) - Price(currentBus);
+        int cash = StoredProgress.Add(PlayerPrefs.GetInt(PrefKeys.UserCash, 0), -Price(currentBus));
         PlayerPrefs.SetInt(PrefKeys.UserCash, cash);
         Req(cashText, nameof(cashText)).text = NumberText.Of(cash);
     }
@@ -210,7 +210,7 @@ public sealed class BusSelectionScriptNew : Behaviour
     {
         if (!completed) return;
         var prefs = _prefs ?? PlayerPrefs;
-        int cash = prefs.GetInt(PrefKeys.UserCash, 0) + VideoReward;
+        int cash = StoredProgress.Add(prefs.GetInt(PrefKeys.UserCash, 0), VideoReward);
         prefs.SetInt(PrefKeys.UserCash, cash);
         if (!IsDestroyed) Req(cashText, nameof(cashText)).text = NumberText.Of(cash);
     }

@@ -35,7 +35,7 @@ public sealed class LevelSelectionScript : Behaviour
         // The main road plays each level in its own light.
         GameConstants.environmentPicked = false;
         locks = new SceneObject[LevelCount];
-        int count = PlayerPrefs.GetInt(PrefKeys.TotalLevels(mode), 1);
+        int count = StoredProgress.Level(PlayerPrefs, Debug, PrefKeys.TotalLevels(mode), 1);
         selectedLevel = count - 1;
         PlayerPrefs.SetInt(PrefKeys.CurrentLevelOf(mode), selectedLevel + 1);
         var parent = FindRequired(LocksObject).transform;

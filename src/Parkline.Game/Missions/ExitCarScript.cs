@@ -61,7 +61,7 @@ public sealed class ExitCarScript : Behaviour
 
         SetKinematic(true);
 
-        var at = PlayerPrefs.GetInt(PrefKeys.SelectedBus, 1) switch
+        var at = StoredProgress.SelectedVehicle(PlayerPrefs, Debug, 1) switch
         {
             1 => Req(playerPos1, nameof(playerPos1)),
             2 => Req(playerPos2, nameof(playerPos2)),

@@ -71,7 +71,7 @@ public sealed class HotelParkingScript : Behaviour
         if (image.fillAmount != 1f) return;
         FindRequiredObjectOfType<GameplayScript>().HideGameButtons();
         image.enabled = false;
-        var car = PlayerPrefs.GetInt(PrefKeys.SelectedBus, 1) switch
+        var car = StoredProgress.SelectedVehicle(PlayerPrefs, Debug, 1) switch
         {
             1 => Required(car1, nameof(car1)),
             2 => Required(car2, nameof(car2)),

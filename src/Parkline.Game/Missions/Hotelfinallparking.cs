@@ -75,7 +75,7 @@ public sealed class Hotelfinallparking : Behaviour
         if (image.fillAmount != 1f || !Isfinalparking) return;
 
         // Per rendered frame, not per second: the turn goes on while the completion dialog has the game paused.
-        switch (PlayerPrefs.GetInt(PrefKeys.SelectedBus, 1))
+        switch (StoredProgress.SelectedVehicle(PlayerPrefs, Debug, 1))
         {
             case 1: Park(car1, nameof(car1), car1com, nameof(car1com)); break;
             case 2: Park(car2, nameof(car2), car2com, nameof(car2com)); break;

@@ -40,7 +40,7 @@ public sealed class PlayerSitInCar : Behaviour
         var exitCar = FindRequiredObjectOfType<ExitCarScript>();
         (exitCar.speedmeter ?? throw Missing(nameof(ExitCarScript) + "." + nameof(ExitCarScript.speedmeter))).SetActive(true);
 
-        var target = PlayerPrefs.GetInt(PrefKeys.SelectedBus, 1) switch
+        var target = StoredProgress.SelectedVehicle(PlayerPrefs, Debug, 1) switch
         {
             1 => Req(carCom1, nameof(carCom1)),
             2 => Req(carCom2, nameof(carCom2)),

@@ -13,7 +13,7 @@ public sealed class GameCompleteScript : Behaviour
         SceneSounds.Click(Scene);
         Time.timeScale = 1f;
         int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 0);
-        int next = PlayerPrefs.GetInt(PrefKeys.CurrentLevelOf(mode), 1) + 1;
+        int next = StoredProgress.NextLevel(StoredProgress.Level(PlayerPrefs, Debug, PrefKeys.CurrentLevelOf(mode), 1));
         PlayerPrefs.SetInt(PrefKeys.CurrentLevelOf(mode), next);
         SceneManager.LoadScene(next > LastLevel ? "MainMenu" : PrefKeys.LevelScene(next));
     }

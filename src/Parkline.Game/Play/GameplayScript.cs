@@ -126,13 +126,13 @@ public sealed class GameplayScript : Behaviour
     {
         if (_lost) return;
         int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 0);
-        int total = PlayerPrefs.GetInt(PrefKeys.TotalLevels(mode), 1);
-        int level = PlayerPrefs.GetInt(PrefKeys.CurrentLevelOf(mode), 1);
+        int total = StoredProgress.Level(PlayerPrefs, Debug, PrefKeys.TotalLevels(mode), 1);
+        int level = StoredProgress.Level(PlayerPrefs, Debug, PrefKeys.CurrentLevelOf(mode), 1);
         int cash = PlayerPrefs.GetInt(PrefKeys.UserCash, 0);
-        int reward = level * 500;
+        int reward = StoredProgress.Multiply(level, 500);
         Required(RewardText, nameof(RewardText)).text = NumberText.Of(reward);
-        PlayerPrefs.SetInt(PrefKeys.UserCash, cash + reward);
-        if (level == total) PlayerPrefs.SetInt(PrefKeys.TotalLevels(mode), total + 1);
+        PlayerPrefs.SetInt(PrefKeys.UserCash, StoredProgress.Add(cash, reward));
+        if (level == total) PlayerPrefs.SetInt(PrefKeys.TotalLevels(mode), StoredProgress.NextLevel(total));
         isGameComplete = true;
         HideGameButtons();
         SceneSounds.Stop(Scene, "GPSound");

@@ -16,7 +16,7 @@ public sealed class BoatManager : Behaviour
 
     public override void Awake()
     {
-        DefaultBoat = PlayerPrefs.GetInt(PrefKeys.SelectedBus, 1) - 1;
+        DefaultBoat = StoredProgress.SelectedVehicle(PlayerPrefs, Debug, 1) - 1;
         if (DefaultBoat < 0 || DefaultBoat >= Boats.Length)
         {
             // A vehicle the level has no boat for: nothing floats, and the last level's boat is not kept either.

@@ -21,7 +21,7 @@ public sealed class CarPointerScript : Behaviour
     public override void Awake()
     {
         CarsParent = FindRequired(CarsName);
-        int index = PlayerPrefs.GetInt(PrefKeys.SelectedBus, 1) - 1;
+        int index = StoredProgress.SelectedVehicle(PlayerPrefs, Debug, 1) - 1;
         var cars = CarsParent.transform;
         if (index >= 0 && index < cars.childCount)
             SelectedCar = cars.GetChild(index).gameObject;

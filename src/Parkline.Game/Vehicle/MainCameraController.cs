@@ -48,7 +48,7 @@ public sealed class MainCameraController : Behaviour, IKeyHelp
     public override void Start()
     {
         _lastMode = mode;
-        switch (PlayerPrefs.GetInt(PrefKeys.SelectedBus, 1))
+        switch (StoredProgress.SelectedVehicle(PlayerPrefs, Debug, 1))
         {
             case 1: target = target1; targetFixedPosition = targetFixedPosition1; break;
             case 2: target = target2; targetFixedPosition = targetFixedPosition2; break;

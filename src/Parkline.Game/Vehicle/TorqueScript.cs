@@ -29,7 +29,7 @@ public sealed class TorqueScript : Behaviour
     {
         turn = false;
         val = StartTorque;
-        SelectedCar(PlayerPrefs.GetInt(PrefKeys.SelectedBus, 0));
+        SelectedCar(StoredProgress.SelectedVehicle(PlayerPrefs, Debug, 0));
     }
 
     /// <summary>Picks vehicle number <paramref name="i"/> (child i − 1 of "Cars").</summary>

@@ -28,7 +28,7 @@ public sealed class VehicleManager : Behaviour
         for (int i = 0; i < cars.childCount; i++)
             vehicles[i] = cars.GetChild(i).gameObject.GetComponent<WheeledVehicle>();
 
-        defaultVehicle = PlayerPrefs.GetInt(PrefKeys.SelectedBus, 1) - 1;
+        defaultVehicle = StoredProgress.SelectedVehicle(PlayerPrefs, Debug, 1) - 1;
 
         foreach (var v in vehicles)
             if (v is not null) v.enabled = false;

@@ -15,7 +15,7 @@ public class LevelMapTests
     [InlineData(2, 4, 4)]
     [InlineData(3, 10, 10)]
     [InlineData(1, 11, 10)]       // all won
-    [InlineData(2, 0, 0)]
+    [InlineData(2, 0, 1)]         // no level count: the first level stays open
     public void Locks_follow_the_unlocked_count_of_the_stored_mode(int? mode, int? total, int open)
     {
         using var g = new GameFixture();
@@ -25,7 +25,7 @@ public class LevelMapTests
             if (m != key) g.Prefs.SetInt(PrefKeys.TotalLevels(m), 7);
         if (mode is { } md) g.Prefs.SetInt(PrefKeys.SelectedMode, md);
         if (total is { } t) g.Prefs.SetInt(PrefKeys.TotalLevels(key), t);
-        int count = total ?? 1;
+        int count = Math.Clamp(total ?? 1, 1, 11);
 
         g.Enter(SceneNames.LevelSelection);
         var map = g.Single<LevelSelectionScript>();

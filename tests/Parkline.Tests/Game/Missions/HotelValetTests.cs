@@ -274,7 +274,7 @@ public class HotelValetTests
     [InlineData(3, 2)]
     [InlineData(4, 3)]
     [InlineData(5, -1)]
-    [InlineData(0, -1)]
+    [InlineData(0, 0)]   // no vehicle: vehicle 1 is used
     public void Takes_lock_only_the_chosen_vehicle_and_none_outside_one_to_four(int vehicle, int locked)
     {
         using var g = Fixture(vehicle);

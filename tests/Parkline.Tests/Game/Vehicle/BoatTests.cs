@@ -184,8 +184,8 @@ public class BoatTests
     [InlineData(null, 0)]
     [InlineData(3, 2)]
     [InlineData(5, 4)]
-    [InlineData(6, -1)]
-    [InlineData(0, -1)]
+    [InlineData(6, 0)]
+    [InlineData(0, 0)]
     public void Boat_manager_switches_on_the_boat_of_the_chosen_vehicle(int? selected, int expected)
     {
         GameFixture.ResetStatics();

@@ -57,8 +57,11 @@ public class DrivingTests
     [InlineData(2, 1)]
     [InlineData(4, 3)]
     [InlineData(5, 4)]
-    [InlineData(0, -1)]
-    [InlineData(6, -1)]
+    // A stored number that is no vehicle falls back to vehicle 1, which every player owns.
+    [InlineData(0, 0)]
+    [InlineData(6, 0)]
+    [InlineData(42, 0)]
+    [InlineData(-1, 0)]
     public void Manager_switches_on_only_the_chosen_vehicle_and_points_the_controls_at_it(int? stored, int expected)
     {
         using var g = new GameFixture(frameTime: 0.02f);
@@ -74,7 +77,7 @@ public class DrivingTests
             Assert.Equal("BusSpeed", vehicles[i].speedPreferenceKey);
         }
         Assert.Same(expected < 0 ? null : vehicles[expected], input.target);
-        Assert.Equal((stored ?? 1) - 1, g.Single<VehicleManager>().defaultVehicle);
+        Assert.Equal(expected, g.Single<VehicleManager>().defaultVehicle);
     }
 
     [Theory]
@@ -82,8 +85,8 @@ public class DrivingTests
     [InlineData(1, 1)]
     [InlineData(3, 3)]
     [InlineData(5, 5)]
-    [InlineData(0, 0)]
-    [InlineData(6, 0)]
+    [InlineData(0, 1)]
+    [InlineData(6, 1)]
     public void Camera_takes_the_target_and_fixed_view_of_the_chosen_vehicle(int? stored, int expected)
     {
         using var g = new GameFixture();

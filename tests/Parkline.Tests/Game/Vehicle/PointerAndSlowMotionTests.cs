@@ -85,7 +85,7 @@ public class PointerAndSlowMotionTests
         {
             cars = AddCars(f.Scene, 2);
             kept = f.Scene.Create("Pointer").AddComponent<CarPointerScript>();
-            f.Prefs.SetInt(PrefKeys.SelectedBus, 7);
+            f.Prefs.SetInt(PrefKeys.SelectedBus, 4);
             lost = f.Scene.Create("LostPointer").AddComponent<CarPointerScript>();
             lost.transform.position = new Vector3(1f, 2f, 3f);
         });
@@ -97,7 +97,7 @@ public class PointerAndSlowMotionTests
         Assert.Equal(8f, kept.transform.position.X, 3);
         Assert.Null(lost.SelectedCar);
         Assert.Equal(new Vector3(1f, 2f, 3f), lost.transform.position);
-        Assert.Contains(g.Host.Log.Recent, l => l.Contains("no vehicle 7"));
+        Assert.Contains(g.Host.Log.Recent, l => l.Contains("no vehicle 4"));
     }
 
     [Fact]

@@ -124,7 +124,7 @@ public class TorqueZoneTests
 
     [Theory]
     [InlineData(null)]
-    [InlineData(0)]
+    [InlineData(5)]
     [InlineData(3)]
     public void No_vehicle_for_the_stored_number_leaves_the_zone_off_and_says_so_once(int? stored)
     {
