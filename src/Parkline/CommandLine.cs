@@ -33,6 +33,12 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public string? Screenshot { get; init; }
     public bool DevInput { get; init; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool ShowVersion { get; init; }
+
+    /// <summary>Draw the game's icon into this PNG file and exit.</summary>
+    public string? MakeIcon { get; init; }
 }
 
 /// <summary>What the command line asked for: options to run with, the help text, or what is wrong with it.</summary>
@@ -69,6 +75,8 @@ public static class CommandLine
         ("--fullscreen", null, "open the window full screen"),
         ("--screenshot", "FILE", "save a screenshot of the window to FILE"),
         ("--dev-input", null, "use the desktop-development input axes instead of the on-screen controls"),
+        ("--version", null, "print the version and exit"),
+        ("--make-icon", "FILE", "draw the game's icon into the PNG file FILE and exit"),
         ("--help", null, "show this help and exit (also -h)"),
     ];
 
@@ -133,6 +141,8 @@ public static class CommandLine
                 case "--mute": o = o with { Mute = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--dev-input": o = o with { DevInput = true }; break;
+                case "--version": o = o with { ShowVersion = true }; break;
+                case "--make-icon": o = o with { MakeIcon = value }; break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var frames))
                         return CommandLineResult.Invalid($"--frames needs a whole number, not '{value}'");

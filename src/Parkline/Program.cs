@@ -44,6 +44,12 @@ public static class Program
             return ExitOk;
         }
         if (parsed.Options is not { } options) return Usage(stderr, parsed.Error!);
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine($"{CommandLine.ProgramName} {Version}");
+            return ExitOk;
+        }
+        if (options.MakeIcon is { } iconFile) return MakeIcon(iconFile, stdout, stderr);
 
         ScriptParseResult? script = null;
         if (options.Script is { } scriptPath)
@@ -94,6 +100,29 @@ public static class Program
         {
             host.Dispose();
         }
+    }
+
+    /// <summary>The game's version, as the build stamped it (without the source revision).</summary>
+    public static string Version
+    {
+        get
+        {
+            var info = typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+            return info is null ? "0.0.0" : info.Split('+')[0];
+        }
+    }
+
+    static int MakeIcon(string file, TextWriter stdout, TextWriter stderr)
+    {
+        if (WhyCannotWrite(file, out var full) is { } why) return Usage(stderr, $"cannot write the icon {file}: {why}");
+        try { GameIcon.Save(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Usage(stderr, $"cannot write the icon {file}: {e.Message}");
+        }
+        stdout.WriteLine($"icon written: {file}");
+        return ExitOk;
     }
 
     static HostOptions HostOptionsFor(LaunchOptions o, TextWriter console) => new()
