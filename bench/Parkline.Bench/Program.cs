@@ -12,9 +12,11 @@ public static class Program
     /// `-- bdn [filter]` runs the BenchmarkDotNet micro-benchmarks instead; `-- play FILE...` times scripted sessions;
     /// `-- fuzz [--count N] [--seed S]` opens N generated and mutated save files (10,000 by default);
     /// `-- kill [--count N] [--lanes L] [--seed S]` kills the real game N times at random moments of play (1,000 by default).
+    /// `-- fuzz-scripts` and `-- soak` run the script, command-line and play suites of tests/Parkline.Robustness.
     /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] is "fuzz-scripts" or "soak") return RobustnessRuns.Run(args);
         if (args.Length > 0 && args[0] == "bdn")
         {
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);

@@ -61,6 +61,7 @@ public static class LevelShell
         var objective = scripts.AddComponent<ObjectiveDialogScript>();
         var pause = scripts.AddComponent<PauseMenuScript>();
         scripts.AddComponent<LevelEnvironment>();
+        scripts.AddComponent<WorldFloor>();
         gameplay.LevelTime = info.LevelTime;
 
         // Kept inactive by the level; arcade mode switches the chain on at the start.

@@ -1,0 +1,75 @@
+using Parkline.Robustness;
+using Parkline.Tests.Platform;
+
+namespace Parkline.Tests;
+
+/// <summary>
+/// The fuzz and soak suites, briefly: the benchmark runner plays them at length
+/// (`dotnet run -c Release --project bench/Parkline.Bench -- fuzz` and `-- soak`).
+/// </summary>
+public class RobustnessTests
+{
+    static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Parkline.sln"))) return dir.FullName;
+            throw new InvalidOperationException("the tests do not run inside the repository");
+        }
+    }
+
+    static void Held(FuzzReport r, long cases)
+    {
+        Assert.True(r.Failed == 0, r.Details());
+        Assert.Equal(cases, r.Tried);
+        // Both ways out were taken, or the generators have stopped reaching one of them.
+        Assert.True(r.Accepted > 0 && r.Refused > 0, r.ToString());
+    }
+
+    [Fact]
+    public void GeneratedAndMutatedScriptsAreReadOrRefusedLineByLine()
+    {
+        using var scratch = new ScratchFolder();
+        Held(ScriptFuzz.Parse(RepoRoot, scratch.Path, 400), 400);
+    }
+
+    [Fact]
+    public void GeneratedCommandLinesAreRunsHelpOrOneClearError()
+    {
+        Held(CommandLineFuzz.Parse(400), 400);
+    }
+
+    [SkippableFact]
+    public void MutatedScriptsPlayedByTheGameEndCleanly()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "runs are stopped with kill");
+        using var scratch = new ScratchFolder();
+        var r = ScriptFuzz.Processes(RepoRoot, scratch.Path, 24, TimeSpan.FromSeconds(15));
+        Assert.True(r.Failed == 0, r.Details());
+        Assert.Equal(24, r.Tried);
+    }
+
+    [SkippableFact]
+    public void GeneratedCommandLinesStartedAsTheGameEndCleanly()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "runs are stopped with kill");
+        using var scratch = new ScratchFolder();
+        var r = CommandLineFuzz.Processes(RepoRoot, scratch.Path, 24, TimeSpan.FromSeconds(10));
+        Assert.True(r.Failed == 0, r.Details());
+        Assert.Equal(24, r.Tried);
+    }
+
+    [Fact]
+    public void TwoMinutesOfRandomPlayOverEveryLevelAndModeStayClean()
+    {
+        using var data = new ScratchFolder();
+        var r = new Soak(seed: 2).Run(TimeSpan.FromMinutes(2), data.Path);
+
+        Assert.True(r.Clean, r.ToString());
+        Assert.True(r.Played.Count >= 30, $"only {r.Played.Count} scene and mode pairs were played: {r}");
+        Assert.True(r.SceneLoads >= 50, r.ToString());
+        // Flat: 50 more scene loads leave the managed heap within a megabyte of where it was.
+        Assert.True(r.ManagedEnd - r.ManagedStart < 1 << 20, r.ToString());
+    }
+}
