@@ -35,8 +35,11 @@ public static class RobustnessRuns
         Console.WriteLine($"fuzz: {cases} in-process cases and {processes} started games of each kind{(seed is null ? "" : $", seed {seed}")}");
         var reports = new List<FuzzReport>();
         void Show(FuzzReport r) { reports.Add(r); Console.WriteLine("  " + r.Details().Replace("\n", "\n  ")); }
-        Show(ScriptFuzz.Parse(root, Path.Combine(scratch, "parse"), cases, seed));
-        Show(CommandLineFuzz.Parse(cases, seed));
+        if (cases > 0)
+        {
+            Show(ScriptFuzz.Parse(root, Path.Combine(scratch, "parse"), cases, seed));
+            Show(CommandLineFuzz.Parse(cases, seed));
+        }
         if (processes > 0)
         {
             Show(ScriptFuzz.Processes(root, Path.Combine(scratch, "scripts"), processes, limit, seed));
