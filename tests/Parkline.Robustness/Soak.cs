@@ -22,6 +22,9 @@ public sealed class SoakReport
     public int NaNPositions { get; set; }
     public int BelowTheWorld { get; set; }
     public HashSet<string> Played { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Level and mode pairs among <see cref="Played"/> ("Level3/2").</summary>
+    public int LevelsPlayed => Played.Count(p => p.StartsWith("Level", StringComparison.Ordinal) && char.IsAsciiDigit(p[5]));
     public List<string> Problems { get; } = new();
 
     /// <summary>Managed heap (after a full collection) and resident set, before and after the 50 measured loads.</summary>
@@ -34,7 +37,7 @@ public sealed class SoakReport
 
     public override string ToString() =>
         $"soak: {Elapsed.TotalMinutes:0.0} min, {Episodes} episodes, {Frames} frames ({GameSeconds / 60:0} min of game time), {SceneLoads} scene loads, {Restarts} restarts after a quit, "
-        + $"{Actions} actions ({ButtonClicks} button presses), {Played.Count} scene and mode pairs played; "
+        + $"{Actions} actions ({ButtonClicks} button presses), {Played.Count} scene and mode pairs played ({LevelsPlayed} of the 30 level and mode pairs); "
         + $"{Exceptions} exceptions, {ErrorLines} error lines, {NaNPositions} NaN positions, {BelowTheWorld} bodies below the world; "
         + $"memory over {MeasuredLoads} scene loads: managed {Mb(ManagedStart)} -> {Mb(ManagedEnd)}, RSS {Mb(RssStart)} -> {Mb(RssEnd)}"
         + (Problems.Count == 0 ? "" : "\n  " + string.Join("\n  ", Problems.Take(20)));
@@ -64,7 +67,14 @@ public sealed class Soak
 
     string _dataDir = "";
 
-    public Soak(int seed) => _random = new Random(seed);
+    readonly int _longestEpisode;
+
+    /// <param name="longestEpisodeSeconds">Game time of the longest stay in one scene before the next is loaded.</param>
+    public Soak(int seed, int longestEpisodeSeconds = 120)
+    {
+        _random = new Random(seed);
+        _longestEpisode = Math.Max(longestEpisodeSeconds, 6);
+    }
 
     HeadlessHost NewGame() => new(GameBuild.Register, new HostOptions { DataDir = _dataDir, Console = _console, Ads = AdsStandIn.Disabled() });
 
@@ -188,7 +198,7 @@ public sealed class Soak
         Frame();
         Click("ObjectiveDialogScript", "OkButtonClicked");
 
-        float gameSeconds = _random.Next(15, 120);
+        float gameSeconds = _random.Next(5, _longestEpisode + 1);
         var start = _host.Engine.Time.unscaledTime;
         while (_host.Engine.Time.unscaledTime - start < gameSeconds && clock.Elapsed < duration)
             Act();

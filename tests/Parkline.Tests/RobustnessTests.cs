@@ -64,10 +64,11 @@ public class RobustnessTests
     public void TwoMinutesOfRandomPlayOverEveryLevelAndModeStayClean()
     {
         using var data = new ScratchFolder();
-        var r = new Soak(seed: 2).Run(TimeSpan.FromMinutes(2), data.Path);
+        // Short stays, so two minutes reach every level in every mode.
+        var r = new Soak(seed: 2, longestEpisodeSeconds: 25).Run(TimeSpan.FromMinutes(2), data.Path);
 
         Assert.True(r.Clean, r.ToString());
-        Assert.True(r.Played.Count >= 30, $"only {r.Played.Count} scene and mode pairs were played: {r}");
+        Assert.True(r.LevelsPlayed == 30, $"only {r.LevelsPlayed} level and mode pairs were played: {r}");
         Assert.True(r.SceneLoads >= 50, r.ToString());
         // Flat: 50 more scene loads leave the managed heap within a megabyte of where it was.
         Assert.True(r.ManagedEnd - r.ManagedStart < 1 << 20, r.ToString());

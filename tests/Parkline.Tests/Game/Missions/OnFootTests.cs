@@ -73,25 +73,24 @@ public class OnFootTests
         for (int i = 0; i < 5; i++) Assert.False(rig.Vehicles[i].GetComponent<RigidBody>()!.isKinematic, $"vehicle {i + 1}");
     }
 
-    [Fact]
-    public void A_number_with_no_vehicle_skips_only_the_placement_and_the_camera_step()
+    [Theory]
+    [InlineData(6)]
+    [InlineData(-1)]
+    public void A_number_with_no_vehicle_gets_out_and_in_as_vehicle_one(int stored)
     {
         using var g = new GameFixture();
-        var rig = OnFootRig.Load(g, selectedBus: 6);
+        var rig = OnFootRig.Load(g, selectedBus: stored);
         g.ClickOk();
         rig.Exit.ExitCarClicked();
-        // Out: the character stays where it was, the rest happens as for any vehicle.
-        Assert.Equal(OnFootRig.PlayerStart, rig.Player.transform.position);
+        // The stored number fell back to vehicle 1 when the level started: its place, its camera.
+        Assert.Equal(rig.Places[0].position, rig.Player.transform.position);
         Assert.True(rig.Player.activeSelf);
         Assert.Same(rig.PlayerCom.transform, Camera(g).target);
         Assert.True(rig.Vehicles[0].GetComponent<RigidBody>()!.isKinematic);
 
-        // In: the camera keeps the character's target while the driving controls come back.
         rig.Sit.EnterButtonClicked();
-        Assert.Same(rig.PlayerCom.transform, Camera(g).target);
-        Assert.False(Camera(g).followVelocity);
+        Assert.Same(rig.Vehicles[0].transform, Camera(g).target);
         Assert.True(DrivingControlsShown(g));
-        Assert.True(rig.ExitButton.activeSelf);
         Assert.False(rig.Player.activeSelf);
         Assert.False(rig.Vehicles[0].GetComponent<RigidBody>()!.isKinematic);
     }
