@@ -5,7 +5,7 @@ namespace Parkline.Tests;
 
 /// <summary>
 /// The fuzz and soak suites, briefly: the benchmark runner plays them at length
-/// (`dotnet run -c Release --project bench/Parkline.Bench -- fuzz` and `-- soak`).
+/// (`dotnet run -c Release --project bench/Parkline.Bench -- fuzz-scripts` and `-- soak`).
 /// </summary>
 public class RobustnessTests
 {
