@@ -65,7 +65,7 @@ internal sealed class UiRenderer : IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
-        foreach (var c in "×·—–…’“”éèêàäöüÄÖÜß€£°²³½←→↑↓✓✔") list.Add(c);
+        foreach (var c in "×·—–…’“”éèêàäöüÄÖÜß€£°²³½←→↑↓✓✔★☆") list.Add(c);
         return list.ToArray();
     }
 

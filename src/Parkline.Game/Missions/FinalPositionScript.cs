@@ -77,6 +77,8 @@ public sealed class FinalPositionScript : Behaviour
     {
         Required(parkingImage, this, nameof(parkingImage)).fillAmount = 0f;
         isReadyTostartParking = true;
+        // Measured where the driver stopped, before the snap puts every vehicle on the bay's centre.
+        BayPrecision.Report(this, _vehicle);
         SnapAndLock(transform, Buses);
         Required(MainCamera, this, nameof(MainCamera)).SetActive(false);
         Required(ParkingCamera, this, nameof(ParkingCamera)).SetActive(true);

@@ -69,6 +69,7 @@ public sealed class HotelParkingScript : Behaviour
     {
         var image = Image;
         if (image.fillAmount != 1f) return;
+        BayPrecision.Report(this, _vehicle);
         FindRequiredObjectOfType<GameplayScript>().HideGameButtons();
         image.enabled = false;
         var car = StoredProgress.SelectedVehicle(PlayerPrefs, Debug, 1) switch

@@ -73,6 +73,8 @@ public sealed class Hotelfinallparking : Behaviour
         // Only a vehicle settled in the spot fills it; one rolling through or turned away starts it again from empty.
         if (image.fillAmount < 1f && Isfinalparking) BayHold.Step(image, transform, _vehicle, Time.deltaTime);
         if (image.fillAmount != 1f || !Isfinalparking) return;
+        // The take is the first full frame: measured before the vehicle is locked and its camera object turns.
+        if (!_completionScheduled) BayPrecision.Report(this, _vehicle);
 
         // Per rendered frame, not per second: the turn goes on while the completion dialog has the game paused.
         switch (StoredProgress.SelectedVehicle(PlayerPrefs, Debug, 1))

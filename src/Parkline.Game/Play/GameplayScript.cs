@@ -77,6 +77,9 @@ public sealed class GameplayScript : Behaviour
 
     public string ToMinuteSeconds(float seconds) => ClockText.Of(seconds);
 
+    /// <summary>Game seconds the level clock has counted since the briefing's OK; not a number before it.</summary>
+    public float ElapsedSeconds => isGameStarted ? LevelTime - currentTime : float.NaN;
+
     public void ShowGameButtons()
     {
         foreach (var b in GameButtons) b.SetActive(true);
@@ -133,6 +136,8 @@ public sealed class GameplayScript : Behaviour
         Required(RewardText, nameof(RewardText)).text = NumberText.Of(reward);
         PlayerPrefs.SetInt(PrefKeys.UserCash, StoredProgress.Add(cash, reward));
         if (level == total) PlayerPrefs.SetInt(PrefKeys.TotalLevels(mode), StoredProgress.NextLevel(total));
+        // The run's bays and time go on the dialog, and any record they beat is kept.
+        FindObjectOfType<LevelScorecard>()?.LevelCompleted(ElapsedSeconds);
         isGameComplete = true;
         HideGameButtons();
         SceneSounds.Stop(Scene, "GPSound");

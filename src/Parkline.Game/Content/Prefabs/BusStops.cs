@@ -16,7 +16,10 @@ public static class BusStops
 {
     // A bay's trigger: the middle of the vehicle has to be over the bay for the hold to run.
     static readonly Vector3 BayZone = new(2f, 2f, 4f);
-    static readonly Vector3 BayLines = new(3.4f, 0f, 13.5f);
+    static readonly Vector3 BayLines = new(BayWidth, 0f, 13.5f);
+
+    /// <summary>Metres between a bay's side lines: what its parking stars are judged against.</summary>
+    public const float BayWidth = 3.4f;
 
     static readonly Vector2[] ArrowHead = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.8f)];
 
@@ -35,7 +38,10 @@ public static class BusStops
         return (image, door);
     }
 
-    /// <summary>A bay: the trigger, its glowing outline (first child) and the arrow over it, both gone once it is taken.</summary>
+    /// <summary>
+    /// A bay: the trigger, its glowing outline (first child) and the arrow over it, both gone once it is taken, and the
+    /// precision mark that judges how well the vehicle stands in it ("Bus stop" or "Final stop" on the scorecard).
+    /// </summary>
     public static SceneObject Bay(Scene scene, string name, Vector3 at, float heading)
     {
         var bay = scene.Create(name);
@@ -45,6 +51,9 @@ public static class BusStops
         zone.isTrigger = true;
         zone.size = BayZone;
         zone.center = new Vector3(0f, BayZone.Y / 2f, 0f);
+        var precision = bay.AddComponent<BayPrecision>();
+        precision.title = name == "FinalPosition" ? "Final stop" : "Bus stop";
+        precision.grade = ParkingGrade.Kerb(BayWidth);
 
         var outline = scene.Create("BayOutline", bay.transform);
         float hx = BayLines.X / 2f, hz = BayLines.Z / 2f;

@@ -224,6 +224,7 @@ public static class HarbourFerryMission
     static ParkingPositionScript PierBerth(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage, SceneObject openGate, SceneObject finalBerth)
     {
         var bay = Bay(scene, "ParkingPosition", PierBerthAt, 0f);
+        Berth(bay, "Fishing pier");
         // The passenger waits on the pier and steps to its edge by the ferry's side when the door opens.
         var group = scene.Create(ParkingBay.CharactersName, bay.transform);
         float deckY = QuayHeight + 0.05f;
@@ -239,9 +240,18 @@ public static class HarbourFerryMission
         return script;
     }
 
+    /// <summary>A berth is judged as one: a hull on the swell gets more room than tyres on tarmac.</summary>
+    static void Berth(SceneObject bay, string title)
+    {
+        var precision = bay.GetComponent<BayPrecision>()!;
+        precision.title = title;
+        precision.grade = ParkingGrade.Berth(BusStops.BayWidth);
+    }
+
     static SceneObject TerminalBerth(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage)
     {
         var bay = Bay(scene, "FinalPosition", TerminalBerthAt, 0f);
+        Berth(bay, "Ferry terminal");
         // Going ashore: the group stands on the landing stage at the bow, and the first walks into the terminal.
         var group = scene.Create(ParkingBay.CharactersName, bay.transform);
         float quayY = QuayHeight + 0.08f;

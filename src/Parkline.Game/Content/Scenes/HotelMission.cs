@@ -26,6 +26,8 @@ public static class HotelMission
 
     const float KerbHeight = 0.15f;
     const float BayPostAhead = 3f;
+    // Between the side lines of the entrance bay and of the car park spot.
+    const float EntranceWidth = 5f, FinalSpotWidth = 5.6f;
     // High enough that the chase view of the tallest vehicle, and of the driver on foot, stays below it.
     const float CanopyHeight = 9.5f;
     const float PlazaTop = 0.08f;
@@ -92,7 +94,7 @@ public static class HotelMission
         var spotImage = HoldRing(scene, "FinalParkingImage", shell.Hud.transform);
 
         // The entrance bay: its marking and guide stay until the take.
-        var bayMarking = BayMarking(scene, "HotelBaySign", place.transform, EntranceBay, EntranceHeading, 16f, 5f, GuideYellow, "VALET");
+        var bayMarking = BayMarking(scene, "HotelBaySign", place.transform, EntranceBay, EntranceHeading, 16f, EntranceWidth, GuideYellow, "VALET");
         var toEntrance = GuidePath(scene, "hotelparkingpath", place.transform, RouteToEntrance(guideFrom), GuideYellow);
         var toValet = GuidePath(scene, "parkingboypath", place.transform,
             [new(ValetSpot.X - 1.2f, LaneZ + 2.6f), new(ValetSpot.X - 0.6f, 157.6f), new(ValetSpot.X - 0.1f, 159.4f)], GuideCyan, spacing: 1.6f, size: 0.55f).Inactive();
@@ -113,6 +115,7 @@ public static class HotelMission
         // set towards the bay's far end, so the hold starts once the vehicle is well into the bay.
         bayTrigger.size = new Vector3(1.2f, 3.6f, 3f);
         bayTrigger.center = new Vector3(0f, 2.2f, BayPostAhead);
+        bay.AddComponent(new BayPrecision { title = "Hotel entrance", grade = ParkingGrade.Kerb(EntranceWidth) });
         var entrance = bay.AddComponent(new HotelParkingScript
         {
             parkingimage = bayImage,
@@ -176,7 +179,8 @@ public static class HotelMission
         // Wider than the entrance's: nobody walks here, and a vehicle that comes in a little askew still counts.
         finalTrigger.size = new Vector3(2.4f, 3.6f, 3f);
         finalTrigger.center = new Vector3(0f, 2.2f, BayPostAhead);
-        BayMarking(scene, Hotelfinallparking.ParkingPathName, final.transform, FinalSpot, FinalHeading, 14f, 5.6f, GuideGreen, "VALET P");
+        final.AddComponent(new BayPrecision { title = "Car park spot", grade = ParkingGrade.Kerb(FinalSpotWidth) });
+        BayMarking(scene, Hotelfinallparking.ParkingPathName, final.transform, FinalSpot, FinalHeading, 14f, FinalSpotWidth, GuideGreen, "VALET P");
         var spot = final.AddComponent(new Hotelfinallparking { parkingimage = spotImage });
         if (driving is not null)
         {
