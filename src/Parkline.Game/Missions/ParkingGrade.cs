@@ -53,5 +53,6 @@ public readonly record struct ParkingGrade(int ThreeStarCm, float ThreeStarDegre
         _ => "☆☆☆",
     };
 
-    static int RoundTo5(float cm) => (int)MathF.Round(cm / 5f, MidpointRounding.AwayFromZero) * 5;
+    // Rounded to a thousandth first, so 117.49999 (5 m × 0.235 in floats) counts as the 117.5 it means.
+    static int RoundTo5(float cm) => (int)Math.Round(Math.Round(cm, 3) / 5.0, MidpointRounding.AwayFromZero) * 5;
 }

@@ -184,11 +184,11 @@ public static class LevelShell
         // Result dialogs, opened by the end-of-level sequences.
         var complete = Blocker(scene, "GameCompleteDialog", canvas.transform).Inactive();
         var completeScript = complete.AddComponent<GameCompleteScript>();
-        var completeBox = Panel(scene, "CompleteBox", complete.transform, DialogFill).Place(Center, V(0, 0), V(ScorecardKit.BoxWidth, ScorecardKit.BoxHeight));
+        var completeBox = Panel(scene, "CompleteBox", complete.transform, DialogFill).Place(Center, V(0, 0), V(RecordsKit.BoxWidth, RecordsKit.BoxHeight));
         Label(scene, "CompleteTitle", completeBox.transform, "LEVEL COMPLETE", 46f, color: Accent).Place(TopCenter, V(0, 20), V(600, 64));
         Label(scene, "RewardCaption", completeBox.transform, "REWARD  (" + GarageLabels.Currency + ")", 22f).Place(TopCenter, V(0, 88), V(400, 28));
         var reward = Label(scene, "RewardText", completeBox.transform, "0", 44f, color: Color.Hex(0x7CE38B)).Place(TopCenter, V(0, 114), V(400, 56));
-        ScorecardKit.Build(scene, scripts, completeBox.transform);
+        RecordsKit.CompletionCard(scene, scripts, completeBox.transform);
         Button(scene, "NextButton", completeBox.transform, "NEXT", completeScript, nameof(GameCompleteScript.NextButtonClicked), GoFill).Place(BottomCenter, V(150, -36), V(240, 76))
             .Keys("Next level", "Return", "Pad.A");
         Button(scene, "CompleteHomeButton", completeBox.transform, "HOME", completeScript, nameof(GameCompleteScript.HomeButtonClicked), DangerFill).Place(BottomCenter, V(-150, -36), V(240, 76));

@@ -27,6 +27,15 @@ public static class BusSelectionScene
         ("busInfo8", "GRAND COACH", "130 km/h", "52", "Heavy"),
     ];
 
+    /// <summary>The names of vehicles 1 to 5 as the garage shows them; the last, which has no info panel, by its model.</summary>
+    public static string[] VehicleTitles()
+    {
+        var titles = new string[VehicleLooks.All.Length];
+        for (int i = 0; i < titles.Length; i++)
+            titles[i] = i < Panels.Length ? Panels[i].Title : VehicleLooks.All[i].Tuning.Name.ToUpperInvariant();
+        return titles;
+    }
+
     public static void Build(Scene scene)
     {
         // Back and to the left of the stand: the longest vehicle fits beside the info panel.

@@ -15,6 +15,7 @@ public static class LevelSelectionScene
         script.modeText = TextOf(Label(scene, "ModeText", canvas.transform, "", 24f).Place(TopCenter, V(0, 104), V(900, 36)));
         MenuKit.LevelGrid(scene, canvas.transform, script, nameof(LevelSelectionScript.LevelButtonClicked));
 
+        RecordsKit.LevelMap(scene, canvas.transform, BusSelectionScene.VehicleTitles());
         MenuKit.LevelLocks(scene, canvas.transform);
 
         MenuKit.BackButton(scene, canvas.transform, script, nameof(LevelSelectionScript.BackButtonClicked));

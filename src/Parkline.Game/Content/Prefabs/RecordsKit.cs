@@ -1,3 +1,4 @@
+using Parkline.Game.Menus;
 using Parkline.Game.Play;
 using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
@@ -5,10 +6,11 @@ using static Parkline.Game.Content.Prefabs.UiKit;
 namespace Parkline.Game.Content.Prefabs;
 
 /// <summary>
-/// The scorecard part of the completion dialog: the completion time and its record, the level's parking stars, and
-/// one row per bay taken (name, offset and angle, stars, and the limits the stars were judged by).
+/// Where the player's records show: the scorecard part of the completion dialog (the completion time and its record,
+/// the level's parking stars, one row per bay taken with its offset, angle, stars and the limits they were judged
+/// by) and the best stars and time on each tile of the level map.
 /// </summary>
-public static class ScorecardKit
+public static class RecordsKit
 {
     public const int Rows = 3;
     public const float BoxWidth = 860f, BoxHeight = 640f;
@@ -19,7 +21,7 @@ public static class ScorecardKit
 
     /// <param name="scripts">The level's scripts object, which carries the scorecard.</param>
     /// <param name="box">The completion dialog's box, <see cref="BoxWidth"/> by <see cref="BoxHeight"/>.</param>
-    public static LevelScorecard Build(Scene scene, SceneObject scripts, Transform box)
+    public static LevelScorecard CompletionCard(Scene scene, SceneObject scripts, Transform box)
     {
         var card = scripts.AddComponent<LevelScorecard>();
         card.timeText = TextOf(Label(scene, "CompletionTimeText", box, "", 30f).Place(TopCenter, V(0, 178), V(BoxWidth - 60f, 40)));
@@ -41,5 +43,28 @@ public static class ScorecardKit
             card.rowLimits[i] = TextOf(Label(scene, "BayRow" + n + "Limits", row.transform, "", 17f, TextAnchor.MiddleLeft, Faint).Place(TopLeft, V(18, 34), V(BoxWidth - 100f, 22)));
         }
         return card;
+    }
+
+    /// <summary>
+    /// The records over the ten level tiles, drawn above the buttons and below their locks: the stars in the tile's
+    /// top right corner, the best time and its vehicle between the number and the name. They let presses through.
+    /// </summary>
+    public static LevelMapRecords LevelMap(Scene scene, Transform parent, string[] vehicleTitles)
+    {
+        var group = Group(scene, "LevelRecords", parent);
+        var records = group.AddComponent<LevelMapRecords>();
+        records.vehicleTitles = vehicleTitles;
+        records.stars = new Text[LevelSelectionScript.LevelCount];
+        records.bestTimes = new Text[LevelSelectionScript.LevelCount];
+        for (int i = 0; i < LevelSelectionScript.LevelCount; i++)
+        {
+            var n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var at = MenuKit.GridOffset(i);
+            records.stars[i] = TextOf(Label(scene, "Level" + n + "Stars", group.transform, "", 20f, TextAnchor.MiddleRight, Gold)
+                .Place(Center, at + V(46, -58), V(84, 26)));
+            records.bestTimes[i] = TextOf(Label(scene, "Level" + n + "Best", group.transform, "", 15f)
+                .Place(Center, at + V(0, 17), V(186, 20)));
+        }
+        return records;
     }
 }
