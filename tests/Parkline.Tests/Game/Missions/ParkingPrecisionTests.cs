@@ -22,7 +22,7 @@ public class ParkingPrecisionTests
         var centre = bay.position + bay.forward * ahead + bay.right * right;
         var boxCentre = vehicle.GetComponent<BoxCollider>()!.center;
         var origin = centre - Vector3.Transform(new Vector3(boxCentre.X, 0f, boxCentre.Z), heading);
-        vehicle.transform.position = new Vector3(origin.X, 0.3f, origin.Z);
+        vehicle.transform.position = new Vector3(origin.X, bay.position.Y + 0.3f, origin.Z);
         vehicle.transform.rotation = heading;
         body.velocity = Vector3.Zero;
         body.angularVelocity = Vector3.Zero;
@@ -114,6 +114,79 @@ public class ParkingPrecisionTests
         // Facing the bay's way: a few degrees at most, not the half turn of its direction of travel.
         Assert.InRange(take.Figures.AngleDegrees, 0f, 3f);
         Assert.InRange(take.Stars, 2, 3);
+    }
+
+    // Each kind of bay in the levels as built, the vehicle or boat stopped 40 cm right of its centre.
+    [Theory]
+    [InlineData(4, "HotelEntranceBay", "Hotel entrance")]
+    [InlineData(4, "HotelFinalParking", "Car park spot")]
+    [InlineData(10, "HotelEntranceBay", "Hotel entrance")]
+    [InlineData(6, "ParkingPosition", "Fishing pier")]
+    [InlineData(8, "ParkingPosition", "Bus stop")]
+    [InlineData(9, "FinalPosition", "Final stop")]
+    public void Every_kind_of_bay_reports_under_its_own_name_and_the_limits_of_its_size(int level, string bayObject, string title)
+    {
+        using var g = new GameFixture(frameTime: 0.02f);
+        g.PlayLevel(level, 1);
+        var card = g.Single<LevelScorecard>();
+        var mark = g.Scene.FindIncludingInactive(bayObject)!.GetComponent<BayPrecision>()!;
+        Assert.Equal(title, mark.title);
+        var bay = mark.transform;
+        if (level == 6)
+        {
+            var boat = BoatManager.SelectedBoat!.GetComponent<RigidBody>()!;
+            var at = bay.position + bay.right * 0.4f;
+            boat.position = new Vector3(at.X, boat.position.Y, at.Z);
+            boat.rotation = bay.rotation;
+            boat.velocity = Vector3.Zero;
+        }
+        else
+        {
+            if (!mark.gameObject.activeInHierarchy) mark.gameObject.SetActive(true);
+            StandIn(g.Single<VehicleManager>().CurrentVehicle!, bay, 0f, 0.4f, 0f);
+        }
+        // The car park spot opens only for the valet; here it is opened as the handover would.
+        if (mark.GetComponent<Hotelfinallparking>() is { } spot) spot.Open();
+        Until(g, () => card.Takes.Length > 0, 3f, $"the take at the {title}");
+
+        var take = Assert.Single(card.Takes.ToArray());
+        Assert.Equal(title, take.Title);
+        var grade = title switch
+        {
+            "Hotel entrance" => ParkingGrade.Kerb(5f),
+            "Car park spot" => ParkingGrade.Kerb(5.6f),
+            "Fishing pier" => ParkingGrade.Berth(3.4f),
+            _ => ParkingGrade.Kerb(3.4f),
+        };
+        Assert.Equal(grade, take.Grade);
+        // A hull on the swell drifts a little in the second of the hold; tyres on tarmac hardly at all.
+        float give = level == 6 ? 25f : 3f;
+        Assert.InRange(take.Figures.OffsetCm, 40f - give, 40f + give);
+        Assert.InRange(take.Figures.AngleDegrees, 0f, level == 6 ? 3f : 0.3f);
+    }
+
+    [Fact]
+    public void The_hotel_entrance_taken_again_lists_only_its_last_take()
+    {
+        using var g = new GameFixture(frameTime: 0.02f);
+        g.PlayLevel(4, 1);
+        var card = g.Single<LevelScorecard>();
+        var entrance = g.Single<HotelParkingScript>();
+        var bus = g.Single<VehicleManager>().CurrentVehicle!;
+        StandIn(bus, entrance.transform, 0f, 0.6f, 0f);
+        Until(g, () => card.Takes.Length == 1, 3f, "the first take");
+        Assert.InRange(card.Takes[0].Figures.OffsetCm, 57f, 63f);
+
+        // Out of the bay and back in, closer to its centre: the bay is held and taken once more.
+        bus.transform.position += new Vector3(0f, 0f, -20f);
+        g.Host.Seconds(0.5f);
+        Assert.False(entrance.isparkingtrue);
+        StandIn(bus, entrance.transform, 0f, 0.1f, 0f);
+        Until(g, () => card.Takes.Length == 1 && card.Takes[0].Figures.OffsetCm < 20f, 3f, "the second take");
+        g.Host.Seconds(1f);
+        var take = Assert.Single(card.Takes.ToArray());
+        Assert.InRange(take.Figures.OffsetCm, 7f, 13f);
+        Assert.Equal(3, take.Stars);
     }
 
     // The limits each bay size gets, and the text the dialog shows for them.
