@@ -87,7 +87,7 @@ public sealed class LevelScorecard : Behaviour
     void Logged(BayTake take)
     {
         Debug.Log(string.Create(CultureInfo.InvariantCulture,
-            $"bay '{take.Title}' took the vehicle {take.Figures.OffsetCm:0} cm from its centre, {take.Figures.AngleDegrees:0.0}° off its axis: {take.Stars} stars"));
+            $"bay '{take.Title}' took the vehicle {take.Figures.OffsetCm:0} cm from its centre, {take.Figures.AngleDegrees:0.0}° off its axis: {ParkingGrade.StarText(take.Stars)}"));
     }
 
     /// <summary>
