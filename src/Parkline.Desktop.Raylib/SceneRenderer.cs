@@ -293,7 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightColor = Rgb(light.color) * light.intensity;
         }
         dir = Vector3.Normalize(dir);
-        var ambient = Rgb(rs.ambientColor) * rs.ambientIntensity;
+        var ambient = rs.EffectiveAmbient();
         var fogColor = Rgb(rs.fogColor);
         float density = rs.fog ? rs.fogDensity : 0f;
         Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);

@@ -19,5 +19,7 @@ public static class GameBuild
         Scenes.Levels.Register(loader);
         // A proving ground for vehicles and boats, reached with --scene only.
         loader.Register(Scenes.TestTrackScene.Name, Scenes.TestTrackScene.Build);
+        // The five vehicles side by side, reached with --scene only.
+        loader.Register(Scenes.LineupScene.Name, Scenes.LineupScene.Build);
     }
 }

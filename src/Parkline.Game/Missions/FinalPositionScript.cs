@@ -90,6 +90,7 @@ public sealed class FinalPositionScript : Behaviour
     public void DoorOpenButtonClicked()
     {
         Required(Characters, this, nameof(Characters)).SetActive(true);
+        OpenDoors(Buses, true);
         StartWalk(transform);
     }
 

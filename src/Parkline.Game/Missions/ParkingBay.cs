@@ -75,6 +75,12 @@ public static class ParkingBay
             Body(buses[i] ?? throw new MissingSceneObjectException($"vehicle slot {i} of a bay is empty")).isKinematic = false;
     }
 
+    /// <summary>Opens or shuts the passenger doors of the vehicles in the bay.</summary>
+    public static void OpenDoors(SceneObject?[] buses, bool open)
+    {
+        foreach (var bus in buses) Parkline.Game.Vehicle.VehicleDoors.Set(bus, open);
+    }
+
     /// <summary>The first member of the bay's "Characters" starts along its path, walking.</summary>
     public static void StartWalk(Transform bay)
     {

@@ -89,6 +89,7 @@ public sealed class ParkingPositionScript : Behaviour
     public void DoorOpenButtonClicked()
     {
         StartWalk(transform);
+        OpenDoors(Buses, true);
         Required(OpenGateButton, this, nameof(OpenGateButton)).SetActive(false);
     }
 
@@ -98,6 +99,7 @@ public sealed class ParkingPositionScript : Behaviour
         isPassengerIsInTheBus = true;
         Required(MainCamera, this, nameof(MainCamera)).SetActive(true);
         Required(ParkingCamera, this, nameof(ParkingCamera)).SetActive(false);
+        OpenDoors(Buses, false);
         Unlock(Buses);
         Required(FinalPosition, this, nameof(FinalPosition)).SetActive(true);
         Destroy(gameObject);

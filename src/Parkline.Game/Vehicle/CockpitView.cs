@@ -15,8 +15,8 @@ public sealed class CockpitView : Behaviour
     public const string SpeedName = "CockpitSpeed";
     public const string GearName = "CockpitGear";
 
-    /// <summary>The panels of the outer shell hidden from inside.</summary>
-    public static readonly string[] ShellParts = ["Body", "Windows", "Roof", "Door"];
+    /// <summary>The panels of the outer shell hidden from inside, as paths below the vehicle's root.</summary>
+    public static readonly string[] ShellParts = ["Shell/Body", "Shell/Windows", "Shell/Roof", "Shell/Door", "Shell/Windscreen"];
 
     // Texts for every whole speed a vehicle reaches, made once, so the dashboard writes no new string as it changes.
     static readonly string[] SpeedTexts = MakeSpeedTexts(400);

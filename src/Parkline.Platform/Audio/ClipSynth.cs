@@ -16,7 +16,7 @@ public sealed class ClipSynth
 
     public static readonly IReadOnlyList<string> ClipNames = new[]
     {
-        "button-click", "menu-music", "level-music", "level-complete", "level-fail", "dance-music", "engine", "nitro", "horn",
+        "button-click", "menu-music", "level-music", "level-complete", "level-fail", "dance-music", "engine", "nitro", "horn", "impact",
     };
 
     /// <summary>The clips meant to be played looping.</summary>
@@ -83,6 +83,7 @@ public sealed class ClipSynth
         "engine" => Engine(),
         "nitro" => ToPcm(Nitro(), 0.7, loop: false),
         "horn" => ToPcm(Horn(), 0.7, loop: false),
+        "impact" => ToPcm(Impact(), 0.85, loop: false),
         _ => null,
     };
 
@@ -268,6 +269,22 @@ public sealed class ClipSynth
         var m = new SynthMix(held + SynthMix.Samples(0.08), loop: false);
         m.Reed(0, held, 415, 0.5);
         m.Reed(0, held, 523, 0.42);
+        return m;
+    }
+
+    /// <summary>
+    /// A crash: a dull thump of the body panels under a short crunch of noise that closes down quickly, with a clank
+    /// of metal. Played louder and lower the harder the hit.
+    /// </summary>
+    static SynthMix Impact()
+    {
+        int length = SynthMix.Samples(0.6);
+        var m = new SynthMix(length, loop: false);
+        var noise = new SynthNoise(0x4B4E4F43);
+        m.SweptNoise(0, SynthMix.Samples(0.35), u => 4200 * Math.Pow(0.06, u), 0.9, 1.0, SynthMix.Samples(0.002), SynthMix.Samples(0.25), ref noise);
+        m.Glide(0, SynthMix.Samples(0.3), 120, 45, 0.9);
+        m.Ping(0, 610, 0.25, 0.12, SynthMix.Samples(0.4));
+        m.Ping(0, 1370, 0.15, 0.07, SynthMix.Samples(0.3));
         return m;
     }
 

@@ -15,6 +15,27 @@ public sealed class RenderSettings
     /// <summary>The sun casts shadows of meshes that cast them.</summary>
     public bool shadows { get; set; } = true;
 
+    /// <summary>Channel value the ambient light approaches but never passes, however strong it is set.</summary>
+    public const float AmbientCeiling = 1.4f;
+
+    /// <summary>
+    /// The ambient light that reaches the meshes, per channel 0 upwards: colour times strength, passed unchanged up to a
+    /// daylight level and compressed above it towards <see cref="AmbientCeiling"/>, so a flare of the strength brightens
+    /// the scene without washing it out white.
+    /// </summary>
+    public System.Numerics.Vector3 EffectiveAmbient()
+    {
+        const float knee = 0.9f;
+        static float Soft(float v)
+        {
+            if (v <= knee) return v;
+            float room = AmbientCeiling - knee;
+            return knee + room * (1f - MathF.Exp(-(v - knee) / room));
+        }
+        float k = ambientIntensity;
+        return new(Soft(ambientColor.R / 255f * k), Soft(ambientColor.G / 255f * k), Soft(ambientColor.B / 255f * k));
+    }
+
     /// <summary>Flat 2D scenes (menus) skip the 3D pass and draw only the background colour and the UI.</summary>
     public bool draw3D { get; set; } = true;
 }

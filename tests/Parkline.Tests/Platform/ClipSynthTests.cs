@@ -19,6 +19,7 @@ public sealed class ClipSynthTests
         { "engine", 0.5, 1 },
         { "nitro", 0.5, 3 },
         { "horn", 0.2, 2 },
+        { "impact", 0.3, 1 },
     };
 
     public static TheoryData<string> Loops => new(ClipSynth.LoopNames);

@@ -124,7 +124,8 @@ public static class LevelShell
             gameplay.GameButtons = [left, right, wheel, race, brake, reset];
             if (WithVehicles)
             {
-                driving = Vehicles.Build(scene, new DrivingControls(left, right, wheel, race, brake, reset), new Vector3(0f, 0.3f, 0f));
+                driving = Vehicles.Build(scene, new DrivingControls(left, right, wheel, race, brake, reset), new Vector3(0f, 0.3f, 0f),
+                    destination: $"{info.Number}  {info.Title.ToUpperInvariant()}");
                 Button(scene, "CameraButton", hud.transform, "CAM", driving.Camera, nameof(MainCameraController.CameraButtonClicked), new Color(10, 14, 24, 180), 20f)
                     .Place(TopRight, V(-200, 16), V(90, 76)).Control(GameControls.CameraView);
                 Button(scene, "TiltButton", hud.transform, "TILT", driving.Input, nameof(VehicleInput.SetTilt), new Color(10, 14, 24, 180), 20f)

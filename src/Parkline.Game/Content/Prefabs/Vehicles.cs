@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Effects;
 using Parkline.Game.Vehicle;
 using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
@@ -26,14 +27,20 @@ public static class Vehicles
 {
     public const string CarsName = "Cars";
     public const string SpeedKey = "BusSpeed";
+    public const string EffectsName = "VehicleEffects";
 
-    public static DrivingParts Build(Scene scene, DrivingControls controls, Vector3 start, float headingDegrees = 0f)
+    /// <summary>The five vehicles at <paramref name="start"/>; the buses' destination signs read <paramref name="destination"/>.</summary>
+    public static DrivingParts Build(Scene scene, DrivingControls controls, Vector3 start, float headingDegrees = 0f, string destination = VehicleLooks.DepotSign)
     {
         var cars = scene.Create(CarsName);
         cars.tag = CarsName;
+        // The road's marks and the crash and exhaust particles, shared by the five.
+        var effects = scene.Create(EffectsName);
+        TyreMarks.Create(scene, "TyreMarks", effects.transform);
+        ParticlePool.Create(scene, "Particles", effects.transform);
         var vehicles = new WheeledVehicle[VehicleLooks.All.Length];
         for (int i = 0; i < vehicles.Length; i++)
-            vehicles[i] = Vehicle(scene, cars.transform, VehicleLooks.All[i], start, headingDegrees);
+            vehicles[i] = Vehicle(scene, cars.transform, VehicleLooks.All[i], start, headingDegrees, destination);
 
         var control = scene.Create("VehicleControl");
         var input = control.AddComponent<VehicleInput>();
@@ -64,6 +71,8 @@ public static class Vehicles
         var follow = cameraObject.AddComponent<FollowCamera>();
         var camera = cameraObject.AddComponent<MainCameraController>();
         cameraObject.AddComponent<CockpitView>();
+        // After the controller, so it shakes the view the controller has just placed.
+        cameraObject.AddComponent<CameraShake>();
         camera.mode = FollowCamera.Mode.SmoothFollow;
         camera.target1 = targets[0]; camera.targetFixedPosition1 = fixedViews[0];
         camera.target2 = targets[1]; camera.targetFixedPosition2 = fixedViews[1];
@@ -95,7 +104,7 @@ public static class Vehicles
     static Button Req(SceneObject o) => o.GetComponent<Button>() ?? throw new MissingSceneObjectException($"\"{o.name}\" is not a button");
 
     /// <summary>One vehicle: its garage look, the simulation on it, switched off.</summary>
-    static WheeledVehicle Vehicle(Scene scene, Transform parent, Livery look, Vector3 start, float heading)
+    static WheeledVehicle Vehicle(Scene scene, Transform parent, Livery look, Vector3 start, float heading, string destination)
     {
         var t = look.Tuning;
         var root = scene.Create(t.Name, parent);
@@ -113,7 +122,7 @@ public static class Vehicles
         upper.size = new Vector3(t.Width, t.Height * 0.38f, t.Length);
         upper.center = new Vector3(0f, t.BodyBottom + t.Height * 0.81f, t.BodyCenterZ);
 
-        VehicleLooks.Body(scene, root.transform, look);
+        var shell = VehicleLooks.Body(scene, root.transform, look, destination);
 
         var body = root.AddComponent<RigidBody>();
         body.mass = t.Mass;
@@ -124,8 +133,53 @@ public static class Vehicles
         root.AddComponent<VehicleRecovery>();
         for (int i = 0; i < VehicleTuning.WheelCount; i++)
             vehicle.wheelVisuals[i] = VehicleLooks.Wheel(scene, root.transform, t, i);
+        Feel(scene, root, shell, t);
         root.SetActive(false);
         return vehicle;
+    }
+
+    /// <summary>
+    /// What makes the vehicle feel alive, all drawn: the body leaning on its springs, lamps, doors, the crash's knock,
+    /// sound and sparks, tyre marks and exhaust.
+    /// </summary>
+    static void Feel(Scene scene, SceneObject root, Transform shell, VehicleTuning t)
+    {
+        var lean = root.AddComponent<BodyLean>();
+        lean.shell = shell;
+
+        var lamps = root.AddComponent<VehicleLamps>();
+        lamps.head = Parts(shell, VehicleLooks.HeadLamp);
+        lamps.tail = Parts(shell, VehicleLooks.TailLamp);
+        lamps.brake = Parts(shell, VehicleLooks.BrakeLamp);
+        (lamps.headOff, lamps.headOn) = (VehicleLooks.HeadLampOff, VehicleLooks.HeadLampOn);
+        (lamps.tailOff, lamps.tailOn) = (VehicleLooks.TailLampOff, VehicleLooks.TailLampOn);
+        (lamps.brakeOff, lamps.brakeOn) = (VehicleLooks.BrakeLampOff, VehicleLooks.BrakeLampOn);
+
+        var doors = root.AddComponent<VehicleDoors>();
+        var panels = new List<Transform>();
+        foreach (var name in (ReadOnlySpan<string>)[VehicleLooks.DoorName, VehicleLooks.SecondDoorName])
+            if (shell.Find(name) is { } panel) panels.Add(panel);
+        doors.panels = panels.ToArray();
+        doors.swing = VehicleLooks.DoorSwings(t);
+        doors.outward = doors.swing ? -1f : 1f;
+
+        var thud = scene.Create("ImpactSound", root.transform);
+        var sound = thud.AddComponent<AudioSource>();
+        sound.clip = ImpactFeedback.Clip;
+        var impact = root.AddComponent<ImpactFeedback>();
+        impact.lean = lean;
+        impact.sound = sound;
+
+        root.AddComponent<SkidMarks>();
+        root.AddComponent<ExhaustSmoke>().pipe = shell.Find(VehicleLooks.ExhaustName);
+    }
+
+    static MeshRenderer[] Parts(Transform shell, string name)
+    {
+        var found = new List<MeshRenderer>();
+        for (int i = 0; i < shell.childCount; i++)
+            if (shell.GetChild(i).gameObject is { } o && o.name == name && o.GetComponent<MeshRenderer>() is { } m) found.Add(m);
+        return found.ToArray();
     }
 
     /// <summary>The fixed view: the driver's eye behind the windscreen, looking ahead.</summary>

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Parkline.Platform;
+
+namespace Parkline.Game.Effects;
+
+/// <summary>
+/// A sign's lettering, shown only to a camera in front of it: 3D text is drawn over the scene, so from behind the
+/// vehicle or inside its cab it would float through the body.
+/// </summary>
+public sealed class FacingText : Behaviour
+{
+    /// <summary>What the sign reads.</summary>
+    public string text = "";
+
+    TextMesh? _mesh;
+
+    public override void Awake() => _mesh = GetComponent<TextMesh>();
+
+    public override void LateUpdate()
+    {
+        if (_mesh is null) return;
+        var camera = Scene.MainCamera;
+        bool facing = camera is not null && Vector3.Dot(camera.transform.position - transform.position, transform.forward) > 0.3f;
+        string shown = facing ? text : "";
+        if (!ReferenceEquals(_mesh.text, shown)) _mesh.text = shown;
+    }
+}
