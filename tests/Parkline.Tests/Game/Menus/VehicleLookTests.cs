@@ -47,6 +47,10 @@ public class VehicleLookTests
         var driven = Meshes(cars.GetChild(vehicle - 1));
 
         Assert.Equal(driven, showroom);
+        // The comparison covers the whole model, down to its lamps, mirrors, doors and the spokes of its hubs.
+        foreach (var part in new[] { VehicleLooks.HeadLamp, VehicleLooks.TailLamp, VehicleLooks.BrakeLamp, "Mirror", "BumperFront", "BumperRear", VehicleLooks.DoorName, "Windscreen", "Pillar" })
+            Assert.Contains(showroom, m => m.Name == part);
+        Assert.Equal(12, showroom.Count(m => m.Name == "Spoke"));
         var body = Assert.Single(showroom, m => m.Name == "Body");
         Assert.Equal(VehicleLooks.Of(vehicle).Body, body.Colour);
     }
