@@ -79,12 +79,12 @@ public sealed class ParticlePool : Behaviour
     public void Sparks(Vector3 at, Vector3 away, float strength)
     {
         strength = Math.Clamp(strength, 0f, 1f);
-        int count = 8 + (int)(22f * strength);
+        int count = 12 + (int)(28f * strength);
         for (int k = 0; k < count; k++)
         {
-            var dir = Spread(away, 0.9f) + new Vector3(0f, 0.5f + Random01(), 0f);
-            float speed = 2.5f + 5.5f * strength * (0.5f + Random01());
-            Emit(at, Vector3.Normalize(dir) * speed, 0.35f + 0.35f * Random01(), 0.07f, 0.02f, 9.81f, 0.4f, k % 3 == 0 ? SparkHot : SparkCool, glowing: true);
+            var dir = Spread(away, 1.1f) + new Vector3(0f, 0.9f + 1.2f * Random01(), 0f);
+            float speed = 3.5f + 6f * strength * (0.5f + Random01());
+            Emit(at, Vector3.Normalize(dir) * speed, 0.45f + 0.4f * Random01(), 0.14f, 0.04f, 9.81f, 0.4f, k % 3 == 0 ? SparkHot : SparkCool, glowing: true);
         }
     }
 

@@ -46,8 +46,8 @@ public static class VehicleLooks
 
     /// <summary>Lamp lenses unlit by day and lit at night, and the brake lamp's glow.</summary>
     public static readonly Color HeadLampOff = Color.Hex(0xC9CED4), HeadLampOn = Color.Hex(0xFFF3CF);
-    public static readonly Color TailLampOff = Color.Hex(0x6E1414), TailLampOn = Color.Hex(0xC42222);
-    public static readonly Color BrakeLampOff = Color.Hex(0x5E1010), BrakeLampOn = Color.Hex(0xFF3A2E);
+    public static readonly Color TailLampOff = Color.Hex(0x6E1414), TailLampOn = Color.Hex(0xE8302A);
+    public static readonly Color BrakeLampOff = Color.Hex(0x5E1010), BrakeLampOn = Color.Hex(0xFF6A4A);
 
     // Unit outlines, shared so the renderer builds each prism once. Cross-sections (seen from the front) are x in
     // −0.5..0.5 and y in 0..1; side profiles are along the length (front at +0.5) and up.
