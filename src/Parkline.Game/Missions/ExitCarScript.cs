@@ -1,5 +1,6 @@
 using Parkline.Game.Play;
 using Parkline.Game.State;
+using Parkline.Game.Vehicle;
 using Parkline.Platform;
 
 namespace Parkline.Game.Missions;
@@ -60,6 +61,8 @@ public sealed class ExitCarScript : Behaviour
         FindRequiredObjectOfType<GameplayScript>().HideGameButtons();
 
         SetKinematic(true);
+        // The driver climbs out through the door, which stays open until they are back in.
+        VehicleDoors.Set(FindObjectOfType<VehicleManager>()?.CurrentVehicle?.gameObject, true);
 
         var at = StoredProgress.SelectedVehicle(PlayerPrefs, Debug, 1) switch
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parkline.Game.State;
+using Parkline.Game.Vehicle;
 using Parkline.Platform;
 
 namespace Parkline.Game.Missions;
@@ -78,7 +79,7 @@ public static class ParkingBay
     /// <summary>Opens or shuts the passenger doors of the vehicles in the bay.</summary>
     public static void OpenDoors(SceneObject?[] buses, bool open)
     {
-        foreach (var bus in buses) Parkline.Game.Vehicle.VehicleDoors.Set(bus, open);
+        foreach (var bus in buses) VehicleDoors.Set(bus, open);
     }
 
     /// <summary>The first member of the bay's "Characters" starts along its path, walking.</summary>

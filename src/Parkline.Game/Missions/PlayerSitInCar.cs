@@ -1,5 +1,6 @@
 using Parkline.Game.Play;
 using Parkline.Game.State;
+using Parkline.Game.Vehicle;
 using Parkline.Platform;
 
 namespace Parkline.Game.Missions;
@@ -58,6 +59,7 @@ public sealed class PlayerSitInCar : Behaviour
         }
 
         FindRequiredObjectOfType<GameplayScript>().ShowGameButtons();
+        VehicleDoors.Set(FindObjectOfType<VehicleManager>()?.CurrentVehicle?.gameObject, false);
 
         Req(joystick, nameof(joystick)).SetActive(false);
         Req(player, nameof(player)).SetActive(false);

@@ -144,6 +144,30 @@ public class VehicleFeelTests
     }
 
     [Fact]
+    public void The_cars_door_swings_open_while_the_driver_is_out_and_shuts_behind_them()
+    {
+        using var g = new GameFixture();
+        g.PlayLevel(3, 5);
+        var v = Driven(g);
+        var doors = v.GetComponent<VehicleDoors>()!;
+        var door = v.transform.Find("Shell/Door")!;
+        var shut = door.localRotation;
+        Assert.True(doors.swing);
+
+        g.Single<ExitCarScript>().ExitCarClicked();
+        g.Host.Seconds(VehicleDoors.OpenSeconds + 0.1f);
+        Assert.Equal(1f, doors.Amount);
+        // Swung out to the driver's side: the door's back edge stands out to the left of the body.
+        var backEdge = Vector3.Transform(new Vector3(0f, 0f, -1f), door.localRotation);
+        Assert.True(backEdge.X < -0.6f, $"the door's back edge points {backEdge}");
+
+        g.Single<PlayerSitInCar>().EnterButtonClicked();
+        g.Host.Seconds(VehicleDoors.OpenSeconds + 0.1f);
+        Assert.Equal(0f, doors.Amount);
+        Assert.Equal(shut, door.localRotation);
+    }
+
+    [Fact]
     public void The_body_rolls_out_of_a_turn_and_dives_under_braking_while_the_colliders_stay_put()
     {
         using var g = new GameFixture();
