@@ -13,13 +13,16 @@ public sealed class FacingText : Behaviour
     public string text = "";
 
     TextMesh? _mesh;
+    Camera? _camera;
 
     public override void Awake() => _mesh = GetComponent<TextMesh>();
 
     public override void LateUpdate()
     {
         if (_mesh is null) return;
-        var camera = Scene.MainCamera;
+        // The camera is looked up again only when the one seen last is switched off (a bay's own camera takes over).
+        if (_camera is not { IsDestroyed: false } || !_camera.isActiveAndEnabled) _camera = Scene.MainCamera;
+        var camera = _camera;
         bool facing = camera is not null && Vector3.Dot(camera.transform.position - transform.position, transform.forward) > 0.3f;
         string shown = facing ? text : "";
         if (!ReferenceEquals(_mesh.text, shown)) _mesh.text = shown;

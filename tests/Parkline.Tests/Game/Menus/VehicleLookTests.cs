@@ -56,6 +56,24 @@ public class VehicleLookTests
     }
 
     [Fact]
+    public void The_lineup_parks_the_five_garage_models_side_by_side()
+    {
+        using var g = new GameFixture();
+        g.Enter(SceneNames.BusSelection);
+        var showroom = new List<(string, MeshShape, Vector3, Vector3, Color)>[5];
+        for (int i = 0; i < 5; i++) showroom[i] = Meshes(g.Scene.FindIncludingInactive("Bus" + (i + 5))!.transform);
+
+        g.Enter(Parkline.Game.Content.Scenes.LineupScene.Name);
+        var row = g.Scene.FindRequired("Vehicles").transform;
+        Assert.Equal(5, row.childCount);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(showroom[i], Meshes(row.GetChild(i)));
+            if (i > 0) Assert.Equal(Parkline.Game.Content.Scenes.LineupScene.Spacing, row.GetChild(i).localPosition.X - row.GetChild(i - 1).localPosition.X, 3);
+        }
+    }
+
+    [Fact]
     public void Each_boat_wears_its_garage_vehicles_paint()
     {
         using var g = new GameFixture();

@@ -313,8 +313,10 @@ public class VehicleFeelTests
         var exhaust = v.GetComponent<ExhaustSmoke>()!;
         var pool = g.Single<ParticlePool>();
         var shake = g.Single<CameraShake>();
+        var sign = v.transform.Find("Shell/Sign/" + VehicleLooks.SignText)!.gameObject.GetComponent<FacingText>()!;
         void Round(int i)
         {
+            sign.LateUpdate();
             lean.FixedUpdate();
             lean.Update();
             lamps.Update();
