@@ -127,7 +127,10 @@ public sealed class HeadlessHost : IDisposable
         if (Engine.Ads is AdsStandIn { Overlay: { BannerVisible: true } overlay }
             && overlay.BannerRect.Contains(AdsOverlay.ToOverlay(point, Engine.Ui.ScreenSize)))
             return "is covered by the advert banner";
-        var reached = Engine.Ui.ButtonUnder(point);
+        // A press of the pointer brings concealed touch controls back first (AUTO), so it lands on them.
+        bool reveals = Engine.Ui.PointerRevealsTouchControls;
+        if (!reveals && Engine.Ui.IsConcealed(b.gameObject)) return "is concealed (touch controls are set to NEVER)";
+        var reached = Engine.Ui.ButtonUnder(point, includeConcealed: reveals);
         if (reached == b) return null;
         var top = Engine.Ui.TopGraphicAt(point);
         if (top is null) return "has nothing a pointer can land on";

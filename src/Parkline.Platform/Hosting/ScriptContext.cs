@@ -221,6 +221,18 @@ internal sealed class ScriptContext
         return $"expected active, saw inactive ({Quote(t.gameObject.name)} is inactive)";
     }
 
+    /// <summary>Whether the object is on screen for the player: active and not a concealed touch control.</summary>
+    public string? ExpectShown(string name, bool want)
+    {
+        var o = Host.Object(name);
+        if (o is null) return NoObject(name);
+        bool concealed = Engine.Ui.IsConcealed(o);
+        bool shown = o.activeInHierarchy && !concealed;
+        if (shown == want) return null;
+        if (shown) return "expected not shown, saw it shown";
+        return o.activeInHierarchy ? "expected shown, saw it concealed (touch controls are hidden while keys drive)" : "expected shown, saw it inactive";
+    }
+
     public string? ExpectFill(string name, double want, string wantText, double tol)
     {
         if (Host.Object(name) is null) return NoObject(name);

@@ -91,6 +91,7 @@ internal static class ScriptParser
         ["expect-range"] = (3, 3, "expect-range KEY MIN MAX"),
         ["expect-text"] = (2, 2, "expect-text OBJECT \"TEXT\""),
         ["expect-active"] = (2, 2, "expect-active OBJECT true|false"),
+        ["expect-shown"] = (2, 2, "expect-shown OBJECT true|false"),
         ["expect-fill"] = (2, 3, "expect-fill OBJECT V [TOL]"),
         ["expect-scene"] = (1, 1, "expect-scene NAME"),
         ["expect-timescale"] = (1, 2, "expect-timescale V [TOL]"),
@@ -261,6 +262,10 @@ internal static class ScriptParser
             case "expect-active":
                 if (args[1] is "true" or "false") { bool want = args[1] == "true"; run = c => c.ExpectActive(args[0], want); }
                 else error = $"expect-active: \"{args[1]}\" is neither true nor false";
+                break;
+            case "expect-shown":
+                if (args[1] is "true" or "false") { bool want = args[1] == "true"; run = c => c.ExpectShown(args[0], want); }
+                else error = $"expect-shown: \"{args[1]}\" is neither true nor false";
                 break;
             case "expect-fill":
                 if (Finite(args[1], "V", out var fill, ref error) && Tolerance(args, 2, out var filltol, ref error))

@@ -47,10 +47,21 @@ public sealed class InputState
         return null;
     }
 
+    /// <summary>
+    /// The player's hands are on the keyboard or gamepad: a key or pad button went down after the last press of the
+    /// mouse or a touch. The mouse buttons held as keys (the orbit drag) do not count.
+    /// </summary>
+    public bool KeysInUse { get; private set; }
+
+    /// <summary>A mouse button or a finger went down on the screen: the pointer is in use again.</summary>
+    internal void PointerPressed() => KeysInUse = false;
+
     /// <summary>The key went down before this frame (the device layer or a script calls this).</summary>
     public void PressKey(string key)
     {
-        if (_held.Add(key)) _down.Add(key);
+        if (!_held.Add(key)) return;
+        _down.Add(key);
+        if (!key.StartsWith("Mouse", StringComparison.OrdinalIgnoreCase)) KeysInUse = true;
     }
 
     public void ReleaseKey(string key)

@@ -2,7 +2,8 @@ namespace Parkline.Platform;
 
 /// <summary>
 /// Keys (and gamepad buttons, named "Pad.A", "Pad.Start", ...) that press the button on this object the way a finger
-/// would: down with the key, up when every key of it is released. A hidden, disabled or covered button ignores them.
+/// would: down with the key, up when every key of it is released. A hidden, disabled or covered button ignores them;
+/// a touch control merely concealed while the keys are in use (<see cref="TouchControl"/>) still hears them.
 /// </summary>
 public sealed class KeyShortcut : Component
 {
@@ -81,7 +82,7 @@ internal sealed class KeyShortcuts
             if (!AnyDown(input, keys)) continue;
             if (s.GetComponent<Button>() is not { } b) continue;
             var point = PressPoint(s);
-            if (point is null || _engine.Ui.ButtonUnder(point.Value) != b) continue;
+            if (point is null || _engine.Ui.ButtonUnder(point.Value, includeConcealed: true) != b) continue;
             s.HeldPointer = _nextPointer++;
             _engine.Ui.PointerDown(s.HeldPointer, point.Value);
         }

@@ -63,6 +63,14 @@ public sealed class Transform
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> children => _children;
+    /// <summary>Moves this transform to the front of its parent's children (drawn first among them on a canvas).</summary>
+    public void SetAsFirstSibling()
+    {
+        if (_parent is null) return;
+        _parent._children.Remove(this);
+        _parent._children.Insert(0, this);
+    }
+
     public int GetSiblingIndex() => _parent is null ? gameObject.Scene?.IndexOfRoot(gameObject) ?? 0 : _parent._children.IndexOf(this);
 
     public Transform root

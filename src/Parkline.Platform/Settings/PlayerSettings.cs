@@ -88,6 +88,7 @@ public sealed class PlayerSettings
     public static readonly Setting CameraSensitivity = Setting.Range(Prefix + "cameraSensitivity", "CAMERA SENSITIVITY", 25, 200, 25, 100, "%");
     public static readonly Setting HudScale = Setting.Range(Prefix + "hudScale", "HUD SCALE", 70, 130, 10, 100, "%");
     public static readonly Setting TouchControls = Setting.Choice(Prefix + "touchControls", "TOUCH CONTROLS", 0, (0, "AUTO"), (1, "ALWAYS"), (2, "NEVER"));
+    public const int TouchControlsAuto = 0, TouchControlsAlways = 1, TouchControlsNever = 2;
     public static readonly Setting SpeedUnits = Setting.Choice(Prefix + "speedUnits", "SPEED", 0, (0, "KM/H"), (1, "MPH"));
 
     /// <summary>Every setting, in the order the settings screen lists them.</summary>

@@ -17,6 +17,9 @@ public sealed class UiSystem
     readonly Dictionary<int, IPointerDragHandler> _dragged = new();
     readonly List<Canvas> _canvases = new();
     readonly List<(Graphic Graphic, Rect Rect)> _drawOrder = new();
+    // Parallel to _drawOrder: the graphic belongs to a concealed touch control.
+    readonly List<bool> _concealed = new();
+    readonly List<(Graphic Graphic, Rect Rect)> _visible = new();
 
     internal UiSystem(Engine engine)
     {
@@ -37,6 +40,34 @@ public sealed class UiSystem
 
     /// <summary>Pixels at the top of the window kept for the advert banner; canvases lay out below it.</summary>
     public float ReservedTop { get; set; }
+
+    /// <summary>
+    /// Whether the on-screen touch controls (<see cref="TouchControl"/>) are drawn and take pointers: always or never
+    /// as the player's setting says, or, on AUTO, until a key or gamepad button goes down and again from the next
+    /// press of the mouse or a finger.
+    /// </summary>
+    public bool TouchControlsShown => _engine.Settings[PlayerSettings.TouchControls] switch
+    {
+        PlayerSettings.TouchControlsAlways => true,
+        PlayerSettings.TouchControlsNever => false,
+        _ => !_engine.Input.KeysInUse,
+    };
+
+    /// <summary>A press of the mouse or a finger would show the concealed touch controls before it lands (AUTO).</summary>
+    public bool PointerRevealsTouchControls => _engine.Settings[PlayerSettings.TouchControls] == PlayerSettings.TouchControlsAuto;
+
+    /// <summary>The object is a touch control, or inside one, and touch controls are concealed now.</summary>
+    public bool IsConcealed(SceneObject o) => !TouchControlsShown && InTouchControl(o);
+
+    static bool InTouchControl(SceneObject o)
+    {
+        for (var t = o.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<TouchControl>() is not null) return true;
+            if (t.gameObject.GetComponent<Canvas>() is not null) break;
+        }
+        return false;
+    }
 
     Vector2 Area => new(ScreenSize.X, MathF.Max(1f, ScreenSize.Y - ReservedTop));
 
@@ -78,16 +109,22 @@ public sealed class UiSystem
 
     void Down(int pointer, Vector2 pos)
     {
-        if (pointer < FirstKeyPointer) Focus.Hide();
+        // Keys press their button where it stands, shown or concealed; a real press first brings the touch controls back.
+        bool byKey = pointer >= FirstKeyPointer;
+        if (!byKey)
+        {
+            Focus.Hide();
+            _engine.Input.PointerPressed();
+        }
         // Whatever the ads service draws over every canvas sees the press first; an open card keeps it from the scene.
         if (_engine.Ads is IPointerOverlay overlay && overlay.PointerDown(pos, ScreenSize)) return;
         if (_dragged.Remove(pointer, out var lost)) Tell(lost, PointerAction.Up, pointer, pos);
-        if (DragHandlerUnder(pos) is { } drag)
+        if (DragHandlerUnder(pos, byKey) is { } drag)
         {
             _dragged[pointer] = drag;
             Tell(drag, PointerAction.Down, pointer, pos);
         }
-        var b = ButtonUnder(pos);
+        var b = ButtonUnder(pos, byKey);
         if (b is null) return;
         if (_pressed.Remove(pointer, out var old)) old.PressCount = Math.Max(0, old.PressCount - 1);
         _pressed[pointer] = b;
@@ -109,7 +146,7 @@ public sealed class UiSystem
             _engine.Log.Info($"a press on '{b.name}' was set aside: an advert opened over it");
             return;
         }
-        if (click && b.CanReact && ButtonUnder(pos) == b) b.onClick.Run(_engine);
+        if (click && b.CanReact && ButtonUnder(pos, pointer >= FirstKeyPointer) == b) b.onClick.Run(_engine);
     }
 
     void Move(int pointer, Vector2 pos)
@@ -143,9 +180,9 @@ public sealed class UiSystem
     }
 
     /// <summary>The drag-aware control that a press at this screen point reaches, if any.</summary>
-    public IPointerDragHandler? DragHandlerUnder(Vector2 screenPos)
+    public IPointerDragHandler? DragHandlerUnder(Vector2 screenPos, bool includeConcealed = false)
     {
-        var top = TopGraphicAt(screenPos);
+        var top = TopGraphicAt(screenPos, includeConcealed);
         if (top is null) return null;
         for (var t = top.transform; t is not null; t = t.parent)
         {
@@ -157,10 +194,13 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>The button that a press at this screen point reaches, if any.</summary>
-    public Button? ButtonUnder(Vector2 screenPos)
+    /// <summary>
+    /// The button that a press at this screen point reaches, if any; with <paramref name="includeConcealed"/> as a key
+    /// press reaches it, concealed touch controls included.
+    /// </summary>
+    public Button? ButtonUnder(Vector2 screenPos, bool includeConcealed = false)
     {
-        var top = TopGraphicAt(screenPos);
+        var top = TopGraphicAt(screenPos, includeConcealed);
         if (top is null) return null;
         for (var t = top.transform; t is not null; t = t.parent)
         {
@@ -171,22 +211,29 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost raycast target under a screen point.</summary>
-    public Graphic? TopGraphicAt(Vector2 screenPos)
+    public Graphic? TopGraphicAt(Vector2 screenPos, bool includeConcealed = false)
     {
         BuildDrawOrder();
         for (int i = _drawOrder.Count - 1; i >= 0; i--)
         {
+            if (_concealed[i] && !includeConcealed) continue;
             var (g, r) = _drawOrder[i];
             if (g.raycastTarget && r.Contains(ToCanvas(g, screenPos))) return g;
         }
         return null;
     }
 
-    /// <summary>Every visible graphic with its rectangle, in drawing order (canvases by sorting order, then depth first).</summary>
+    /// <summary>
+    /// Every visible graphic with its rectangle, in drawing order (canvases by sorting order, then depth first);
+    /// concealed touch controls are left out.
+    /// </summary>
     public IReadOnlyList<(Graphic Graphic, Rect Rect)> DrawOrder()
     {
         BuildDrawOrder();
-        return _drawOrder;
+        _visible.Clear();
+        for (int i = 0; i < _drawOrder.Count; i++)
+            if (!_concealed[i]) _visible.Add(_drawOrder[i]);
+        return _visible;
     }
 
     /// <summary>Canvas size in canvas units for the current window.</summary>
@@ -241,6 +288,7 @@ public sealed class UiSystem
     void BuildDrawOrder()
     {
         _drawOrder.Clear();
+        _concealed.Clear();
         _canvases.Clear();
         var scene = _engine.ActiveScene;
         if (scene is null) return;
@@ -255,22 +303,28 @@ public sealed class UiSystem
             while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
+        bool conceal = !TouchControlsShown;
         foreach (var canvas in _canvases)
-            Collect(canvas.transform, CanvasSize(canvas));
+            Collect(canvas.transform, CanvasSize(canvas), conceal, false);
     }
 
-    void Collect(Transform t, Vector2 canvasSize)
+    void Collect(Transform t, Vector2 canvasSize, bool conceal, bool concealed)
     {
         var o = t.gameObject;
         if (!o.activeInHierarchy) return;
+        if (conceal && !concealed && o.GetComponent<TouchControl>() is not null) concealed = true;
         var rect = o.GetComponent<UiRect>();
         if (rect is not null)
         {
             var r = rect.RectIn(canvasSize);
             var components = o.Components;
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is Graphic g && g.enabled) _drawOrder.Add((g, r));
+                if (components[i] is Graphic g && g.enabled)
+                {
+                    _drawOrder.Add((g, r));
+                    _concealed.Add(concealed);
+                }
         }
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), canvasSize);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), canvasSize, conceal, concealed);
     }
 }

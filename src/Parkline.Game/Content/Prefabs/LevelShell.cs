@@ -82,7 +82,7 @@ public static class LevelShell
         canvas.AddComponent<HudScale>();
         var hud = Group(scene, "HUD", canvas.transform);
 
-        var timePlate = Panel(scene, "TimePlate", hud.transform, new Color(10, 14, 24, 160)).Place(TopCenter, V(0, 16), V(220, 64));
+        var timePlate = Panel(scene, "TimePlate", hud.transform, HudLook.PlateFill).Place(TopCenter, V(0, 16), V(220, 64)).Backed(scene);
         timePlate.GetComponent<Image>()!.raycastTarget = false;
         var timeText = Label(scene, "TimeText", timePlate.transform, ClockText.Of(info.LevelTime), 40f);
 
@@ -90,12 +90,12 @@ public static class LevelShell
         banner.GetComponent<Image>()!.raycastTarget = false;
         Label(scene, "BannerText", banner.transform, $"LEVEL {info.Number}  {info.Title}", 26f, color: Color.Hex(0x1B2233));
 
-        Button(scene, "PauseButton", hud.transform, "II", pause, nameof(PauseMenuScript.PauseButtonClicked), new Color(10, 14, 24, 200), 34f)
+        Button(scene, "PauseButton", hud.transform, "II", pause, nameof(PauseMenuScript.PauseButtonClicked), HudLook.ButtonFill, 34f)
             .Place(TopRight, V(-16, 16), V(76, 76)).Control(GameControls.Pause);
 
         var speedometer = BuildSpeedometer(scene, hud.transform);
 
-        SceneObject left, right, wheel, reset;
+        SceneObject left, right, wheel, reset, pedal;
         DrivingParts? driving = null;
         BoatParts? afloat = null;
         if (info.Afloat && WithVehicles)
@@ -103,36 +103,38 @@ public static class LevelShell
             afloat = BoatKit.Fleet(scene, Vehicles.CarsName, new Vector3(0f, 0.8f, 0f));
             afloat.Root.tag = Vehicles.CarsName;
             afloat.Controls.speedPreferenceKey = Vehicles.SpeedKey;
-            (left, right, wheel, reset) = BoatHud(scene, hud.transform, gameplay, afloat);
+            (left, right, wheel, reset, pedal) = BoatHud(scene, hud.transform, gameplay, afloat);
         }
         else
         {
             // The driving controls: 0 left, 1 right, 2 steering wheel, then the pedals and reset.
             left = Button(scene, "LeftButton", hud.transform, "<", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(24, -24), V(130, 130))
-                .Control(GameControls.SteerLeft);
+                .Control(GameControls.SteerLeft).Touch();
             right = Button(scene, "RightButton", hud.transform, ">", null, null, new Color(255, 255, 255, 70), 48f).Place(BottomLeft, V(174, -24), V(130, 130))
-                .Control(GameControls.SteerRight);
-            wheel = Panel(scene, "Steering", hud.transform, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -30), V(240, 240));
+                .Control(GameControls.SteerRight).Touch();
+            wheel = Panel(scene, "Steering", hud.transform, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -30), V(240, 240)).Touch();
             wheel.AddComponent<Button>();
             Label(scene, "SteeringLabel", wheel.transform, "STEER", 26f);
             var race = Button(scene, "RaceButton", hud.transform, "GO", null, null, new Color(59, 165, 92, 160), 34f).Place(BottomRight, V(-24, -24), V(120, 150))
-                .Control(GameControls.Accelerate);
+                .Control(GameControls.Accelerate).Touch();
             var brake = Button(scene, "BrakeButton", hud.transform, "BRAKE", null, null, new Color(200, 68, 60, 160), 24f).Place(BottomRight, V(-160, -24), V(120, 120))
-                .Control(GameControls.Brake);
-            reset = Button(scene, "ResetButton", hud.transform, "RESET", null, null, new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76))
+                .Control(GameControls.Brake).Touch();
+            reset = Button(scene, "ResetButton", hud.transform, "RESET", null, null, HudLook.ButtonFill, 20f).Place(TopRight, V(-108, 16), V(90, 76))
                 .Control(GameControls.Reset);
+            pedal = race;
             gameplay.GameButtons = [left, right, wheel, race, brake, reset];
             if (WithVehicles)
             {
                 driving = Vehicles.Build(scene, new DrivingControls(left, right, wheel, race, brake, reset), new Vector3(0f, 0.3f, 0f),
                     destination: $"{info.Number}  {info.Title.ToUpperInvariant()}");
-                Button(scene, "CameraButton", hud.transform, "CAM", driving.Camera, nameof(MainCameraController.CameraButtonClicked), new Color(10, 14, 24, 180), 20f)
+                Button(scene, "CameraButton", hud.transform, "CAM", driving.Camera, nameof(MainCameraController.CameraButtonClicked), HudLook.ButtonFill, 20f)
                     .Place(TopRight, V(-200, 16), V(90, 76)).Control(GameControls.CameraView);
-                Button(scene, "TiltButton", hud.transform, "TILT", driving.Input, nameof(VehicleInput.SetTilt), new Color(10, 14, 24, 180), 20f)
-                    .Place(TopRight, V(-292, 16), V(90, 76)).Control(GameControls.StickSteering);
+                Button(scene, "TiltButton", hud.transform, "TILT", driving.Input, nameof(VehicleInput.SetTilt), HudLook.ButtonFill, 20f)
+                    .Place(TopRight, V(-292, 16), V(90, 76)).Control(GameControls.StickSteering).Touch();
             }
         }
         gameplay.resetbutton = reset;
+        speedometer.GetComponent<CornerGauge>()!.clearOf = pedal;
         gameplay.TimeText = TextOf(timeText);
         gameplay.finalbanner = banner;
         gameplay.checkpointparent = checkpoints;
@@ -226,15 +228,15 @@ public static class LevelShell
     /// 1 rudder right, 2 the rudder bar shown instead of both in the steering scheme, then ahead, astern and the reset.
     /// A follow camera on the boat switched on, with the fixed view from its cabin.
     /// </summary>
-    static (SceneObject Left, SceneObject Right, SceneObject Bar, SceneObject Reset) BoatHud(Scene scene, Transform hud, GameplayScript gameplay, BoatParts boats)
+    static (SceneObject Left, SceneObject Right, SceneObject Bar, SceneObject Reset, SceneObject Ahead) BoatHud(Scene scene, Transform hud, GameplayScript gameplay, BoatParts boats)
     {
         var c = boats.Controls;
         var steer = V(130, 130);
         var left = BoatKit.ControlledButton(scene, hud, "BoatLeftButton", "<", 48f, BottomLeft, V(24, -24), steer, c, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased),
-            GameControls.SteerLeft, "J");
+            GameControls.SteerLeft, "J").Touch();
         var right = BoatKit.ControlledButton(scene, hud, "BoatRightButton", ">", 48f, BottomLeft, V(174, -24), steer, c, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased),
-            GameControls.SteerRight, "L");
-        var bar = Panel(scene, "RudderBar", hud, new Color(255, 255, 255, 60)).Place(BottomLeft, V(24, -30), V(280, 110));
+            GameControls.SteerRight, "L").Touch();
+        var bar = Panel(scene, "RudderBar", hud, new Color(255, 255, 255, 60)).Place(BottomLeft, V(24, -30), V(280, 110)).Touch();
         bar.GetComponent<Image>()!.raycastTarget = false;
         Label(scene, "RudderLabel", bar.transform, "RUDDER", 20f).Place(TopCenter, V(0, 4), V(160, 26));
         BoatKit.ControlledButton(scene, bar.transform, "RudderLeftButton", "<", 40f, BottomLeft, V(8, -8), V(120, 70), c, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased),
@@ -242,10 +244,10 @@ public static class LevelShell
         BoatKit.ControlledButton(scene, bar.transform, "RudderRightButton", ">", 40f, BottomRight, V(-8, -8), V(120, 70), c, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased),
             GameControls.SteerRight, "L");
         var ahead = BoatKit.ControlledButton(scene, hud, "BoatAheadButton", "AHEAD", 28f, BottomRight, V(-24, -24), V(120, 150), c, nameof(BoatControls.AheadPressed), nameof(BoatControls.ThrottleReleased),
-            GameControls.Accelerate, "I");
+            GameControls.Accelerate, "I").Touch();
         var astern = BoatKit.ControlledButton(scene, hud, "BoatAsternButton", "ASTERN", 24f, BottomRight, V(-160, -24), V(120, 120), c, nameof(BoatControls.AsternPressed), nameof(BoatControls.ThrottleReleased),
-            GameControls.Brake, "K");
-        var reset = Button(scene, "ResetButton", hud, "RESET", c, nameof(BoatControls.ResetPressed), new Color(10, 14, 24, 180), 20f).Place(TopRight, V(-108, 16), V(90, 76))
+            GameControls.Brake, "K").Touch();
+        var reset = Button(scene, "ResetButton", hud, "RESET", c, nameof(BoatControls.ResetPressed), HudLook.ButtonFill, 20f).Place(TopRight, V(-108, 16), V(90, 76))
             .Control(GameControls.Reset);
         gameplay.GameButtons = [left, right, bar, ahead, astern, reset];
 
@@ -257,9 +259,9 @@ public static class LevelShell
             views[i] = CabinView(scene, boats.Boats[i]);
         }
         var camera = Vehicles.FollowCameraOn(scene, targets, views);
-        Button(scene, "CameraButton", hud, "CAM", camera, nameof(MainCameraController.CameraButtonClicked), new Color(10, 14, 24, 180), 20f)
+        Button(scene, "CameraButton", hud, "CAM", camera, nameof(MainCameraController.CameraButtonClicked), HudLook.ButtonFill, 20f)
             .Place(TopRight, V(-200, 16), V(90, 76)).Control(GameControls.CameraView);
-        return (left, right, bar, reset);
+        return (left, right, bar, reset, ahead);
     }
 
     static Transform CabinView(Scene scene, SceneObject boat)
@@ -357,7 +359,9 @@ public static class LevelShell
 
     static SpeedMeter BuildSpeedometer(Scene scene, Transform hud)
     {
-        var dial = Panel(scene, "speedmeter", hud, new Color(10, 14, 24, 190), ImageShape.Circle).Place(BottomCenter, V(0, -12), V(200, 200));
+        // A corner gauge: the middle of the view belongs to the vehicle (the back of the bus, the dashboard in the cockpit).
+        var dial = Panel(scene, "speedmeter", hud, HudLook.PlateFill, ImageShape.Circle).Place(BottomRight, V(-16, -16), V(180, 180)).Backed(scene);
+        dial.AddComponent<CornerGauge>();
         dial.GetComponent<Image>()!.raycastTarget = false;
         // The needle turns clockwise as speed rises; its base turns the rest position round to nine o'clock.
         var needleBase = scene.Create("NeedleBase", dial.transform);
@@ -367,10 +371,10 @@ public static class LevelShell
         // Pivot at the dial's centre so the needle turns about it.
         needle.GetComponent<UiRect>()!.anchorMin = needle.GetComponent<UiRect>()!.anchorMax = new Vector2(0.5f, 0.5f);
         needle.GetComponent<UiRect>()!.pivot = new Vector2(0f, 0.5f);
-        needle.GetComponent<UiRect>()!.sizeDelta = new Vector2(82f, 8f);
+        needle.GetComponent<UiRect>()!.sizeDelta = new Vector2(72f, 8f);
         needle.GetComponent<Image>()!.raycastTarget = false;
-        var speedText = Label(scene, "SpeedText", dial.transform, "0", 40f).Place(Center, V(0, 46), V(120, 50));
-        var unit = Label(scene, "SpeedUnit", dial.transform, "KM/H", 16f).Place(Center, V(0, 78), V(120, 24));
+        var speedText = Label(scene, "SpeedText", dial.transform, "0", 38f).Place(Center, V(0, 40), V(120, 48));
+        var unit = Label(scene, "SpeedUnit", dial.transform, "KM/H", 16f).Place(Center, V(0, 68), V(120, 22));
         var meter = dial.AddComponent<SpeedMeter>();
         meter.unitText = TextOf(unit);
         meter.busSpeedText = TextOf(speedText);
