@@ -86,12 +86,12 @@ public static class LevelShell
         timePlate.GetComponent<Image>()!.raycastTarget = false;
         var timeText = Label(scene, "TimeText", timePlate.transform, ClockText.Of(info.LevelTime), 40f);
 
-        var banner = Panel(scene, "finalbanner", hud.transform, new Color(242, 178, 51, 230)).Place(TopLeft, V(16, 16), V(300, 64)).Inactive();
+        var banner = Panel(scene, "finalbanner", hud.transform, new Color(242, 178, 51)).Place(TopLeft, V(16, 16), V(300, 64)).Inactive();
         banner.GetComponent<Image>()!.raycastTarget = false;
         Label(scene, "BannerText", banner.transform, $"LEVEL {info.Number}  {info.Title}", 26f, color: Color.Hex(0x1B2233));
 
         Button(scene, "PauseButton", hud.transform, "II", pause, nameof(PauseMenuScript.PauseButtonClicked), HudLook.ButtonFill, 34f)
-            .Place(TopRight, V(-16, 16), V(76, 76)).Control(GameControls.Pause);
+            .Place(TopRight, V(-16, 16), V(76, 76)).Control(GameControls.Pause).Backed(scene);
 
         var speedometer = BuildSpeedometer(scene, hud.transform);
 
@@ -120,7 +120,7 @@ public static class LevelShell
             var brake = Button(scene, "BrakeButton", hud.transform, "BRAKE", null, null, new Color(200, 68, 60, 160), 24f).Place(BottomRight, V(-160, -24), V(120, 120))
                 .Control(GameControls.Brake).Touch();
             reset = Button(scene, "ResetButton", hud.transform, "RESET", null, null, HudLook.ButtonFill, 20f).Place(TopRight, V(-108, 16), V(90, 76))
-                .Control(GameControls.Reset);
+                .Control(GameControls.Reset).Backed(scene);
             pedal = race;
             gameplay.GameButtons = [left, right, wheel, race, brake, reset];
             if (WithVehicles)
@@ -128,9 +128,9 @@ public static class LevelShell
                 driving = Vehicles.Build(scene, new DrivingControls(left, right, wheel, race, brake, reset), new Vector3(0f, 0.3f, 0f),
                     destination: $"{info.Number}  {info.Title.ToUpperInvariant()}");
                 Button(scene, "CameraButton", hud.transform, "CAM", driving.Camera, nameof(MainCameraController.CameraButtonClicked), HudLook.ButtonFill, 20f)
-                    .Place(TopRight, V(-200, 16), V(90, 76)).Control(GameControls.CameraView);
+                    .Place(TopRight, V(-200, 16), V(90, 76)).Control(GameControls.CameraView).Backed(scene);
                 Button(scene, "TiltButton", hud.transform, "TILT", driving.Input, nameof(VehicleInput.SetTilt), HudLook.ButtonFill, 20f)
-                    .Place(TopRight, V(-292, 16), V(90, 76)).Control(GameControls.StickSteering).Touch();
+                    .Place(TopRight, V(-292, 16), V(90, 76)).Control(GameControls.StickSteering).Touch().Backed(scene);
             }
         }
         gameplay.resetbutton = reset;
@@ -248,7 +248,7 @@ public static class LevelShell
         var astern = BoatKit.ControlledButton(scene, hud, "BoatAsternButton", "ASTERN", 24f, BottomRight, V(-160, -24), V(120, 120), c, nameof(BoatControls.AsternPressed), nameof(BoatControls.ThrottleReleased),
             GameControls.Brake, "K").Touch();
         var reset = Button(scene, "ResetButton", hud, "RESET", c, nameof(BoatControls.ResetPressed), HudLook.ButtonFill, 20f).Place(TopRight, V(-108, 16), V(90, 76))
-            .Control(GameControls.Reset);
+            .Control(GameControls.Reset).Backed(scene);
         gameplay.GameButtons = [left, right, bar, ahead, astern, reset];
 
         var targets = new Transform[boats.Boats.Length];
@@ -260,7 +260,7 @@ public static class LevelShell
         }
         var camera = Vehicles.FollowCameraOn(scene, targets, views);
         Button(scene, "CameraButton", hud, "CAM", camera, nameof(MainCameraController.CameraButtonClicked), HudLook.ButtonFill, 20f)
-            .Place(TopRight, V(-200, 16), V(90, 76)).Control(GameControls.CameraView);
+            .Place(TopRight, V(-200, 16), V(90, 76)).Control(GameControls.CameraView).Backed(scene);
         return (left, right, bar, reset, ahead);
     }
 
