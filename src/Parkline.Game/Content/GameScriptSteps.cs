@@ -235,7 +235,8 @@ public static class GameScriptSteps
         if (stick is null) return $"no joystick on screen walks {walker.name}";
         var ui = engine.Ui;
         if (ui.RectOf(stick) is not { } rect) return $"the joystick {stick.name} is not on a canvas";
-        if (ui.DragHandlerUnder(ui.ToScreen(stick, rect.Center)) != stick)
+        // A thumb on the screen brings concealed touch controls back first (AUTO), so it lands on the joystick.
+        if (ui.DragHandlerUnder(ui.ToScreen(stick, rect.Center), includeConcealed: ui.PointerRevealsTouchControls) != stick)
             return $"the joystick {stick.name} is covered by \"{ui.TopGraphicAt(ui.ToScreen(stick, rect.Center))?.name ?? "nothing"}\"";
         float reach = (stick.radius > 0f ? stick.radius : rect.Width / 2f) * 0.95f;
 

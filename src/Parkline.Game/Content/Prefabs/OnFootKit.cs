@@ -81,7 +81,7 @@ public static class OnFootKit
         driver.SetActive(false);
 
         var hud = shell.Hud.transform;
-        var joystick = Panel(scene, "WalkJoystick", hud, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -40), V(220, 220));
+        var joystick = Panel(scene, "WalkJoystick", hud, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -40), V(220, 220)).Touch();
         var stick = joystick.AddComponent<OnScreenJoystick>();
         stick.horizontalKey = PrefKeys.JoyStickValX;
         stick.verticalKey = PrefKeys.JoyStickValY;
