@@ -169,6 +169,59 @@ public class UiTests
     }
 
     [Theory]
+    // what the player did last, then whether the Play button (a touch control) is drawn and reached by the mouse
+    [InlineData("nothing", true)]
+    [InlineData("key", false)]
+    [InlineData("pad button", false)]
+    [InlineData("orbit drag with the right mouse button", true)]
+    [InlineData("key, then a tap elsewhere", true)]
+    public void A_touch_control_is_concealed_from_a_key_press_until_the_next_pointer_press(string last, bool shown)
+    {
+        var w = Menu();
+        _play.gameObject.AddComponent<TouchControl>();
+        var input = w.Engine.Input;
+        switch (last)
+        {
+            case "key": input.PressKey("Up"); break;
+            case "pad button": input.PressKey("Pad.A"); break;
+            case "orbit drag with the right mouse button": input.PressKey("MouseRight"); break;
+            case "key, then a tap elsewhere":
+                input.PressKey("Up");
+                w.Frames(1);
+                Tap(w, new Vector2(5, 5));
+                break;
+        }
+        w.Frames(1);
+        var ui = w.Engine.Ui;
+        Assert.Equal(shown, ui.TouchControlsShown);
+        Assert.Equal(shown, ui.DrawOrder().Any(d => d.Graphic.gameObject == _play.gameObject));
+        Assert.Equal(shown ? _play : null, ui.ButtonUnder(Centre));
+        // Still there for a key's press, and still active: concealing is not hiding.
+        Assert.Same(_play, ui.ButtonUnder(Centre, includeConcealed: true));
+        Assert.True(_play.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_key_presses_its_concealed_touch_control_and_a_real_press_shows_it_first()
+    {
+        var w = Menu();
+        _play.gameObject.AddComponent<TouchControl>();
+        _play.gameObject.AddComponent<KeyShortcut>().Set("Play", "Return");
+        w.Engine.Input.PressKey("Return");
+        w.Frames(1);
+        Assert.False(w.Engine.Ui.IsConcealed(_handlers.gameObject));
+        Assert.True(w.Engine.Ui.IsConcealed(_play.gameObject));
+        Assert.Equal(new[] { "press" }, _handlers.Calls);
+        w.Engine.Input.ReleaseKey("Return");
+        w.Frames(1);
+        Assert.Equal(new[] { "press", "release", "click" }, _handlers.Calls);
+
+        Tap(w, Centre);
+        Assert.False(w.Engine.Ui.IsConcealed(_play.gameObject));
+        Assert.Equal(new[] { "press", "release", "click", "press", "release", "click" }, _handlers.Calls);
+    }
+
+    [Theory]
     [InlineData("image drawn later", false)]
     [InlineData("image drawn later, not a raycast target", true)]
     [InlineData("image drawn later, inactive", true)]
