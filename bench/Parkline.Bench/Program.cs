@@ -11,12 +11,15 @@ public static class Program
     /// `dotnet run -c Release --project bench/Parkline.Bench` runs the frame budget of a level shell;
     /// `-- bdn [filter]` runs the BenchmarkDotNet micro-benchmarks instead; `-- play FILE...` times scripted sessions;
     /// `-- fuzz [--count N] [--seed S]` opens N generated and mutated save files (10,000 by default);
-    /// `-- kill [--count N] [--lanes L] [--seed S]` kills the real game N times at random moments of play (1,000 by default).
-    /// `-- fuzz-scripts` and `-- soak` run the script, command-line and play suites of tests/Parkline.Robustness.
+    /// `-- kill [--count N] [--lanes L] [--seed S]` kills the real game N times at random moments of play (1,000 by default);
+    /// `-- fuzz-scripts` and `-- soak` run the script, command-line and play suites of tests/Parkline.Robustness;
+    /// `-- window ...` and `-- window-naive ...` measure the real window (see <see cref="WindowBench"/>).
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] is "fuzz-scripts" or "soak") return RobustnessRuns.Run(args);
+        if (args.Length > 0 && args[0] is WindowBench.Mode or WindowBench.NaiveMode)
+            return WindowBench.Run(args[0] == WindowBench.NaiveMode, args[1..], Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == "bdn")
         {
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);

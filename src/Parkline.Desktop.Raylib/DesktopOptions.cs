@@ -13,4 +13,10 @@ public sealed record DesktopOptions
 
     /// <summary>--windowed or --fullscreen was given: the saved display setting waits until the player changes it.</summary>
     public bool DisplayFromCommandLine { get; init; }
+
+    /// <summary>Frames a second at most for this run (0: uncapped), over the player's saved cap; null keeps theirs.</summary>
+    public int? FpsCap { get; init; }
+
+    /// <summary>Draws only the scene's meshes, one plain call each and no UI: the yardstick of the window benchmark.</summary>
+    public bool NaiveDrawing { get; init; }
 }

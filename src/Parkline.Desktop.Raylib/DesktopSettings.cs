@@ -35,7 +35,8 @@ internal sealed class DesktopSettings : ISettingsBackend
         _scene.ShadowQuality = s[PlayerSettings.Shadows];
         _scene.FieldOfViewScale = s.FieldOfViewScale;
 
-        if (s[PlayerSettings.VSync] == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        // --fps-cap 0 asks for no cap at all for this run, vsync included.
+        if (s[PlayerSettings.VSync] == 1 && _fpsCapFromCommandLine != 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         FpsCap = Math.Max(0, _fpsCapFromCommandLine ?? s[PlayerSettings.FpsCap]);
         Raylib.SetTargetFPS(FpsCap);

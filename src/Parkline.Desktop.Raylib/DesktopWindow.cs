@@ -14,7 +14,9 @@ public sealed class DesktopWindow : IDisposable
 {
     readonly DesktopOptions _options;
     readonly Engine _engine;
+    readonly ShapeMeshes _shapes;
     readonly SceneRenderer _scene;
+    readonly NaiveSceneRenderer? _naive;
     readonly UiRenderer _ui;
     readonly AudioDevice _audio;
     readonly InputDevice _input = new();
@@ -73,13 +75,15 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        _scene = new SceneRenderer(engine.Log);
+        _shapes = new ShapeMeshes();
+        _scene = new SceneRenderer(engine.Log, _shapes);
+        if (options.NaiveDrawing) _naive = new NaiveSceneRenderer(_shapes);
         _ui = new UiRenderer(engine.Log);
         _audio = new AudioDevice(options.Mute, engine.Log);
         _capture = new ScreenCapture(engine.Log);
         _ads = new AdsOverlayRenderer(_ui);
         engine.ScreenCapture = _capture;
-        _settings = new DesktopSettings(_scene, _audio, options.DisplayFromCommandLine, null);
+        _settings = new DesktopSettings(_scene, _audio, options.DisplayFromCommandLine, options.FpsCap);
         engine.Settings.Backend = _settings;
         engine.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Scenes.SceneLoaded += _ =>
@@ -96,6 +100,9 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Why the screenshot asked for on the command line was not saved; null while it is pending or once saved.</summary>
     public string? ScreenshotFailure { get; private set; }
+
+    /// <summary>Draw calls and triangles of the last drawn frame's 3D.</summary>
+    public RenderStats Stats => _naive?.Stats ?? _scene.Stats;
 
     /// <summary>True once the player closed the window or the game asked to quit.</summary>
     public bool ShouldClose => _closed || Raylib.WindowShouldClose() || _engine.QuitRequested;
@@ -143,7 +150,12 @@ public sealed class DesktopWindow : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         var scene = _engine.ActiveScene;
-        if (scene is not null)
+        if (_naive is not null)
+        {
+            if (scene is not null) _naive.Draw(scene);
+            else Raylib.ClearBackground(new RColor(20, 24, 32, 255));
+        }
+        else if (scene is not null)
         {
             _scene.DrawBackground(scene, w, h);
             _scene.Draw3D(scene);
@@ -152,10 +164,12 @@ public sealed class DesktopWindow : IDisposable
             _ui.DrawFocus(_engine);
         }
         else Raylib.ClearBackground(new RColor(20, 24, 32, 255));
-        _ads.Draw(_engine, w, h);
-        DrawNotice(w, h);
-        // Last, so nothing of the game or the adverts covers it.
-        if (_engine.Help.IsOpen) DrawHelp(w, h);
+        if (_naive is null)
+        {
+            _ads.Draw(_engine, w, h);
+            // Last, so nothing of the game or the adverts covers it.
+            if (_engine.Help.IsOpen) DrawHelp(w, h);
+        }
         _capture.CaptureIfRequested();
         Raylib.EndDrawing();
     }
@@ -205,6 +219,7 @@ public sealed class DesktopWindow : IDisposable
         _audio.Dispose();
         _ui.Dispose();
         _scene.Dispose();
+        _shapes.Dispose();
         Raylib.CloseWindow();
     }
 }

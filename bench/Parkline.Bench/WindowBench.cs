@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Globalization;
+using Parkline.Desktop;
+using Parkline.Game.Content;
+using Parkline.Platform;
+
+namespace Parkline.Bench;
+
+/// <summary>
+/// Opens the game's real window uncapped, loads each scene asked for, lets the load settle and then times drawn frames:
+/// `window [--scene NAME | --all] [--size WxH] [--frames N] [--loads]`. One line per scene, in the form
+/// `scene=Level10 size=1920x1080 fps=61.2 p99_ms=19.8 draws=84 tris=70312 alloc_B_per_frame=0.0`.
+/// `window-naive` times the same meshes drawn one plain call each (no lighting, shadows or UI), to compare against
+/// in the same run. `--loads` adds a line per scene with the frame that carried the load and the worst frame after it.
+/// The preference store lives in a fresh temporary data folder, as a player's would on disk.
+/// </summary>
+public static class WindowBench
+{
+    public const string Mode = "window";
+    public const string NaiveMode = "window-naive";
+    const int SettleFrames = 90;
+
+    public static int Run(bool naive, string[] args, TextWriter output, TextWriter error)
+    {
+        var scenes = new List<string>();
+        bool all = false, loads = false;
+        int width = 1920, height = 1080, frames = 600;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--scene" when Next() is { } name: scenes.Add(name); break;
+                case "--all": all = true; break;
+                case "--loads": loads = true; break;
+                case "--frames" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
+                    frames = n;
+                    break;
+                case "--size" when Next() is { } size && ParseSize(size) is { } wh:
+                    (width, height) = wh;
+                    break;
+                default:
+                    error.WriteLine($"window bench: cannot read '{args[i]}'; usage: {Mode}|{NaiveMode} [--scene NAME | --all] [--size WxH] [--frames N] [--loads]");
+                    return 2;
+            }
+        }
+        if (DesktopWindow.WhyNoWindow() is { } why)
+        {
+            error.WriteLine($"window bench: {why}");
+            return 2;
+        }
+
+        string dir = Path.Combine(Path.GetTempPath(), "parkline-window-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var engine = GameHost.CreateEngine(new HostOptions { DataDir = dir, Ads = AdsStandIn.Disabled() }, GameBuild.Register);
+            if (all) scenes.AddRange(engine.Scenes.NamesInBuild());
+            if (scenes.Count == 0) scenes.Add("Level10");
+            foreach (var s in scenes)
+                if (engine.Scenes.IndexOf(s) < 0)
+                {
+                    error.WriteLine($"window bench: no scene '{s}' (scenes: {string.Join(", ", engine.Scenes.NamesInBuild())})");
+                    return 2;
+                }
+
+            using var window = new DesktopWindow(engine, new DesktopOptions
+            {
+                Width = width,
+                Height = height,
+                Mute = true,
+                FpsCap = 0,
+                NaiveDrawing = naive,
+            });
+            var times = new double[Math.Max(frames, SettleFrames)];
+            // The very first frame has nothing loaded yet; the game opens on the main menu too.
+            engine.Scenes.LoadNow(SceneLoader.FallbackScene);
+            window.Frame(1f / 60f);
+            foreach (var scene in scenes)
+            {
+                engine.Scenes.LoadScene(scene);
+                double loadMs = TimeFrame(window);
+                double worstAfter = 0;
+                for (int i = 0; i < SettleFrames; i++) worstAfter = Math.Max(worstAfter, TimeFrame(window));
+
+                long allocBefore = GC.GetTotalAllocatedBytes(precise: true);
+                var total = Stopwatch.StartNew();
+                for (int i = 0; i < frames; i++) times[i] = TimeFrame(window);
+                total.Stop();
+                long alloc = GC.GetTotalAllocatedBytes(precise: true) - allocBefore;
+                var stats = window.Stats;
+
+                Array.Sort(times, 0, frames);
+                double p99 = times[Math.Clamp((int)Math.Ceiling(frames * 0.99) - 1, 0, frames - 1)];
+                double fps = frames / total.Elapsed.TotalSeconds;
+                var inv = CultureInfo.InvariantCulture;
+                output.WriteLine(string.Create(inv,
+                    $"scene={scene} size={width}x{height} fps={fps:F1} p99_ms={p99:F1} draws={stats.Draws} tris={stats.Triangles} alloc_B_per_frame={(double)alloc / frames:F1}"));
+                if (loads)
+                    output.WriteLine(string.Create(inv, $"scene={scene} load_frame_ms={loadMs:F1} worst_frame_after_load_ms={worstAfter:F1}"));
+            }
+            return 0;
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>One frame as the game runs it, fed the real time of the frame before; returns its wall time in ms.</summary>
+    static double TimeFrame(DesktopWindow window)
+    {
+        long start = Stopwatch.GetTimestamp();
+        window.Frame(window.FrameTime);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    static (int, int)? ParseSize(string s)
+    {
+        int x = s.IndexOfAny(['x', 'X']);
+        if (x <= 0) return null;
+        if (!int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)) return null;
+        if (!int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        return w > 0 && h > 0 ? (w, h) : null;
+    }
+}
