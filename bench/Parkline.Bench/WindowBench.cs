@@ -8,11 +8,12 @@ namespace Parkline.Bench;
 
 /// <summary>
 /// Opens the game's real window uncapped, loads each scene asked for, lets the load settle and then times drawn frames:
-/// `window [--scene NAME | --all] [--size WxH] [--frames N] [--loads]`. One line per scene, in the form
+/// `window [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--memory-store]`. One line per scene, in the form
 /// `scene=Level10 size=1920x1080 fps=61.2 p99_ms=19.8 draws=84 tris=70312 alloc_B_per_frame=0.0`.
 /// `window-naive` times the same meshes drawn one plain call each (no lighting, shadows or UI), to compare against
 /// in the same run. `--loads` adds a line per scene with the frame that carried the load and the worst frame after it.
-/// The preference store lives in a fresh temporary data folder, as a player's would on disk.
+/// The preference store lives in a fresh temporary data folder, as a player's would on disk; `--memory-store` keeps it
+/// in memory instead, to tell the drawing's own allocations from the store's.
 /// </summary>
 public static class WindowBench
 {
@@ -23,7 +24,7 @@ public static class WindowBench
     public static int Run(bool naive, string[] args, TextWriter output, TextWriter error)
     {
         var scenes = new List<string>();
-        bool all = false, loads = false;
+        bool all = false, loads = false, memoryStore = false;
         int width = 1920, height = 1080, frames = 600;
         for (int i = 0; i < args.Length; i++)
         {
@@ -33,6 +34,7 @@ public static class WindowBench
                 case "--scene" when Next() is { } name: scenes.Add(name); break;
                 case "--all": all = true; break;
                 case "--loads": loads = true; break;
+                case "--memory-store": memoryStore = true; break;
                 case "--frames" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     frames = n;
                     break;
@@ -40,7 +42,7 @@ public static class WindowBench
                     (width, height) = wh;
                     break;
                 default:
-                    error.WriteLine($"window bench: cannot read '{args[i]}'; usage: {Mode}|{NaiveMode} [--scene NAME | --all] [--size WxH] [--frames N] [--loads]");
+                    error.WriteLine($"window bench: cannot read '{args[i]}'; usage: {Mode}|{NaiveMode} [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--memory-store]");
                     return 2;
             }
         }
@@ -53,7 +55,7 @@ public static class WindowBench
         string dir = Path.Combine(Path.GetTempPath(), "parkline-window-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var engine = GameHost.CreateEngine(new HostOptions { DataDir = dir, Ads = AdsStandIn.Disabled() }, GameBuild.Register);
+            var engine = GameHost.CreateEngine(new HostOptions { DataDir = memoryStore ? null : dir, Ads = AdsStandIn.Disabled() }, GameBuild.Register);
             if (all) scenes.AddRange(engine.Scenes.NamesInBuild());
             if (scenes.Count == 0) scenes.Add("Level10");
             foreach (var s in scenes)
@@ -82,11 +84,11 @@ public static class WindowBench
                 double worstAfter = 0;
                 for (int i = 0; i < SettleFrames; i++) worstAfter = Math.Max(worstAfter, TimeFrame(window));
 
-                long allocBefore = GC.GetTotalAllocatedBytes(precise: true);
+                long allocBefore = GC.GetAllocatedBytesForCurrentThread();
                 var total = Stopwatch.StartNew();
                 for (int i = 0; i < frames; i++) times[i] = TimeFrame(window);
                 total.Stop();
-                long alloc = GC.GetTotalAllocatedBytes(precise: true) - allocBefore;
+                long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
                 var stats = window.Stats;
 
                 Array.Sort(times, 0, frames);

@@ -86,9 +86,10 @@ public sealed class DesktopWindow : IDisposable
         _settings = new DesktopSettings(_scene, _audio, options.DisplayFromCommandLine, options.FpsCap);
         engine.Settings.Backend = _settings;
         engine.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        engine.Scenes.SceneLoaded += _ =>
+        engine.Scenes.SceneLoaded += scene =>
         {
             _ui.OnSceneLoaded();
+            _scene.OnSceneLoaded(scene);
             _audio.OnSceneLoaded();
         };
         engine.Help.General.Add(new HelpLine("Mouse", "Press the buttons on screen"));

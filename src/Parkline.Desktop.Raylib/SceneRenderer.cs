@@ -9,69 +9,120 @@ namespace Parkline.Desktop;
 /// <summary>
 /// Draws a scene's meshes with one directional light, ambient light and fog, under a sky gradient. The game's world
 /// has +x on the right when looking along +z; the projection is mirrored so the screen agrees.
+/// Fixed geometry is merged per patch at load (<see cref="StaticBatches"/>); everything else is drawn instanced, one
+/// call per shape, with its transform and colour per instance. Both passes draw only what their view can see:
+/// the camera's frustum for the picture, the sun's box for the shadow map. Opaque things go front to back, so
+/// hidden pixels fail the depth test before they are shaded; see-through ones last, back to front.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
+    // Shared by both lit vertex shaders: the colour comes per vertex (merged patches) or per instance, its alpha
+    // raised by 2 on emissive meshes. The sun's view is an orthographic box, so the shadow-map coordinates are affine
+    // in the position and the vertex stage can work them out.
     const string FragmentShader = """
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec4 fragColor;
+        in vec3 fragLight;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform float emissive;
         uniform sampler2D shadowMap;
-        uniform mat4 lightVP;
         uniform float shadowOn;
         uniform float shadowTexel;
         out vec4 finalColor;
+        float Tap(vec3 q, float bias, float x, float y) {
+            return (q.z - bias <= texture(shadowMap, q.xy + vec2(x, y) * shadowTexel).r) ? 1.0 : 0.0;
+        }
         float Shadow(float ndl) {
             if (shadowOn < 0.5) return 1.0;
-            vec4 lc = lightVP * vec4(fragPos, 1.0);
-            vec3 q = lc.xyz / lc.w * 0.5 + 0.5;
+            vec3 q = fragLight;
             if (q.x < 0.0 || q.x > 1.0 || q.y < 0.0 || q.y > 1.0 || q.z > 1.0) return 1.0;
             float bias = max(0.004 * (1.0 - ndl), 0.0012);
             // Low quality: one sample, hard edges.
-            if (shadowOn < 1.5) return (q.z - bias <= texture(shadowMap, q.xy).r) ? 1.0 : 0.0;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (q.z - bias <= texture(shadowMap, q.xy + vec2(x, y) * shadowTexel).r) ? 1.0 : 0.0;
+            if (shadowOn < 1.5) return Tap(q, bias, 0.0, 0.0);
+            // The centre and the four corners first: where they agree the pixel is wholly lit or wholly in shadow,
+            // and the other four taps of the 3x3 filter would only say the same again.
+            float lit = Tap(q, bias, 0.0, 0.0) + Tap(q, bias, -1.0, -1.0) + Tap(q, bias, 1.0, -1.0)
+                      + Tap(q, bias, -1.0, 1.0) + Tap(q, bias, 1.0, 1.0);
+            if (lit == 0.0 || lit == 5.0) return lit / 5.0;
+            lit += Tap(q, bias, 0.0, -1.0) + Tap(q, bias, 0.0, 1.0) + Tap(q, bias, -1.0, 0.0) + Tap(q, bias, 1.0, 0.0);
             return lit / 9.0;
         }
         void main() {
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, -lightDir), 0.0);
-            ndl *= Shadow(ndl);
+            // A face turned from the sun gets none of its light whatever the shadow map says.
+            if (ndl > 0.0) ndl *= Shadow(ndl);
             // A little light from below the horizon keeps undersides from going flat black.
             float fill = 0.15 * max(dot(n, lightDir), 0.0);
-            vec3 base = colDiffuse.rgb;
+            vec3 base = fragColor.rgb;
             vec3 lit = base * (ambient + lightColor * (ndl + fill));
+            float emissive = fragColor.a > 1.5 ? 1.0 : 0.0;
             lit = mix(lit, base, emissive);
-            float d = length(viewPos - fragPos);
-            float f = 1.0 - exp(-pow(fogDensity * d, 2.0));
+            float fd = fogDensity * length(viewPos - fragPos);
+            float f = 1.0 - exp(-(fd * fd));
             lit = mix(lit, fogColor, clamp(f, 0.0, 1.0));
-            finalColor = vec4(lit, colDiffuse.a);
+            finalColor = vec4(lit, fragColor.a - 2.0 * emissive);
+        }
+        """;
+
+    // Merged patches: positions and normals are already in the world; colour per vertex, emissive in texcoord.x.
+    const string BatchVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        void main() {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = vertexNormal;
+            fragColor = vec4(vertexColor.rgb, vertexColor.a + 2.0 * vertexTexCoord.x);
+            vec4 lc = lightVP * vec4(fragPos, 1.0);
+            fragLight = lc.xyz / lc.w * 0.5 + 0.5;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Instances: four vec4 per instance, the rows of the object's affine matrix with its colour in the fourth
+    // components (alpha + 2 marks an emissive one).
+    const string InstanceVertexShader = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 10) in vec4 inst0;
+        layout(location = 11) in vec4 inst1;
+        layout(location = 12) in vec4 inst2;
+        layout(location = 13) in vec4 inst3;
+        uniform mat4 viewProj;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        void main() {
+            mat4 model = mat4(vec4(inst0.xyz, 0.0), vec4(inst1.xyz, 0.0), vec4(inst2.xyz, 0.0), vec4(inst3.xyz, 1.0));
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            // The matrix is a scale then a rotation, so its inverse transpose scales each row by one over its
+            // squared length: no per-vertex inverse needed.
+            vec3 s2 = vec3(dot(inst0.xyz, inst0.xyz), dot(inst1.xyz, inst1.xyz), dot(inst2.xyz, inst2.xyz));
+            fragNormal = normalize(mat3(model) * (vertexNormal / max(s2, vec3(1e-12))));
+            fragColor = vec4(inst0.w, inst1.w, inst2.w, inst3.w);
+            vec4 lc = lightVP * world;
+            fragLight = lc.xyz / lc.w * 0.5 + 0.5;
+            gl_Position = viewProj * world;
         }
         """;
 
@@ -80,6 +131,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string DepthInstanceVertexShader = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 10) in vec4 inst0;
+        layout(location = 11) in vec4 inst1;
+        layout(location = 12) in vec4 inst2;
+        layout(location = 13) in vec4 inst3;
+        uniform mat4 viewProj;
+        void main() {
+            mat4 model = mat4(vec4(inst0.xyz, 0.0), vec4(inst1.xyz, 0.0), vec4(inst2.xyz, 0.0), vec4(inst3.xyz, 1.0));
+            gl_Position = viewProj * (model * vec4(vertexPosition, 1.0));
+        }
         """;
 
     const string DepthFragmentShader = """
@@ -92,42 +157,77 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Metres of ground the shadow map covers around the view, and how far back the light sits.
     const float ShadowArea = 120f;
     const float ShadowDepth = 200f;
+    const uint InstanceAttribute = 10;
+    const int FloatsPerInstance = 16;
+    const int GlFloat = 0x1406;
 
-    readonly List<MeshRenderer> _meshes = new();
-    Shader _depthShader;
-    RenderTexture2D _shadowTarget;
-    bool _shadows;
-    Matrix4x4 _lightVP;
-    int _locShadowMap, _locLightVP, _locShadowOn, _locShadowTexel;
-    readonly List<TextMesh> _texts = new();
+    /// <summary>One mesh of the frame that is not merged: where it is, what it looks like, which views see it.</summary>
+    struct Item
+    {
+        public Matrix4x4 Packed;
+        public int Group;
+        public float Distance;
+        public bool Transparent, Caster;
+        public Box3 Box;
+    }
+
+    /// <summary>A run of instances of one mesh in an instance buffer.</summary>
+    struct Run
+    {
+        public int Group, First, Count;
+    }
+
     readonly ShapeMeshes _shapes;
+    readonly StaticBatches _batches;
+    readonly List<MeshRenderer> _meshes = new();
+    readonly List<TextMesh> _texts = new();
+    readonly Dictionary<uint, int> _groupOfVao = new();
+    readonly List<Mesh> _groups = new();
+    Scene? _builtFor;
     RenderStats _stats;
+    readonly GameLog _log;
+
+    Item[] _items = new Item[256];
+    int _itemCount;
+    long[] _keys = new long[256];
+    int[] _order = new int[256];
+    float[] _staging = new float[256 * FloatsPerInstance];
+    Run[] _runs = new Run[64];
+    float[] _chunkKeys = new float[64];
+    int[] _chunkOrder = new int[64];
+    uint _mainVbo, _shadowVbo;
+    int _vboCapacity;
+
     Material _material;
-    Shader _shader;
-    bool _lit;
-    int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locEmissive;
+    Shader _shader, _instShader, _depthShader, _depthInstShader;
+    bool _lit, _shadows;
+    RenderTexture2D _shadowTarget;
+    Matrix4x4 _lightVP;
+    int _locViewProjInst, _locViewProjDepthInst;
+    readonly int[] _locs = new int[2 * 9];
+    enum U { LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, ShadowMap, LightVP, ShadowOn }
+    static readonly string[] UniformNames = ["lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogDensity", "shadowMap", "lightVP", "shadowOn"];
 
     public SceneRenderer(GameLog log, ShapeMeshes shapes)
     {
+        _log = log;
         _shapes = shapes;
+        _batches = new StaticBatches(shapes);
         _material = Raylib.LoadMaterialDefault();
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (Raylib.IsShaderValid(_shader))
+        _shader = Raylib.LoadShaderFromMemory(BatchVertexShader, FragmentShader);
+        _instShader = Raylib.LoadShaderFromMemory(InstanceVertexShader, FragmentShader);
+        if (Raylib.IsShaderValid(_shader) && Raylib.IsShaderValid(_instShader))
         {
             _lit = true;
             _material.Shader = _shader;
-            _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-            _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-            _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-            _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-            _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-            _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-            _locEmissive = Raylib.GetShaderLocation(_shader, "emissive");
-            _locShadowMap = Raylib.GetShaderLocation(_shader, "shadowMap");
-            _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
-            _locShadowOn = Raylib.GetShaderLocation(_shader, "shadowOn");
-            _locShadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
+            for (int i = 0; i < UniformNames.Length; i++)
+            {
+                _locs[i] = Raylib.GetShaderLocation(_shader, UniformNames[i]);
+                _locs[UniformNames.Length + i] = Raylib.GetShaderLocation(_instShader, UniformNames[i]);
+            }
+            _locViewProjInst = Raylib.GetShaderLocation(_instShader, "viewProj");
             _shadows = SetUpShadows(log);
+            GrowInstanceBuffers(1024);
         }
         else log.Warning("the lighting shader did not compile; drawing unlit");
     }
@@ -135,11 +235,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     bool SetUpShadows(GameLog log)
     {
         _depthShader = Raylib.LoadShaderFromMemory(DepthVertexShader, DepthFragmentShader);
-        if (!Raylib.IsShaderValid(_depthShader))
+        _depthInstShader = Raylib.LoadShaderFromMemory(DepthInstanceVertexShader, DepthFragmentShader);
+        if (!Raylib.IsShaderValid(_depthShader) || !Raylib.IsShaderValid(_depthInstShader))
         {
             log.Warning("the shadow shader did not compile; drawing without shadows");
             return false;
         }
+        _locViewProjDepthInst = Raylib.GetShaderLocation(_depthInstShader, "viewProj");
         uint fbo = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
         Rlgl.EnableFramebuffer(fbo);
@@ -157,40 +259,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
             Depth = new Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize },
         };
-        Raylib.SetShaderValue(_shader, _locShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        foreach (var sh in new[] { _shader, _instShader })
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "shadowTexel"), 1f / ShadowMapSize, ShaderUniformDataType.Float);
         return true;
-    }
-
-    /// <summary>Renders the casters' depth as the sun sees them, around where the camera looks.</summary>
-    void DrawShadowMap(Vector3 focus, Vector3 lightDir)
-    {
-        var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightCam = new Camera3D
-        {
-            Position = focus - lightDir * (ShadowDepth / 2f),
-            Target = focus,
-            Up = up,
-            FovY = ShadowArea,
-            Projection = CameraProjection.Orthographic,
-        };
-        Rlgl.SetClipPlanes(1f, ShadowDepth);
-        Raylib.BeginTextureMode(_shadowTarget);
-        Rlgl.ClearScreenBuffers();
-        Raylib.BeginMode3D(lightCam);
-        Rlgl.SetCullFace(1);
-        var view = Rlgl.GetMatrixModelview();
-        var proj = Rlgl.GetMatrixProjection();
-        _material.Shader = _depthShader;
-        for (int i = 0; i < _meshes.Count; i++)
-        {
-            var m = _meshes[i];
-            if (!m.enabled || !m.castShadows || m.emissive) continue;
-            DrawMesh(m, setUniforms: false);
-        }
-        _material.Shader = _shader;
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        _lightVP = Raymath.MatrixMultiply(view, proj);
     }
 
     /// <summary>The player's shadows: 0 off, 1 low (one sample), 2 high (soft edges).</summary>
@@ -204,6 +275,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls and triangles of the last <see cref="Draw3D"/>.</summary>
     public RenderStats Stats => _stats;
+
+    /// <summary>
+    /// Prepares a freshly loaded scene while it loads: merges its fixed meshes, builds and uploads every prism it
+    /// uses, and sizes the per-frame buffers, so its first frames only draw.
+    /// </summary>
+    public void OnSceneLoaded(Scene scene)
+    {
+        if (_batches.Evictions > 0)
+            _log.Info($"renderer: {_batches.Evictions} merged meshes of {_builtFor?.name} changed after the load and were drawn on their own");
+        _builtFor = scene;
+        if (!_lit) return;
+        int renderers = 0;
+        foreach (var o in scene.Objects)
+            foreach (var c in o.Components)
+                if (c is MeshRenderer m)
+                {
+                    renderers++;
+                    GroupOf(_shapes.LeanFor(m));
+                }
+        _batches.Build(scene);
+        EnsureItemCapacity(renderers);
+        GrowInstanceBuffers(renderers);
+    }
 
     public void DrawBackground(Scene scene, int width, int height)
     {
@@ -231,25 +325,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Camera = camera;
-
-        _meshes.Clear();
-        scene.FindObjectsOfType(_meshes);
-
-        if (_lit)
+        if (!_lit)
         {
-            var lightDir = SetFrameUniforms(scene, rs, pos);
-            bool shadows = _shadows && rs.shadows && ShadowQuality > 0;
-            if (shadows)
-            {
-                // Centre the map a little ahead of the camera, on the ground plane.
-                var f = ct.forward;
-                var focus = pos + new Vector3(f.X, 0f, f.Z) * (ShadowArea * 0.3f);
-                focus.Y = 0f;
-                DrawShadowMap(focus, lightDir);
-                Raylib.SetShaderValueMatrix(_shader, _locLightVP, _lightVP);
-            }
-            Raylib.SetShaderValue(_shader, _locShadowOn, shadows ? (float)ShadowQuality : 0f, ShaderUniformDataType.Float);
+            DrawUnlit(scene, cam, camera);
+            return;
         }
+        if (!ReferenceEquals(_builtFor, scene)) OnSceneLoaded(scene);
+        _batches.Refresh();
+        GatherItems(scene, pos);
+
+        var lightDir = SetFrameUniforms(scene, rs, pos);
+        bool shadows = _shadows && rs.shadows && ShadowQuality > 0;
+        if (shadows)
+        {
+            // Centre the map a little ahead of the camera, on the ground plane.
+            var f = ct.forward;
+            var focus = pos + new Vector3(f.X, 0f, f.Z) * (ShadowArea * 0.3f);
+            focus.Y = 0f;
+            DrawShadowMap(focus, lightDir);
+            SetBoth(U.LightVP, _lightVP);
+        }
+        SetBoth(U.ShadowOn, shadows ? (float)ShadowQuality : 0f);
 
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         Raylib.BeginMode3D(camera);
@@ -257,22 +353,301 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.M11 = -p.M11;
         Rlgl.SetMatrixProjection(p);
         Rlgl.SetCullFace(0);
-        if (_lit && _shadows)
+        var viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), p);
+        var frustum = Frustum.FromViewProjection(viewProj);
+        if (_shadows)
         {
             Rlgl.ActiveTextureSlot(10);
             Rlgl.EnableTexture(_shadowTarget.Depth.Id);
-            Raylib.SetShaderValue(_shader, _locShadowMap, 10, ShaderUniformDataType.Int);
+            SetBoth(U.ShadowMap, 10);
             Rlgl.ActiveTextureSlot(0);
         }
+
+        // Opaque instances by mesh, nearest first within each; then the see-through ones, farthest first, one run each.
+        int n = 0;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var it = ref _items[i];
+            if (it.Transparent || !frustum.Touches(it.Box.Centre, it.Box.Half)) continue;
+            _keys[n] = ((long)it.Group << 32) | (uint)BitConverter.SingleToInt32Bits(it.Distance);
+            _order[n++] = i;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        int opaque = n;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var it = ref _items[i];
+            if (!it.Transparent || !frustum.Touches(it.Box.Centre, it.Box.Half)) continue;
+            _keys[n] = int.MaxValue - (long)BitConverter.SingleToInt32Bits(it.Distance);
+            _order[n++] = i;
+        }
+        Array.Sort(_keys, _order, opaque, n - opaque);
+        int runs = Stage(_mainVbo, n, opaque);
+
+        int drawnRuns = 0;
+        while (drawnRuns < runs && _runs[drawnRuns].First < opaque) drawnRuns++;
+        DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, 0, drawnRuns);
+
+        var chunks = _batches.Chunks;
+        int visible = 0;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (!c.HasMesh || !frustum.Touches(c.Bounds.Centre, c.Bounds.Half)) continue;
+            _chunkKeys[visible] = DistanceToBox(pos, c.Bounds);
+            _chunkOrder[visible++] = i;
+        }
+        Array.Sort(_chunkKeys, _chunkOrder, 0, visible);
+        _material.Shader = _shader;
+        for (int i = 0; i < visible; i++)
+        {
+            var mesh = chunks[_chunkOrder[i]].Mesh;
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            _stats.Add(mesh.TriangleCount);
+        }
+
+        DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, drawnRuns, runs);
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>Renders the casters' depth as the sun sees them, around where the camera looks.</summary>
+    void DrawShadowMap(Vector3 focus, Vector3 lightDir)
+    {
+        var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightCam = new Camera3D
+        {
+            Position = focus - lightDir * (ShadowDepth / 2f),
+            Target = focus,
+            Up = up,
+            FovY = ShadowArea,
+            Projection = CameraProjection.Orthographic,
+        };
+        Rlgl.SetClipPlanes(1f, ShadowDepth);
+        Raylib.BeginTextureMode(_shadowTarget);
+        Rlgl.ClearScreenBuffers();
+        Raylib.BeginMode3D(lightCam);
+        Rlgl.SetCullFace(1);
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        _lightVP = Raymath.MatrixMultiply(view, proj);
+        // The sun's view is a box: what lies outside it casts nothing into the map.
+        var box = Frustum.FromViewProjection(_lightVP);
+
+        _material.Shader = _depthShader;
+        var chunks = _batches.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (!c.HasMesh || c.CasterTriangles == 0 || !box.Touches(c.CasterBounds.Centre, c.CasterBounds.Half)) continue;
+            // The casters' triangles come first in the patch's index buffer: draw just those.
+            var casters = c.Mesh;
+            casters.TriangleCount = c.CasterTriangles;
+            Raylib.DrawMesh(casters, _material, Matrix4x4.Identity);
+            _stats.Add(c.CasterTriangles);
+        }
+        _material.Shader = _shader;
+
+        int n = 0;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var it = ref _items[i];
+            if (!it.Caster || !box.Touches(it.Box.Centre, it.Box.Half)) continue;
+            _keys[n] = it.Group;
+            _order[n++] = i;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        int runs = Stage(_shadowVbo, n, n);
+        DrawRuns(_depthInstShader, _locViewProjDepthInst, _lightVP, _shadowVbo, 0, runs);
+
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The frame's meshes that are not merged: every enabled mesh of an active object, as the scene holds them now,
+    /// with its matrix, colour and bounds.
+    /// </summary>
+    void GatherItems(Scene scene, Vector3 eye)
+    {
+        _meshes.Clear();
+        scene.FindObjectsOfType(_meshes);
+        EnsureItemCapacity(_meshes.Count);
+        _itemCount = 0;
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var m = _meshes[i];
+            if (!m.enabled || _batches.IsMerged(m)) continue;
+            var mesh = _shapes.LeanFor(m);
+            var world = _shapes.World(m);
+            ref var it = ref _items[_itemCount++];
+            it.Group = GroupOf(mesh);
+            it.Box = Box3.Transform(_shapes.LocalBounds(mesh), world);
+            it.Distance = DistanceToBox(eye, it.Box);
+            var c = m.color;
+            it.Transparent = c.A < 255;
+            it.Caster = m.castShadows && !m.emissive;
+            world.M14 = c.R / 255f;
+            world.M24 = c.G / 255f;
+            world.M34 = c.B / 255f;
+            world.M44 = c.A / 255f + (m.emissive ? 2f : 0f);
+            it.Packed = world;
+        }
+    }
+
+    /// <summary>
+    /// Writes the first <paramref name="count"/> items of <see cref="_order"/> into the instance buffer in that order
+    /// and splits them into runs of one mesh; items from <paramref name="single"/> on get a run each.
+    /// </summary>
+    int Stage(uint vbo, int count, int single)
+    {
+        int runs = 0;
+        for (int k = 0; k < count; k++)
+        {
+            ref var it = ref _items[_order[k]];
+            var m = it.Packed;
+            int o = k * FloatsPerInstance;
+            _staging[o] = m.M11; _staging[o + 1] = m.M12; _staging[o + 2] = m.M13; _staging[o + 3] = m.M14;
+            _staging[o + 4] = m.M21; _staging[o + 5] = m.M22; _staging[o + 6] = m.M23; _staging[o + 7] = m.M24;
+            _staging[o + 8] = m.M31; _staging[o + 9] = m.M32; _staging[o + 10] = m.M33; _staging[o + 11] = m.M34;
+            _staging[o + 12] = m.M41; _staging[o + 13] = m.M42; _staging[o + 14] = m.M43; _staging[o + 15] = m.M44;
+            if (runs > 0 && k < single && _runs[runs - 1].Group == it.Group) _runs[runs - 1].Count++;
+            else
+            {
+                if (runs == _runs.Length) Array.Resize(ref _runs, runs * 2);
+                _runs[runs++] = new Run { Group = it.Group, First = k, Count = 1 };
+            }
+        }
+        if (count > 0)
+            fixed (float* data = _staging)
+                Rlgl.UpdateVertexBuffer(vbo, data, count * FloatsPerInstance * sizeof(float), 0);
+        return runs;
+    }
+
+    void DrawRuns(Shader shader, int viewProjLoc, Matrix4x4 viewProj, uint vbo, int from, int to)
+    {
+        if (from >= to) return;
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(viewProjLoc, viewProj);
+        for (int r = from; r < to; r++)
+        {
+            var run = _runs[r];
+            var mesh = _groups[run.Group];
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(vbo);
+            for (uint a = 0; a < 4; a++)
+            {
+                Rlgl.SetVertexAttribute(InstanceAttribute + a, 4, GlFloat, false, FloatsPerInstance * sizeof(float),
+                    run.First * FloatsPerInstance * sizeof(float) + (int)a * 4 * sizeof(float));
+                Rlgl.EnableVertexAttribute(InstanceAttribute + a);
+                Rlgl.SetVertexAttributeDivisor(InstanceAttribute + a, 1);
+            }
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, run.Count);
+            else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, run.Count);
+            for (uint a = 0; a < 4; a++) Rlgl.DisableVertexAttribute(InstanceAttribute + a);
+            Rlgl.DisableVertexArray();
+            _stats.Add(mesh.TriangleCount, run.Count);
+        }
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+    }
+
+    int GroupOf(Mesh mesh)
+    {
+        if (_groupOfVao.TryGetValue(mesh.VaoId, out int g)) return g;
+        g = _groups.Count;
+        _groups.Add(mesh);
+        _groupOfVao[mesh.VaoId] = g;
+        _shapes.LocalBounds(mesh);
+        return g;
+    }
+
+    void EnsureItemCapacity(int count)
+    {
+        if (count <= _items.Length) return;
+        int size = Math.Max(count, _items.Length * 2);
+        Array.Resize(ref _items, size);
+        _keys = new long[size];
+        _order = new int[size];
+        _staging = new float[size * FloatsPerInstance];
+        GrowInstanceBuffers(size);
+        int chunks = Math.Max(_batches.Chunks.Count, _chunkKeys.Length);
+        _chunkKeys = new float[chunks];
+        _chunkOrder = new int[chunks];
+    }
+
+    void GrowInstanceBuffers(int instances)
+    {
+        if (instances <= _vboCapacity) return;
+        if (_vboCapacity > 0)
+        {
+            Rlgl.UnloadVertexBuffer(_mainVbo);
+            Rlgl.UnloadVertexBuffer(_shadowVbo);
+        }
+        _vboCapacity = Math.Max(instances, _items.Length);
+        int bytes = _vboCapacity * FloatsPerInstance * sizeof(float);
+        _mainVbo = Rlgl.LoadVertexBuffer(null, bytes, true);
+        _shadowVbo = Rlgl.LoadVertexBuffer(null, bytes, true);
+        if (_staging.Length < _vboCapacity * FloatsPerInstance) _staging = new float[_vboCapacity * FloatsPerInstance];
+        if (_batches.Chunks.Count > _chunkKeys.Length)
+        {
+            _chunkKeys = new float[_batches.Chunks.Count];
+            _chunkOrder = new int[_batches.Chunks.Count];
+        }
+    }
+
+    static float DistanceToBox(Vector3 p, Box3 b)
+    {
+        var d = Vector3.Max(Vector3.Abs(p - b.Centre) - b.Half, Vector3.Zero);
+        return d.Length();
+    }
+
+    /// <summary>Without the lighting shader: every mesh in raylib's own shader, one call each.</summary>
+    void DrawUnlit(Scene scene, Parkline.Platform.Camera cam, Camera3D camera)
+    {
+        _meshes.Clear();
+        scene.FindObjectsOfType(_meshes);
+        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        Raylib.BeginMode3D(camera);
+        var p = Rlgl.GetMatrixProjection();
+        p.M11 = -p.M11;
+        Rlgl.SetMatrixProjection(p);
+        Rlgl.SetCullFace(0);
         for (int i = 0; i < _meshes.Count; i++)
         {
             var m = _meshes[i];
             if (!m.enabled) continue;
-            DrawMesh(m);
+            var mesh = _shapes.For(m);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(_shapes.World(m)));
+            _stats.Add(mesh.TriangleCount);
         }
-
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
+    }
+
+    void SetBoth(U u, float value)
+    {
+        Raylib.SetShaderValue(_shader, _locs[(int)u], value, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_instShader, _locs[UniformNames.Length + (int)u], value, ShaderUniformDataType.Float);
+    }
+
+    void SetBoth(U u, int value)
+    {
+        Raylib.SetShaderValue(_shader, _locs[(int)u], value, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_instShader, _locs[UniformNames.Length + (int)u], value, ShaderUniformDataType.Int);
+    }
+
+    void SetBoth(U u, Vector3 value)
+    {
+        Raylib.SetShaderValue(_shader, _locs[(int)u], value, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_instShader, _locs[UniformNames.Length + (int)u], value, ShaderUniformDataType.Vec3);
+    }
+
+    void SetBoth(U u, Matrix4x4 value)
+    {
+        Raylib.SetShaderValueMatrix(_shader, _locs[(int)u], value);
+        Raylib.SetShaderValueMatrix(_instShader, _locs[UniformNames.Length + (int)u], value);
     }
 
     Vector3 SetFrameUniforms(Scene scene, RenderSettings rs, Vector3 viewPos)
@@ -286,29 +661,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightColor = Rgb(light.color) * light.intensity;
         }
         dir = Vector3.Normalize(dir);
-        var ambient = rs.EffectiveAmbient();
-        var fogColor = Rgb(rs.fogColor);
-        float density = rs.fog ? rs.fogDensity : 0f;
-        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogDensity, density, ShaderUniformDataType.Float);
+        SetBoth(U.LightDir, dir);
+        SetBoth(U.LightColor, lightColor);
+        // The nitro flare's strength is compressed on the way in, so it brightens without washing out.
+        SetBoth(U.Ambient, rs.EffectiveAmbient());
+        SetBoth(U.ViewPos, viewPos);
+        SetBoth(U.FogColor, Rgb(rs.fogColor));
+        SetBoth(U.FogDensity, rs.fog ? rs.fogDensity : 0f);
         return dir;
     }
 
-    void DrawMesh(MeshRenderer m, bool setUniforms = true)
-    {
-        var world = _shapes.World(m);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.color);
-        if (_lit && setUniforms) Raylib.SetShaderValue(_shader, _locEmissive, m.emissive ? 1f : 0f, ShaderUniformDataType.Float);
-        var mesh = _shapes.For(m);
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
-        _stats.Add(mesh.TriangleCount);
-    }
-
-    /// <summary>3D texts, drawn flat over the scene at their projected place, sized by distance.</summary>
     public void DrawTexts(Scene scene, UiRenderer ui, int width, int height)
     {
         var cam = scene.MainCamera;
@@ -337,12 +699,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_lit) Raylib.UnloadShader(_shader);
+        _batches.Dispose();
+        if (_lit)
+        {
+            Raylib.UnloadShader(_shader);
+            Raylib.UnloadShader(_instShader);
+            if (_vboCapacity > 0)
+            {
+                Rlgl.UnloadVertexBuffer(_mainVbo);
+                Rlgl.UnloadVertexBuffer(_shadowVbo);
+            }
+        }
         if (_shadows)
         {
             Rlgl.UnloadFramebuffer(_shadowTarget.Id);
             Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
             Raylib.UnloadShader(_depthShader);
+            Raylib.UnloadShader(_depthInstShader);
         }
     }
 }

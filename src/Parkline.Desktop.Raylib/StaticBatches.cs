@@ -1,0 +1,262 @@
+using System.Numerics;
+using Parkline.Platform;
+using Raylib_cs;
+using Transform = Parkline.Platform.Transform;
+
+namespace Parkline.Desktop;
+
+/// <summary>
+/// A level's fixed geometry merged at load into one mesh per patch of ground, with the colours in the vertices, so the
+/// roads, kerbs, buildings and props of a patch take one draw call. A mesh counts as fixed when it is shown and opaque
+/// at load and nothing on its object or above it can move it: only meshes and colliders, no rigid body, no behaviour
+/// of the game. Every frame the merged meshes are checked against how they were merged (transforms up the chain,
+/// active and enabled flags, shape, size and colour); one that changed leaves its patch, which is rebuilt without it,
+/// and is drawn on its own from then on. So a rule that is too generous costs a rebuild, never a frozen object.
+/// </summary>
+internal sealed unsafe class StaticBatches : IDisposable
+{
+    /// <summary>Edge of a patch, metres: small enough to cull, large enough to keep the draws few.</summary>
+    public const float CellSize = 60f;
+
+    internal sealed class Member
+    {
+        public required MeshRenderer Renderer;
+        public required Mesh Mesh;
+        public required int ChainStart, ChainCount;
+        public required Box3 Box;
+        public required Matrix4x4 World;
+        public MeshShape Shape;
+        public Vector3 Size, Offset;
+        public Parkline.Platform.Color Color;
+        public bool Emissive, CastShadows;
+        public Vector2[]? Outline;
+        public bool Evicted;
+        public bool Caster => CastShadows && !Emissive;
+    }
+
+    internal sealed class Chunk
+    {
+        public readonly List<Member> Members = new();
+        public Mesh Mesh;
+        public bool HasMesh;
+        public int Vertices, CasterTriangles;
+        public Box3 Bounds, CasterBounds;
+        public bool Dirty = true;
+    }
+
+    struct Snap
+    {
+        public Transform T;
+        public Transform? Parent;
+        public Vector3 Position, Scale;
+        public Quaternion Rotation;
+    }
+
+    readonly ShapeMeshes _shapes;
+    readonly Dictionary<MeshRenderer, Member> _merged = new(ReferenceEqualityComparer.Instance);
+    readonly List<Chunk> _chunks = new();
+    Snap[] _snaps = [];
+    bool[] _changed = [];
+    int[] _chain = [];
+
+    public StaticBatches(ShapeMeshes shapes) => _shapes = shapes;
+
+    public IReadOnlyList<Chunk> Chunks => _chunks;
+
+    /// <summary>Merged meshes that changed after the load and were taken out of their patch.</summary>
+    public int Evictions { get; private set; }
+
+    public int MergedCount => _merged.Count;
+
+    public bool IsMerged(MeshRenderer m) => _merged.ContainsKey(m);
+
+    /// <summary>Whether the rule counts this mesh as fixed: shown, opaque, and nothing on it or above it moves it.</summary>
+    public static bool IsFixed(MeshRenderer m)
+    {
+        if (!m.enabled || !m.gameObject.activeInHierarchy || m.color.A < 255) return false;
+        for (var t = m.transform; t is not null; t = t.parent)
+        {
+            var components = t.gameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is not (MeshRenderer or Collider)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Merges the scene's fixed meshes and uploads the patches; call while the scene loads.</summary>
+    public void Build(Scene scene)
+    {
+        Clear();
+        var snapIndex = new Dictionary<Transform, int>(ReferenceEqualityComparer.Instance);
+        var snaps = new List<Snap>();
+        var chain = new List<int>();
+        var cells = new Dictionary<(int, int), Chunk>();
+        foreach (var o in scene.Objects)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not MeshRenderer m || !IsFixed(m)) continue;
+                int start = chain.Count;
+                for (var t = m.transform; t is not null; t = t.parent)
+                {
+                    if (!snapIndex.TryGetValue(t, out int si))
+                    {
+                        si = snaps.Count;
+                        snapIndex[t] = si;
+                        snaps.Add(new Snap { T = t, Parent = t.parent, Position = t.localPosition, Rotation = t.localRotation, Scale = t.localScale });
+                    }
+                    chain.Add(si);
+                }
+                var mesh = _shapes.LeanFor(m);
+                var world = _shapes.World(m);
+                var member = new Member
+                {
+                    Renderer = m,
+                    Mesh = mesh,
+                    ChainStart = start,
+                    ChainCount = chain.Count - start,
+                    Box = Box3.Transform(_shapes.LocalBounds(mesh), world),
+                    World = world,
+                    Shape = m.shape,
+                    Size = m.size,
+                    Offset = m.offset,
+                    Color = m.color,
+                    Emissive = m.emissive,
+                    CastShadows = m.castShadows,
+                    Outline = m.outline,
+                };
+                var key = ((int)MathF.Floor(member.Box.Centre.X / CellSize), (int)MathF.Floor(member.Box.Centre.Z / CellSize));
+                // A patch's vertices are indexed with 16 bits; a crowded patch starts another.
+                if (!cells.TryGetValue(key, out var chunk) || chunk.Vertices + mesh.VertexCount > ushort.MaxValue)
+                {
+                    chunk = new Chunk();
+                    cells[key] = chunk;
+                    _chunks.Add(chunk);
+                }
+                chunk.Members.Add(member);
+                chunk.Vertices += mesh.VertexCount;
+                _merged[m] = member;
+            }
+        }
+        _snaps = snaps.ToArray();
+        _changed = new bool[_snaps.Length];
+        _chain = chain.ToArray();
+        foreach (var c in _chunks) Rebuild(c);
+    }
+
+    /// <summary>Takes out of their patches the merged meshes that moved, hid or changed, and rebuilds those patches.</summary>
+    public void Refresh()
+    {
+        if (_merged.Count == 0) return;
+        for (int i = 0; i < _snaps.Length; i++)
+        {
+            ref var s = ref _snaps[i];
+            var t = s.T;
+            _changed[i] = t.localPosition != s.Position || t.localRotation != s.Rotation || t.localScale != s.Scale || t.parent != s.Parent;
+        }
+        for (int c = 0; c < _chunks.Count; c++)
+        {
+            var chunk = _chunks[c];
+            var members = chunk.Members;
+            for (int i = 0; i < members.Count; i++)
+            {
+                var m = members[i];
+                if (m.Evicted || !Changed(m)) continue;
+                m.Evicted = true;
+                _merged.Remove(m.Renderer);
+                chunk.Dirty = true;
+                Evictions++;
+            }
+            if (chunk.Dirty) Rebuild(chunk);
+        }
+    }
+
+    bool Changed(Member m)
+    {
+        var r = m.Renderer;
+        if (!r.enabled || !r.gameObject.activeInHierarchy || r.gameObject.IsDestroyed) return true;
+        if (r.shape != m.Shape || r.size != m.Size || r.offset != m.Offset || r.color != m.Color
+            || r.emissive != m.Emissive || r.castShadows != m.CastShadows || !ReferenceEquals(r.outline, m.Outline))
+            return true;
+        for (int i = 0; i < m.ChainCount; i++)
+            if (_changed[_chain[m.ChainStart + i]]) return true;
+        return false;
+    }
+
+    void Rebuild(Chunk chunk)
+    {
+        chunk.Dirty = false;
+        if (chunk.HasMesh) Raylib.UnloadMesh(chunk.Mesh);
+        chunk.HasMesh = false;
+        int verts = 0, triangles = 0, casterTriangles = 0;
+        bool anyCaster = false, any = false;
+        foreach (var m in chunk.Members)
+        {
+            if (m.Evicted) continue;
+            verts += m.Mesh.VertexCount;
+            triangles += m.Mesh.TriangleCount;
+            chunk.Bounds = any ? Box3.Union(chunk.Bounds, m.Box) : m.Box;
+            any = true;
+            if (!m.Caster) continue;
+            casterTriangles += m.Mesh.TriangleCount;
+            chunk.CasterBounds = anyCaster ? Box3.Union(chunk.CasterBounds, m.Box) : m.Box;
+            anyCaster = true;
+        }
+        chunk.CasterTriangles = casterTriangles;
+        if (verts == 0) return;
+
+        var mesh = new Mesh { VertexCount = verts, TriangleCount = triangles };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(verts * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(verts * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(verts * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(verts * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles * 3 * sizeof(ushort)));
+        int v = 0, k = 0;
+        // Casters first, so the shadow pass draws the front of the same index buffer.
+        foreach (var m in chunk.Members)
+            if (!m.Evicted && m.Caster) Append(ref mesh, ref v, ref k, m);
+        foreach (var m in chunk.Members)
+            if (!m.Evicted && !m.Caster) Append(ref mesh, ref v, ref k, m);
+        Raylib.UploadMesh(ref mesh, false);
+        chunk.Mesh = mesh;
+        chunk.HasMesh = true;
+    }
+
+    static void Append(ref Mesh into, ref int v, ref int k, Member m)
+    {
+        var src = m.Mesh;
+        var world = m.World;
+        var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+        var c = m.Color;
+        float emissive = m.Emissive ? 1f : 0f;
+        int first = v;
+        for (int i = 0; i < src.VertexCount; i++)
+        {
+            var p = Vector3.Transform(new Vector3(src.Vertices[i * 3], src.Vertices[i * 3 + 1], src.Vertices[i * 3 + 2]), world);
+            var nrm = Vector3.TransformNormal(new Vector3(src.Normals[i * 3], src.Normals[i * 3 + 1], src.Normals[i * 3 + 2]), normalMatrix);
+            float len = nrm.Length();
+            if (len > 0f) nrm /= len;
+            into.Vertices[v * 3] = p.X; into.Vertices[v * 3 + 1] = p.Y; into.Vertices[v * 3 + 2] = p.Z;
+            into.Normals[v * 3] = nrm.X; into.Normals[v * 3 + 1] = nrm.Y; into.Normals[v * 3 + 2] = nrm.Z;
+            into.TexCoords[v * 2] = emissive; into.TexCoords[v * 2 + 1] = 0f;
+            into.Colors[v * 4] = c.R; into.Colors[v * 4 + 1] = c.G; into.Colors[v * 4 + 2] = c.B; into.Colors[v * 4 + 3] = 255;
+            v++;
+        }
+        for (int i = 0; i < src.TriangleCount * 3; i++) into.Indices[k++] = (ushort)(first + src.Indices[i]);
+    }
+
+    public void Clear()
+    {
+        foreach (var c in _chunks)
+            if (c.HasMesh) Raylib.UnloadMesh(c.Mesh);
+        _chunks.Clear();
+        _merged.Clear();
+        _snaps = [];
+        _changed = [];
+        _chain = [];
+        Evictions = 0;
+    }
+
+    public void Dispose() => Clear();
+}
