@@ -58,6 +58,7 @@ public sealed class DesktopWindow : IDisposable
     {
         _engine = engine;
         _options = options;
+        CodeWarmup.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeChatter.RouteTraceLog(engine.Log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -77,6 +78,7 @@ public sealed class DesktopWindow : IDisposable
 
         _shapes = new ShapeMeshes();
         _scene = new SceneRenderer(engine.Log, _shapes);
+        _scene.WarmUp(engine);
         if (options.NaiveDrawing) _naive = new NaiveSceneRenderer(_shapes);
         _ui = new UiRenderer(engine.Log);
         _audio = new AudioDevice(options.Mute, engine.Log);

@@ -299,6 +299,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GrowInstanceBuffers(renderers);
     }
 
+    /// <summary>
+    /// Draws a small scene of its own once, unseen (the next frame clears it), so the graphics driver builds its code
+    /// for every pass and shader here, while the window opens, and not in the first frames of a level.
+    /// </summary>
+    public void WarmUp(Engine engine)
+    {
+        if (!_lit) return;
+        var scene = new Scene(engine, "renderer warm-up", -1);
+        var eye = scene.Create("Camera");
+        eye.tag = "MainCamera";
+        eye.AddComponent<Parkline.Platform.Camera>();
+        eye.transform.position = new Vector3(0f, 2f, -6f);
+        // On the camera's object, so it is drawn instanced; the others are merged.
+        eye.AddComponent<MeshRenderer>().offset = new Vector3(0f, -1.5f, 6f);
+        var ground = scene.Create("Ground").AddComponent<MeshRenderer>();
+        ground.size = new Vector3(20f, 0.1f, 20f);
+        var glow = scene.Create("Glow").AddComponent<MeshRenderer>();
+        glow.emissive = true;
+        glow.transform.position = new Vector3(2f, 1f, 0f);
+        var glass = scene.Create("Glass").AddComponent<MeshRenderer>();
+        glass.color = new PColor(200, 220, 255, 120);
+        glass.transform.position = new Vector3(-2f, 1f, 0f);
+        OnSceneLoaded(scene);
+        DrawBackground(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Draw3D(scene);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        _batches.Clear();
+        _builtFor = null;
+    }
+
     public void DrawBackground(Scene scene, int width, int height)
     {
         var rs = scene.RenderSettings;

@@ -7,9 +7,8 @@ namespace Parkline.Desktop;
 
 /// <summary>
 /// A level's fixed geometry merged at load into one mesh per patch of ground, with the colours in the vertices, so the
-/// roads, kerbs, buildings and props of a patch take one draw call. A mesh counts as fixed when it is shown and opaque
-/// at load and nothing on its object or above it can move it: only meshes and colliders, no rigid body, no behaviour
-/// of the game. Every frame the merged meshes are checked against how they were merged (transforms up the chain,
+/// roads, kerbs, buildings and props of a patch take one draw call (see <see cref="FixedMeshes"/> for what counts as
+/// fixed). Every frame the merged meshes are checked against how they were merged (transforms up the chain,
 /// active and enabled flags, shape, size and colour); one that changed leaves its patch, which is rebuilt without it,
 /// and is drawn on its own from then on. So a rule that is too generous costs a rebuild, never a frozen object.
 /// </summary>
@@ -70,17 +69,97 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     public bool IsMerged(MeshRenderer m) => _merged.ContainsKey(m);
 
-    /// <summary>Whether the rule counts this mesh as fixed: shown, opaque, and nothing on it or above it moves it.</summary>
-    public static bool IsFixed(MeshRenderer m)
+    /// <summary>
+    /// The scene's meshes the rule counts as fixed: shown and opaque at load, and nothing on the object or above it
+    /// that the game could use to move or switch it: only meshes and solid colliders (no rigid body, no trigger, no
+    /// behaviour), the default tag (tags are how the game finds things), and no behaviour anywhere in the scene holding
+    /// a reference to it or to an object above it.
+    /// </summary>
+    public static List<MeshRenderer> FixedMeshes(Scene scene)
+    {
+        var held = HeldObjects(scene);
+        var result = new List<MeshRenderer>();
+        foreach (var o in scene.Objects)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is MeshRenderer m && IsFixed(m, held)) result.Add(m);
+        }
+        return result;
+    }
+
+    static bool IsFixed(MeshRenderer m, HashSet<SceneObject> held)
     {
         if (!m.enabled || !m.gameObject.activeInHierarchy || m.color.A < 255) return false;
         for (var t = m.transform; t is not null; t = t.parent)
         {
-            var components = t.gameObject.Components;
+            var o = t.gameObject;
+            if (o.tag != "Untagged" || held.Contains(o)) return false;
+            var components = o.Components;
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is not (MeshRenderer or Collider)) return false;
+                if (components[i] is not (MeshRenderer or Collider { isTrigger: false })) return false;
         }
         return true;
+    }
+
+    static readonly Dictionary<Type, System.Reflection.FieldInfo[]> ReferenceFields = new();
+
+    /// <summary>Every object that some behaviour of the scene holds in a field (alone, or in an array or list).</summary>
+    static HashSet<SceneObject> HeldObjects(Scene scene)
+    {
+        var held = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        foreach (var o in scene.Objects)
+            foreach (var c in o.Components)
+            {
+                if (c is not Behaviour b || b is MeshRenderer) continue;
+                foreach (var f in FieldsOf(b.GetType()))
+                    switch (f.GetValue(b))
+                    {
+                        case System.Collections.IEnumerable many and not string:
+                            foreach (var item in many) Hold(item, held);
+                            break;
+                        case { } one:
+                            Hold(one, held);
+                            break;
+                    }
+            }
+        return held;
+    }
+
+    static void Hold(object? value, HashSet<SceneObject> held)
+    {
+        switch (value)
+        {
+            case SceneObject so: held.Add(so); break;
+            case Component c: held.Add(c.gameObject); break;
+            case Transform t: held.Add(t.gameObject); break;
+        }
+    }
+
+    static System.Reflection.FieldInfo[] FieldsOf(Type type)
+    {
+        lock (ReferenceFields)
+        {
+            if (ReferenceFields.TryGetValue(type, out var cached)) return cached;
+            var fields = new List<System.Reflection.FieldInfo>();
+            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+            for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+                foreach (var f in t.GetFields(flags))
+                    if (MayHoldObjects(f.FieldType)) fields.Add(f);
+            cached = fields.ToArray();
+            ReferenceFields[type] = cached;
+            return cached;
+        }
+    }
+
+    static bool MayHoldObjects(Type t)
+    {
+        if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)) return true;
+        if (t.IsArray) return MayHoldObjects(t.GetElementType()!);
+        if (t.IsGenericType && typeof(System.Collections.IEnumerable).IsAssignableFrom(t))
+            return t.GetGenericArguments().Any(MayHoldObjects);
+        return t == typeof(object);
     }
 
     /// <summary>Merges the scene's fixed meshes and uploads the patches; call while the scene loads.</summary>
@@ -91,53 +170,48 @@ internal sealed unsafe class StaticBatches : IDisposable
         var snaps = new List<Snap>();
         var chain = new List<int>();
         var cells = new Dictionary<(int, int), Chunk>();
-        foreach (var o in scene.Objects)
+        foreach (var m in FixedMeshes(scene))
         {
-            var components = o.Components;
-            for (int i = 0; i < components.Count; i++)
+            int start = chain.Count;
+            for (var t = m.transform; t is not null; t = t.parent)
             {
-                if (components[i] is not MeshRenderer m || !IsFixed(m)) continue;
-                int start = chain.Count;
-                for (var t = m.transform; t is not null; t = t.parent)
+                if (!snapIndex.TryGetValue(t, out int si))
                 {
-                    if (!snapIndex.TryGetValue(t, out int si))
-                    {
-                        si = snaps.Count;
-                        snapIndex[t] = si;
-                        snaps.Add(new Snap { T = t, Parent = t.parent, Position = t.localPosition, Rotation = t.localRotation, Scale = t.localScale });
-                    }
-                    chain.Add(si);
+                    si = snaps.Count;
+                    snapIndex[t] = si;
+                    snaps.Add(new Snap { T = t, Parent = t.parent, Position = t.localPosition, Rotation = t.localRotation, Scale = t.localScale });
                 }
-                var mesh = _shapes.LeanFor(m);
-                var world = _shapes.World(m);
-                var member = new Member
-                {
-                    Renderer = m,
-                    Mesh = mesh,
-                    ChainStart = start,
-                    ChainCount = chain.Count - start,
-                    Box = Box3.Transform(_shapes.LocalBounds(mesh), world),
-                    World = world,
-                    Shape = m.shape,
-                    Size = m.size,
-                    Offset = m.offset,
-                    Color = m.color,
-                    Emissive = m.emissive,
-                    CastShadows = m.castShadows,
-                    Outline = m.outline,
-                };
-                var key = ((int)MathF.Floor(member.Box.Centre.X / CellSize), (int)MathF.Floor(member.Box.Centre.Z / CellSize));
-                // A patch's vertices are indexed with 16 bits; a crowded patch starts another.
-                if (!cells.TryGetValue(key, out var chunk) || chunk.Vertices + mesh.VertexCount > ushort.MaxValue)
-                {
-                    chunk = new Chunk();
-                    cells[key] = chunk;
-                    _chunks.Add(chunk);
-                }
-                chunk.Members.Add(member);
-                chunk.Vertices += mesh.VertexCount;
-                _merged[m] = member;
+                chain.Add(si);
             }
+            var mesh = _shapes.LeanFor(m);
+            var world = _shapes.World(m);
+            var member = new Member
+            {
+                Renderer = m,
+                Mesh = mesh,
+                ChainStart = start,
+                ChainCount = chain.Count - start,
+                Box = Box3.Transform(_shapes.LocalBounds(mesh), world),
+                World = world,
+                Shape = m.shape,
+                Size = m.size,
+                Offset = m.offset,
+                Color = m.color,
+                Emissive = m.emissive,
+                CastShadows = m.castShadows,
+                Outline = m.outline,
+            };
+            var key = ((int)MathF.Floor(member.Box.Centre.X / CellSize), (int)MathF.Floor(member.Box.Centre.Z / CellSize));
+            // A patch's vertices are indexed with 16 bits; a crowded patch starts another.
+            if (!cells.TryGetValue(key, out var chunk) || chunk.Vertices + mesh.VertexCount > ushort.MaxValue)
+            {
+                chunk = new Chunk();
+                cells[key] = chunk;
+                _chunks.Add(chunk);
+            }
+            chunk.Members.Add(member);
+            chunk.Vertices += mesh.VertexCount;
+            _merged[m] = member;
         }
         _snaps = snaps.ToArray();
         _changed = new bool[_snaps.Length];

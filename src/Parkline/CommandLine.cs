@@ -39,6 +39,8 @@ public sealed record LaunchOptions
 
     /// <summary>Draw the game's icon into this PNG file and exit.</summary>
     public string? MakeIcon { get; init; }
+    /// <summary>Frames a second at most (0: uncapped); null leaves it to the saved setting.</summary>
+    public int? FpsCap { get; init; }
 }
 
 /// <summary>What the command line asked for: options to run with, the help text, or what is wrong with it.</summary>
@@ -77,6 +79,7 @@ public static class CommandLine
         ("--dev-input", null, "use the desktop-development input axes instead of the on-screen controls"),
         ("--version", null, "print the version and exit"),
         ("--make-icon", "FILE", "draw the game's icon into the PNG file FILE and exit"),
+        ("--fps-cap", "N", "draw at most N frames a second, 0 for no cap (default: the saved setting, else 60 with vsync)"),
         ("--help", null, "show this help and exit (also -h)"),
     ];
 
@@ -150,6 +153,11 @@ public static class CommandLine
                     if (frames > ScriptParseResult.MaxFrames)
                         return CommandLineResult.Invalid($"--frames needs at most {ScriptParseResult.MaxFrames}, not {value}");
                     o = o with { Frames = frames };
+                    break;
+                case "--fps-cap":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var cap))
+                        return CommandLineResult.Invalid($"--fps-cap needs a whole number of frames a second, 0 or more, not '{value}'");
+                    o = o with { FpsCap = cap };
                     break;
                 case "--frame-time":
                     if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) || !float.IsFinite(ft))

@@ -193,6 +193,7 @@ public static class Program
                 Fullscreen = options.Fullscreen || (options.Windowed is null && engine.Settings[PlayerSettings.Fullscreen] == 1),
                 DisplayFromCommandLine = options.Windowed is not null || options.Fullscreen,
                 Mute = options.Mute,
+                FpsCap = options.FpsCap,
                 ScreenshotFile = shot,
             });
         }

@@ -55,6 +55,17 @@ public class CommandLineTests
         Assert.Equal("a.png", Options("--screenshot=a.png").Screenshot);
     }
 
+    [Fact]
+    public void FpsCapIsAWholeNumberOfFramesOrZeroForNone()
+    {
+        Assert.Null(Options().FpsCap);
+        Assert.Equal(0, Options("--fps-cap", "0").FpsCap);
+        Assert.Equal(144, Options("--fps-cap=144").FpsCap);
+        foreach (var bad in new[] { "-1", "sixty", "59.9" })
+            Assert.Equal($"--fps-cap needs a whole number of frames a second, 0 or more, not '{bad}'",
+                CommandLine.Parse(["--fps-cap=" + bad]).Error);
+    }
+
     [Theory]
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("unknown option '-x'", "-x")]
