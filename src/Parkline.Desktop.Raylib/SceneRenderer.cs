@@ -157,6 +157,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Metres of ground the shadow map covers around the view, and how far back the light sits.
     const float ShadowArea = 120f;
     const float ShadowDepth = 200f;
+    // How far past a caster's swept box a seen pixel may still sample its shadow (the filter's taps), in metres.
+    const float ShadowReach = 0.5f;
     const uint InstanceAttribute = 10;
     const int FloatsPerInstance = 16;
     const int GlFloat = 0x1406;
@@ -184,6 +186,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Dictionary<uint, int> _groupOfVao = new();
     readonly List<Mesh> _groups = new();
     Scene? _builtFor;
+    // The bottom of the scene: of its merged meshes, and of everything drawn this frame.
+    float _lowestFixed, _lowest;
     RenderStats _stats;
     readonly GameLog _log;
 
@@ -295,6 +299,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     GroupOf(_shapes.LeanFor(m));
                 }
         _batches.Build(scene);
+        _lowestFixed = float.MaxValue;
+        foreach (var c in _batches.Chunks)
+            if (c.HasMesh) _lowestFixed = MathF.Min(_lowestFixed, c.Bounds.Centre.Y - c.Bounds.Half.Y);
         EnsureItemCapacity(renderers);
         GrowInstanceBuffers(renderers);
     }
@@ -373,7 +380,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var f = ct.forward;
             var focus = pos + new Vector3(f.X, 0f, f.Z) * (ShadowArea * 0.3f);
             focus.Y = 0f;
-            DrawShadowMap(focus, lightDir);
+            var view = Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up);
+            float aspect = (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight());
+            var projection = Raymath.MatrixPerspective(cam.fieldOfView * MathF.PI / 180f, aspect, cam.nearClipPlane, cam.farClipPlane);
+            DrawShadowMap(focus, lightDir, Frustum.FromViewProjection(Raymath.MatrixMultiply(view, projection)));
             SetBoth(U.LightVP, _lightVP);
         }
         SetBoth(U.ShadowOn, shadows ? (float)ShadowQuality : 0f);
@@ -443,7 +453,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Renders the casters' depth as the sun sees them, around where the camera looks.</summary>
-    void DrawShadowMap(Vector3 focus, Vector3 lightDir)
+    void DrawShadowMap(Vector3 focus, Vector3 lightDir, Frustum seen)
     {
         var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var lightCam = new Camera3D
@@ -470,7 +480,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
-            if (!c.HasMesh || c.CasterTriangles == 0 || !box.Touches(c.CasterBounds.Centre, c.CasterBounds.Half)) continue;
+            if (!c.HasMesh || c.CasterTriangles == 0 || !box.Touches(c.CasterBounds.Centre, c.CasterBounds.Half)
+                || !ShadowMayBeSeen(c.CasterBounds, lightDir, seen)) continue;
             // The casters' triangles come first in the patch's index buffer: draw just those.
             var casters = c.Mesh;
             casters.TriangleCount = c.CasterTriangles;
@@ -483,7 +494,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
-            if (!it.Caster || !box.Touches(it.Box.Centre, it.Box.Half)) continue;
+            if (!it.Caster || !box.Touches(it.Box.Centre, it.Box.Half) || !ShadowMayBeSeen(it.Box, lightDir, seen)) continue;
             _keys[n] = it.Group;
             _order[n++] = i;
         }
@@ -496,6 +507,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Whether anything the camera sees could lie in this caster's shadow: the box swept along the light down to the
+    /// lowest thing in the scene, a little wider for the filter's reach, against the camera's frustum.
+    /// </summary>
+    bool ShadowMayBeSeen(Box3 caster, Vector3 lightDir, in Frustum seen)
+    {
+        if (lightDir.Y > -0.05f) return true;
+        float drop = caster.Centre.Y - caster.Half.Y - _lowest;
+        var end = new Box3(caster.Centre + lightDir * (MathF.Max(drop, 0f) / -lightDir.Y), caster.Half);
+        var swept = Box3.Union(caster, end);
+        return seen.Touches(swept.Centre, swept.Half + new Vector3(ShadowReach));
+    }
+
+    /// <summary>
     /// The frame's meshes that are not merged: every enabled mesh of an active object, as the scene holds them now,
     /// with its matrix, colour and bounds.
     /// </summary>
@@ -505,6 +529,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         scene.FindObjectsOfType(_meshes);
         EnsureItemCapacity(_meshes.Count);
         _itemCount = 0;
+        _lowest = _lowestFixed;
         for (int i = 0; i < _meshes.Count; i++)
         {
             var m = _meshes[i];
@@ -515,6 +540,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             it.Group = GroupOf(mesh);
             it.Box = Box3.Transform(_shapes.LocalBounds(mesh), world);
             it.Distance = DistanceToBox(eye, it.Box);
+            _lowest = MathF.Min(_lowest, it.Box.Centre.Y - it.Box.Half.Y);
             var c = m.color;
             it.Transparent = c.A < 255;
             it.Caster = m.castShadows && !m.emissive;
