@@ -8,9 +8,9 @@ namespace Parkline.Desktop;
 /// <summary>
 /// A level's fixed geometry merged at load into one mesh per patch of ground, with the colours in the vertices, so the
 /// roads, kerbs, buildings and props of a patch take one draw call (see <see cref="FixedMeshes"/> for what counts as
-/// fixed). Every frame the merged meshes are checked against how they were merged (transforms up the chain,
-/// active and enabled flags, shape, size and colour); one that changed leaves its patch, which is rebuilt without it,
-/// and is drawn on its own from then on. So a rule that is too generous costs a rebuild, never a frozen object.
+/// fixed). Every frame the merged meshes are checked against how they were merged (<see cref="FixedMeshWatch"/>); one
+/// that changed leaves its patch, which is rebuilt without it, and is drawn on its own from then on. So a rule that
+/// is too generous costs a rebuild, never a frozen object.
 /// </summary>
 internal sealed unsafe class StaticBatches : IDisposable
 {
@@ -21,14 +21,11 @@ internal sealed unsafe class StaticBatches : IDisposable
     {
         public required MeshRenderer Renderer;
         public required Mesh Mesh;
-        public required int ChainStart, ChainCount;
         public required Box3 Box;
         public required Matrix4x4 World;
-        public MeshShape Shape;
-        public Vector3 Size, Offset;
+        public required Chunk Chunk;
         public Parkline.Platform.Color Color;
         public bool Emissive, CastShadows;
-        public Vector2[]? Outline;
         public bool Evicted;
         public bool Caster => CastShadows && !Emissive;
     }
@@ -43,20 +40,12 @@ internal sealed unsafe class StaticBatches : IDisposable
         public bool Dirty = true;
     }
 
-    struct Snap
-    {
-        public Transform T;
-        public Transform? Parent;
-        public Vector3 Position, Scale;
-        public Quaternion Rotation;
-    }
-
     readonly ShapeMeshes _shapes;
     readonly Dictionary<MeshRenderer, Member> _merged = new(ReferenceEqualityComparer.Instance);
     readonly List<Chunk> _chunks = new();
-    Snap[] _snaps = [];
-    bool[] _changed = [];
-    int[] _chain = [];
+    readonly List<Member> _members = new();
+    readonly List<int> _changed = new();
+    FixedMeshWatch? _watch;
 
     public StaticBatches(ShapeMeshes shapes) => _shapes = shapes;
 
@@ -166,42 +155,14 @@ internal sealed unsafe class StaticBatches : IDisposable
     public void Build(Scene scene)
     {
         Clear();
-        var snapIndex = new Dictionary<Transform, int>(ReferenceEqualityComparer.Instance);
-        var snaps = new List<Snap>();
-        var chain = new List<int>();
+        var fixedMeshes = FixedMeshes(scene);
         var cells = new Dictionary<(int, int), Chunk>();
-        foreach (var m in FixedMeshes(scene))
+        foreach (var m in fixedMeshes)
         {
-            int start = chain.Count;
-            for (var t = m.transform; t is not null; t = t.parent)
-            {
-                if (!snapIndex.TryGetValue(t, out int si))
-                {
-                    si = snaps.Count;
-                    snapIndex[t] = si;
-                    snaps.Add(new Snap { T = t, Parent = t.parent, Position = t.localPosition, Rotation = t.localRotation, Scale = t.localScale });
-                }
-                chain.Add(si);
-            }
             var mesh = _shapes.LeanFor(m);
             var world = _shapes.World(m);
-            var member = new Member
-            {
-                Renderer = m,
-                Mesh = mesh,
-                ChainStart = start,
-                ChainCount = chain.Count - start,
-                Box = Box3.Transform(_shapes.LocalBounds(mesh), world),
-                World = world,
-                Shape = m.shape,
-                Size = m.size,
-                Offset = m.offset,
-                Color = m.color,
-                Emissive = m.emissive,
-                CastShadows = m.castShadows,
-                Outline = m.outline,
-            };
-            var key = ((int)MathF.Floor(member.Box.Centre.X / CellSize), (int)MathF.Floor(member.Box.Centre.Z / CellSize));
+            var box = Box3.Transform(_shapes.LocalBounds(mesh), world);
+            var key = ((int)MathF.Floor(box.Centre.X / CellSize), (int)MathF.Floor(box.Centre.Z / CellSize));
             // A patch's vertices are indexed with 16 bits; a crowded patch starts another.
             if (!cells.TryGetValue(key, out var chunk) || chunk.Vertices + mesh.VertexCount > ushort.MaxValue)
             {
@@ -209,53 +170,43 @@ internal sealed unsafe class StaticBatches : IDisposable
                 cells[key] = chunk;
                 _chunks.Add(chunk);
             }
+            var member = new Member
+            {
+                Renderer = m,
+                Mesh = mesh,
+                Box = box,
+                World = world,
+                Chunk = chunk,
+                Color = m.color,
+                Emissive = m.emissive,
+                CastShadows = m.castShadows,
+            };
             chunk.Members.Add(member);
             chunk.Vertices += mesh.VertexCount;
+            _members.Add(member);
             _merged[m] = member;
         }
-        _snaps = snaps.ToArray();
-        _changed = new bool[_snaps.Length];
-        _chain = chain.ToArray();
+        _watch = new FixedMeshWatch(fixedMeshes);
         foreach (var c in _chunks) Rebuild(c);
     }
 
     /// <summary>Takes out of their patches the merged meshes that moved, hid or changed, and rebuilds those patches.</summary>
     public void Refresh()
     {
-        if (_merged.Count == 0) return;
-        for (int i = 0; i < _snaps.Length; i++)
+        if (_watch is null || _merged.Count == 0) return;
+        _changed.Clear();
+        _watch.Poll(_changed);
+        if (_changed.Count == 0) return;
+        for (int i = 0; i < _changed.Count; i++)
         {
-            ref var s = ref _snaps[i];
-            var t = s.T;
-            _changed[i] = t.localPosition != s.Position || t.localRotation != s.Rotation || t.localScale != s.Scale || t.parent != s.Parent;
+            var m = _members[_changed[i]];
+            m.Evicted = true;
+            _merged.Remove(m.Renderer);
+            m.Chunk.Dirty = true;
+            Evictions++;
         }
         for (int c = 0; c < _chunks.Count; c++)
-        {
-            var chunk = _chunks[c];
-            var members = chunk.Members;
-            for (int i = 0; i < members.Count; i++)
-            {
-                var m = members[i];
-                if (m.Evicted || !Changed(m)) continue;
-                m.Evicted = true;
-                _merged.Remove(m.Renderer);
-                chunk.Dirty = true;
-                Evictions++;
-            }
-            if (chunk.Dirty) Rebuild(chunk);
-        }
-    }
-
-    bool Changed(Member m)
-    {
-        var r = m.Renderer;
-        if (!r.enabled || !r.gameObject.activeInHierarchy || r.gameObject.IsDestroyed) return true;
-        if (r.shape != m.Shape || r.size != m.Size || r.offset != m.Offset || r.color != m.Color
-            || r.emissive != m.Emissive || r.castShadows != m.CastShadows || !ReferenceEquals(r.outline, m.Outline))
-            return true;
-        for (int i = 0; i < m.ChainCount; i++)
-            if (_changed[_chain[m.ChainStart + i]]) return true;
-        return false;
+            if (_chunks[c].Dirty) Rebuild(_chunks[c]);
     }
 
     void Rebuild(Chunk chunk)
@@ -326,9 +277,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             if (c.HasMesh) Raylib.UnloadMesh(c.Mesh);
         _chunks.Clear();
         _merged.Clear();
-        _snaps = [];
-        _changed = [];
-        _chain = [];
+        _members.Clear();
+        _watch = null;
         Evictions = 0;
     }
 

@@ -12,33 +12,6 @@ namespace Parkline.Tests.Desktop;
 /// </summary>
 public class FixedMeshRuleTests
 {
-    sealed class Watch(MeshRenderer renderer)
-    {
-        public readonly MeshRenderer Renderer = renderer;
-        readonly (Transform T, Transform? Parent, Vector3 P, Quaternion R, Vector3 S)[] _chain = Chain(renderer.transform);
-        readonly (MeshShape, Vector3, Vector3, Parkline.Platform.Color, bool, bool, Vector2[]?) _looks = Looks(renderer);
-
-        static (Transform, Transform?, Vector3, Quaternion, Vector3)[] Chain(Transform t)
-        {
-            var list = new List<(Transform, Transform?, Vector3, Quaternion, Vector3)>();
-            for (var x = t; x is not null; x = x.parent) list.Add((x, x.parent, x.localPosition, x.localRotation, x.localScale));
-            return list.ToArray();
-        }
-
-        static (MeshShape, Vector3, Vector3, Parkline.Platform.Color, bool, bool, Vector2[]?) Looks(MeshRenderer m) =>
-            (m.shape, m.size, m.offset, m.color, m.emissive, m.castShadows, m.outline);
-
-        public string? WhatChanged()
-        {
-            if (!Renderer.enabled || !Renderer.gameObject.activeInHierarchy) return "was hidden";
-            if (Looks(Renderer) != _looks) return "changed its looks";
-            foreach (var (t, parent, p, r, s) in _chain)
-                if (t.parent != parent || t.localPosition != p || t.localRotation != r || t.localScale != s)
-                    return $"moved (through '{t.gameObject.name}')";
-            return null;
-        }
-    }
-
     public static TheoryData<string> Scripts() => ScriptedSessionTests.PassingScripts();
 
     [Theory]
@@ -51,22 +24,16 @@ public class FixedMeshRuleTests
         Assert.True(parsed.Ok, string.Join("\n", parsed.Errors));
 
         var engine = GameHost.CreateEngine(new HostOptions { Ads = AdsStandIn.Disabled() }, GameBuild.Register);
-        var watches = new List<Watch>();
+        FixedMeshWatch? watch = null;
+        var indices = new List<int>();
         var changed = new List<string>();
-        engine.Scenes.SceneLoaded += scene =>
-        {
-            watches.Clear();
-            foreach (var m in StaticBatches.FixedMeshes(scene)) watches.Add(new Watch(m));
-        };
+        engine.Scenes.SceneLoaded += scene => watch = new FixedMeshWatch(StaticBatches.FixedMeshes(scene));
         var host = new HeadlessHost(engine, HeadlessHost.DefaultFrameTime, dt =>
         {
             engine.RunFrame(dt);
-            for (int i = watches.Count - 1; i >= 0; i--)
-            {
-                if (watches[i].WhatChanged() is not { } what) continue;
-                changed.Add($"{engine.ActiveScene?.name}: '{watches[i].Renderer.gameObject.name}' {what}");
-                watches.RemoveAt(i);
-            }
+            indices.Clear();
+            watch?.Poll(indices);
+            foreach (int i in indices) changed.Add($"{engine.ActiveScene?.name}: '{watch![i].gameObject.name}' moved, hid or changed");
         });
         using (host)
         {
@@ -76,6 +43,38 @@ public class FixedMeshRuleTests
         Assert.True(changed.Count == 0, string.Join("\n", changed));
     }
 
+    [Fact]
+    public void The_watch_tells_each_moved_hidden_or_recoloured_mesh_once_and_nothing_else()
+    {
+        GameFixture.ResetStatics();
+        using var host = new HeadlessHost(GameBuild.Register, new HostOptions());
+        host.Load("Level1");
+        var scene = host.Scene;
+        var block = scene.Create("Block");
+        MeshRenderer Mesh(string name, Transform? parent = null) => scene.Create(name, parent).AddComponent<MeshRenderer>();
+        var wall = Mesh("Wall", block.transform);
+        var kerb = Mesh("Kerb");
+        var sign = Mesh("Sign");
+        var post = Mesh("Post");
+        var still = Mesh("Still");
+        var meshes = StaticBatches.FixedMeshes(scene);
+        Assert.Superset(new HashSet<MeshRenderer> { wall, kerb, sign, post, still }, meshes.ToHashSet());
+        var watch = new FixedMeshWatch(meshes);
+        var changed = new List<int>();
+        watch.Poll(changed);
+        Assert.Empty(changed);
+
+        block.transform.localPosition += new Vector3(0f, 0.01f, 0f); // moved through its parent
+        kerb.gameObject.SetActive(false);
+        sign.color = new Parkline.Platform.Color(1, 2, 3);
+        post.enabled = false;
+        still.transform.localPosition = still.transform.localPosition; // written back unchanged: no move
+        watch.Poll(changed);
+        Assert.Equal(new[] { "Kerb", "Post", "Sign", "Wall" }, changed.Select(i => watch[i].gameObject.name).Order());
+        changed.Clear();
+        watch.Poll(changed);
+        Assert.Empty(changed);
+    }
     [Fact]
     public void Moving_things_are_never_called_fixed()
     {
