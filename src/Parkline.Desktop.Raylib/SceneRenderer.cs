@@ -745,7 +745,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (depth < 0.5f) continue;
             var sp = Raylib.GetWorldToScreen(pos, Camera);
             sp.X = width - sp.X;
-            float px = t.characterSize * focal / depth;
+            float px = t.ScreenLineHeight(focal, depth, height);
             if (px < 4f) continue;
             ui.DrawTextCentered(t.text, sp, px, t.color);
         }

@@ -83,6 +83,7 @@ internal sealed class UiRenderer : IDisposable
             {
                 case PImage img: DrawImage(img, r, rect, scale); break;
                 case Text txt: DrawText(txt, r, scale); break;
+                case UiShapes shapes: ShapesRenderer.Draw(shapes, r, scale); break;
             }
         }
     }

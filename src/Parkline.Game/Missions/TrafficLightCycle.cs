@@ -32,6 +32,9 @@ public sealed class TrafficLightCycle : Behaviour
     /// <summary>What the cross street shows now.</summary>
     public Phase crossPhase { get; private set; }
 
+    /// <summary>Game seconds until the cross street's traffic is held at its line (its green runs out); 0 while it is held.</summary>
+    public float secondsToHalt { get; private set; }
+
     public override void Start()
     {
         _clock = startAt;
@@ -52,6 +55,7 @@ public sealed class TrafficLightCycle : Behaviour
         // The main road's green ends with its own amber as the cross street's red runs out.
         bool mainWarn = phase == Phase.Red && t >= cycle - amberSeconds;
         crossPhase = phase;
+        secondsToHalt = phase == Phase.Green ? greenSeconds - t : 0f;
         if (_shown == phase && _mainAmber == mainWarn) return;
         _shown = phase;
         _mainAmber = mainWarn;

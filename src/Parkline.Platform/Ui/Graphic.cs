@@ -55,4 +55,20 @@ public sealed class TextMesh : Component
     /// <summary>Height of a line in metres.</summary>
     public float characterSize { get; set; } = 1f;
     public TextAnchor anchor { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>
+    /// The tallest a line may stand on screen, as a part of the screen's height; 0 leaves it to grow as the camera
+    /// comes close. A clock in the road keeps a readable size instead of filling the view when driven at.
+    /// </summary>
+    public float maxScreenFraction { get; set; }
+
+    /// <summary>
+    /// Pixel height of a line seen <paramref name="depth"/> metres ahead through a lens of <paramref name="focalPixels"/>
+    /// (screen height over twice the tangent of half the field of view), on a screen <paramref name="screenHeight"/> high.
+    /// </summary>
+    public float ScreenLineHeight(float focalPixels, float depth, float screenHeight)
+    {
+        float px = characterSize * focalPixels / MathF.Max(depth, 1e-3f);
+        return maxScreenFraction > 0f ? MathF.Min(px, maxScreenFraction * screenHeight) : px;
+    }
 }

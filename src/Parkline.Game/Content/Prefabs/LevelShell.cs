@@ -26,6 +26,7 @@ public sealed class LevelShellParts
     public required SceneObject Canvas { get; init; }
     public required SceneObject Hud { get; init; }
     public required SceneObject Checkpoints { get; init; }
+    public required GuidanceParts Guidance { get; init; }
     /// <summary>The vehicles and their controls; null in a shell built without them and in a boat level.</summary>
     public DrivingParts? Driving { get; init; }
     /// <summary>The boats under "Cars" and their controls, in a boat level; null elsewhere.</summary>
@@ -72,6 +73,8 @@ public static class LevelShell
         var clockText = clock.AddComponent<TextMesh>();
         clockText.characterSize = 1.2f;
         clockText.color = Accent;
+        // Driven at, it grows no taller than a tenth of the screen.
+        clockText.maxScreenFraction = 0.1f;
         // Blank until the clock runs: free mode never shows it.
         clockText.text = "";
         var timeTrial = clock.AddComponent<TimeTrialScript>();
@@ -81,6 +84,8 @@ public static class LevelShell
         var canvas = Canvas(scene, "Canvas");
         canvas.AddComponent<HudScale>();
         var hud = Group(scene, "HUD", canvas.transform);
+        // The goal markers first, so every control of the HUD draws over them.
+        var guidance = GuidanceHud.Layers(scene, hud.transform, info);
 
         var timePlate = Panel(scene, "TimePlate", hud.transform, HudLook.PlateFill).Place(TopCenter, V(0, 16), V(220, 64)).Backed(scene);
         timePlate.GetComponent<Image>()!.raycastTarget = false;
@@ -149,6 +154,7 @@ public static class LevelShell
             .Place(BottomCenter, V(0, -28), V(220, 72)).Keys("Start the level", "Return", "Space", "Pad.A");
         objective.ObjectiveDialog = objDialog;
         gameplay.objectivetext = TextOf(objText);
+        GuidanceHud.Panels(scene, guidance, hud.transform, objBox.transform, TextOf(objText), info);
 
         // Pause: resume, restart, home and the control scheme.
         var pauseDialog = Blocker(scene, "PauseDialog", canvas.transform).Inactive();
@@ -218,6 +224,7 @@ public static class LevelShell
             Canvas = canvas,
             Hud = hud,
             Checkpoints = checkpoints,
+            Guidance = guidance,
             Driving = driving,
             Afloat = afloat,
         };

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Parkline.Game.Play;
+using Parkline.Platform;
+using static Parkline.Game.Content.Prefabs.UiKit;
+
+namespace Parkline.Game.Content.Prefabs;
+
+/// <summary>The guidance of a level, as built into its HUD.</summary>
+public sealed class GuidanceParts
+{
+    public required GoalTracker Tracker { get; init; }
+    public required GoalMarker Marker { get; init; }
+    public required GoalMarker GateMarker { get; init; }
+    public Minimap? Map { get; set; }
+}
+
+/// <summary>
+/// What tells the player where to go: the markers over the next goal and the next arcade gate (drawn under every
+/// button), and, round the edges where no button sits, the step beside the banner, the time-trial line beside the
+/// clock, the minimap in the top left corner under them and the prompt of the moment above the speedometer.
+/// </summary>
+public static class GuidanceHud
+{
+    public const string StepName = "GoalStep";
+    public const string TrialName = "TrialLine";
+    public const string PromptName = "GuidePrompt";
+    public const string PromptTextName = "GuidePromptText";
+    public const string MapName = "Minimap";
+    public const string BriefName = "MissionBrief";
+
+    static readonly Color Plate = new(10, 14, 24, 200);
+
+    /// <summary>The tracker and the two markers; called before the HUD's controls are built, so they draw beneath them.</summary>
+    public static GuidanceParts Layers(Scene scene, Transform hud, LevelInfo info)
+    {
+        var root = Group(scene, "Guidance", hud);
+        var tracker = root.AddComponent<GoalTracker>();
+        tracker.objective = info.Objective;
+        tracker.afloat = info.Afloat;
+        var gate = Marker(scene, root.transform, "GateMarker", tracker, checkpoint: true, Minimap.GateColour, 20f);
+        var goal = Marker(scene, root.transform, "GoalMarker", tracker, checkpoint: false, Minimap.GoalColour, 26f);
+        return new GuidanceParts { Tracker = tracker, Marker = goal, GateMarker = gate };
+    }
+
+    static GoalMarker Marker(Scene scene, Transform parent, string name, GoalTracker tracker, bool checkpoint, Color colour, float radius)
+    {
+        var layer = Group(scene, name, parent);
+        var shapes = layer.AddComponent<UiShapes>();
+        shapes.clip = false;
+        var text = Label(scene, name + "Distance", layer.transform, "", checkpoint ? 13f : 16f, color: TextLight);
+        TextOf(text).bold = true;
+        text.SetActive(false);
+        var marker = layer.AddComponent<GoalMarker>();
+        marker.tracker = tracker;
+        marker.checkpoint = checkpoint;
+        marker.shapes = shapes;
+        marker.distanceText = TextOf(text);
+        marker.colour = colour;
+        marker.radius = radius;
+        return marker;
+    }
+
+    /// <summary>The step, the time-trial line, the minimap, the prompt and the briefing's mission line.</summary>
+    public static void Panels(Scene scene, GuidanceParts parts, Transform hud, Transform objectiveBox, Text briefingObjective, LevelInfo info)
+    {
+        var tracker = parts.Tracker;
+
+        var stepPlate = Panel(scene, "GoalStepPlate", hud, Plate).Place(TopLeft, V(16, 88), V(300, 56));
+        stepPlate.GetComponent<Image>()!.raycastTarget = false;
+        tracker.stepText = TextOf(Label(scene, StepName, stepPlate.transform, "", 19f).Fill(8f));
+
+        // Beside the clock, between the banner and the clock's plate.
+        var trial = Panel(scene, TrialName, hud, Plate).Place(TopCenter, V(-213, 16), V(190, 64));
+        trial.GetComponent<Image>()!.raycastTarget = false;
+        tracker.trialText = TextOf(Label(scene, "TrialText", trial.transform, "", 15f, color: Accent).Fill(6f));
+        tracker.trialPlate = trial;
+        trial.SetActive(false);
+
+        var mapPlate = Panel(scene, MapName, hud, new Color(10, 14, 24, 190)).Place(TopLeft, V(16, 152), V(200, 200));
+        mapPlate.GetComponent<Image>()!.raycastTarget = false;
+        var mapShapes = scene.Create("MinimapShapes", mapPlate.transform);
+        mapShapes.AddComponent<UiRect>().Stretch(5f);
+        var shapes = mapShapes.AddComponent<UiShapes>();
+        Label(scene, "MinimapNorth", mapPlate.transform, "N", 14f, color: Accent).Place(TopCenter, V(0, 2), V(20, 18));
+        var map = mapPlate.AddComponent<Minimap>();
+        map.tracker = tracker;
+        map.map = shapes;
+        map.afloat = info.Afloat;
+        parts.Map = map;
+
+        var prompt = Panel(scene, PromptName, hud, new Color(10, 14, 24, 215)).Place(Center, V(0, 120), V(480, 46));
+        prompt.GetComponent<Image>()!.raycastTarget = false;
+        tracker.promptText = TextOf(Label(scene, PromptTextName, prompt.transform, "", 22f, color: Color.Hex(0xFFE08A)));
+        tracker.promptPanel = prompt;
+        prompt.SetActive(false);
+
+        var brief = Label(scene, BriefName, objectiveBox, "", 21f).Place(Center, V(0, 45), V(640, 150));
+        brief.SetActive(false);
+        tracker.missionBrief = TextOf(brief);
+        tracker.briefingObjective = briefingObjective;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Parkline.Platform;
+
+namespace Parkline.Game.Play;
+
+/// <summary>Where a marker for a point of the world goes on screen.</summary>
+public readonly record struct MarkerPlacement(Vector2 Point, bool Pinned, Vector2 Direction);
+
+/// <summary>
+/// The marker over the next goal (or, with <see cref="checkpoint"/>, the next arcade gate): a disc with the distance
+/// in whole metres, over the goal while it is in view, and pinned to the edge of the screen with an arrow pointing its
+/// way while it is not, behind the camera included. The distance text changes only when the whole metres do.
+/// </summary>
+public sealed class GoalMarker : Behaviour
+{
+    /// <summary>Metres above the goal's ground that the marker floats.</summary>
+    public const float Lift = 3f;
+    /// <summary>Canvas units kept clear between a pinned marker and the screen's edge.</summary>
+    public const float EdgeMargin = 56f;
+
+    public GoalTracker? tracker;
+    /// <summary>Follow the next checkpoint instead of the mission's goal.</summary>
+    public bool checkpoint;
+    /// <summary>The marker's shapes: a full-screen element the disc and arrow are drawn in.</summary>
+    public UiShapes? shapes;
+    /// <summary>The distance, on the disc.</summary>
+    public Text? distanceText;
+    public Color colour = new(242, 178, 51);
+    public float radius = 26f;
+
+    /// <summary>Where the marker is, in canvas units, and whether it is pinned to the edge; for tests and tools.</summary>
+    public MarkerPlacement Placement { get; private set; }
+    public bool Shown { get; private set; }
+    public int ShownMetres { get; private set; } = -1;
+
+    int _disc = -1, _ring = -1, _arrow = -1;
+    UiRect? _textRect;
+
+    public override void Start()
+    {
+        var s = Required(shapes, nameof(shapes));
+        _disc = s.Add(UiShape.Circle(Vector2.Zero, radius, new Color(12, 16, 26, 215)));
+        _ring = s.Add(UiShape.Ring(Vector2.Zero, radius, 4f, colour));
+        _arrow = s.Add(UiShape.Triangle(Vector2.Zero, Vector2.Zero, Vector2.Zero, colour));
+        _textRect = distanceText?.GetComponent<UiRect>();
+        Hide();
+    }
+
+    public override void LateUpdate()
+    {
+        var s = Required(shapes, nameof(shapes));
+        var t = Required(tracker, nameof(tracker));
+        var target = checkpoint ? t.NextCheckpoint : t.Goal;
+        var cam = Scene.MainCamera;
+        if (!t.Live || target is null || t.Mover is null || cam is null) { Hide(); return; }
+
+        var at = checkpoint ? target.transform.position : t.GoalPosition;
+        var ui = Scene.Engine.Ui;
+        var canvasSize = CanvasSize(ui);
+        var screen = ui.ScreenSize;
+        // The view covers the whole window; the canvas may start below the advert banner.
+        var canvasScale = canvasSize.X > 0f ? screen.X / canvasSize.X : 1f;
+        var top = ui.ReservedTop / canvasScale;
+        var p = Place(cam.transform.position, cam.transform.forward, cam.transform.up, cam.transform.right, cam.fieldOfView,
+            new Vector2(canvasSize.X, canvasSize.Y + top), at + new Vector3(0f, Lift, 0f), EdgeMargin);
+        p = p with { Point = p.Point - new Vector2(0f, top) };
+        Placement = p;
+        Shown = true;
+
+        ref var disc = ref s.shapes[_disc];
+        disc.visible = true;
+        disc.a = p.Point;
+        ref var ring = ref s.shapes[_ring];
+        ring.visible = true;
+        ring.a = p.Point;
+        ref var arrow = ref s.shapes[_arrow];
+        arrow.visible = true;
+        // Pinned, the arrow points out towards the goal; in view, it points down at it.
+        var dir = p.Pinned ? p.Direction : new Vector2(0f, 1f);
+        var side = new Vector2(-dir.Y, dir.X);
+        var tip = p.Point + dir * (radius + 16f);
+        var baseAt = p.Point + dir * (radius + 2f);
+        arrow.a = tip;
+        arrow.b = baseAt + side * 10f;
+        arrow.c = baseAt - side * 10f;
+
+        int metres = (int)MathF.Round(Horizontal(at - t.Mover.position));
+        if (distanceText is not null)
+        {
+            if (!distanceText.gameObject.activeSelf) distanceText.gameObject.SetActive(true);
+            if (metres != ShownMetres) distanceText.text = MetreText.Of(metres);
+            _textRect?.At(Vector2.Zero, p.Point - new Vector2(radius * 1.6f, radius), new Vector2(radius * 3.2f, radius * 2f));
+        }
+        ShownMetres = metres;
+    }
+
+    void Hide()
+    {
+        Shown = false;
+        if (shapes is { } s)
+            for (int i = 0; i < s.count; i++)
+                if (i == _disc || i == _ring || i == _arrow) s.shapes[i].visible = false;
+        if (distanceText is not null && distanceText.gameObject.activeSelf) distanceText.gameObject.SetActive(false);
+    }
+
+    Vector2 CanvasSize(UiSystem ui)
+    {
+        var canvas = gameObject.GetComponentInParent<Canvas>();
+        return canvas is null ? ui.ScreenSize : ui.CanvasSize(canvas);
+    }
+
+    static float Horizontal(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+
+    /// <summary>
+    /// Where a world point shows on a screen of <paramref name="size"/> (any units, y down) seen from a camera at
+    /// <paramref name="eye"/> with the given axes and vertical field of view; off screen, or behind the camera, the
+    /// point is pinned <paramref name="margin"/> inside the edge on the line from the middle towards it, with the
+    /// direction it lies in.
+    /// </summary>
+    public static MarkerPlacement Place(Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, float fovDegrees, Vector2 size,
+        Vector3 point, float margin)
+    {
+        var d = point - eye;
+        float x = Vector3.Dot(d, right), y = Vector3.Dot(d, up), z = Vector3.Dot(d, forward);
+        float focal = size.Y / (2f * MathF.Tan(fovDegrees * MathF.PI / 360f));
+        var centre = size / 2f;
+        var half = new Vector2(MathF.Max(1f, centre.X - margin), MathF.Max(1f, centre.Y - margin));
+        Vector2 offset;
+        if (z > 0.1f)
+        {
+            offset = new Vector2(x / z * focal, -y / z * focal);
+            if (MathF.Abs(offset.X) <= half.X && MathF.Abs(offset.Y) <= half.Y)
+                return new MarkerPlacement(centre + offset, false, Vector2.Zero);
+        }
+        else
+        {
+            // Behind: the side it lies on, and low on the screen when it is straight behind.
+            offset = new Vector2(x, -y);
+            if (offset.LengthSquared() < 1e-6f) offset = new Vector2(0f, 1f);
+            if (offset.Y < 0f && MathF.Abs(offset.X) < 1e-3f) offset.Y = -offset.Y;
+        }
+        var dir = Vector2.Normalize(offset);
+        float tx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.MaxValue;
+        float ty = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue;
+        return new MarkerPlacement(centre + dir * MathF.Min(tx, ty), true, dir);
+    }
+
+    T Required<T>(T? value, string field) where T : class =>
+        value ?? throw new MissingSceneObjectException($"{nameof(GoalMarker)}.{field} on '{name}' is not set");
+}
+
+/// <summary>Distances as "120 m", each built once.</summary>
+public static class MetreText
+{
+    static readonly string?[] Cache = new string?[10000];
+
+    public static string Of(int metres)
+    {
+        if ((uint)metres >= Cache.Length) return $"{metres} m";
+        return Cache[metres] ??= $"{metres} m";
+    }
+}
