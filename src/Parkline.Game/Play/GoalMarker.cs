@@ -15,8 +15,11 @@ public sealed class GoalMarker : Behaviour
 {
     /// <summary>Metres above the goal's ground that the marker floats.</summary>
     public const float Lift = 3f;
-    /// <summary>Canvas units kept clear between a pinned marker and the screen's edge.</summary>
-    public const float EdgeMargin = 56f;
+    /// <summary>
+    /// Canvas units a pinned marker keeps from the screen's edges (left, top, right, bottom): clear of the rows of
+    /// buttons along the top and the bottom.
+    /// </summary>
+    public static readonly Vector4 EdgeInsets = new(60f, 130f, 60f, 190f);
 
     public GoalTracker? tracker;
     /// <summary>Follow the next checkpoint instead of the mission's goal.</summary>
@@ -62,7 +65,7 @@ public sealed class GoalMarker : Behaviour
         var canvasScale = canvasSize.X > 0f ? screen.X / canvasSize.X : 1f;
         var top = ui.ReservedTop / canvasScale;
         var p = Place(cam.transform.position, cam.transform.forward, cam.transform.up, cam.transform.right, cam.fieldOfView,
-            new Vector2(canvasSize.X, canvasSize.Y + top), at + new Vector3(0f, Lift, 0f), EdgeMargin);
+            new Vector2(canvasSize.X, canvasSize.Y + top), at + new Vector3(0f, Lift, 0f), EdgeInsets + new Vector4(0f, top, 0f, 0f));
         p = p with { Point = p.Point - new Vector2(0f, top) };
         Placement = p;
         Shown = true;
@@ -113,35 +116,36 @@ public sealed class GoalMarker : Behaviour
 
     /// <summary>
     /// Where a world point shows on a screen of <paramref name="size"/> (any units, y down) seen from a camera at
-    /// <paramref name="eye"/> with the given axes and vertical field of view; off screen, or behind the camera, the
-    /// point is pinned <paramref name="margin"/> inside the edge on the line from the middle towards it, with the
-    /// direction it lies in.
+    /// <paramref name="eye"/> with the given axes and vertical field of view. Off screen, or behind the camera, the
+    /// point is pinned to the edge of the screen less <paramref name="insets"/> (left, top, right, bottom), on the
+    /// line from the middle towards it, with the direction it lies in.
     /// </summary>
     public static MarkerPlacement Place(Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, float fovDegrees, Vector2 size,
-        Vector3 point, float margin)
+        Vector3 point, Vector4 insets)
     {
         var d = point - eye;
         float x = Vector3.Dot(d, right), y = Vector3.Dot(d, up), z = Vector3.Dot(d, forward);
         float focal = size.Y / (2f * MathF.Tan(fovDegrees * MathF.PI / 360f));
         var centre = size / 2f;
-        var half = new Vector2(MathF.Max(1f, centre.X - margin), MathF.Max(1f, centre.Y - margin));
+        // The box a marker stays in, never so small that the middle falls outside it.
+        var min = new Vector2(MathF.Min(insets.X, centre.X - 1f), MathF.Min(insets.Y, centre.Y - 1f));
+        var max = new Vector2(MathF.Max(size.X - insets.Z, centre.X + 1f), MathF.Max(size.Y - insets.W, centre.Y + 1f));
         Vector2 offset;
         if (z > 0.1f)
         {
             offset = new Vector2(x / z * focal, -y / z * focal);
-            if (MathF.Abs(offset.X) <= half.X && MathF.Abs(offset.Y) <= half.Y)
-                return new MarkerPlacement(centre + offset, false, Vector2.Zero);
+            var p = centre + offset;
+            if (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y) return new MarkerPlacement(p, false, Vector2.Zero);
         }
         else
         {
-            // Behind: the side it lies on, and low on the screen when it is straight behind.
-            offset = new Vector2(x, -y);
+            // Behind: the side it lies on, low on the screen when it is straight behind.
+            offset = new Vector2(x, MathF.Abs(y) + MathF.Abs(z) * 0.25f);
             if (offset.LengthSquared() < 1e-6f) offset = new Vector2(0f, 1f);
-            if (offset.Y < 0f && MathF.Abs(offset.X) < 1e-3f) offset.Y = -offset.Y;
         }
         var dir = Vector2.Normalize(offset);
-        float tx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.MaxValue;
-        float ty = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue;
+        float tx = dir.X > 1e-6f ? (max.X - centre.X) / dir.X : dir.X < -1e-6f ? (min.X - centre.X) / dir.X : float.MaxValue;
+        float ty = dir.Y > 1e-6f ? (max.Y - centre.Y) / dir.Y : dir.Y < -1e-6f ? (min.Y - centre.Y) / dir.Y : float.MaxValue;
         return new MarkerPlacement(centre + dir * MathF.Min(tx, ty), true, dir);
     }
 

@@ -48,6 +48,7 @@ public sealed class GoalTracker : Behaviour
     public const float GetOutDistance = 6f;
 
     public const string StopInBay = "Stop in the bay";
+    public const string StopInBerth = "Stop in the berth";
     public const string FaceTheBay = "Stop in the bay, facing its way";
     public const string WaitForTraffic = "Wait for the traffic to halt";
     public const string GetBackIn = "Get back in";
@@ -60,7 +61,7 @@ public sealed class GoalTracker : Behaviour
     public bool afloat;
     /// <summary>The current step, beside the clock.</summary>
     public Text? stepText;
-    /// <summary>The time-trial line: the spec'd objective with the time-trial clock, in time trial and arcade.</summary>
+    /// <summary>The time-trial clock on its plate beside the level clock, in time trial and arcade; the clock in the road is soon passed.</summary>
     public Text? trialText;
     public SceneObject? trialPlate;
     /// <summary>The prompt of the moment, with its panel.</summary>
@@ -245,6 +246,9 @@ public sealed class GoalTracker : Behaviour
                 float d = Vector3.DistanceSquared(t.transform.position, at);
                 if (d < best) { best = d; nearest = t; }
             }
+            // The car the bus has come up to, whose stop button is up, before any other.
+            if (TrafficStop.LastEntered is { activeInHierarchy: true } halted && _traffic[0].stopcarButton is { activeInHierarchy: true })
+                nearest = halted.GetComponent<TrafficStop>() ?? nearest;
             // Only where stopping a car is the mission: a level with a fine to hand out.
             if (nearest is not null && _fines.Count > 0) { Set(GoalKind.TrafficCar, nearest.gameObject); return; }
         }
@@ -306,7 +310,7 @@ public sealed class GoalTracker : Behaviour
 
     string StepFor(GoalKind kind) => kind switch
     {
-        GoalKind.Bay => afloat ? "Steer to the pier and moor in the berth" : "Drive to the bus stop",
+        GoalKind.Bay => afloat ? "Moor at the fishing pier" : "Drive to the bus stop",
         GoalKind.FinalBay => afloat ? "Cross the harbour to the dock bay" : _firstBays.Count > 0 ? "Drive on to the final bay" : "Drive to the bus stop",
         GoalKind.HotelEntrance => "Stop in the hotel's entrance bay",
         GoalKind.Valet => OnFoot ? "Walk to the valet at the door" : "Get out and walk to the valet",
@@ -355,6 +359,8 @@ public sealed class GoalTracker : Behaviour
                 if (Mover is not null && Flat(Mover.position - GoalPosition) < StopPromptDistance) return StopInBay;
                 return "";
         }
+        foreach (var bay in _firstBays)
+            if (Alive(bay) && bay.isReadyTostartParking && bay.OpenGateButton is { activeInHierarchy: true }) return _doorPrompt;
         if (!OnFoot) return TrafficPrompt(vehicle);
         return "";
     }
@@ -367,15 +373,17 @@ public sealed class GoalTracker : Behaviour
         return false;
     }
 
+    string StopHere => afloat ? StopInBerth : StopInBay;
+
     string BayPrompt(bool inside, Image? image, Transform bay, RigidBody? body, bool imageShown)
     {
         if (inside)
         {
             float fill = image?.fillAmount ?? 0f;
             if (imageShown && fill > 0f) return HoldPrompt(fill);
-            return body is not null && Speed(body) >= BayHold.MaxSpeed ? StopInBay : FaceTheBay;
+            return body is not null && Speed(body) >= BayHold.MaxSpeed ? StopHere : FaceTheBay;
         }
-        if (Mover is not null && Flat(Mover.position - GoalPosition) < StopPromptDistance) return StopInBay;
+        if (Mover is not null && Flat(Mover.position - GoalPosition) < StopPromptDistance) return StopHere;
         return TrafficPrompt(body?.gameObject);
     }
 
@@ -440,6 +448,6 @@ public sealed class GoalTracker : Behaviour
         int whole = (int)TimeTrialScript.currenttime;
         if (whole == _trialShown) return;
         _trialShown = whole;
-        trialText.text = $"{GameplayScript.ObjectiveTimeTrial}\n{ClockText.Of(MathF.Max(0f, TimeTrialScript.currenttime))}";
+        trialText.text = ClockText.Of(MathF.Max(0f, TimeTrialScript.currenttime));
     }
 }

@@ -11,7 +11,7 @@ public sealed class GuidanceParts
     public required GoalTracker Tracker { get; init; }
     public required GoalMarker Marker { get; init; }
     public required GoalMarker GateMarker { get; init; }
-    public Minimap? Map { get; set; }
+    public required Minimap Map { get; init; }
 }
 
 /// <summary>
@@ -30,16 +30,50 @@ public static class GuidanceHud
 
     static readonly Color Plate = new(10, 14, 24, 200);
 
-    /// <summary>The tracker and the two markers; called before the HUD's controls are built, so they draw beneath them.</summary>
+    /// <summary>
+    /// The tracker, its panels and the two markers; built before the HUD's controls, so that every control draws
+    /// over them and none is covered.
+    /// </summary>
     public static GuidanceParts Layers(Scene scene, Transform hud, LevelInfo info)
     {
         var root = Group(scene, "Guidance", hud);
         var tracker = root.AddComponent<GoalTracker>();
         tracker.objective = info.Objective;
         tracker.afloat = info.Afloat;
+
+        var stepPlate = Panel(scene, "GoalStepPlate", root.transform, Plate).Place(TopLeft, V(16, 88), V(300, 56));
+        stepPlate.GetComponent<Image>()!.raycastTarget = false;
+        tracker.stepText = TextOf(Label(scene, StepName, stepPlate.transform, "", 19f).Fill(8f));
+
+        // Beside the clock, between the banner and the clock's plate.
+        var trial = Panel(scene, TrialName, root.transform, Plate).Place(TopCenter, V(-213, 16), V(190, 64));
+        trial.GetComponent<Image>()!.raycastTarget = false;
+        Label(scene, "TrialCaption", trial.transform, GameplayScript.ObjectiveTimeTrial, 14f).Place(TopCenter, V(0, 4), V(184, 20));
+        tracker.trialText = TextOf(Label(scene, "TrialText", trial.transform, "", 26f, color: Accent).Place(BottomCenter, V(0, -4), V(184, 36)));
+        tracker.trialPlate = trial;
+        trial.SetActive(false);
+
+        var mapPlate = Panel(scene, MapName, root.transform, new Color(10, 14, 24, 190)).Place(TopLeft, V(16, 152), V(200, 200));
+        mapPlate.GetComponent<Image>()!.raycastTarget = false;
+        var mapShapes = scene.Create("MinimapShapes", mapPlate.transform);
+        mapShapes.AddComponent<UiRect>().Stretch(5f);
+        var shapes = mapShapes.AddComponent<UiShapes>();
+        Label(scene, "MinimapNorth", mapPlate.transform, "N", 14f, color: Accent).Place(TopCenter, V(0, 2), V(20, 18));
+        var map = mapPlate.AddComponent<Minimap>();
+        map.tracker = tracker;
+        map.map = shapes;
+        map.afloat = info.Afloat;
+
+        var prompt = Panel(scene, PromptName, root.transform, new Color(10, 14, 24, 215)).Place(Center, V(0, 120), V(480, 46));
+        prompt.GetComponent<Image>()!.raycastTarget = false;
+        tracker.promptText = TextOf(Label(scene, PromptTextName, prompt.transform, "", 22f, color: Color.Hex(0xFFE08A)));
+        tracker.promptPanel = prompt;
+        prompt.SetActive(false);
+
+        // Over the guidance's own panels, under every control built after them.
         var gate = Marker(scene, root.transform, "GateMarker", tracker, checkpoint: true, Minimap.GateColour, 20f);
         var goal = Marker(scene, root.transform, "GoalMarker", tracker, checkpoint: false, Minimap.GoalColour, 26f);
-        return new GuidanceParts { Tracker = tracker, Marker = goal, GateMarker = gate };
+        return new GuidanceParts { Tracker = tracker, Marker = goal, GateMarker = gate, Map = map };
     }
 
     static GoalMarker Marker(Scene scene, Transform parent, string name, GoalTracker tracker, bool checkpoint, Color colour, float radius)
@@ -60,43 +94,12 @@ public static class GuidanceHud
         return marker;
     }
 
-    /// <summary>The step, the time-trial line, the minimap, the prompt and the briefing's mission line.</summary>
-    public static void Panels(Scene scene, GuidanceParts parts, Transform hud, Transform objectiveBox, Text briefingObjective, LevelInfo info)
+    /// <summary>The mission told again in the briefing of time trial and arcade, under their objective.</summary>
+    public static void Brief(Scene scene, GuidanceParts parts, Transform objectiveBox, Text briefingObjective)
     {
-        var tracker = parts.Tracker;
-
-        var stepPlate = Panel(scene, "GoalStepPlate", hud, Plate).Place(TopLeft, V(16, 88), V(300, 56));
-        stepPlate.GetComponent<Image>()!.raycastTarget = false;
-        tracker.stepText = TextOf(Label(scene, StepName, stepPlate.transform, "", 19f).Fill(8f));
-
-        // Beside the clock, between the banner and the clock's plate.
-        var trial = Panel(scene, TrialName, hud, Plate).Place(TopCenter, V(-213, 16), V(190, 64));
-        trial.GetComponent<Image>()!.raycastTarget = false;
-        tracker.trialText = TextOf(Label(scene, "TrialText", trial.transform, "", 15f, color: Accent).Fill(6f));
-        tracker.trialPlate = trial;
-        trial.SetActive(false);
-
-        var mapPlate = Panel(scene, MapName, hud, new Color(10, 14, 24, 190)).Place(TopLeft, V(16, 152), V(200, 200));
-        mapPlate.GetComponent<Image>()!.raycastTarget = false;
-        var mapShapes = scene.Create("MinimapShapes", mapPlate.transform);
-        mapShapes.AddComponent<UiRect>().Stretch(5f);
-        var shapes = mapShapes.AddComponent<UiShapes>();
-        Label(scene, "MinimapNorth", mapPlate.transform, "N", 14f, color: Accent).Place(TopCenter, V(0, 2), V(20, 18));
-        var map = mapPlate.AddComponent<Minimap>();
-        map.tracker = tracker;
-        map.map = shapes;
-        map.afloat = info.Afloat;
-        parts.Map = map;
-
-        var prompt = Panel(scene, PromptName, hud, new Color(10, 14, 24, 215)).Place(Center, V(0, 120), V(480, 46));
-        prompt.GetComponent<Image>()!.raycastTarget = false;
-        tracker.promptText = TextOf(Label(scene, PromptTextName, prompt.transform, "", 22f, color: Color.Hex(0xFFE08A)));
-        tracker.promptPanel = prompt;
-        prompt.SetActive(false);
-
-        var brief = Label(scene, BriefName, objectiveBox, "", 21f).Place(Center, V(0, 45), V(640, 150));
+        var brief = Label(scene, BriefName, objectiveBox, "", 21f).Place(Center, V(0, 10), V(640, 130));
         brief.SetActive(false);
-        tracker.missionBrief = TextOf(brief);
-        tracker.briefingObjective = briefingObjective;
+        parts.Tracker.missionBrief = TextOf(brief);
+        parts.Tracker.briefingObjective = briefingObjective;
     }
 }

@@ -84,7 +84,7 @@ public static class LevelShell
         var canvas = Canvas(scene, "Canvas");
         canvas.AddComponent<HudScale>();
         var hud = Group(scene, "HUD", canvas.transform);
-        // The goal markers first, so every control of the HUD draws over them.
+        // Guidance first, so every control of the HUD draws over it.
         var guidance = GuidanceHud.Layers(scene, hud.transform, info);
 
         var timePlate = Panel(scene, "TimePlate", hud.transform, HudLook.PlateFill).Place(TopCenter, V(0, 16), V(220, 64)).Backed(scene);
@@ -154,7 +154,7 @@ public static class LevelShell
             .Place(BottomCenter, V(0, -28), V(220, 72)).Keys("Start the level", "Return", "Space", "Pad.A");
         objective.ObjectiveDialog = objDialog;
         gameplay.objectivetext = TextOf(objText);
-        GuidanceHud.Panels(scene, guidance, hud.transform, objBox.transform, TextOf(objText), info);
+        GuidanceHud.Brief(scene, guidance, objBox.transform, TextOf(objText));
 
         // Pause: resume, restart, home and the control scheme.
         var pauseDialog = Blocker(scene, "PauseDialog", canvas.transform).Inactive();
