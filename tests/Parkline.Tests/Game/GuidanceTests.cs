@@ -402,4 +402,25 @@ public class GuidanceTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 3)]
+    [InlineData(9, 2)]
+    public void The_guidance_of_a_running_level_allocates_nothing_per_frame(int level, int mode)
+    {
+        using var g = Play(level, mode);
+        var tracker = Tracker(g);
+        // Clock and distance texts are each built once, the first time they are shown; build them all up front so
+        // that what is measured is the frames, not the first showing of a value.
+        for (int t = 0; t < 1200; t++) { ClockText.Of(t); MetreText.Of(t); }
+        g.Host.Seconds(3f);
+        Assert.True(tracker.HasGoal);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Long enough for the clocks to pass whole seconds and the distance whole metres.
+        for (int i = 0; i < 150; i++) g.Host.Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Marker(g).Shown);
+        Assert.Equal(0, allocated);
+    }
 }
