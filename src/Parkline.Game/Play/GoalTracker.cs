@@ -108,7 +108,7 @@ public sealed class GoalTracker : Behaviour
 
     string _doorPrompt = "Open the door";
     string _getOutPrompt = "Get out";
-    string _getInPrompt = "Get in";
+    readonly List<string> _getInPrompts = new();
     string _stopCarPrompt = "Stop this car";
     readonly string?[] _holdPrompts = new string?[11];
     readonly string?[] _waitPrompts = new string?[61];
@@ -148,7 +148,8 @@ public sealed class GoalTracker : Behaviour
 
         if (_firstBays.Count > 0) _doorPrompt = Press(_firstBays[0].OpenGateButton, "to open the door", "Open the door");
         if (_exit is not null) _getOutPrompt = Press(_exit.exitCarButton ?? _hotel?.exitcarbutton, "to get out", "Get out");
-        if (_sits.Count > 0) _getInPrompt = Press(_sits[0].enterCarButton, "to get in", GetBackIn);
+        // One enter button for each character that can walk to the vehicle, each on its own keys.
+        foreach (var sit in _sits) _getInPrompts.Add(Press(sit.enterCarButton, "to get in", GetBackIn));
         if (_traffic.Count > 0) _stopCarPrompt = Press(_traffic[0].stopcarButton, "to stop this car", "Stop this car");
 
         int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 1);
@@ -353,7 +354,7 @@ public sealed class GoalTracker : Behaviour
             case GoalKind.Valet:
                 return OnFoot ? "" : _getOutPrompt;
             case GoalKind.Vehicle:
-                return AnyEnterButton() ? _getInPrompt : GetBackIn;
+                return EnterPrompt();
             case GoalKind.ParkingPlace:
                 if (Mover is not null && Flat(Mover.position - GoalPosition) < GetOutDistance && Speed(body) < BayHold.MaxSpeed) return _getOutPrompt;
                 if (Mover is not null && Flat(Mover.position - GoalPosition) < StopPromptDistance) return StopInBay;
@@ -365,12 +366,12 @@ public sealed class GoalTracker : Behaviour
         return "";
     }
 
-    bool AnyEnterButton()
+    /// <summary>"Press E to get in" while an enter button is offered, on that button's key; else the way to go.</summary>
+    string EnterPrompt()
     {
-        // The hotel has one enter button for each character that can walk to the vehicle.
-        foreach (var sit in _sits)
-            if (sit.enterCarButton is { activeInHierarchy: true }) return true;
-        return false;
+        for (int i = 0; i < _sits.Count; i++)
+            if (_sits[i].enterCarButton is { activeInHierarchy: true }) return _getInPrompts[i];
+        return GetBackIn;
     }
 
     string StopHere => afloat ? StopInBerth : StopInBay;

@@ -188,13 +188,45 @@ public class GuidanceTests
         AssertGoal(g, GoalKind.Vehicle, Bus(g).gameObject);
         Assert.StartsWith(GoalTracker.GetBackIn, g.Text(GuidanceHud.PromptTextName));
 
-        // At the wheel, the car park's spot.
+        // Beside the vehicle, the valet is told the key of his own enter button.
         var sit = valet.parkingboyoriginal!.GetComponentInChildren<PlayerSitInCar>()!;
+        sit.enterCarButton!.SetActive(true);
+        g.Host.Frame();
+        Assert.Equal("Press F to get in", g.Text(GuidanceHud.PromptTextName));
+
+        // At the wheel, the car park's spot.
         sit.EnterButtonClicked();
         g.Host.Frame();
         Assert.False(Tracker(g).OnFoot);
         AssertGoal(g, GoalKind.HotelSpot, spot.gameObject);
         Assert.Equal("Park in the marked spot", g.Text(GuidanceHud.StepName));
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(10)]
+    public void At_the_crossroads_the_player_is_told_to_wait_while_the_cross_traffic_runs(int level)
+    {
+        using var g = Play(level);
+        var lights = g.Single<TrafficLightCycle>();
+        StopAt(g, new Vector3(3f, 0f, TrafficMission.CrossZ - 24f), 0f);
+        Until(g, () => lights.crossPhase == TrafficLightCycle.Phase.Green && lights.secondsToHalt > 3f, 30f, "the cross street's green");
+        g.Host.Frame();
+        var first = g.Text(GuidanceHud.PromptTextName);
+        Assert.StartsWith(GoalTracker.WaitForTraffic, first);
+        // The seconds count down to the halt.
+        g.Host.Seconds(1.5f);
+        Assert.StartsWith(GoalTracker.WaitForTraffic, g.Text(GuidanceHud.PromptTextName));
+        Assert.NotEqual(first, g.Text(GuidanceHud.PromptTextName));
+        Until(g, () => lights.crossPhase == TrafficLightCycle.Phase.Red, 15f, "the cross street's red");
+        g.Host.Frame();
+        Assert.DoesNotContain(GoalTracker.WaitForTraffic, g.Text(GuidanceHud.PromptTextName));
+
+        // Past the crossing, heading away from it, nothing is said about it.
+        StopAt(g, new Vector3(3f, 0f, TrafficMission.CrossZ + 20f), 0f);
+        Until(g, () => lights.crossPhase == TrafficLightCycle.Phase.Green, 30f, "the next green");
+        g.Host.Frame();
+        Assert.DoesNotContain(GoalTracker.WaitForTraffic, g.Text(GuidanceHud.PromptTextName));
     }
 
     [Fact]
