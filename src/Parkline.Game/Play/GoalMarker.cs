@@ -17,9 +17,9 @@ public sealed class GoalMarker : Behaviour
     public const float Lift = 3f;
     /// <summary>
     /// Canvas units a pinned marker keeps from the screen's edges (left, top, right, bottom): clear of the rows of
-    /// buttons along the top and the bottom.
+    /// buttons along the top, the bars under the clock, and the buttons along the bottom.
     /// </summary>
-    public static readonly Vector4 EdgeInsets = new(60f, 130f, 60f, 190f);
+    public static readonly Vector4 EdgeInsets = new(60f, 165f, 60f, 190f);
 
     public GoalTracker? tracker;
     /// <summary>Follow the next checkpoint instead of the mission's goal.</summary>
