@@ -70,6 +70,34 @@ public class GuidanceTests
         Assert.True(Vector3.Distance(t.GoalPosition, goal.transform.position) < 6f, "the goal's place is the goal object's");
     }
 
+    [Theory]
+    [InlineData(1, GoalKind.Bay, typeof(ParkingPositionScript))]
+    [InlineData(2, GoalKind.FinalBay, typeof(FinalPositionScript))]
+    [InlineData(3, GoalKind.ParkingPlace, null)]
+    [InlineData(4, GoalKind.HotelEntrance, typeof(HotelParkingScript))]
+    [InlineData(5, GoalKind.TrafficCar, typeof(TrafficStop))]
+    [InlineData(6, GoalKind.Bay, typeof(ParkingPositionScript))]
+    [InlineData(7, GoalKind.StuntFinish, typeof(StuntFinalPosition))]
+    [InlineData(8, GoalKind.Bay, typeof(ParkingPositionScript))]
+    [InlineData(9, GoalKind.Bay, typeof(ParkingPositionScript))]
+    [InlineData(10, GoalKind.HotelEntrance, typeof(HotelParkingScript))]
+    public void Every_level_starts_with_the_marker_on_its_own_mission_object_in_every_mode(int level, GoalKind kind, Type? component)
+    {
+        for (int mode = 1; mode <= 3; mode++)
+        {
+            using var g = Play(level, mode);
+            var t = Tracker(g);
+            Assert.Equal(kind, t.Kind);
+            if (component is not null) Assert.NotNull(t.Goal!.GetComponent(component));
+            else Assert.Same(g.Single<ChallanPositionScript>().parkingpath, t.Goal);
+            Assert.True(Marker(g).Shown, $"level {level} mode {mode}: no marker");
+            Assert.NotNull(g.Single<Minimap>().GoalDot);
+            Assert.NotEqual("", g.Text(GuidanceHud.StepName));
+            // The arcade chain has a gate marker of its own; the other modes show no gates.
+            Assert.Equal(mode == 3, Marker(g, checkpoint: true).Shown);
+        }
+    }
+
     [Fact]
     public void Morning_route_the_marker_goes_from_the_first_bay_to_the_final_bay_with_the_prompts_on_the_way()
     {
