@@ -50,6 +50,7 @@ public sealed class GoalTracker : Behaviour
     public const string StopInBay = "Stop in the bay";
     public const string StopInBerth = "Stop in the berth";
     public const string FaceTheBay = "Stop in the bay, facing its way";
+    public const string FaceTheBerth = "Stop in the berth, facing its way";
     public const string WaitForTraffic = "Wait for the traffic to halt";
     public const string GetBackIn = "Get back in";
     public const string BoardingStep = "The passenger is boarding";
@@ -59,8 +60,9 @@ public sealed class GoalTracker : Behaviour
     public string objective = "";
     /// <summary>A boat level: bays are berths.</summary>
     public bool afloat;
-    /// <summary>The current step, beside the clock.</summary>
+    /// <summary>The current step under the level's banner, on its plate, which goes while there is no step to tell.</summary>
     public Text? stepText;
+    public SceneObject? stepPlate;
     /// <summary>The time-trial clock on its plate beside the level clock, in time trial and arcade; the clock in the road is soon passed.</summary>
     public Text? trialText;
     public SceneObject? trialPlate;
@@ -382,7 +384,7 @@ public sealed class GoalTracker : Behaviour
         {
             float fill = image?.fillAmount ?? 0f;
             if (imageShown && fill > 0f) return HoldPrompt(fill);
-            return body is not null && Speed(body) >= BayHold.MaxSpeed ? StopHere : FaceTheBay;
+            return body is not null && Speed(body) >= BayHold.MaxSpeed ? StopHere : afloat ? FaceTheBerth : FaceTheBay;
         }
         if (Mover is not null && Flat(Mover.position - GoalPosition) < StopPromptDistance) return StopHere;
         return TrafficPrompt(body?.gameObject);
@@ -429,6 +431,8 @@ public sealed class GoalTracker : Behaviour
     {
         Step = step;
         if (stepText is not null && !ReferenceEquals(stepText.text, step)) stepText.text = step;
+        bool show = step.Length > 0;
+        if (stepPlate is not null && stepPlate.activeSelf != show) stepPlate.SetActive(show);
     }
 
     void SetPrompt(string prompt)

@@ -196,6 +196,8 @@ public class GuidanceTests
         Until(g, () => g.Active("HotelParkingObjectiveDialog"), 3f, "the entrance bay takes the bus");
         g.Host.Frame();
         Assert.False(Tracker(g).HasGoal);
+        // The hotel's own dialog tells what comes next; the step's plate goes meanwhile.
+        Assert.False(g.Active("GoalStepPlate"));
 
         g.Click(nameof(HotelParkingScript), nameof(HotelParkingScript.OKhotelparkingobjectivedialougeclicked));
         g.Host.Frame();

@@ -44,6 +44,7 @@ public static class GuidanceHud
         var stepPlate = Panel(scene, "GoalStepPlate", root.transform, Plate).Place(TopLeft, V(16, 88), V(300, 56));
         stepPlate.GetComponent<Image>()!.raycastTarget = false;
         tracker.stepText = TextOf(Label(scene, StepName, stepPlate.transform, "", 19f).Fill(8f));
+        tracker.stepPlate = stepPlate;
 
         // Beside the clock, between the banner and the clock's plate.
         var trial = Panel(scene, TrialName, root.transform, Plate).Place(TopCenter, V(-213, 16), V(190, 64));
