@@ -29,6 +29,8 @@ public sealed class GoalMarker : Behaviour
     /// <summary>The distance, on the disc.</summary>
     public Text? distanceText;
     public Color colour = new(242, 178, 51);
+    /// <summary>A marker this one steps aside from where the two would overlap (the gate's from the goal's).</summary>
+    public GoalMarker? yieldTo;
     public float radius = 26f;
 
     /// <summary>Where the marker is, in canvas units, and whether it is pinned to the edge; for tests and tools.</summary>
@@ -67,6 +69,20 @@ public sealed class GoalMarker : Behaviour
         var p = Place(cam.transform.position, cam.transform.forward, cam.transform.up, cam.transform.right, cam.fieldOfView,
             new Vector2(canvasSize.X, canvasSize.Y + top), at + new Vector3(0f, Lift, 0f), EdgeInsets + new Vector4(0f, top, 0f, 0f));
         p = p with { Point = p.Point - new Vector2(0f, top) };
+        if (yieldTo is { Shown: true } other)
+        {
+            // Side by side rather than one over the other: this one moves off along the line between them.
+            var gap = p.Point - other.Placement.Point;
+            float need = radius + other.radius + 6f;
+            if (gap.LengthSquared() < need * need)
+            {
+                var away = gap.LengthSquared() > 1e-4f ? Vector2.Normalize(gap) : new Vector2(-1f, 0f);
+                var moved = other.Placement.Point + away * need;
+                // Still whole on the screen.
+                moved = Vector2.Clamp(moved, new Vector2(radius, radius), canvasSize - new Vector2(radius, radius));
+                p = p with { Point = moved };
+            }
+        }
         Placement = p;
         Shown = true;
 

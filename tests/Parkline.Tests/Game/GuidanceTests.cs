@@ -95,6 +95,11 @@ public class GuidanceTests
             Assert.NotEqual("", g.Text(GuidanceHud.StepName));
             // The arcade chain has a gate marker of its own; the other modes show no gates.
             Assert.Equal(mode == 3, Marker(g, checkpoint: true).Shown);
+            // Two markers never sit one over the other.
+            var gate = Marker(g, checkpoint: true);
+            if (gate.Shown)
+                Assert.True(Vector2.Distance(gate.Placement.Point, Marker(g).Placement.Point) >= gate.radius + Marker(g).radius,
+                    $"level {level}: the gate's marker covers the goal's");
         }
     }
 

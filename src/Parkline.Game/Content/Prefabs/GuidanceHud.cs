@@ -72,8 +72,10 @@ public static class GuidanceHud
         prompt.SetActive(false);
 
         // Over the guidance's own panels, under every control built after them.
-        var gate = Marker(scene, root.transform, "GateMarker", tracker, checkpoint: true, Minimap.GateColour, 20f);
+        // The goal's first: the gate's marker, placed after it in each frame, steps aside from it.
         var goal = Marker(scene, root.transform, "GoalMarker", tracker, checkpoint: false, Minimap.GoalColour, 26f);
+        var gate = Marker(scene, root.transform, "GateMarker", tracker, checkpoint: true, Minimap.GateColour, 20f);
+        gate.yieldTo = goal;
         return new GuidanceParts { Tracker = tracker, Marker = goal, GateMarker = gate, Map = map };
     }
 
