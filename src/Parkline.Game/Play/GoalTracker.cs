@@ -148,11 +148,9 @@ public sealed class GoalTracker : Behaviour
         }
         _checkpoints = Scene.FindIncludingInactive(CheckPointScript.ParentName);
 
-        if (_firstBays.Count > 0) _doorPrompt = Press(_firstBays[0].OpenGateButton, "to open the door", "Open the door");
-        if (_exit is not null) _getOutPrompt = Press(_exit.exitCarButton ?? _hotel?.exitcarbutton, "to get out", "Get out");
-        // One enter button for each character that can walk to the vehicle, each on its own keys.
-        foreach (var sit in _sits) _getInPrompts.Add(Press(sit.enterCarButton, "to get in", GetBackIn));
-        if (_traffic.Count > 0) _stopCarPrompt = Press(_traffic[0].stopcarButton, "to stop this car", "Stop this car");
+        BuildPrompts();
+        // A control rebound in the settings mid-level is named by its new key from then on.
+        Scene.Engine.Bindings.Changed += BuildPrompts;
 
         int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 1);
         _timeTrial = mode is 2 or 3;
@@ -165,6 +163,19 @@ public sealed class GoalTracker : Behaviour
         }
         trialPlate?.SetActive(false);
         Evaluate();
+    }
+
+    public override void OnDestroy() => Scene.Engine.Bindings.Changed -= BuildPrompts;
+
+    /// <summary>The prompts that name a key, each from the first key that presses its button now.</summary>
+    void BuildPrompts()
+    {
+        if (_firstBays.Count > 0) _doorPrompt = Press(_firstBays[0].OpenGateButton, "to open the door", "Open the door");
+        if (_exit is not null) _getOutPrompt = Press(_exit.exitCarButton ?? _hotel?.exitcarbutton, "to get out", "Get out");
+        // One enter button for each character that can walk to the vehicle, each on its own keys.
+        _getInPrompts.Clear();
+        foreach (var sit in _sits) _getInPrompts.Add(Press(sit.enterCarButton, "to get in", GetBackIn));
+        if (_traffic.Count > 0) _stopCarPrompt = Press(_traffic[0].stopcarButton, "to stop this car", "Stop this car");
     }
 
     public override void LateUpdate() => Evaluate();
@@ -418,9 +429,9 @@ public sealed class GoalTracker : Behaviour
     static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
 
     /// <summary>"Press E to get out", from the first key of the button's shortcut; the bare words when it has none.</summary>
-    static string Press(SceneObject? button, string what, string bare)
+    string Press(SceneObject? button, string what, string bare)
     {
-        var keys = button?.GetComponent<KeyShortcut>()?.keys;
+        var keys = button?.GetComponent<KeyShortcut>()?.ActiveKeys(Scene.Engine.Bindings);
         if (keys is null) return bare;
         foreach (var k in keys)
             if (!k.StartsWith("Pad.", StringComparison.Ordinal)) return $"Press {k} {what}";

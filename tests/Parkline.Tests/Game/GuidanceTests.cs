@@ -223,11 +223,15 @@ public class GuidanceTests
         AssertGoal(g, GoalKind.Vehicle, Bus(g).gameObject);
         Assert.StartsWith(GoalTracker.GetBackIn, g.Text(GuidanceHud.PromptTextName));
 
-        // Beside the vehicle, the valet is told the key of his own enter button.
+        // Beside the vehicle, the valet is told the key that presses his enter button, as bound now.
         var sit = valet.parkingboyoriginal!.GetComponentInChildren<PlayerSitInCar>()!;
         sit.enterCarButton!.SetActive(true);
         g.Host.Frame();
-        Assert.Equal("Press F to get in", g.Text(GuidanceHud.PromptTextName));
+        Assert.Equal("Press E to get in", g.Text(GuidanceHud.PromptTextName));
+        var bindings = g.Host.Engine.Bindings;
+        bindings.Bind(bindings.Find(GameControls.ExitVehicle)!, 0, "G");
+        g.Host.Frame();
+        Assert.Equal("Press G to get in", g.Text(GuidanceHud.PromptTextName));
 
         // At the wheel, the car park's spot.
         sit.EnterButtonClicked();
