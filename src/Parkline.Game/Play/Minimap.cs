@@ -62,13 +62,6 @@ public sealed class Minimap : Behaviour
             m.Add(UiShape.Quad(a, b, c, d, StopZoneColour, world: true));
             StopZoneCount++;
         }
-        // A faint frame, so the map keeps its edge over a dark scene at night.
-        var size = MapSize();
-        var frame = new Color(255, 255, 255, 70);
-        m.Add(UiShape.Quad(new(0f, 0f), new(size.X, 0f), new(size.X, 1.5f), new(0f, 1.5f), frame));
-        m.Add(UiShape.Quad(new(0f, size.Y - 1.5f), new(size.X, size.Y - 1.5f), new(size.X, size.Y), new(0f, size.Y), frame));
-        m.Add(UiShape.Quad(new(0f, 0f), new(1.5f, 0f), new(1.5f, size.Y), new(0f, size.Y), frame));
-        m.Add(UiShape.Quad(new(size.X - 1.5f, 0f), new(size.X, 0f), new(size.X, size.Y), new(size.X - 1.5f, size.Y), frame));
         _gate = m.Add(UiShape.Circle(Vector2.Zero, 5f, GateColour));
         _goalRing = m.Add(UiShape.Ring(Vector2.Zero, 9f, 2.5f, new Color(255, 255, 255, 230)));
         _goal = m.Add(UiShape.Circle(Vector2.Zero, 6.5f, GoalColour));

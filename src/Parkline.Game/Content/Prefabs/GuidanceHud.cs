@@ -28,7 +28,8 @@ public static class GuidanceHud
     public const string MapName = "Minimap";
     public const string BriefName = "MissionBrief";
 
-    static readonly Color Plate = new(10, 14, 24, 200);
+    // Rimmed by the HUD's own look, so the plates keep their edge at night.
+    static readonly Color Plate = HudLook.PlateFill;
 
     /// <summary>
     /// The tracker, its panels and the two markers; built before the HUD's controls, so that every control draws
@@ -41,20 +42,20 @@ public static class GuidanceHud
         tracker.objective = info.Objective;
         tracker.afloat = info.Afloat;
 
-        var stepPlate = Panel(scene, "GoalStepPlate", root.transform, Plate).Place(TopLeft, V(16, 88), V(300, 56));
+        var stepPlate = Panel(scene, "GoalStepPlate", root.transform, Plate).Place(TopLeft, V(16, 88), V(300, 56)).Backed(scene);
         stepPlate.GetComponent<Image>()!.raycastTarget = false;
         tracker.stepText = TextOf(Label(scene, StepName, stepPlate.transform, "", 19f).Fill(8f));
         tracker.stepPlate = stepPlate;
 
         // Beside the clock, between the banner and the clock's plate.
-        var trial = Panel(scene, TrialName, root.transform, Plate).Place(TopCenter, V(-213, 16), V(190, 64));
+        var trial = Panel(scene, TrialName, root.transform, Plate).Place(TopCenter, V(-213, 16), V(190, 64)).Backed(scene);
         trial.GetComponent<Image>()!.raycastTarget = false;
         Label(scene, "TrialCaption", trial.transform, GameplayScript.ObjectiveTimeTrial, 14f).Place(TopCenter, V(0, 4), V(184, 20));
         tracker.trialText = TextOf(Label(scene, "TrialText", trial.transform, "", 26f, color: Accent).Place(BottomCenter, V(0, -4), V(184, 36)));
         tracker.trialPlate = trial;
         trial.SetActive(false);
 
-        var mapPlate = Panel(scene, MapName, root.transform, new Color(10, 14, 24, 190)).Place(TopLeft, V(16, 152), V(200, 200));
+        var mapPlate = Panel(scene, MapName, root.transform, Plate).Place(TopLeft, V(16, 152), V(200, 200)).Backed(scene);
         mapPlate.GetComponent<Image>()!.raycastTarget = false;
         var mapShapes = scene.Create("MinimapShapes", mapPlate.transform);
         mapShapes.AddComponent<UiRect>().Stretch(5f);
@@ -65,7 +66,7 @@ public static class GuidanceHud
         map.map = shapes;
         map.afloat = info.Afloat;
 
-        var prompt = Panel(scene, PromptName, root.transform, new Color(10, 14, 24, 215)).Place(Center, V(0, 120), V(480, 46));
+        var prompt = Panel(scene, PromptName, root.transform, Plate).Place(Center, V(0, 120), V(480, 46)).Backed(scene);
         prompt.GetComponent<Image>()!.raycastTarget = false;
         tracker.promptText = TextOf(Label(scene, PromptTextName, prompt.transform, "", 22f, color: Color.Hex(0xFFE08A)));
         tracker.promptPanel = prompt;
