@@ -317,26 +317,6 @@ public static class LevelShell
             d.color = Color.Hex(0xEDE7C7);
             d.castShadows = false;
         }
-        Scenery(scene, ground.transform);
-    }
-
-    // Houses along the road: (x, z, width, depth, height, wall colour, roof colour).
-    static readonly (float X, float Z, float W, float D, float H, uint Wall, uint Roof)[] Houses =
-    [
-        (-16f, 10f, 8f, 9f, 5f, 0xE8D8C0, 0xB0463C), (17f, 25f, 9f, 8f, 6f, 0xD9E2EA, 0x3F5A7A),
-        (-17f, 42f, 10f, 8f, 4.5f, 0xF0E0A8, 0x8A4B2F), (16f, 60f, 8f, 10f, 5.5f, 0xC9D8C0, 0x6B3A2E),
-        (-15f, 78f, 7f, 7f, 5f, 0xE6C9C9, 0x44546A), (18f, -12f, 10f, 9f, 7f, 0xDDD5CC, 0x9C3D32),
-    ];
-
-    static void Scenery(Scene scene, Transform parent)
-    {
-        foreach (var (x, z, w, d, h, wall, roof) in Houses)
-            BusStops.RoofedHouse(scene, parent, new Vector3(x, 0f, z), w, d, h, wall, roof);
-        for (int i = 0; i < 16; i++)
-        {
-            float side = i % 2 == 0 ? -1f : 1f;
-            StreetKit.Tree(scene, parent, new Vector3(side * (9f + i % 3), 0f, -30f + i * 9f), pointed: i % 3 == 0);
-        }
     }
 
     /// <summary>

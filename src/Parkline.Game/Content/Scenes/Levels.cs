@@ -29,6 +29,8 @@ public static class Levels
             loader.Register(PrefKeys.LevelScene(info.Number), scene =>
             {
                 var shell = LevelShell.Build(scene, info);
+                // The street the level opens on, on the shell's ground.
+                if (scene.FindIncludingInactive("Ground") is { } ground) StartPlaces.Build(scene, ground.transform, info.Number);
                 content?.Invoke(scene, shell);
                 // A bare frame for a rig brings its own ground and bounds.
                 if (LevelShell.WithVehicles) LevelEdges.Close(scene, info.Number);
