@@ -62,6 +62,7 @@ public static class MountainPassMission
         Valley(scene, pass.transform);
         Climbs(scene, pass.transform);
         Scenery(scene, pass.transform);
+        PlaceKit.Build(scene, pass.transform, "Rocks", Rocks());
 
         // Damage: the health bar, barrels on the verges; a wrecked bus fails the level through the failed picture.
         var health = Course.Bar(scene, hud, Course.HealthBarName, "HEALTH", 92f, Color.Hex(0x3BD16F), 1f);
@@ -293,6 +294,57 @@ public static class MountainPassMission
         foreach (var p in footPines) StreetKit.Tree(scene, parent, new Vector3(p.X, 0f, p.Y), pointed: true);
         // A lookout bench at the first hairpin.
         Deco(scene, "LookoutBench", parent, new Vector3(3.5f, Rise + 0.45f, 157.5f), new Vector3(3f, 0.12f, 0.6f), 0x8A5A32);
+    }
+
+    // Shades of the mountain's stone, grey to brown.
+    static readonly uint[] Stone = [0x8A7B68, 0x7A7570, 0x948A7C, 0x6F6355, 0x9C9488, 0x7D6B58, 0x85807A, 0x665E55];
+
+    // The cliffs the valley and the climbs show: a line along the ground (x, z to x, z), the way it faces (x, z), and
+    // how high the rock stands at either end.
+    static readonly (float X0, float Z0, float X1, float Z1, float Nx, float Nz, float Top0, float Top1)[] Cliffs =
+    [
+        (LedgeB.W, LedgeB.S, LedgeB.E, LedgeB.S, 0f, -1f, 2f * Rise, 2f * Rise),
+        (LedgeB.E, LedgeB.S, LedgeB.E, LedgeB.N, 1f, 0f, 2f * Rise, 2f * Rise),
+        (LedgeB.E, ClimbSouthZ, Climb1X - RoadWidth / 2f, ClimbSouthZ, 0f, -1f, 2f * Rise, 2f * Rise),
+        (Climb1X + RoadWidth / 2f + 1f, ClimbSouthZ + 12f, Climb1X + RoadWidth / 2f + 1f, ClimbNorthZ, 1f, 0f, ClimbY(1, ClimbSouthZ + 12f), Rise),
+        (LedgeA.E, LedgeA.S, LedgeA.E, LedgeA.N, 1f, 0f, Rise, Rise),
+        (LedgeA.W, LedgeA.N, LedgeA.E, LedgeA.N, 0f, 1f, Rise, Rise),
+        (Summit.W, Summit.S, Climb3X - RoadWidth / 2f, Summit.S, 0f, -1f, SummitY, SummitY),
+        (LedgeB.W, LedgeB.S, LedgeB.W, LedgeB.N, -1f, 0f, 2f * Rise, 2f * Rise),
+        (Climb3X - RoadWidth / 2f, ClimbSouthZ, Climb3X - RoadWidth / 2f, ClimbNorthZ, -1f, 0f, 2f * Rise, SummitY),
+    ];
+
+    /// <summary>
+    /// Broken stone along every cliff, row over row from the valley floor to just under its top, half sunk into the
+    /// face: the flat sides of the ledges and climbs read as rock. The same stones on every run.
+    /// </summary>
+    static Piece[] Rocks()
+    {
+        var rng = new Random(8);
+        var rocks = new List<Piece>();
+        foreach (var (x0, z0, x1, z1, nx, nz, top0, top1) in Cliffs)
+        {
+            float length = MathF.Sqrt((x1 - x0) * (x1 - x0) + (z1 - z0) * (z1 - z0));
+            for (float along = 1.5f; along < length - 1f; along += 3.2f + (float)rng.NextDouble())
+            {
+                float t = along / length;
+                float top = top0 + (top1 - top0) * t - 0.4f;
+                float x = x0 + (x1 - x0) * t, z = z0 + (z1 - z0) * t;
+                for (float y = 0f; top - y > 1.2f;)
+                {
+                    float h = MathF.Min(2.6f + (float)rng.NextDouble() * 2.6f, (top - y) / 0.9f);
+                    var size = new Vector3(3f + (float)rng.NextDouble() * 2.5f, h, 2.4f + (float)rng.NextDouble() * 2f);
+                    float out_ = 0.2f + (float)rng.NextDouble() * 0.5f;
+                    rocks.Add(new Piece(PieceKind.Rock, x + nx * out_, z + nz * out_, 0f, size, Stone[rng.Next(Stone.Length)], Stone[rng.Next(Stone.Length)], Y: y));
+                    y += h * (0.6f + (float)rng.NextDouble() * 0.2f);
+                }
+            }
+        }
+        // Boulders fallen to the valley floor, clear of the road.
+        (float X, float Z, float S)[] fallen = [(12f, 58f, 2.2f), (11f, 84f, 1.6f), (16f, 112f, 2.6f), (-12f, 40f, 1.8f), (-13f, 24f, 2.4f), (20f, 70f, 1.4f)];
+        foreach (var (x, z, size) in fallen)
+            rocks.Add(new Piece(PieceKind.Rock, x, z, 0f, new Vector3(size * 1.4f, size, size * 1.2f), Stone[rng.Next(Stone.Length)], Stone[rng.Next(Stone.Length)]));
+        return [.. rocks];
     }
 
     // ---- the stops -------------------------------------------------------------------------------

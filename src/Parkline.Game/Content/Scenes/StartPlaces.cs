@@ -195,11 +195,13 @@ public static class StartPlaces
         new(Tyres, -10f, -6f, 0f, Prop, 0xF4F6FA), new(Tyres, -10f, -3f, 0f, Prop, 0xC8443C), new(Tyres, -10f, 0f, 0f, Prop, 0xF4F6FA),
         new(Tyres, 10f, 22f, 0f, Prop, 0xC8443C), new(Tyres, 10f, 25f, 0f, Prop, 0xF4F6FA), new(Tyres, 10f, 28f, 0f, Prop, 0xC8443C),
         new(Tyres, 10f, 80f, 0f, Prop, 0xF4F6FA), new(Tyres, 10f, 83f, 0f, Prop, 0xC8443C), new(Tyres, -10f, 70f, 0f, Prop, 0xC8443C),
+        new(Sign, -9.4f, 36f, 90f, NameBoard, 0xC8443C, 0xF4F6FA, "PARK DRIVE"),
         new(Billboard, 18f, 8f, -60f, new(10f, 3f, 4f), 0xC8443C, 0x1B2233, "STUNT PARK"),
         new(Billboard, -17f, 70f, 70f, new(8f, 3f, 3f), 0x1B2233, 0xF2C230, "BIG AIR"),
         new(Flag, -9.6f, 10f, 90f, new(1f, 7f, 1f), 0xC8443C), new(Flag, 9.6f, 40f, -90f, new(1f, 7f, 1f), 0xF2C230),
         new(Flag, -9.6f, 50f, 90f, new(1f, 7f, 1f), 0x2F7AB8), new(Flag, 9.6f, 90f, -90f, new(1f, 7f, 1f), 0x3BA55C),
-        // The commentary tower.
+        // The pit garage and the commentary tower.
+        new(Block, 25f, 84f, -90f, new(16f, 5f, 10f), 0xE8ECF2, 0xC8443C, "PIT GARAGE"),
         new(Tower, 26f, 30f, 0f, new(4f, 9f, 3f), 0x39424D, 0xC8443C, "LIVE"),
         new(Pine, -28f, -10f, 0f, Prop, 0), new(Pine, 30f, -14f, 0f, Prop, 0), new(Tree, 28f, 88f, 0f, Prop, 0), new(Tree, -30f, 90f, 0f, Prop, 0),
     ];
