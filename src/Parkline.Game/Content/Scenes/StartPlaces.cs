@@ -25,6 +25,7 @@ public static class StartPlaces
     public static Piece[] For(int level) => level switch
     {
         1 => [.. Street(Kerb, 0xC9C3B6, 0xE8E4D8, crossingZ: 22f), .. Suburb],
+        2 => [.. Street(Kerb, 0xB9B0A0, 0xF4F6FA, crossingZ: 12f, to: 30f), .. HighStreet],
         3 => [.. Street(0x9A9A94, 0x8D8A80, 0, crossingZ: null), .. RingRoad],
         4 => [.. Street(0xE4DCCB, 0xD9CDB4, 0xF4F6FA, crossingZ: 30f), .. Boulevard],
         5 => [.. Street(Kerb, 0xA9A59D, 0xF4F6FA, crossingZ: 14f), .. Downtown],
@@ -40,20 +41,20 @@ public static class StartPlaces
     /// What every opening street has: solid edge lines, kerbs and a pavement (or verge) each side, and a zebra crossing
     /// when <paramref name="crossingZ"/> is set. All paint, no colliders.
     /// </summary>
-    static Piece[] Street(uint kerb, uint pavement, uint edgeLine, float? crossingZ)
+    static Piece[] Street(uint kerb, uint pavement, uint edgeLine, float? crossingZ, float to = To)
     {
-        var v = new Vector3(0.3f, 0.15f, To - From);
+        float length = to - From, mid = (From + to) / 2f;
         var list = new List<Piece>
         {
-            new(Strip, -6.15f, (From + To) / 2f, 0f, v, kerb),
-            new(Strip, 6.15f, (From + To) / 2f, 0f, v, kerb),
-            new(Strip, -8.3f, (From + To) / 2f, 0f, new Vector3(4f, 0.1f, To - From), pavement),
-            new(Strip, 8.3f, (From + To) / 2f, 0f, new Vector3(4f, 0.1f, To - From), pavement),
+            new(Strip, -6.15f, mid, 0f, new Vector3(0.3f, 0.15f, length), kerb),
+            new(Strip, 6.15f, mid, 0f, new Vector3(0.3f, 0.15f, length), kerb),
+            new(Strip, -8.3f, mid, 0f, new Vector3(4f, 0.1f, length), pavement),
+            new(Strip, 8.3f, mid, 0f, new Vector3(4f, 0.1f, length), pavement),
         };
         if (edgeLine != 0)
         {
-            list.Add(new(Strip, -5.6f, (From + To) / 2f, 0f, new Vector3(0.15f, 0.02f, To - From), edgeLine, Y: 0.05f));
-            list.Add(new(Strip, 5.6f, (From + To) / 2f, 0f, new Vector3(0.15f, 0.02f, To - From), edgeLine, Y: 0.05f));
+            list.Add(new(Strip, -5.6f, mid, 0f, new Vector3(0.15f, 0.02f, length), edgeLine, Y: 0.05f));
+            list.Add(new(Strip, 5.6f, mid, 0f, new Vector3(0.15f, 0.02f, length), edgeLine, Y: 0.05f));
         }
         if (crossingZ is float z) list.Add(new(Crossing, 0f, z, 0f, new Vector3(11f, 0f, 3.2f), 0xF4F6FA));
         return [.. list];
@@ -95,6 +96,30 @@ public static class StartPlaces
         new(Sign, -9.2f, 19f, 90f, NameBoard, 0x2E62B8, 0xF4F6FA, "ELM ROAD"),
         new(Sign, 9.4f, 26f, -90f, NameBoard, 0x2E62B8, 0xF4F6FA, "SCHOOL LANE"),
         new(Lamp, -9f, 2f, 90f, Prop, 0x39424D), new(Lamp, 9.2f, 34f, -90f, Prop, 0x39424D), new(Lamp, -9f, 66f, 90f, Prop, 0x39424D),
+    ];
+
+    // ---- Level 2: the high street below the market: narrow shop fronts, bunting and the market's board ---------------
+    // The stalls begin at z 30, the market's houses at 35.
+    static readonly Piece[] HighStreet =
+    [
+        new(Block, -17f, -22f, 90f, new(10f, 9f, 10f), 0xD9A05B, 0x5A3A2A, "BAKER"),
+        new(Block, -17f, -10f, 90f, new(10f, 11f, 10f), 0xCFDCE6, 0x3F5A7A, "HARDWARE"),
+        new(Block, -17f, 2f, 90f, new(10f, 8f, 10f), 0xE6C9C9, 0x8A4B2F, "BUTCHER"),
+        new(Block, -17f, 14f, 90f, new(10f, 10f, 10f), 0xF0E0A8, 0x6B3A2E, "POST OFFICE"),
+        new(Block, 17f, -18f, -90f, new(12f, 10f, 10f), 0xC9D8C0, 0x44546A, "GREENGROCER"),
+        new(Block, 17f, -4f, -90f, new(10f, 8f, 10f), 0xE8D8C0, 0x9C3D32, "CHEMIST"),
+        new(Block, 17f, 9f, -90f, new(10f, 11f, 10f), 0xB86B4B, 0xE8DCC4, "TEA ROOM"),
+        new(Block, 17f, 22f, -90f, new(10f, 9f, 10f), 0xDDD5CC, 0x2E62B8),
+        // Bunting poles along both pavements, the market's board and the town's name.
+        new(Flag, -9.8f, -14f, 90f, new(1f, 6f, 1f), 0xC8443C, 0xF4F6FA), new(Flag, 9.8f, -8f, -90f, new(1f, 6f, 1f), 0x3BA55C, 0xF4F6FA),
+        new(Flag, -9.8f, 4f, 90f, new(1f, 6f, 1f), 0xF2B233, 0xF4F6FA), new(Flag, 9.8f, 19f, -90f, new(1f, 6f, 1f), 0x2E62B8, 0xF4F6FA),
+        new(Billboard, -12f, 26f, 120f, new(6f, 2f, 2.4f), 0x2E62B8, 0xF2B233, "MARKET TODAY"),
+        new(Sign, 9.4f, 2f, -90f, NameBoard, 0x7A1F2B, 0xF4F6FA, "HIGH STREET"),
+        new(Bin, -9.6f, -2f, 0f, Prop, 0x2B2F36), new(Bin, 10f, 24f, 0f, Prop, 0x2B2F36),
+        new(Bench, -9.8f, 10f, 90f, Prop, 0x3A3F46), new(Bench, 10.2f, -14f, -90f, Prop, 0x3A3F46),
+        new(Bollard, -7f, 12f, 0f, Prop, 0x2B2F36), new(Bollard, 7f, 12f, 0f, Prop, 0x2B2F36),
+        new(Bollard, -7f, 14.5f, 0f, Prop, 0x2B2F36), new(Bollard, 7f, 14.5f, 0f, Prop, 0x2B2F36),
+        new(Lamp, -9.6f, -24f, 90f, Prop, 0x1B2233), new(Lamp, 9.8f, 4f, -90f, Prop, 0x1B2233),
     ];
 
     // ---- Level 3: the ring road by the works, a fuel station, crash barriers and the way to the police post ---------------
@@ -196,8 +221,8 @@ public static class StartPlaces
         new(Tyres, 10f, 22f, 0f, Prop, 0xC8443C), new(Tyres, 10f, 25f, 0f, Prop, 0xF4F6FA), new(Tyres, 10f, 28f, 0f, Prop, 0xC8443C),
         new(Tyres, 10f, 80f, 0f, Prop, 0xF4F6FA), new(Tyres, 10f, 83f, 0f, Prop, 0xC8443C), new(Tyres, -10f, 70f, 0f, Prop, 0xC8443C),
         new(Sign, -9.4f, 36f, 90f, NameBoard, 0xC8443C, 0xF4F6FA, "PARK DRIVE"),
-        new(Billboard, 18f, 8f, -60f, new(10f, 3f, 4f), 0xC8443C, 0x1B2233, "STUNT PARK"),
-        new(Billboard, -17f, 70f, 70f, new(8f, 3f, 3f), 0x1B2233, 0xF2C230, "BIG AIR"),
+        new(Billboard, 18f, 8f, -120f, new(10f, 3f, 4f), 0xC8443C, 0x1B2233, "STUNT PARK"),
+        new(Billboard, -17f, 70f, 110f, new(8f, 3f, 3f), 0x1B2233, 0xF2C230, "BIG AIR"),
         new(Flag, -9.6f, 10f, 90f, new(1f, 7f, 1f), 0xC8443C), new(Flag, 9.6f, 40f, -90f, new(1f, 7f, 1f), 0xF2C230),
         new(Flag, -9.6f, 50f, 90f, new(1f, 7f, 1f), 0x2F7AB8), new(Flag, 9.6f, 90f, -90f, new(1f, 7f, 1f), 0x3BA55C),
         // The pit garage and the commentary tower.
