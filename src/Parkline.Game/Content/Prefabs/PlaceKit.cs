@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Effects;
 using Parkline.Platform;
 
 namespace Parkline.Game.Content.Prefabs;
@@ -323,7 +324,7 @@ public static class PlaceKit
         return points;
     }
 
-    /// <summary>Words standing at a place of a piece; nothing when there are none.</summary>
+    /// <summary>Words on the front of a piece; nothing when there are none.</summary>
     static void Words(Scene scene, Transform parent, string? text, Vector3 at, float height, Color colour)
     {
         if (string.IsNullOrEmpty(text)) return;
@@ -333,6 +334,8 @@ public static class PlaceKit
         tm.text = text;
         tm.characterSize = height;
         tm.color = colour;
+        // Read from the front only: lettering is drawn over the scene, and from behind it would float through the board.
+        o.AddComponent<FacingText>().text = text;
     }
 
     static void Part(Scene scene, Transform parent, string name, Vector3 size, Vector3 at, uint colour, bool shadows = true, bool glow = false)

@@ -67,14 +67,15 @@ public static class StartPlaces
     // The east pavement from z 40 to 70 is the first stop's.
     static readonly Piece[] Suburb =
     [
-        new(House, -18f, -4f, 90f, new(9f, 5.5f, 8f), 0xF1E3C6, 0xB0463C),
+        new(House, -18f, -9f, 90f, new(9f, 5.5f, 8f), 0xF1E3C6, 0xB0463C),
         new(House, -18f, 16f, 90f, new(8f, 5f, 8f), 0xCFE0D0, 0x44546A),
         new(House, -19f, 36f, 90f, new(10f, 6f, 9f), 0xE9C9B8, 0x6B3A2E),
         new(House, -18f, 57f, 90f, new(9f, 5.5f, 8f), 0xD9E2EA, 0x9C3D32),
         new(House, -18f, 76f, 90f, new(8f, 5f, 8f), 0xF0E0A8, 0x3F5A7A),
-        new(House, 19f, -6f, -90f, new(9f, 5.5f, 9f), 0xE6D3B3, 0x8A4B2F),
-        new(House, 19f, 14f, -90f, new(8f, 6f, 8f), 0xC9D8C0, 0xB0463C),
-        new(House, 20f, 33f, -90f, new(10f, 5f, 9f), 0xE8D8C0, 0x44546A),
+        new(House, 19f, -8f, -90f, new(9f, 5.5f, 9f), 0xE6D3B3, 0x8A4B2F),
+        new(House, 19f, 8f, -90f, new(8f, 6f, 8f), 0xC9D8C0, 0xB0463C),
+        new(House, 19f, 25f, -90f, new(9f, 6f, 8f), 0xF2D7A6, 0x3F5A7A),
+        new(House, 20f, 44f, -90f, new(10f, 5f, 9f), 0xE8D8C0, 0x44546A),
         new(House, 20f, 82f, -90f, new(9f, 5.5f, 8f), 0xE6C9C9, 0x6B3A2E),
         // The chapel at the top of the street, its tower on the corner.
         new(Block, -21f, 96f, 90f, new(12f, 7f, 9f), 0xD8D0BE, 0x8C8272),
@@ -87,7 +88,7 @@ public static class StartPlaces
         new(Wall, 12.5f, 78f, 0f, new(0.9f, 1.1f, 6f), 0x3F7A3E),
         new(Tree, -11f, 24f, 0f, Prop, 0), new(Tree, -11f, 45f, 0f, Prop, 0), new(Tree, -11f, 64f, 0f, Prop, 0),
         new(Tree, 11.5f, 4f, 0f, Prop, 0), new(Tree, 11.5f, 26f, 0f, Prop, 0), new(Tree, 11.5f, 88f, 0f, Prop, 0),
-        new(Pine, -26f, 6f, 0f, Prop, 0), new(Pine, 27f, 46f, 0f, Prop, 0), new(Pine, 26f, 60f, 0f, Prop, 0),
+        new(Pine, -26f, 6f, 0f, Prop, 0), new(Pine, 29f, 52f, 0f, Prop, 0), new(Pine, 26f, 60f, 0f, Prop, 0),
         // A car in a driveway, wheelie bins at the gates, a bench by the crossing.
         new(Strip, 14f, 4.5f, 0f, new(3.4f, 0.06f, 6f), 0x8E8A84), new(ParkedCar, 14f, 4.5f, 0f, Car, 0x3F7CC4),
         new(Strip, -13.8f, 43f, 0f, new(3.4f, 0.06f, 6f), 0x8E8A84), new(ParkedCar, -13.8f, 43f, 180f, Car, 0xB8322E, 0xF4F6FA),
@@ -95,17 +96,17 @@ public static class StartPlaces
         new(Bench, -9.6f, 18f, 90f, Prop, 0x8A5A32),
         new(Sign, -9.2f, 19f, 90f, NameBoard, 0x2E62B8, 0xF4F6FA, "ELM ROAD"),
         new(Sign, 9.4f, 26f, -90f, NameBoard, 0x2E62B8, 0xF4F6FA, "SCHOOL LANE"),
-        new(Lamp, -9f, 2f, 90f, Prop, 0x39424D), new(Lamp, 9.2f, 34f, -90f, Prop, 0x39424D), new(Lamp, -9f, 66f, 90f, Prop, 0x39424D),
+        new(Lamp, -9f, 7f, 90f, Prop, 0x39424D), new(Lamp, 9.2f, 34f, -90f, Prop, 0x39424D), new(Lamp, -9f, 66f, 90f, Prop, 0x39424D),
     ];
 
     // ---- Level 2: the high street below the market: narrow shop fronts, bunting and the market's board ---------------
-    // The stalls begin at z 30, the market's houses at 35.
+    // The stalls begin at z 30, the market's houses at 35; an alley opens west of the start.
     static readonly Piece[] HighStreet =
     [
-        new(Block, -17f, -22f, 90f, new(10f, 9f, 10f), 0xD9A05B, 0x5A3A2A, "BAKER"),
-        new(Block, -17f, -10f, 90f, new(10f, 11f, 10f), 0xCFDCE6, 0x3F5A7A, "HARDWARE"),
-        new(Block, -17f, 2f, 90f, new(10f, 8f, 10f), 0xE6C9C9, 0x8A4B2F, "BUTCHER"),
+        new(Block, -17f, -25f, 90f, new(10f, 9f, 10f), 0xD9A05B, 0x5A3A2A, "BAKER"),
+        new(Block, -17f, -13f, 90f, new(10f, 11f, 10f), 0xCFDCE6, 0x3F5A7A, "HARDWARE"),
         new(Block, -17f, 14f, 90f, new(10f, 10f, 10f), 0xF0E0A8, 0x6B3A2E, "POST OFFICE"),
+        new(Block, -17f, 26f, 90f, new(10f, 8f, 10f), 0xE6C9C9, 0x8A4B2F, "BUTCHER"),
         new(Block, 17f, -18f, -90f, new(12f, 10f, 10f), 0xC9D8C0, 0x44546A, "GREENGROCER"),
         new(Block, 17f, -4f, -90f, new(10f, 8f, 10f), 0xE8D8C0, 0x9C3D32, "CHEMIST"),
         new(Block, 17f, 9f, -90f, new(10f, 11f, 10f), 0xB86B4B, 0xE8DCC4, "TEA ROOM"),
@@ -113,7 +114,7 @@ public static class StartPlaces
         // Bunting poles along both pavements, the market's board and the town's name.
         new(Flag, -9.8f, -14f, 90f, new(1f, 6f, 1f), 0xC8443C, 0xF4F6FA), new(Flag, 9.8f, -8f, -90f, new(1f, 6f, 1f), 0x3BA55C, 0xF4F6FA),
         new(Flag, -9.8f, 4f, 90f, new(1f, 6f, 1f), 0xF2B233, 0xF4F6FA), new(Flag, 9.8f, 19f, -90f, new(1f, 6f, 1f), 0x2E62B8, 0xF4F6FA),
-        new(Billboard, -12f, 26f, 120f, new(6f, 2f, 2.4f), 0x2E62B8, 0xF2B233, "MARKET TODAY"),
+        new(Billboard, -13f, 0f, 90f, new(6f, 2f, 2.4f), 0x2E62B8, 0xF2B233, "MARKET TODAY"),
         new(Sign, 9.4f, 2f, -90f, NameBoard, 0x7A1F2B, 0xF4F6FA, "HIGH STREET"),
         new(Bin, -9.6f, -2f, 0f, Prop, 0x2B2F36), new(Bin, 10f, 24f, 0f, Prop, 0x2B2F36),
         new(Bench, -9.8f, 10f, 90f, Prop, 0x3A3F46), new(Bench, 10.2f, -14f, -90f, Prop, 0x3A3F46),
