@@ -148,6 +148,75 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    // ---- replays ----------------------------------------------------------------------------
+
+    static readonly float[] ReplaySpeeds = [0.25f, 0.5f, 1f, 2f, 4f];
+    // Made once, so the bar writes no new string per drawn frame; the last is the paused one.
+    static readonly string[] ReplayBarTexts = [.. new[] { "0.25x", "0.5x", "1x", "2x", "4x", "PAUSED" }
+        .Select(s => $"REPLAY  {s}   Space pause   -/+ speed   C camera   Esc stop")];
+    ReplayPlayer? _replay;
+    int _replaySpeed = 2;
+    bool _replayPaused;
+    float _replayDue;
+
+    /// <summary>
+    /// Plays a replay in the window until it ends or the window closes: Space pauses, − and + (or [ and ]) set the
+    /// speed from 0.25× to 4×, C steps the camera, Escape stops. The speed sets how many recorded frames run per drawn
+    /// frame; each runs with its own recorded frame time.
+    /// </summary>
+    public void PlayReplay(ReplayPlayer player, CancellationToken stop)
+    {
+        _replay = player;
+        try
+        {
+            while (!ShouldClose && !player.Finished && !stop.IsCancellationRequested)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.Space)) _replayPaused = !_replayPaused;
+                if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.LeftBracket) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract))
+                    _replaySpeed = Math.Max(0, _replaySpeed - 1);
+                if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.RightBracket) || Raylib.IsKeyPressed(KeyboardKey.KpAdd))
+                    _replaySpeed = Math.Min(ReplaySpeeds.Length - 1, _replaySpeed + 1);
+                if (Raylib.IsKeyPressed(KeyboardKey.C)) ReplayCamera?.Invoke(_engine);
+
+                if (!_replayPaused) _replayDue += ReplaySpeeds[_replaySpeed];
+                while (_replayDue >= 1f && !player.Finished)
+                {
+                    _replayDue -= 1f;
+                    _engine.RunFrame(player.NextFrameTime);
+                }
+                if (_engine.ActiveScene is { } s) _audio.Sync(s);
+                Draw();
+                if (_options.ScreenshotFile is { } shot && !_screenshotTaken && _engine.Time.unscaledTime >= 1f)
+                {
+                    _screenshotTaken = true;
+                    _capture.Request(shot);
+                    Draw();
+                    _closed = true;
+                }
+            }
+        }
+        finally { _replay = null; }
+    }
+
+    /// <summary>What C does while a replay plays: the game steps its camera.</summary>
+    public Action<Engine>? ReplayCamera { get; set; }
+
+    void DrawReplayBar(int w, int h)
+    {
+        if (_replay is not { } r) return;
+        var text = ReplayBarTexts[_replayPaused ? ReplayBarTexts.Length - 1 : _replaySpeed];
+        float size = MathF.Max(14f, h / 40f);
+        var at = new Vector2(w * 0.02f, h - size * 2.2f);
+        var measured = _ui.Measure(text, size);
+        Raylib.DrawRectangle((int)(at.X - size * 0.4f), (int)(at.Y - size * 0.3f), (int)(measured.X + size * 0.8f), (int)(size * 1.6f), new RColor(0, 0, 0, 150));
+        _ui.DrawTextAt(text, at, size, new RColor(242, 178, 51, 255));
+        // Progress along the bottom edge.
+        float done = r.File.FrameCount == 0 ? 1f : (float)r.Frame / r.File.FrameCount;
+        Raylib.DrawRectangle(0, h - 4, (int)(w * done), 4, new RColor(242, 178, 51, 255));
+    }
+
     void Draw()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -170,6 +239,7 @@ public sealed class DesktopWindow : IDisposable
         if (_naive is null)
         {
             _ads.Draw(_engine, w, h);
+            DrawReplayBar(w, h);
             // Last, so nothing of the game or the adverts covers it.
             if (_engine.Help.IsOpen) DrawHelp(w, h);
         }

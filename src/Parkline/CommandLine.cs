@@ -22,6 +22,8 @@ public sealed record LaunchOptions
 
     public int? Frames { get; init; }
     public string? Script { get; init; }
+    /// <summary>A replay to play back (then the script's checks, when one is given).</summary>
+    public string? Replay { get; init; }
     public float FrameTime { get; init; } = HeadlessHost.DefaultFrameTime;
     public bool NoAds { get; init; }
     /// <summary>Offline adverts in a headless run too.</summary>
@@ -69,6 +71,7 @@ public static class CommandLine
         ("--data-dir", "DIR", "keep preferences, the log and screenshots in DIR (default: the user's config folder)"),
         ("--frames", "N", "run N frames, then exit"),
         ("--script", "FILE", "play the scripted session in FILE; exit 0 if it held, 1 if a step failed, 2 if malformed"),
+        ("--replay", "FILE", "play back the replay in FILE, then run the --script's steps; exit 2 if it cannot be played"),
         ("--frame-time", "SECONDS", "frame time of a headless run (default 1/60)"),
         ("--no-ads", null, "no adverts are ever ready"),
         ("--ads", null, "show the offline adverts in a headless run too (a window shows them unless --no-ads)"),
@@ -138,6 +141,7 @@ public static class CommandLine
                 case "--scene": o = o with { Scene = value }; break;
                 case "--data-dir": o = o with { DataDir = value }; break;
                 case "--script": o = o with { Script = value }; break;
+                case "--replay": o = o with { Replay = value }; break;
                 case "--screenshot": o = o with { Screenshot = value }; break;
                 case "--no-ads": o = o with { NoAds = true }; break;
                 case "--ads": o = o with { Ads = true }; break;
@@ -179,6 +183,10 @@ public static class CommandLine
 
         if (o.Frames is not null && o.Script is not null)
             return CommandLineResult.Invalid("--frames and --script cannot be used together (a script runs its own frames)");
+        if (o.Replay is not null && o.Frames is not null)
+            return CommandLineResult.Invalid("--replay and --frames cannot be used together (a replay runs its own frames)");
+        if (o.Replay is not null && o.Scene != LaunchOptions.DefaultScene)
+            return CommandLineResult.Invalid("--replay and --scene cannot be used together (a replay starts in its own level)");
         if (o.Windowed is not null && o.Fullscreen)
             return CommandLineResult.Invalid("--windowed and --fullscreen cannot be used together");
         if (o.Ads && o.NoAds)

@@ -67,6 +67,7 @@ public static class Program
         // The desktop-development input: the vehicle reads the Horizontal / Vertical axes instead of the on-screen controls.
         Parkline.Game.Vehicle.InputPlatform.DevelopmentAxes = options.DevInput;
 
+        if (options.Replay is { } replay) return RunReplay(options, replay, script, stdout, stderr, stop);
         if (!options.Headless) return RunWindowed(options, stdout, stderr, script, stop);
 
         var host = new HeadlessHost(GameBuild.Register, HostOptionsFor(options, stdout), options.FrameTime);
@@ -246,6 +247,69 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return e.Message;
+        }
+    }
+
+    /// <summary>
+    /// Plays a replay to its end, headless or in a window, then the script's steps (its checks) against where it ended.
+    /// The replay plays against a store of its own that keeps nothing, so watching a run changes no progress. A replay
+    /// that cannot be played is refused before its first frame: exit 2.
+    /// </summary>
+    static int RunReplay(LaunchOptions options, string path, ScriptParseResult? script, TextWriter stdout, TextWriter stderr, CancellationToken stop)
+    {
+        GameScriptSteps.Register();
+        ReplayFile file;
+        try { file = ReplayFile.Load(path); }
+        catch (ReplayRefused e) { return Usage(stderr, e.Message); }
+
+        if (!options.Headless && Desktop.DesktopWindow.WhyNoWindow() is { } why) return Usage(stderr, why);
+        var hostOptions = new HostOptions { Console = stdout, Ads = AdsStandIn.Disabled() };
+        var engine = GameHost.CreateEngine(hostOptions, GameBuild.Register);
+        Desktop.DesktopWindow? window = null;
+        try
+        {
+            if (!options.Headless)
+            {
+                var size = options.Windowed ?? new WindowSize(1280, 720);
+                window = new Desktop.DesktopWindow(engine, new Desktop.DesktopOptions
+                {
+                    Width = size.Width,
+                    Height = size.Height,
+                    Fullscreen = options.Fullscreen,
+                    Mute = options.Mute,
+                    ScreenshotFile = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
+                });
+            }
+            ReplayPlayer player;
+            try { player = ReplayPlayer.Start(engine, file); }
+            catch (ReplayRefused e) { return Usage(stderr, $"the replay {path} {e.Message}"); }
+
+            if (window is not null)
+            {
+                window.ReplayCamera = e => e.ActiveScene?.FindObjectOfType<Parkline.Game.Vehicle.MainCameraController>()?.CameraButtonClicked();
+                window.PlayReplay(player, stop);
+            }
+            else
+            {
+                var host = new HeadlessHost(engine, options.FrameTime);
+                while (!player.Finished && !engine.QuitRequested && !stop.IsCancellationRequested) host.Frame();
+            }
+            stdout.WriteLine(Parkline.Game.Play.ReplaySummary.Of(engine, player));
+
+            if (script is not null)
+            {
+                var host = new HeadlessHost(engine, options.FrameTime, window is null ? null : window.Frame);
+                var runner = new ScriptRunner();
+                if (window is not null) runner.Screenshot = window.Screenshot;
+                return runner.Run(host, script, stdout, stderr, stop).ExitCode;
+            }
+            return ExitOk;
+        }
+        finally
+        {
+            window?.Dispose();
+            if (window is null) engine.Shutdown();
+            engine.Log.Dispose();
         }
     }
 

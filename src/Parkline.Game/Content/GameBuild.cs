@@ -19,7 +19,10 @@ public static class GameBuild
         Scenes.Levels.Register(loader);
         // A proving ground for vehicles and boats, reached with --scene only.
         loader.Register(Scenes.TestTrackScene.Name, Scenes.TestTrackScene.Build);
+        loader.MarkRecorded(Scenes.TestTrackScene.Name);
         // The five vehicles side by side, reached with --scene only.
         loader.Register(Scenes.LineupScene.Name, Scenes.LineupScene.Build);
+        Play.RunSettings.Register();
+        Play.ReplayLibrary.Attach(loader.Engine);
     }
 }

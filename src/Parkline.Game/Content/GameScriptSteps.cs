@@ -36,6 +36,8 @@ public static class GameScriptSteps
         ScriptSteps.Add("adverts-auto-close", 0, 0, "adverts-auto-close", ReadAutoClose);
         ScriptSteps.Add("expect-focus", 1, 1, "expect-focus OBJECT", ReadExpectFocus);
         ScriptSteps.Add("expect-adverts", 2, 2, "expect-adverts MAX FIRST_NOT_BEFORE_S", ReadExpectAdverts);
+        ReplayCommands.Register(ReplayDrive, ReplayDriveCommand);
+        ReplayCommands.Register(ReplayDriveStop, ReplayDriveStopCommand);
     }
 
     /// <summary>From here on the advert stand-in closes each card as soon as it may, as a player would.</summary>
@@ -132,6 +134,34 @@ public static class GameScriptSteps
     static string F(float v) => v.ToString("0.0", CultureInfo.InvariantCulture);
     static string At(Vector2 p) => $"({F(p.X)}, {F(p.Y)})";
 
+    // The autopilot works the controls inside the physics steps, not through input: a replay hands it the same points
+    // at the same frame, and the deterministic run drives it the same way.
+    const string ReplayDrive = "drive";
+    const string ReplayDriveStop = "drive-stop";
+
+    static Autopilot StartPilot(VehicleInput input, ReadOnlySpan<Vector2> points)
+    {
+        var pilot = input.GetComponent<Autopilot>() ?? input.gameObject.AddComponent<Autopilot>();
+        pilot.input = input;
+        pilot.Drive(points);
+        return pilot;
+    }
+
+    static void ReplayDriveCommand(Engine engine, string payload)
+    {
+        if (engine.ActiveScene?.FindObjectOfType<VehicleInput>() is not { } input) return;
+        var words = payload.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var points = new Vector2[words.Length];
+        for (int i = 0; i < words.Length; i++)
+            if (!ParsePoint(Drive, words[i], out points[i], out _)) return;
+        if (points.Length > 0) StartPilot(input, points);
+    }
+
+    static void ReplayDriveStopCommand(Engine engine, string _)
+    {
+        if (engine.ActiveScene?.FindObjectOfType<VehicleInput>()?.GetComponent<Autopilot>() is { } pilot) pilot.Stop();
+    }
+
     /// <summary>Drives until the vehicle stands at the last point; null when it got there, else where it is.</summary>
     static string? RunDrive(HeadlessHost host, Vector2[] points)
     {
@@ -144,9 +174,8 @@ public static class GameScriptSteps
         if (input.target is null) return $"no vehicle is switched on in scene {scene.name}";
         if (InputPlatform.DevelopmentAxes) return "the vehicle reads the input axes (--dev-input), not the controls the autopilot works";
 
-        var pilot = input.GetComponent<Autopilot>() ?? input.gameObject.AddComponent<Autopilot>();
-        pilot.input = input;
-        pilot.Drive(points);
+        engine.Recorder.Command(ReplayDrive, string.Join(' ', points.Select(p => $"{p.X.ToString("R", CultureInfo.InvariantCulture)},{p.Y.ToString("R", CultureInfo.InvariantCulture)}")));
+        var pilot = StartPilot(input, points);
         var last = points[^1];
         var clock = engine.Time;
         float start = clock.time;
@@ -168,7 +197,11 @@ public static class GameScriptSteps
         }
         finally
         {
-            if (!pilot.IsDestroyed) pilot.Stop();
+            if (!pilot.IsDestroyed)
+            {
+                engine.Recorder.Command(ReplayDriveStop, "");
+                pilot.Stop();
+            }
         }
 
         string NotThere(string why)

@@ -107,6 +107,7 @@ public sealed class GameplayScript : Behaviour
     {
         _lost = true;
         isGameComplete = true;
+        Engine.Recorder.MarkOutcome(ReplayOutcome.Failed);
         HideGameButtons();
         SceneSounds.Stop(Scene, "GPSound");
         SceneSounds.Play(Scene, "LevelFailsound");
@@ -139,6 +140,7 @@ public sealed class GameplayScript : Behaviour
         // The run's bays and time go on the dialog, and any record they beat is kept.
         FindObjectOfType<LevelScorecard>()?.LevelCompleted(ElapsedSeconds);
         isGameComplete = true;
+        Engine.Recorder.MarkOutcome(ReplayOutcome.Completed);
         HideGameButtons();
         SceneSounds.Stop(Scene, "GPSound");
         SceneSounds.Play(Scene, "LevelCompleteSound");

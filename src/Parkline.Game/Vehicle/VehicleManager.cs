@@ -51,6 +51,7 @@ public sealed class VehicleManager : Behaviour
         CurrentIndex = index;
         next.gameObject.SetActive(true);
         next.enabled = true;
+        Engine.Recorder.Track(next.transform);
         var driver = input ?? FindObjectOfType<VehicleInput>();
         if (driver is not null) driver.target = next;
     }

@@ -159,12 +159,14 @@ internal sealed class ScriptContext
 
     public string? SetInt(string key, int v)
     {
+        Engine.Recorder?.Command(ReplayCommands.SetInt, key + " " + v.ToString(CultureInfo.InvariantCulture));
         Prefs.SetInt(key, v);
         return null;
     }
 
     public string? SetFloat(string key, float v)
     {
+        Engine.Recorder?.Command(ReplayCommands.SetFloat, key + " " + v.ToString("R", CultureInfo.InvariantCulture));
         Prefs.SetFloat(key, v);
         return null;
     }
@@ -271,38 +273,8 @@ internal sealed class ScriptContext
     public string? Call(string className, string methodName)
     {
         var scene = Scene;
-        var types = ComponentTypes.Named(className);
-        if (types.Count == 0) return $"no component class named {className}";
-        Component? target = null;
-        foreach (var type in types)
-        {
-            if (scene.FindObjectOfType(type) is not { } found) continue;
-            if (target is not null && target != found && target.GetType() != found.GetType())
-                return $"{className} is ambiguous: both {target.GetType().FullName} and {found.GetType().FullName} are live";
-            target ??= found;
-        }
-        if (target is null) return $"no live {className} in scene {scene.name}";
-
-        var method = target.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        if (method is null || method.IsGenericMethodDefinition)
-        {
-            bool withParameters = target.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance).Any(m => m.Name == methodName);
-            return withParameters
-                ? $"{className}.{methodName} takes parameters; call runs only methods without any"
-                : $"{className} has no public method {methodName}()";
-        }
-
-        try
-        {
-            method.Invoke(target, null);
-            return null;
-        }
-        catch (TargetInvocationException e) when (e.InnerException is { } inner)
-        {
-            // The same report a failing handler gets from the engine, then the step fails with it.
-            Host.Log.HandlerFailure($"{target.GetType().Name}.{methodName} on '{target.name}'", inner);
-            return $"{className}.{methodName} failed: {inner.GetType().Name}: {inner.Message}";
-        }
+        Engine.Recorder?.Command(ReplayCommands.Call, className + "." + methodName);
+        return ComponentCalls.Call(Engine, scene, className, methodName);
     }
 
     public string? Dump(string? file)
@@ -337,6 +309,47 @@ internal sealed class ScriptContext
 
     /// <summary>A file named by the script: relative names are relative to the script's folder.</summary>
     string Resolve(string file) => Path.GetFullPath(Path.IsPathRooted(file) ? file : Path.Combine(_baseDirectory, file));
+}
+
+/// <summary>Runs a public method without parameters on the live component of a class named by its simple name.</summary>
+internal static class ComponentCalls
+{
+    /// <summary>Null when it ran; else why it could not, or how it failed.</summary>
+    public static string? Call(Engine engine, Scene scene, string className, string methodName)
+    {
+        var types = ComponentTypes.Named(className);
+        if (types.Count == 0) return $"no component class named {className}";
+        Component? target = null;
+        foreach (var type in types)
+        {
+            if (scene.FindObjectOfType(type) is not { } found) continue;
+            if (target is not null && target != found && target.GetType() != found.GetType())
+                return $"{className} is ambiguous: both {target.GetType().FullName} and {found.GetType().FullName} are live";
+            target ??= found;
+        }
+        if (target is null) return $"no live {className} in scene {scene.name}";
+
+        var method = target.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        if (method is null || method.IsGenericMethodDefinition)
+        {
+            bool withParameters = target.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance).Any(m => m.Name == methodName);
+            return withParameters
+                ? $"{className}.{methodName} takes parameters; call runs only methods without any"
+                : $"{className} has no public method {methodName}()";
+        }
+
+        try
+        {
+            method.Invoke(target, null);
+            return null;
+        }
+        catch (TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            // The same report a failing handler gets from the engine, then the step fails with it.
+            engine.Log.HandlerFailure($"{target.GetType().Name}.{methodName} on '{target.name}'", inner);
+            return $"{className}.{methodName} failed: {inner.GetType().Name}: {inner.Message}";
+        }
+    }
 }
 
 /// <summary>Component classes by their simple name, over every loaded assembly.</summary>

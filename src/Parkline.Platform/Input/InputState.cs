@@ -69,6 +69,11 @@ public sealed class InputState
         if (_held.Remove(key)) _up.Add(key);
     }
 
+    internal HashSet<string> HeldSet => _held;
+    internal HashSet<string> DownSet => _down;
+    internal HashSet<string> UpSet => _up;
+    internal Dictionary<string, float> Axes => _axes;
+
     internal void EndFrame()
     {
         _down.Clear();

@@ -30,7 +30,14 @@ public sealed class Engine
         Notices = new ScreenNotices(log);
         Bindings = new ControlBindings();
         Bindings.Attach(prefs, log);
+        Recorder = new ReplayRecorder(this);
     }
+
+    /// <summary>Records every run of a level (see <see cref="SceneLoader.MarkRecorded"/>).</summary>
+    public ReplayRecorder Recorder { get; }
+
+    /// <summary>Set while a replay plays: each frame's input comes from it, and nothing is recorded.</summary>
+    public ReplayPlayer? Player { get; internal set; }
 
     readonly KeyShortcuts _shortcuts;
 
@@ -76,6 +83,9 @@ public sealed class Engine
     public void RunFrame(float realDeltaSeconds)
     {
         var scene = Scenes.Current ?? throw new InvalidOperationException("no scene loaded");
+        // Input is read here, before anything of the frame looks at it: a replay puts it back at the same point.
+        if (Player is { } player) player.BeginFrame(ref realDeltaSeconds);
+        else Recorder.BeginFrame(realDeltaSeconds);
         FramesBegun++;
         scene.RunPendingStarts();
         // Before the clock moves, so the frame the help opens in already stands still.
@@ -84,9 +94,12 @@ public sealed class Engine
         Time.BeginFrame(realDeltaSeconds);
         (Ads as ITickingService)?.Tick(Time.unscaledDeltaTime);
         Notices.Tick(Time.unscaledDeltaTime);
-        Ui.ReservedTop = Ads is AdsStandIn { Overlay: { BannerVisible: true } banner }
+        float reservedTop = Ads is AdsStandIn { Overlay: { BannerVisible: true } banner }
             ? banner.BannerRect.Height * AdsOverlay.ScaleFor(Ui.ScreenSize)
             : 0f;
+        if (Player is { } playing) reservedTop = playing.ReservedTop(reservedTop);
+        else Recorder.ReservedTop(reservedTop);
+        Ui.ReservedTop = reservedTop;
         while (!scene.IsUnloaded && Time.TryBeginFixedStep())
         {
             try
@@ -108,6 +121,8 @@ public sealed class Engine
         Routines.RunDue();
         RunList(scene.LateList, Phase.LateUpdate);
         scene.FlushDestroyed();
+        if (Player is { } played) played.EndFrame();
+        else Recorder.EndFrame();
         Input.EndFrame();
         Scenes.ApplyPendingLoad();
         Prefs.Tick(Time.UnscaledTimeExact);
@@ -117,6 +132,7 @@ public sealed class Engine
     /// <summary>Saves what must survive: called by hosts when the game ends, however it ends.</summary>
     public void Shutdown()
     {
+        Recorder.End();
         Prefs.Save();
         Log.Flush();
     }

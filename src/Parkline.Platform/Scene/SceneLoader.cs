@@ -28,6 +28,17 @@ public sealed class SceneLoader
     /// <summary>Raised after a new scene has been built and woken, before its first frame.</summary>
     public event Action<Scene>? SceneLoaded;
 
+
+    /// <summary>A scene is about to be built (the old one is gone): its name, and whether its runs are recorded.</summary>
+    public event Action<string, bool>? SceneBuilding;
+
+    readonly HashSet<string> _recorded = new(StringComparer.Ordinal);
+
+    /// <summary>Runs of this scene are recorded as replays (the levels).</summary>
+    public void MarkRecorded(string name) => _recorded.Add(name);
+
+    public bool IsRecorded(string name) => _recorded.Contains(name);
+
     public void Register(string name, Action<Scene> build)
     {
         if (IndexOf(name) >= 0) throw new ArgumentException($"scene {name} is already in the build", nameof(name));
@@ -100,6 +111,7 @@ public sealed class SceneLoader
         _engine.Ui.Reset();
 
         var (name, build) = _build[index];
+        SceneBuilding?.Invoke(name, _recorded.Contains(name));
         var scene = new Scene(_engine, name, index);
         Current = scene;
         try

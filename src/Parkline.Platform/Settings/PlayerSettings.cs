@@ -113,6 +113,12 @@ public sealed class PlayerSettings
         foreach (var s in All) _values[s] = Read(s);
     }
 
+    /// <summary>Reads every value from the store again, applying nothing (a replay has put back the values it ran with).</summary>
+    internal void Reload()
+    {
+        foreach (var s in All) _values[s] = Read(s);
+    }
+
     /// <summary>Raised after a setting changed (and was applied); the game's own parts that show it listen.</summary>
     public event Action<Setting>? Changed;
 

@@ -46,6 +46,18 @@ public sealed class GameTime
 
     internal double TimeExact => _time;
     internal double UnscaledTimeExact => _unscaledTime;
+    internal double FixedTimeExact => _fixedTime;
+
+    /// <summary>Puts the clock back where a recorded run found it (a replay starts from there).</summary>
+    internal void Restore(double time, double fixedTime, double unscaledTime, int frames, float scale, float maxDelta)
+    {
+        _time = time;
+        _fixedTime = fixedTime;
+        _unscaledTime = unscaledTime;
+        frameCount = frames;
+        timeScale = scale;
+        maximumDeltaTime = maxDelta;
+    }
 
     internal void BeginFrame(float realDelta)
     {

@@ -10,9 +10,9 @@ namespace Parkline.Platform;
 public sealed class UiSystem
 {
     readonly Engine _engine;
-    enum PointerAction : byte { Down, Up, Move }
+    static class PointerAction { public const byte Down = 0, Up = 1, Move = 2; }
 
-    readonly Queue<(int Pointer, PointerAction Action, Vector2 Position)> _queue = new();
+    readonly Queue<(int Pointer, byte Action, Vector2 Position)> _queue = new();
     readonly Dictionary<int, Button> _pressed = new();
     readonly Dictionary<int, IPointerDragHandler> _dragged = new();
     readonly List<Canvas> _canvases = new();
@@ -85,6 +85,9 @@ public sealed class UiSystem
         pointer = -1;
         return false;
     }
+
+    /// <summary>Pointer events waiting for this frame (a replay records and restores them).</summary>
+    internal Queue<(int Pointer, byte Action, Vector2 Position)> Queued => _queue;
 
     internal void Reset()
     {
@@ -164,7 +167,7 @@ public sealed class UiSystem
     }
 
     // Called directly rather than through a bound action: moves arrive every frame of a drag and must not allocate.
-    void Tell(IPointerDragHandler handler, PointerAction action, int pointer, Vector2 pos)
+    void Tell(IPointerDragHandler handler, byte action, int pointer, Vector2 pos)
     {
         if (handler is not Behaviour { isActiveAndEnabled: true } b) return;
         try

@@ -26,6 +26,7 @@ public static class Levels
         foreach (var info in All)
         {
             var content = MissionFor(info.Number);
+            loader.MarkRecorded(PrefKeys.LevelScene(info.Number));
             loader.Register(PrefKeys.LevelScene(info.Number), scene =>
             {
                 var shell = LevelShell.Build(scene, info);
