@@ -13,7 +13,7 @@ namespace Parkline.Desktop;
 public sealed class DesktopWindow : IDisposable
 {
     readonly DesktopOptions _options;
-    readonly Engine _engine;
+    Engine _engine;
     readonly ShapeMeshes _shapes;
     readonly SceneRenderer _scene;
     readonly NaiveSceneRenderer? _naive;
@@ -88,15 +88,17 @@ public sealed class DesktopWindow : IDisposable
         _settings = new DesktopSettings(_scene, _audio, options.DisplayFromCommandLine, options.FpsCap);
         engine.Settings.Backend = _settings;
         engine.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        engine.Scenes.SceneLoaded += scene =>
-        {
-            _ui.OnSceneLoaded();
-            _scene.OnSceneLoaded(scene);
-            _audio.OnSceneLoaded();
-        };
+        engine.Scenes.SceneLoaded += OnSceneLoaded;
         engine.Help.General.Add(new HelpLine("Mouse", "Press the buttons on screen"));
         engine.Help.General.Add(new HelpLine("F11", "Full screen"));
         engine.Log.Info($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_ui.FontName}");
+    }
+
+    void OnSceneLoaded(Scene scene)
+    {
+        _ui.OnSceneLoaded();
+        _scene.OnSceneLoaded(scene);
+        _audio.OnSceneLoaded();
     }
 
     public Engine Engine => _engine;
@@ -198,6 +200,31 @@ public sealed class DesktopWindow : IDisposable
             }
         }
         finally { _replay = null; }
+    }
+
+    /// <summary>
+    /// Plays a replay in an engine of its own (<paramref name="replayEngine"/>, set up by the caller) in this window,
+    /// then goes back to the game's engine, as it was.
+    /// </summary>
+    public void PlayReplayIn(Engine replayEngine, Func<Engine, ReplayPlayer> start, CancellationToken stop)
+    {
+        var game = _engine;
+        _engine = replayEngine;
+        replayEngine.Scenes.SceneLoaded += OnSceneLoaded;
+        replayEngine.Ui.ScreenSize = game.Ui.ScreenSize;
+        try
+        {
+            var player = start(replayEngine);
+            PlayReplay(player, stop);
+        }
+        finally
+        {
+            replayEngine.Scenes.SceneLoaded -= OnSceneLoaded;
+            _engine = game;
+            _replayPaused = false;
+            _replayDue = 0f;
+            if (game.ActiveScene is { } back) OnSceneLoaded(back);
+        }
     }
 
     /// <summary>What C does while a replay plays: the game steps its camera.</summary>

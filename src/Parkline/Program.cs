@@ -217,7 +217,16 @@ public static class Program
                 var result = runner.Run(host, script, stdout, stderr, stop);
                 return result.ExitCode;
             }
-            while (!window.ShouldClose && !stop.IsCancellationRequested) window.Frame(window.FrameTime);
+            window.ReplayCamera = StepReplayCamera;
+            while (!window.ShouldClose && !stop.IsCancellationRequested)
+            {
+                window.Frame(window.FrameTime);
+                if (engine.WatchRequested is { } watch)
+                {
+                    engine.WatchRequested = null;
+                    Watch(window, watch, log, stop);
+                }
+            }
             if (stop.IsCancellationRequested) log.Info("stopped by a signal; saving and quitting");
             if (window.ScreenshotFailure is { } failed)
             {
@@ -248,6 +257,25 @@ public static class Program
         {
             return e.Message;
         }
+    }
+
+    static void StepReplayCamera(Engine e) =>
+        e.ActiveScene?.FindObjectOfType<Parkline.Game.Vehicle.MainCameraController>()?.CameraButtonClicked();
+
+    /// <summary>
+    /// "Watch replay" from a result dialog: the run plays in an engine of its own over a store that keeps nothing, then
+    /// the game goes on where it was, its class-wide values put back.
+    /// </summary>
+    static void Watch(Desktop.DesktopWindow window, ReplayFile replay, GameLog log, CancellationToken stop)
+    {
+        var settings = ReplaySettings.Snapshot();
+        try
+        {
+            var replayEngine = GameHost.CreateEngine(new HostOptions { Log = log, Ads = AdsStandIn.Disabled() }, GameBuild.Register);
+            window.PlayReplayIn(replayEngine, e => ReplayPlayer.Start(e, replay), stop);
+        }
+        catch (ReplayRefused e) { log.Warning($"the replay cannot be watched: it {e.Message}"); }
+        finally { ReplaySettings.Apply(settings); }
     }
 
     /// <summary>
@@ -286,7 +314,7 @@ public static class Program
 
             if (window is not null)
             {
-                window.ReplayCamera = e => e.ActiveScene?.FindObjectOfType<Parkline.Game.Vehicle.MainCameraController>()?.CameraButtonClicked();
+                window.ReplayCamera = StepReplayCamera;
                 window.PlayReplay(player, stop);
             }
             else

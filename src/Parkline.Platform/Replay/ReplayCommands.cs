@@ -80,6 +80,14 @@ public static class ReplaySettings
         }
     }
 
+    /// <summary>Every setting as it stands now, to put back with <see cref="Apply"/> (after watching a replay, say).</summary>
+    public static List<KeyValuePair<string, string>> Snapshot()
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        Capture(list);
+        return list;
+    }
+
     internal static void Capture(List<KeyValuePair<string, string>> into)
     {
         lock (All) foreach (var s in All) into.Add(new(s.Name, s.Get()));
@@ -94,7 +102,7 @@ public static class ReplaySettings
         return null;
     }
 
-    internal static void Apply(List<KeyValuePair<string, string>> settings)
+    public static void Apply(List<KeyValuePair<string, string>> settings)
     {
         lock (All)
             foreach (var (name, value) in settings)

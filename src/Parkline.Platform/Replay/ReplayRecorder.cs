@@ -185,7 +185,7 @@ public sealed class ReplayRecorder
     }
 
     /// <summary>Ends the run being recorded, if any, and hands its replay on. A frame cut off half way is dropped.</summary>
-    internal void End()
+    public void End()
     {
         if (_run is not { } run) return;
         _run = null;

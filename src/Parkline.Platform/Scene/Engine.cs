@@ -36,6 +36,9 @@ public sealed class Engine
     /// <summary>Records every run of a level (see <see cref="SceneLoader.MarkRecorded"/>).</summary>
     public ReplayRecorder Recorder { get; }
 
+    /// <summary>A replay the player asked to watch; the window plays it and clears this.</summary>
+    public ReplayFile? WatchRequested { get; set; }
+
     /// <summary>Set while a replay plays: each frame's input comes from it, and nothing is recorded.</summary>
     public ReplayPlayer? Player { get; internal set; }
 

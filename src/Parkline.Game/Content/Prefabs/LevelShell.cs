@@ -91,6 +91,13 @@ public static class LevelShell
         timePlate.GetComponent<Image>()!.raycastTarget = false;
         var timeText = Label(scene, "TimeText", timePlate.transform, ClockText.Of(info.LevelTime), 40f);
 
+        // Time trial against the record run: its gap under the clock, shown only while a ghost drives.
+        var ghostPlate = Panel(scene, "GhostGapPlate", hud.transform, new Color(10, 14, 24, 160)).Place(TopCenter, V(0, 86), V(220, 44)).Inactive();
+        ghostPlate.GetComponent<Image>()!.raycastTarget = false;
+        var ghost = scripts.AddComponent<GhostRun>();
+        ghost.gapPlate = ghostPlate;
+        ghost.gapText = TextOf(Label(scene, "GhostGapText", ghostPlate.transform, "", 26f));
+
         var banner = Panel(scene, "finalbanner", hud.transform, new Color(242, 178, 51)).Place(TopLeft, V(16, 16), V(300, 64)).Inactive();
         banner.GetComponent<Image>()!.raycastTarget = false;
         Label(scene, "BannerText", banner.transform, $"LEVEL {info.Number}  {info.Title}", 26f, color: Color.Hex(0x1B2233));
@@ -201,6 +208,9 @@ public static class LevelShell
         Button(scene, "NextButton", completeBox.transform, "NEXT", completeScript, nameof(GameCompleteScript.NextButtonClicked), GoFill).Place(BottomCenter, V(150, -36), V(240, 76))
             .Keys("Next level", "Return", "Pad.A");
         Button(scene, "CompleteHomeButton", completeBox.transform, "HOME", completeScript, nameof(GameCompleteScript.HomeButtonClicked), DangerFill).Place(BottomCenter, V(-150, -36), V(240, 76));
+        var watch = scripts.AddComponent<WatchReplay>();
+        Button(scene, "CompleteReplayButton", completeBox.transform, "WATCH REPLAY", watch, nameof(WatchReplay.WatchReplayClicked), ButtonFill, 22f)
+            .Place(TopRight, V(-16, 16), V(200, 50)).Keys("Watch the replay", "Tab");
         gameplay.GameCompleteDialog = complete;
         gameplay.RewardText = TextOf(reward);
 
@@ -212,6 +222,8 @@ public static class LevelShell
         Button(scene, "FailRestartButton", failBox.transform, "RESTART", failScript, nameof(GameFailScript.RestartButtonClicked), GoFill).Place(BottomCenter, V(150, -36), V(240, 76))
             .Keys("Try again", "Return", "Pad.A");
         Button(scene, "FailHomeButton", failBox.transform, "HOME", failScript, nameof(GameFailScript.HomeButtonClicked), DangerFill).Place(BottomCenter, V(-150, -36), V(240, 76));
+        Button(scene, "FailReplayButton", failBox.transform, "WATCH REPLAY", watch, nameof(WatchReplay.WatchReplayClicked), ButtonFill, 22f)
+            .Place(TopRight, V(-16, 16), V(200, 50)).Keys("Watch the replay", "Tab");
         gameplay.GameFailDialog = fail;
 
         return new LevelShellParts
