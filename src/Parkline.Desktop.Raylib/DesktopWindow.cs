@@ -235,8 +235,9 @@ public sealed class DesktopWindow : IDisposable
         if (_replay is not { } r) return;
         var text = ReplayBarTexts[_replayPaused ? ReplayBarTexts.Length - 1 : _replaySpeed];
         float size = MathF.Max(14f, h / 40f);
-        var at = new Vector2(w * 0.02f, h - size * 2.2f);
         var measured = _ui.Measure(text, size);
+        // Under the clock, clear of the driving controls along the bottom.
+        var at = new Vector2((w - measured.X) / 2f, h * 0.2f);
         Raylib.DrawRectangle((int)(at.X - size * 0.4f), (int)(at.Y - size * 0.3f), (int)(measured.X + size * 0.8f), (int)(size * 1.6f), new RColor(0, 0, 0, 150));
         _ui.DrawTextAt(text, at, size, new RColor(242, 178, 51, 255));
         // Progress along the bottom edge.

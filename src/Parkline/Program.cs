@@ -212,7 +212,16 @@ public static class Program
 
             if (script is not null)
             {
-                var host = new HeadlessHost(engine, options.FrameTime, window.Frame);
+                // A session that presses WATCH REPLAY watches it in the window, as a player would, then goes on.
+                var host = new HeadlessHost(engine, options.FrameTime, dt =>
+                {
+                    window.Frame(dt);
+                    if (engine.WatchRequested is { } watch)
+                    {
+                        engine.WatchRequested = null;
+                        Watch(window, watch, log, stop);
+                    }
+                });
                 var runner = new ScriptRunner { Screenshot = window.Screenshot };
                 var result = runner.Run(host, script, stdout, stderr, stop);
                 return result.ExitCode;
@@ -299,14 +308,19 @@ public static class Program
             if (!options.Headless)
             {
                 var size = options.Windowed ?? new WindowSize(1280, 720);
-                window = new Desktop.DesktopWindow(engine, new Desktop.DesktopOptions
+                try
                 {
-                    Width = size.Width,
-                    Height = size.Height,
-                    Fullscreen = options.Fullscreen,
-                    Mute = options.Mute,
-                    ScreenshotFile = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
-                });
+                    window = new Desktop.DesktopWindow(engine, new Desktop.DesktopOptions
+                    {
+                        Width = size.Width,
+                        Height = size.Height,
+                        Fullscreen = options.Fullscreen,
+                        DisplayFromCommandLine = true,
+                        Mute = options.Mute,
+                        ScreenshotFile = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
+                    });
+                }
+                catch (Desktop.WindowUnavailableException e) { return Usage(stderr, e.Message); }
             }
             ReplayPlayer player;
             try { player = ReplayPlayer.Start(engine, file); }

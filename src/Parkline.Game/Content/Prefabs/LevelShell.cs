@@ -210,7 +210,7 @@ public static class LevelShell
         Button(scene, "CompleteHomeButton", completeBox.transform, "HOME", completeScript, nameof(GameCompleteScript.HomeButtonClicked), DangerFill).Place(BottomCenter, V(-150, -36), V(240, 76));
         var watch = scripts.AddComponent<WatchReplay>();
         Button(scene, "CompleteReplayButton", completeBox.transform, "WATCH REPLAY", watch, nameof(WatchReplay.WatchReplayClicked), ButtonFill, 22f)
-            .Place(TopRight, V(-16, 16), V(200, 50)).Keys("Watch the replay", "Tab");
+            .Place(BottomCenter, V(0, -124), V(240, 50)).Keys("Watch the replay", "Tab");
         gameplay.GameCompleteDialog = complete;
         gameplay.RewardText = TextOf(reward);
 
@@ -223,7 +223,7 @@ public static class LevelShell
             .Keys("Try again", "Return", "Pad.A");
         Button(scene, "FailHomeButton", failBox.transform, "HOME", failScript, nameof(GameFailScript.HomeButtonClicked), DangerFill).Place(BottomCenter, V(-150, -36), V(240, 76));
         Button(scene, "FailReplayButton", failBox.transform, "WATCH REPLAY", watch, nameof(WatchReplay.WatchReplayClicked), ButtonFill, 22f)
-            .Place(TopRight, V(-16, 16), V(200, 50)).Keys("Watch the replay", "Tab");
+            .Place(BottomCenter, V(0, -124), V(240, 50)).Keys("Watch the replay", "Tab");
         gameplay.GameFailDialog = fail;
 
         return new LevelShellParts

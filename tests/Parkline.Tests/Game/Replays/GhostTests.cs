@@ -112,4 +112,27 @@ public class GhostTests : IDisposable
         Assert.False(host.IsActive("GhostGapPlate"));
         Assert.Contains(host.Log.Recent, l => l.Contains("no ghost: the record replay") && l.Contains("is damaged"));
     }
+
+    [Fact]
+    public void Racing_a_ghost_while_the_run_records_allocates_nothing_frame_to_frame()
+    {
+        MakeRecord();
+        GameFixture.ResetStatics();
+        using var host = Host();
+        var result = new ScriptRunner { Echo = false }.Run(host, "set-int SelectedMode 2\n" + Start, TextWriter.Null);
+        Assert.True(result.ExitCode == 0, result.Message);
+        // The bus stands at the start (driving makes new contact pairs, which the physics allocates for) while the
+        // ghost drives off, its gap counting up tenth by tenth, and every frame is recorded.
+        host.Frames(300);
+        var ghost = host.Scene.FindObjectOfType<GhostRun>()!;
+        Assert.NotNull(ghost.Track);
+        Assert.True(host.Engine.Recorder.IsRecording);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(ghost.Gap > 5f, $"the gap is {ghost.Gap} s");
+    }
 }

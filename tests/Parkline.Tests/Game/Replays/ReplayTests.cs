@@ -175,4 +175,28 @@ public class ReplayTests
         player.Engine.Recorder.End();
         Assert.Null(player.Engine.Recorder.Last);
     }
+
+    [Theory]
+    [InlineData("call GameplayScript.ShowGameComplete\nseconds 2.2\nclick CompleteReplayButton", ReplayOutcome.Completed)]
+    [InlineData("seconds 153\nclick FailReplayButton", ReplayOutcome.Failed)]
+    public void Watch_replay_on_a_result_dialog_ends_the_recording_there_and_asks_for_that_run(string ending, ReplayOutcome outcome)
+    {
+        GameFixture.ResetStatics();
+        using var host = NewHost();
+        var result = new ScriptRunner { Echo = false }.Run(host,
+            "set-int SelectedMode 1\nload Level1\nframes 1\nclick ObjectiveDialogScript.OkButtonClicked\nhold Up 2\n" + ending, TextWriter.Null);
+        Assert.True(result.ExitCode == 0, result.Message);
+
+        var asked = host.Engine.WatchRequested;
+        Assert.NotNull(asked);
+        Assert.Same(host.Engine.Recorder.Last, asked);
+        Assert.False(host.Engine.Recorder.IsRecording);
+        Assert.Equal(outcome, asked.Outcome);
+        Assert.Equal("Level1", asked.Scene);
+
+        // The run as far as the press plays back to the dialog it was pressed on.
+        using var again = NewHost();
+        var played = Play(ReplayFile.Parse(asked.ToBytes()), again);
+        Assert.Equal(outcome == ReplayOutcome.Completed ? "completed" : "failed", played.Result);
+    }
 }
