@@ -267,6 +267,7 @@ public sealed class DesktopWindow : IDisposable
         if (_naive is null)
         {
             _ads.Draw(_engine, w, h);
+            DrawNotice(w, h);
             DrawReplayBar(w, h);
             // Last, so nothing of the game or the adverts covers it.
             if (_engine.Help.IsOpen) DrawHelp(w, h);
