@@ -1,8 +1,8 @@
 using System.Numerics;
 using Parkline.Platform;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using PColor = Parkline.Platform.Color;
+using RColor = Raylib_cs.Color;
 
 namespace Parkline.Desktop;
 

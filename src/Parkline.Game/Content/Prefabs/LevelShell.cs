@@ -1,8 +1,8 @@
 using System.Numerics;
 using Parkline.Game.Menus;
 using Parkline.Game.Play;
-using Parkline.Game.Vehicle;
 using Parkline.Game.State;
+using Parkline.Game.Vehicle;
 using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 

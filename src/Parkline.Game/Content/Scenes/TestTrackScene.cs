@@ -2,8 +2,8 @@ using System.Numerics;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
 using Parkline.Game.Play;
-using Parkline.Game.Vehicle;
 using Parkline.Game.State;
+using Parkline.Game.Vehicle;
 using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 

@@ -1,9 +1,9 @@
 using System.Text.RegularExpressions;
 using Parkline.Game.Content;
-using LevelList = Parkline.Game.Content.Scenes.Levels;
 using Parkline.Game.Play;
 using Parkline.Game.State;
 using Parkline.Platform;
+using LevelList = Parkline.Game.Content.Scenes.Levels;
 
 namespace Parkline.Tests.Game.Replays;
 
