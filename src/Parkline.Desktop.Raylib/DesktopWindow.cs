@@ -22,6 +22,7 @@ public sealed class DesktopWindow : IDisposable
     readonly InputDevice _input = new();
     readonly ScreenCapture _capture;
     readonly AdsOverlayRenderer _ads;
+    readonly InsetViews _insets = new();
     readonly DesktopSettings _settings;
     bool _closed;
     bool _screenshotTaken;
@@ -80,7 +81,7 @@ public sealed class DesktopWindow : IDisposable
         _scene = new SceneRenderer(engine.Log, _shapes);
         _scene.WarmUp(engine);
         if (options.NaiveDrawing) _naive = new NaiveSceneRenderer(_shapes);
-        _ui = new UiRenderer(engine.Log);
+        _ui = new UiRenderer(engine.Log) { Insets = _insets };
         _audio = new AudioDevice(options.Mute, engine.Log);
         _capture = new ScreenCapture(engine.Log);
         _ads = new AdsOverlayRenderer(_ui);
@@ -248,8 +249,10 @@ public sealed class DesktopWindow : IDisposable
     void Draw()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.BeginDrawing();
         var scene = _engine.ActiveScene;
+        // Pictures in the picture first: they draw into textures of their own, before the frame's drawing begins.
+        if (scene is not null && _naive is null) _insets.Render(_engine, scene, _scene);
+        Raylib.BeginDrawing();
         if (_naive is not null)
         {
             if (scene is not null) _naive.Draw(scene);
@@ -320,6 +323,7 @@ public sealed class DesktopWindow : IDisposable
         _engine.Shutdown();
         _audio.Dispose();
         _ui.Dispose();
+        _insets.Dispose();
         _scene.Dispose();
         _shapes.Dispose();
         Raylib.CloseWindow();

@@ -274,6 +274,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The player's field of view over the default 60°, put on every camera's own (nitro still widens it).</summary>
     public float FieldOfViewScale { get; set; } = 1f;
 
+    /// <summary>While set, Draw3D draws from this camera instead of the main one, keeping the shadow map as last made.</summary>
+    public Camera? ViewFrom { get; set; }
+
     /// <summary>The camera of the last drawn frame, for placing 3D text on screen.</summary>
     public Camera3D Camera { get; private set; }
 
@@ -350,7 +353,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _stats = default;
         var rs = scene.RenderSettings;
         if (!rs.draw3D) return;
-        var cam = scene.MainCamera;
+        var cam = ViewFrom ?? scene.MainCamera;
         if (cam is null) return;
         var ct = cam.transform;
         var pos = ct.position;
@@ -374,7 +377,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var lightDir = SetFrameUniforms(scene, rs, pos);
         bool shadows = _shadows && rs.shadows && ShadowQuality > 0;
-        if (shadows)
+        if (shadows && ViewFrom is null)
         {
             // Centre the map a little ahead of the camera, on the ground plane.
             var f = ct.forward;

@@ -61,6 +61,9 @@ internal sealed class UiRenderer : IDisposable
 
     public string FontName { get; } = "";
 
+    /// <summary>The inset views, put into their images as those draw.</summary>
+    public InsetViews? Insets { get; set; }
+
     static int[] Codepoints()
     {
         var list = new List<int>();
@@ -90,6 +93,7 @@ internal sealed class UiRenderer : IDisposable
 
     void DrawImage(PImage img, Rectangle r, Rect layout, float scale)
     {
+        if (Insets is { } insets && insets.Draw(img, r, scale)) return;
         var c = img.color;
         if (img.GetComponent<Button>() is { } b)
         {

@@ -10,7 +10,11 @@ namespace Parkline.Game.Vehicle;
 /// </summary>
 public sealed class MainCameraController : Behaviour, IKeyHelp
 {
-    public void AddKeyHelp(List<HelpLine> into) => into.Add(new HelpLine(changeCameraKey, "Step the view: fixed, chase, orbit"));
+    public void AddKeyHelp(List<HelpLine> into)
+    {
+        into.Add(new HelpLine(changeCameraKey, "Step the view: fixed, chase, orbit"));
+        into.Add(new HelpLine(topDownKey + " / " + KeyNames.Display(topDownPadKey), "Top-down parking view on and off"));
+    }
 
     public FollowCamera.Mode mode = FollowCamera.Mode.SmoothFollow;
     public Transform? targetfrontPOS;
@@ -18,14 +22,25 @@ public sealed class MainCameraController : Behaviour, IKeyHelp
     /// <summary>Held, the chase view looks back over the vehicle's rear (reversing no longer turns the view round).</summary>
     public string lookBackKey = "B";
     public string lookBackPadKey = "Pad.LeftStick";
+    /// <summary>Looks straight down on the vehicle from above while parking; pressed again, the view before comes back.</summary>
+    public string topDownKey = "U";
+    public string topDownPadKey = "Pad.Up";
     public Transform? target1, target2, target3, target4, target5;
     public Transform? targetFixedPosition;
     public Transform? targetFixedPosition1, targetFixedPosition2, targetFixedPosition3, targetFixedPosition4, targetFixedPosition5;
 
     FollowCamera? _follow;
     FollowCamera.Mode _lastMode;
+    FollowCamera.Mode _beforeTopDown = FollowCamera.Mode.SmoothFollow;
     Transform? _fittedTo;
     bool _onVehicle = true;
+
+    /// <summary>Ground the top-down view shows beyond each end of the vehicle, metres.</summary>
+    public const float TopDownMargin = 4f;
+
+    /// <summary>How high the top-down view stands over something <paramref name="length"/> long so it shows it and the margins.</summary>
+    public static float TopDownHeightFor(float length, float fieldOfView = 60f) =>
+        (length + 2f * TopDownMargin) / (2f * MathF.Tan(fieldOfView * MathF.PI / 360f));
 
     // A person on foot is followed closer and lower than any vehicle.
     public const float OnFootDistance = 5.5f;
@@ -74,6 +89,7 @@ public sealed class MainCameraController : Behaviour, IKeyHelp
             follow.distance = boat.size.Z * 1.5f + 5f;
             follow.height = boat.size.Y + 3f;
             follow.lookAtHeight = boat.size.Y * 0.5f;
+            follow.topDownHeight = TopDownHeightFor(boat.size.Z) + boat.size.Y;
             return;
         }
         if (target?.gameObject.GetComponentInParent<WheeledVehicle>() is not { } vehicle)
@@ -83,6 +99,7 @@ public sealed class MainCameraController : Behaviour, IKeyHelp
             follow.distance = OnFootDistance;
             follow.height = OnFootHeight;
             follow.lookAtHeight = OnFootLookAtHeight;
+            follow.topDownHeight = TopDownHeightFor(1f);
             return;
         }
         _onVehicle = true;
@@ -90,6 +107,7 @@ public sealed class MainCameraController : Behaviour, IKeyHelp
         follow.distance = t.Length * 0.75f + 6f;
         follow.height = t.Height + t.BodyBottom + 2.5f;
         follow.lookAtHeight = (t.Height + t.BodyBottom) * 0.6f;
+        follow.topDownHeight = TopDownHeightFor(t.Length) + t.Height + t.BodyBottom;
     }
 
     /// <summary>The camera button: fixed and follow swap, the other views stay.</summary>
@@ -111,6 +129,7 @@ public sealed class MainCameraController : Behaviour, IKeyHelp
     public override void LateUpdate()
     {
         if (Input.GetKeyDown(changeCameraKey)) mode = NextMode(mode);
+        if (Input.GetKeyDown(topDownKey) || Input.GetKeyDown(topDownPadKey)) ToggleTopDown();
 
         var follow = Follow;
         if (follow.target != _fittedTo) FitChaseToVehicle();
@@ -132,6 +151,18 @@ public sealed class MainCameraController : Behaviour, IKeyHelp
             case FollowCamera.Mode.SmoothFollow: follow.PlaceSmoothFollow(dt); break;
             case FollowCamera.Mode.MouseOrbit: follow.PlaceOrbit(dt); break;
             case FollowCamera.Mode.Front: CopyPose(targetfrontPOS ?? target); break;
+            case FollowCamera.Mode.TopDown: follow.PlaceTopDown(dt); break;
+        }
+    }
+
+    /// <summary>Into the view straight down from above, or out of it to the view it was taken from.</summary>
+    public void ToggleTopDown()
+    {
+        if (mode == FollowCamera.Mode.TopDown) mode = _beforeTopDown;
+        else
+        {
+            _beforeTopDown = mode;
+            mode = FollowCamera.Mode.TopDown;
         }
     }
 

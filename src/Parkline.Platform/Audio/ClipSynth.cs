@@ -17,6 +17,7 @@ public sealed class ClipSynth
     public static readonly IReadOnlyList<string> ClipNames = new[]
     {
         "button-click", "menu-music", "level-music", "level-complete", "level-fail", "dance-music", "engine", "nitro", "horn", "impact",
+        "parking-beep",
     };
 
     /// <summary>The clips meant to be played looping.</summary>
@@ -84,6 +85,7 @@ public sealed class ClipSynth
         "nitro" => ToPcm(Nitro(), 0.7, loop: false),
         "horn" => ToPcm(Horn(), 0.7, loop: false),
         "impact" => ToPcm(Impact(), 0.85, loop: false),
+        "parking-beep" => ToPcm(ParkingBeep(), 0.6, loop: false),
         _ => null,
     };
 
@@ -260,6 +262,15 @@ public sealed class ClipSynth
         m.SweptNoise(0, length, u => u < 0.35 ? 300 * Math.Pow(9, u / 0.35) : 2700 - 1500 * (u - 0.35) / 0.65, 1.4, 1.0,
             SynthMix.Samples(0.08), SynthMix.Samples(0.7), ref noise);
         m.Glide(0, SynthMix.Samples(0.6), 95, 50, 0.35);
+        return m;
+    }
+
+    /// <summary>One short, high pip of the parking sensors; short enough to come ten times a second.</summary>
+    static SynthMix ParkingBeep()
+    {
+        int held = SynthMix.Samples(0.05);
+        var m = new SynthMix(held + SynthMix.Samples(0.03), loop: false);
+        m.Ping(0, 1760, 0.8, 0.025, held);
         return m;
     }
 

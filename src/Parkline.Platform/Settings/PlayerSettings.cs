@@ -90,12 +90,16 @@ public sealed class PlayerSettings
     public static readonly Setting TouchControls = Setting.Choice(Prefix + "touchControls", "TOUCH CONTROLS", 0, (0, "AUTO"), (1, "ALWAYS"), (2, "NEVER"));
     public const int TouchControlsAuto = 0, TouchControlsAlways = 1, TouchControlsNever = 2;
     public static readonly Setting SpeedUnits = Setting.Choice(Prefix + "speedUnits", "SPEED", 0, (0, "KM/H"), (1, "MPH"));
+    /// <summary>The rear view shown small in a corner while backing up.</summary>
+    public static readonly Setting ReversingCamera = Setting.Choice(Prefix + "reversingCamera", "REVERSING CAMERA", 1, (0, "OFF"), (1, "ON"));
+    /// <summary>The distance bars round the vehicle and their beep.</summary>
+    public static readonly Setting ParkingSensors = Setting.Choice(Prefix + "parkingSensors", "PARKING SENSORS", 1, (0, "OFF"), (1, "ON"));
 
     /// <summary>Every setting, in the order the settings screen lists them.</summary>
     public static readonly Setting[] All =
     [
         MasterVolume, MusicVolume, EffectsVolume, Fullscreen, Resolution, VSync, FpsCap, Shadows, AntiAliasing,
-        FieldOfView, CameraDistance, CameraSensitivity, HudScale, TouchControls, SpeedUnits,
+        FieldOfView, CameraDistance, CameraSensitivity, HudScale, TouchControls, SpeedUnits, ReversingCamera, ParkingSensors,
     ];
 
     /// <summary>Window sizes of the <see cref="Resolution"/> choices.</summary>

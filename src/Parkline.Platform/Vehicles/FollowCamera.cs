@@ -10,7 +10,7 @@ namespace Parkline.Platform;
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {
-    public enum Mode { Fixed = 0, SmoothFollow = 1, MouseOrbit = 2, Front = 3 }
+    public enum Mode { Fixed = 0, SmoothFollow = 1, MouseOrbit = 2, Front = 3, TopDown = 4 }
 
     public Transform? target;
 
@@ -219,6 +219,28 @@ public sealed class FollowCamera : Behaviour
         transform.position = KeepInSight(focus, focus - new Vector3(dir.X, -dir.Y, dir.Z) * (orbitDistance * DistanceScale), dt);
         transform.LookAt(focus);
         // The follow view picks up from here when the mode changes back.
+        _followPrimed = false;
+    }
+
+    // ---- top-down ----
+    /// <summary>Height above the target's origin of the view straight down; the game fits it to the vehicle's length.</summary>
+    public float topDownHeight = 12f;
+
+    /// <summary>
+    /// Looks straight down on the target from <see cref="topDownHeight"/> above, with its heading up the screen, for
+    /// parking: nothing is eased, so the vehicle stays in the middle as it turns.
+    /// </summary>
+    public void PlaceTopDown(float dt)
+    {
+        if (target is null) return;
+        if (!(dt >= 0f) || !float.IsFinite(dt)) dt = 0f;
+        var tpos = target.position;
+        TrackVelocity(tpos, dt);
+        float yaw = HeadingOf(target.forward, _yaw);
+        var heading = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        var focus = tpos + new Vector3(0f, lookAtHeight, 0f);
+        transform.position = KeepInSight(focus, tpos + new Vector3(0f, topDownHeight * DistanceScale, 0f), dt);
+        transform.rotation = Transform.LookRotation(-Vector3.UnitY, heading);
         _followPrimed = false;
     }
 

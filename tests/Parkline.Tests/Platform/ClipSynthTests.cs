@@ -20,6 +20,7 @@ public sealed class ClipSynthTests
         { "nitro", 0.5, 3 },
         { "horn", 0.2, 2 },
         { "impact", 0.3, 1 },
+        { "parking-beep", 0.04, 0.12 },
     };
 
     public static TheoryData<string> Loops => new(ClipSynth.LoopNames);

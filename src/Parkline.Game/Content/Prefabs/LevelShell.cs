@@ -143,6 +143,7 @@ public static class LevelShell
                     .Place(TopRight, V(-200, 16), V(90, 76)).Control(GameControls.CameraView).Backed(scene);
                 Button(scene, "TiltButton", hud.transform, "TILT", driving.Input, nameof(VehicleInput.SetTilt), HudLook.ButtonFill, 20f)
                     .Place(TopRight, V(-292, 16), V(90, 76)).Control(GameControls.StickSteering).Touch().Backed(scene);
+                ParkingAidsHud.Build(scene, hud.transform, driving.Camera);
             }
         }
         gameplay.resetbutton = reset;

@@ -8,8 +8,8 @@ namespace Parkline.Game.Content.Prefabs;
 public static class SettingsKit
 {
     public const float BoxWidth = 1200f, BoxHeight = 660f;
-    const int RowsPerColumn = 8;
-    const float RowTop = 140f, RowStep = 53f, ColumnX = 300f;
+    const int RowsPerColumn = 9;
+    const float RowTop = 130f, RowStep = 48f, ColumnX = 300f;
     static readonly Color Step = new(60, 72, 96);
 
     /// <summary>The settings box's rows: a label, a step down, the value, a step up, for every setting.</summary>
