@@ -150,30 +150,30 @@ public sealed class ParkingSensors : Behaviour
         {
             case Sensor.Front:
             case Sensor.Rear:
-            {
-                float z = sensor == Sensor.Front ? front : rear;
-                float along = sensor == Sensor.Front ? 1f : -1f;
-                return (new Vector3((index - 1) * halfW * 0.5f, y, z), new Vector3(0f, 0f, along));
-            }
+                {
+                    float z = sensor == Sensor.Front ? front : rear;
+                    float along = sensor == Sensor.Front ? 1f : -1f;
+                    return (new Vector3((index - 1) * halfW * 0.5f, y, z), new Vector3(0f, 0f, along));
+                }
             case Sensor.Left:
             case Sensor.Right:
-            {
-                float side = sensor == Sensor.Right ? 1f : -1f;
-                return (new Vector3(side * halfW, y, t.BodyCenterZ + (index - 1) * t.Length * 0.3f), new Vector3(side, 0f, 0f));
-            }
-            default:
-            {
-                float side = sensor is Sensor.FrontRight or Sensor.RearRight ? 1f : -1f;
-                float along = sensor is Sensor.FrontLeft or Sensor.FrontRight ? 1f : -1f;
-                var from = new Vector3(side * halfW, y, along > 0f ? front : rear);
-                var dir = index switch
                 {
-                    0 => new Vector3(0f, 0f, along),
-                    1 => new Vector3(side * Diagonal, 0f, along * Diagonal),
-                    _ => new Vector3(side, 0f, 0f),
-                };
-                return (from, dir);
-            }
+                    float side = sensor == Sensor.Right ? 1f : -1f;
+                    return (new Vector3(side * halfW, y, t.BodyCenterZ + (index - 1) * t.Length * 0.3f), new Vector3(side, 0f, 0f));
+                }
+            default:
+                {
+                    float side = sensor is Sensor.FrontRight or Sensor.RearRight ? 1f : -1f;
+                    float along = sensor is Sensor.FrontLeft or Sensor.FrontRight ? 1f : -1f;
+                    var from = new Vector3(side * halfW, y, along > 0f ? front : rear);
+                    var dir = index switch
+                    {
+                        0 => new Vector3(0f, 0f, along),
+                        1 => new Vector3(side * Diagonal, 0f, along * Diagonal),
+                        _ => new Vector3(side, 0f, 0f),
+                    };
+                    return (from, dir);
+                }
         }
     }
 
