@@ -246,4 +246,32 @@ public class ParkingAidsTests
         Press();
         Assert.Equal(FollowCamera.Mode.SmoothFollow, cam.mode);
     }
+
+    [Fact]
+    public void Sensors_beeping_the_rear_view_and_the_top_down_view_allocate_nothing_per_frame()
+    {
+        using var g = Parked();
+        var v = g.Single<VehicleManager>().CurrentVehicle!;
+        var sensors = g.Single<ParkingSensors>();
+        var cam = g.Single<MainCameraController>();
+        cam.ToggleTopDown();
+        // Into reverse and back a little towards a wall, then standing in reverse by it.
+        WallBeside(g, v, Sensor.Rear, 1.6f);
+        g.Host.Engine.Input.PressKey("Down");
+        g.RunUntil(() => v.ForwardSpeed < -0.3f, 5f, "backing off");
+        g.Host.Engine.Input.ReleaseKey("Down");
+        g.Host.Seconds(2f);
+        Assert.True(v.Gear < 0, $"gear {v.Gear} after backing up");
+        Assert.True(g.Single<ReversingCamera>().Showing && sensors.Showing && sensors.Interval > 0f);
+
+        int beeps = sensors.BeepCount;
+        // The level's clock builds each second's text the first time it shows it; built here, it allocates no more.
+        for (int s = 0; s < 600; s++) Parkline.Game.Play.ClockText.Of(s);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Host.Frames(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(sensors.BeepCount > beeps);
+        Assert.Equal(FollowCamera.Mode.TopDown, cam.mode);
+    }
 }
