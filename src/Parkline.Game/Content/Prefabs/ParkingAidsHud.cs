@@ -58,8 +58,8 @@ public static class ParkingAidsHud
     /// <summary>The vehicle seen from above, nose up, and three bars per sensor stepping outwards from it.</summary>
     static void Bars(Scene scene, Transform panel, ParkingSensors sensors)
     {
-        const float carW = 30f, carL = 56f, gap = 5f, step = 7f, thick = 4f;
-        var car = Panel(scene, "ParkingSensorsVehicle", panel, Body).Place(Center, V(0, 0), V(carW, carL));
+        const float carW = 28f, carL = 52f, gap = 4f, step = 8f, thick = 5f;
+        var car = Panel(scene, "ParkingSensorsVehicle", panel, Body, ImageShape.Rectangle).Place(Center, V(0, 0), V(carW, carL));
         car.GetComponent<Image>()!.raycastTarget = false;
         for (int s = 0; s < ParkingSensors.SensorCount; s++)
         {

@@ -9,7 +9,7 @@ public static class SettingsKit
 {
     public const float BoxWidth = 1200f, BoxHeight = 660f;
     const int RowsPerColumn = 9;
-    const float RowTop = 130f, RowStep = 48f, ColumnX = 300f;
+    const float RowTop = 138f, RowStep = 48f, RowHeight = 46f, ColumnX = 300f;
     static readonly Color Step = new(60, 72, 96);
 
     /// <summary>The settings box's rows: a label, a step down, the value, a step up, for every setting.</summary>
@@ -22,17 +22,17 @@ public static class SettingsKit
             float x = (i / RowsPerColumn == 0 ? -1 : 1) * ColumnX;
             float y = RowTop + i % RowsPerColumn * RowStep;
             string id = all[i].Key[PlayerSettings.Prefix.Length..];
-            Label(scene, "SettingLabel." + id, box.transform, all[i].Label, 22f, TextAnchor.MiddleLeft).Place(TopCenter, V(x - 150, y), V(250, 50));
-            var down = Button(scene, "SettingDown." + id, box.transform, "<", null, null, Step, 28f).Place(TopCenter, V(x + 30, y), V(50, 50));
+            Label(scene, "SettingLabel." + id, box.transform, all[i].Label, 22f, TextAnchor.MiddleLeft).Place(TopCenter, V(x - 150, y), V(250, RowHeight));
+            var down = Button(scene, "SettingDown." + id, box.transform, "<", null, null, Step, 28f).Place(TopCenter, V(x + 30, y), V(50, RowHeight));
             down.GetComponent<Button>()!.onClick.AddListener(menu, nameof(SettingsMenu.StepDown), i);
-            var value = Label(scene, "SettingValue." + id, box.transform, "", 22f, color: Accent).Place(TopCenter, V(x + 135, y), V(150, 50));
+            var value = Label(scene, "SettingValue." + id, box.transform, "", 22f, color: Accent).Place(TopCenter, V(x + 135, y), V(150, RowHeight));
             menu.valueTexts[i] = TextOf(value);
-            var up = Button(scene, "SettingUp." + id, box.transform, ">", null, null, Step, 28f).Place(TopCenter, V(x + 240, y), V(50, 50));
+            var up = Button(scene, "SettingUp." + id, box.transform, ">", null, null, Step, 28f).Place(TopCenter, V(x + 240, y), V(50, RowHeight));
             up.GetComponent<Button>()!.onClick.AddListener(menu, nameof(SettingsMenu.StepUp), i);
         }
         // The last place of the right-hand column says what waits for a restart.
         Label(scene, "SettingsRestartNote", box.transform, "Anti-aliasing changes at the next start.", 18f, color: new Color(190, 198, 214))
-            .Place(TopCenter, V(ColumnX, RowTop + (all.Length % RowsPerColumn) * RowStep), V(540, 50));
+            .Place(TopCenter, V(ColumnX, RowTop + (all.Length % RowsPerColumn) * RowStep), V(540, RowHeight));
         Button(scene, "ControlsButton", box.transform, "CONTROLS", menu, nameof(SettingsMenu.OpenBindings), ButtonFill, 26f).Place(BottomCenter, V(-270, -24), V(240, 64));
         Button(scene, "SettingsResetButton", box.transform, "DEFAULTS", menu, nameof(SettingsMenu.ResetSettings), Step, 26f).Place(BottomCenter, V(0, -24), V(240, 64));
     }
