@@ -34,12 +34,7 @@ internal sealed unsafe class NaiveSceneRenderer(ShapeMeshes shapes)
         };
         _meshes.Clear();
         scene.FindObjectsOfType(_meshes);
-        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
-        Raylib.BeginMode3D(camera);
-        var p = Rlgl.GetMatrixProjection();
-        p.M11 = -p.M11;
-        Rlgl.SetMatrixProjection(p);
-        Rlgl.SetCullFace(0);
+        SceneRenderer.BeginMirrored3D(cam, camera);
         for (int i = 0; i < _meshes.Count; i++)
         {
             var m = _meshes[i];

@@ -391,12 +391,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SetBoth(U.ShadowOn, shadows ? (float)ShadowQuality : 0f);
 
-        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
-        Raylib.BeginMode3D(camera);
-        var p = Rlgl.GetMatrixProjection();
-        p.M11 = -p.M11;
-        Rlgl.SetMatrixProjection(p);
-        Rlgl.SetCullFace(0);
+        var p = BeginMirrored3D(cam, camera);
         var viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), p);
         var frustum = Frustum.FromViewProjection(viewProj);
         if (_shadows)
@@ -662,17 +657,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return d.Length();
     }
 
-    /// <summary>Without the lighting shader: every mesh in raylib's own shader, one call each.</summary>
-    void DrawUnlit(Scene scene, Parkline.Platform.Camera cam, Camera3D camera)
+    /// <summary>
+    /// Begins the 3D pass with the world mirrored left to right (our +x is on screen right looking along +z) and both
+    /// faces drawn, since the mirror turns the winding round; returns the mirrored projection.
+    /// </summary>
+    internal static Matrix4x4 BeginMirrored3D(Parkline.Platform.Camera cam, Camera3D camera)
     {
-        _meshes.Clear();
-        scene.FindObjectsOfType(_meshes);
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         Raylib.BeginMode3D(camera);
         var p = Rlgl.GetMatrixProjection();
         p.M11 = -p.M11;
         Rlgl.SetMatrixProjection(p);
         Rlgl.SetCullFace(0);
+        return p;
+    }
+
+    /// <summary>Without the lighting shader: every mesh in raylib's own shader, one call each.</summary>
+    void DrawUnlit(Scene scene, Parkline.Platform.Camera cam, Camera3D camera)
+    {
+        _meshes.Clear();
+        scene.FindObjectsOfType(_meshes);
+        BeginMirrored3D(cam, camera);
         for (int i = 0; i < _meshes.Count; i++)
         {
             var m = _meshes[i];
