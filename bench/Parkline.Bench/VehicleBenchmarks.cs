@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Parkline.Game.Vehicle;
 using Parkline.Platform;
 
 namespace Parkline.Bench;
@@ -19,7 +20,7 @@ public class VehicleBenchmarks
         _engine.Scenes.Register("MainMenu", s =>
         {
             s.Create("Ground").AddComponent(new BoxCollider { size = new Vector3(20000f, 1f, 20000f), center = new Vector3(0f, -0.5f, 0f) });
-            var all = VehicleTunings.All;
+            var all = VehicleRoster.All;
             for (int i = 0; i < all.Count; i++)
             {
                 var t = all[i];
@@ -27,8 +28,7 @@ public class VehicleBenchmarks
                 o.transform.position = new Vector3(i * 25f, 0f, 0f);
                 o.AddComponent(new RigidBody());
                 o.AddComponent(new BoxCollider { size = new Vector3(t.Width, t.Height, t.Length), center = new Vector3(0f, t.BodyBottom + t.Height * 0.5f, t.BodyCenterZ) });
-                var v = o.AddComponent(new WheeledVehicle { speedPreferenceKey = i == 0 ? "BusSpeed" : null });
-                v.tuning = t;
+                var v = o.AddComponent(new WheeledVehicle(t) { speedPreferenceKey = i == 0 ? "BusSpeed" : null });
                 _vehicles.Add(v);
             }
         });

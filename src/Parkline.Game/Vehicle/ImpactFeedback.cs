@@ -76,7 +76,7 @@ public sealed class ImpactFeedback : Behaviour
     /// <summary>The point of the body's outline the vehicle ran into, going along <paramref name="local"/>.</summary>
     Vector3 StruckCorner(Vector3 local)
     {
-        var t = _vehicle?.tuning ?? VehicleTunings.CityBus;
+        var t = _vehicle?.tuning ?? VehicleRoster.CityBus;
         float hx = t.Width / 2f, hz = t.Length / 2f;
         float ax = MathF.Abs(local.X), az = MathF.Abs(local.Z);
         float reach = MathF.Min(ax > 1e-4f ? hx / ax : float.MaxValue, az > 1e-4f ? hz / az : float.MaxValue);

@@ -19,9 +19,9 @@ public sealed class WheeledVehicle : Behaviour
     const float SlipAngleMinSpeed = 2f;
     const float ResetLift = 0.4f;
 
-    VehicleTuning _tuning = VehicleTunings.CityBus;
+    VehicleTuning _tuning;
     RigidBody? _body;
-    VehicleDrivetrain _drivetrain = new(VehicleTunings.CityBus);
+    readonly VehicleDrivetrain _drivetrain;
     readonly WheelState[] _wheels = new WheelState[VehicleTuning.WheelCount];
     // Per-step scratch, kept to avoid allocating.
     readonly RaycastHit[] _hits = new RaycastHit[VehicleTuning.WheelCount];
@@ -45,13 +45,26 @@ public sealed class WheeledVehicle : Behaviour
     /// <summary>Optional wheel models in wheel order (front-left, front-right, rear-left, rear-right).</summary>
     public Transform?[] wheelVisuals = new Transform?[VehicleTuning.WheelCount];
 
+    /// <summary>A vehicle that drives by <paramref name="tuning"/>; whoever builds it chooses which.</summary>
+    public WheeledVehicle(VehicleTuning tuning)
+    {
+        Check(tuning);
+        _tuning = tuning;
+        _drivetrain = new VehicleDrivetrain(tuning);
+    }
+
+    static void Check(VehicleTuning tuning)
+    {
+        ArgumentNullException.ThrowIfNull(tuning);
+        if (tuning.GearRatios.Length == 0) throw new ArgumentException("a vehicle needs at least one forward gear", nameof(tuning));
+    }
+
     public VehicleTuning tuning
     {
         get => _tuning;
         set
         {
-            ArgumentNullException.ThrowIfNull(value);
-            if (value.GearRatios.Length == 0) throw new ArgumentException("a vehicle needs at least one forward gear", nameof(value));
+            Check(value);
             _tuning = value;
             _drivetrain.Tuning = value;
             if (_body is not null) ApplyTuningToBody(_body);

@@ -1,3 +1,4 @@
+using Parkline.Game.Vehicle;
 using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
@@ -35,7 +36,7 @@ public class VehicleModelTests
 
     public static TheoryData<string> PresetNames => new() { "CityBus", "Coach", "Minibus", "SchoolBus", "Car" };
 
-    static VehicleTuning Preset(string name) => VehicleTunings.All.Single(t => t.Name == name);
+    static VehicleTuning Preset(string name) => VehicleRoster.All.Single(t => t.Name == name);
 
     [Theory]
     [MemberData(nameof(PresetNames))]
@@ -72,28 +73,28 @@ public class VehicleModelTests
     [Fact]
     public void PresetsMatchTheVehiclesTheyStandFor()
     {
-        var bus = VehicleTunings.CityBus;
+        var bus = VehicleRoster.CityBus;
         Assert.Equal(12000f, bus.Mass);
         Assert.Equal(12f, bus.Length);
         Assert.InRange(bus.Wheelbase, 5.8f, 6.0f);
-        Assert.InRange(VehicleTunings.Car.Mass, 1200f, 1600f);
-        Assert.InRange(VehicleTunings.Minibus.Mass, 3500f, 4500f);
-        Assert.InRange(VehicleTunings.SchoolBus.Mass, 9000f, 11000f);
+        Assert.InRange(VehicleRoster.Car.Mass, 1200f, 1600f);
+        Assert.InRange(VehicleRoster.Minibus.Mass, 3500f, 4500f);
+        Assert.InRange(VehicleRoster.SchoolBus.Mass, 9000f, 11000f);
 
-        var coach = VehicleTunings.Coach;
+        var coach = VehicleRoster.Coach;
         Assert.True(coach.Length > bus.Length && coach.Mass > bus.Mass);
         Assert.True(coach.SuspensionFrequency < bus.SuspensionFrequency, "the coach rides softer");
         Assert.True(coach.TopGearSpeed > bus.TopGearSpeed, "the coach is faster");
-        Assert.True(VehicleTunings.SchoolBus.TopGearSpeed < bus.TopGearSpeed, "the school bus is the slowest bus");
-        Assert.True(VehicleTunings.Car.TopGearSpeed > coach.TopGearSpeed);
-        Assert.True(VehicleTunings.Minibus.Wheelbase < bus.Wheelbase && VehicleTunings.Minibus.Mass < bus.Mass / 2f);
-        Assert.Equal(5, VehicleTunings.All.Select(t => t.Name).Distinct().Count());
+        Assert.True(VehicleRoster.SchoolBus.TopGearSpeed < bus.TopGearSpeed, "the school bus is the slowest bus");
+        Assert.True(VehicleRoster.Car.TopGearSpeed > coach.TopGearSpeed);
+        Assert.True(VehicleRoster.Minibus.Wheelbase < bus.Wheelbase && VehicleRoster.Minibus.Mass < bus.Mass / 2f);
+        Assert.Equal(5, VehicleRoster.All.Select(t => t.Name).Distinct().Count());
     }
 
     [Fact]
     public void TorqueCurvePeaksAtItsRpmAndStopsAtTheLimiter()
     {
-        var t = VehicleTunings.Car;
+        var t = VehicleRoster.Car;
         Assert.Equal(t.PeakTorque, t.TorqueAt(t.PeakTorqueRpm), 3);
         Assert.Equal(t.PeakTorque * t.IdleTorqueFraction, t.TorqueAt(0f), 3);
         Assert.Equal(t.PeakTorque * t.RedlineTorqueFraction, t.TorqueAt(t.MaxRpm), 3);
@@ -116,7 +117,7 @@ public class VehicleModelTests
     [Fact]
     public void GearboxShiftsUpAsTheVehicleSpeedsUpAndDownAsItSlows()
     {
-        var t = VehicleTunings.CityBus;
+        var t = VehicleRoster.CityBus;
         var d = new VehicleDrivetrain(t);
         var gears = new List<int>();
         for (float v = 0f; v < t.TopGearSpeed * 0.95f; v += 0.05f)
@@ -134,7 +135,7 @@ public class VehicleModelTests
     [Fact]
     public void NoDriveWhileAGearChanges()
     {
-        var t = VehicleTunings.Car;
+        var t = VehicleRoster.Car;
         var d = new VehicleDrivetrain(t);
         // Just below the up-shift point: pulling in first.
         float below = t.ShiftUpRpm * 0.98f / (30f / MathF.PI) / (t.GearRatios[0] * t.FinalDrive) * t.WheelRadius;
@@ -154,7 +155,7 @@ public class VehicleModelTests
     [InlineData(5f, 1, false)]      // rolling forwards: no reverse until it has stopped
     public void NegativeThrottleSelectsReverseOnceStopped(float speed, int expectedGear, bool pulls)
     {
-        var d = new VehicleDrivetrain(VehicleTunings.Minibus);
+        var d = new VehicleDrivetrain(VehicleRoster.Minibus);
         float torque = Run(d, -1f, speed, 0.2f);
         Assert.Equal(expectedGear, d.Gear);
         if (pulls) Assert.True(torque < 0f, $"torque {torque}");
@@ -167,7 +168,7 @@ public class VehicleModelTests
     [Fact]
     public void TorqueScaleMultipliesTheDriveAndTheLimiterCutsIt()
     {
-        var t = VehicleTunings.Car;
+        var t = VehicleRoster.Car;
         float normal = Run(new VehicleDrivetrain(t), 1f, 3f, 0.3f);
         float boosted = Run(new VehicleDrivetrain(t), 1f, 3f, 0.3f, torqueScale: 2f);
         float half = Run(new VehicleDrivetrain(t), 0.5f, 3f, 0.3f);
@@ -184,7 +185,7 @@ public class VehicleModelTests
     [Fact]
     public void GarbageInputsLeaveTheEngineFinite()
     {
-        var d = new VehicleDrivetrain(VehicleTunings.CityBus);
+        var d = new VehicleDrivetrain(VehicleRoster.CityBus);
         float torque = d.Step(float.NaN, float.PositiveInfinity, float.NaN, 1f, Dt);
         Assert.True(float.IsFinite(torque) && float.IsFinite(d.Rpm));
     }

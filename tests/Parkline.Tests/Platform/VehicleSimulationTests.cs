@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Vehicle;
 using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
@@ -33,9 +34,7 @@ public class VehicleSimulationTests
                 size = new Vector3(t.Width, t.Height, t.Length),
                 center = new Vector3(0f, t.BodyBottom + t.Height * 0.5f, t.BodyCenterZ),
             });
-            var v = o.AddComponent(new WheeledVehicle());
-            v.tuning = t;
-            return v;
+            return o.AddComponent(new WheeledVehicle(t));
         }
 
         public EngineFixture Fixture { get; }
@@ -77,7 +76,7 @@ public class VehicleSimulationTests
     [InlineData("Minibus", 2.5f, 9f)]
     public void FullThrottleFromRestReachesTenMetresPerSecond(string name, float min, float max)
     {
-        var rig = new Rig(VehicleTunings.All.Single(t => t.Name == name));
+        var rig = new Rig(VehicleRoster.All.Single(t => t.Name == name));
         rig.Seconds(1f);
         Assert.Equal(VehicleTuning.WheelCount, rig.Vehicle.GroundedWheels);
         rig.Drive(throttle: 1f);
@@ -91,7 +90,7 @@ public class VehicleSimulationTests
     [Fact]
     public void BusBrakesFromFifteenMetresPerSecondWithinAFewBusLengths()
     {
-        var rig = new Rig(VehicleTunings.CityBus);
+        var rig = new Rig(VehicleRoster.CityBus);
         rig.Seconds(1f);
         rig.Drive(throttle: 1f);
         Assert.True(float.IsFinite(rig.Until(() => rig.Vehicle.ForwardSpeed >= 15f, 30f)), "never reached 15 m/s");
@@ -110,7 +109,7 @@ public class VehicleSimulationTests
     [Fact]
     public void BusTurnsAFullLockCircleOfABusSizedRadius()
     {
-        var rig = new Rig(VehicleTunings.CityBus);
+        var rig = new Rig(VehicleRoster.CityBus);
         rig.Seconds(1f);
         float radius = 0f;
         float yawRate = 0f;
@@ -135,14 +134,14 @@ public class VehicleSimulationTests
     [Fact]
     public void SteeringLockNarrowsWithSpeed()
     {
-        var rig = new Rig(VehicleTunings.Car);
+        var rig = new Rig(VehicleRoster.Car);
         rig.Seconds(0.5f);
         rig.Drive(steer: 1f);
         rig.Seconds(1f);
         float standing = rig.Vehicle.SteerAngle;
-        Assert.Equal(VehicleTunings.Car.MaxSteerAngle, standing, 1);
+        Assert.Equal(VehicleRoster.Car.MaxSteerAngle, standing, 1);
 
-        var rig2 = new Rig(VehicleTunings.Car);
+        var rig2 = new Rig(VehicleRoster.Car);
         rig2.Seconds(0.5f);
         rig2.Drive(throttle: 1f);
         rig2.Until(() => rig2.Vehicle.ForwardSpeed > 20f, 20f);
@@ -159,7 +158,7 @@ public class VehicleSimulationTests
     [InlineData("Car")]
     public void AParkedVehicleNeitherCreepsNorJitters(string name)
     {
-        var rig = new Rig(VehicleTunings.All.Single(t => t.Name == name));
+        var rig = new Rig(VehicleRoster.All.Single(t => t.Name == name));
         rig.Seconds(2f);
         var parked = rig.Position;
         var rot = rig.Body.rotation;
@@ -180,7 +179,7 @@ public class VehicleSimulationTests
     [Fact]
     public void NegativeThrottleReversesTheVehicle()
     {
-        var rig = new Rig(VehicleTunings.Minibus);
+        var rig = new Rig(VehicleRoster.Minibus);
         rig.Seconds(1f);
         rig.Drive(throttle: -1f);
         rig.Seconds(3f);
@@ -192,7 +191,7 @@ public class VehicleSimulationTests
     [Fact]
     public void ForwardSpeedGoesToThePreferenceStoreEveryStep()
     {
-        var rig = new Rig(VehicleTunings.CityBus);
+        var rig = new Rig(VehicleRoster.CityBus);
         var prefs = rig.Fixture.Engine.Prefs;
         rig.Vehicle.speedPreferenceKey = "BusSpeed";
         rig.Drive(throttle: 1f);
@@ -218,7 +217,7 @@ public class VehicleSimulationTests
     [Fact]
     public void ALockedVehicleReadsTheSpeedItIsMovedAtAndDrivesOnOnceReleased()
     {
-        var rig = new Rig(VehicleTunings.CityBus);
+        var rig = new Rig(VehicleRoster.CityBus);
         var prefs = rig.Fixture.Engine.Prefs;
         rig.Vehicle.speedPreferenceKey = "BusSpeed";
         rig.Drive(throttle: 1f);
@@ -243,7 +242,7 @@ public class VehicleSimulationTests
     [Fact]
     public void ResetPutsARolledVehicleBackOnItsWheelsKeepingItsHeading()
     {
-        var rig = new Rig(VehicleTunings.CityBus);
+        var rig = new Rig(VehicleRoster.CityBus);
         float heading = 35f * MathF.PI / 180f;
         var upsideDown = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         rig.Body.ResetPose(new Vector3(3f, 4f, 2f), upsideDown);
@@ -268,7 +267,7 @@ public class VehicleSimulationTests
     [Fact]
     public void SwitchedOffItClearsItsInputsAndPushesNoMore()
     {
-        var rig = new Rig(VehicleTunings.Car);
+        var rig = new Rig(VehicleRoster.Car);
         rig.Seconds(0.5f);
         rig.Drive(steer: 0.5f, throttle: 1f, brake: 0.2f, handbrake: 1f);
         rig.Vehicle.enabled = false;
@@ -287,7 +286,7 @@ public class VehicleSimulationTests
     [Fact]
     public void HandbrakeLocksTheRearWheelsAndTheTailSlides()
     {
-        var rig = new Rig(VehicleTunings.Car);
+        var rig = new Rig(VehicleRoster.Car);
         rig.Seconds(0.5f);
         rig.Drive(throttle: 1f);
         rig.Until(() => rig.Vehicle.ForwardSpeed > 15f, 20f);
@@ -306,12 +305,12 @@ public class VehicleSimulationTests
     public void WheelModelsSitOnTheGroundAndTurnWithTheSteering()
     {
         Transform[] visuals = null!;
-        var rig = new Rig(VehicleTunings.Car);
+        var rig = new Rig(VehicleRoster.Car);
         visuals = new Transform[4];
         for (int i = 0; i < 4; i++) visuals[i] = rig.Fixture.Scene.Create("Wheel" + i, rig.Vehicle.transform).transform;
         rig.Vehicle.wheelVisuals = visuals;
         rig.Seconds(1.5f);
-        var t = VehicleTunings.Car;
+        var t = VehicleRoster.Car;
         for (int i = 0; i < 4; i++)
         {
             Assert.Equal(t.WheelRadius, visuals[i].position.Y, 1);
@@ -362,7 +361,7 @@ public class VehicleSimulationTests
     [Fact]
     public void TwoMinutesOfRandomDrivingWithResetsStaysFiniteAndAboveTheGround()
     {
-        var rig = new Rig(VehicleTunings.CityBus, VehicleTunings.Car);
+        var rig = new Rig(VehicleRoster.CityBus, VehicleRoster.Car);
         var (lowest, _) = DriveAtRandom(rig, seed: 1234, seconds: 120f, resetEvery: 1000);
         Assert.True(lowest > -0.5f, $"went through the ground to {lowest}");
     }
@@ -370,7 +369,7 @@ public class VehicleSimulationTests
     [Fact]
     public void TenMinutesOfRandomDrivingWithResetsKeepsEveryPresetFiniteBoundedAndAboveTheGround()
     {
-        var rig = new Rig(VehicleTunings.All.ToArray());
+        var rig = new Rig(VehicleRoster.All.ToArray());
         var (lowest, fastest) = DriveAtRandom(rig, seed: 20261223, seconds: 600f, resetEvery: 700);
         Assert.True(lowest > -0.5f, $"went through the ground to {lowest}");
         // No energy from nowhere: random pedals never take a vehicle past what its engine can reach.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Vehicle;
 using Parkline.Platform;
 
 namespace Parkline.Game.Content.Prefabs;
@@ -16,11 +17,11 @@ public static class VehicleLooks
 {
     public static readonly Livery[] All =
     [
-        new(VehicleTunings.CityBus, Color.Hex(0xE2B33A), Color.Hex(0x2B3A4F), Color.Hex(0x2E5E8C)),
-        new(VehicleTunings.Coach, Color.Hex(0xE8ECF2), Color.Hex(0x1E3C6E), Color.Hex(0xC23A3A)),
-        new(VehicleTunings.Minibus, Color.Hex(0x4C8FD6), Color.Hex(0x22303F), Color.Hex(0xF2F4F7)),
-        new(VehicleTunings.SchoolBus, Color.Hex(0xF2C21B), Color.Hex(0x1A1A1A), Color.Hex(0x151515)),
-        new(VehicleTunings.Car, Color.Hex(0xC8443C), Color.Hex(0x202830), Color.Hex(0x8E2B26)),
+        new(VehicleRoster.CityBus, Color.Hex(0xE2B33A), Color.Hex(0x2B3A4F), Color.Hex(0x2E5E8C)),
+        new(VehicleRoster.Coach, Color.Hex(0xE8ECF2), Color.Hex(0x1E3C6E), Color.Hex(0xC23A3A)),
+        new(VehicleRoster.Minibus, Color.Hex(0x4C8FD6), Color.Hex(0x22303F), Color.Hex(0xF2F4F7)),
+        new(VehicleRoster.SchoolBus, Color.Hex(0xF2C21B), Color.Hex(0x1A1A1A), Color.Hex(0x151515)),
+        new(VehicleRoster.Car, Color.Hex(0xC8443C), Color.Hex(0x202830), Color.Hex(0x8E2B26)),
     ];
 
     /// <summary>The group under a vehicle's root holding its whole body.</summary>

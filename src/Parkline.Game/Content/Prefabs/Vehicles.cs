@@ -127,8 +127,7 @@ public static class Vehicles
         var body = root.AddComponent<RigidBody>();
         body.mass = t.Mass;
         body.interpolation = RigidbodyInterpolation.Interpolate;
-        var vehicle = root.AddComponent<WheeledVehicle>();
-        vehicle.tuning = t;
+        var vehicle = root.AddComponent(new WheeledVehicle(t));
         vehicle.speedPreferenceKey = SpeedKey;
         root.AddComponent<VehicleRecovery>();
         for (int i = 0; i < VehicleTuning.WheelCount; i++)

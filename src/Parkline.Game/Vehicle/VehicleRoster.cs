@@ -1,7 +1,12 @@
-namespace Parkline.Platform;
+using Parkline.Platform;
 
-/// <summary>The five vehicles of the garage, from the heavy city bus to the quick car.</summary>
-public static class VehicleTunings
+namespace Parkline.Game.Vehicle;
+
+/// <summary>
+/// The five vehicles of the garage, from the heavy city bus to the quick car: every number each one drives by. The
+/// engine's wheeled-vehicle model runs whichever tuning the level's builder gives it.
+/// </summary>
+public static class VehicleRoster
 {
     /// <summary>12 m low-floor city bus: heavy, long wheelbase, tall; pulls away steadily, tops out near 85 km/h.</summary>
     public static VehicleTuning CityBus { get; } = new()
