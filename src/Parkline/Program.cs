@@ -138,14 +138,13 @@ public static class Program
     /// not covered by a card they cannot see. --no-ads wins over both.
     /// </summary>
     static IAdsService AdsFor(LaunchOptions o) =>
-        o.NoAds || (o.Headless && !o.Ads) ? AdsStandIn.Disabled() : new AdsStandIn();
+        o.NoAds || (o.Headless && !o.Ads) ? AdsStandIn.Disabled() : new AdsStandIn(Parkline.Game.HouseAdverts.Copy);
 
-    /// <summary>A click on an advert card opens the game's own store page, as the house adverts advertise it.</summary>
+    /// <summary>A click on an advert card opens its link (the game's own store page) through the system's services.</summary>
     static void WireAdverts(Engine engine)
     {
         if (engine.Ads is not AdsStandIn ads) return;
         ads.System = engine.System;
-        ads.AdvertLink = Parkline.Game.Menus.StoreLinks.AppPage;
     }
 
     /// <summary>Headless with nothing to do but play: frames at the frame time, paced to the wall clock, until the game quits.</summary>

@@ -122,7 +122,7 @@ public sealed class HeadlessHost : IDisposable
         }
         if (!b.enabled) return "is disabled";
         if (!b.interactable) return "is not interactable";
-        if (Engine.Ads is AdsStandIn { CardOpen: true }) return "is covered by an advert (close it first)";
+        if (Engine.Ads.CardOpen) return "is covered by an advert (close it first)";
         if (Engine.Ui.ScreenCenterOf(b) is not { } point) return "is not on a canvas";
         if (Engine.Ads is AdsStandIn { Overlay: { BannerVisible: true } overlay }
             && overlay.BannerRect.Contains(AdsOverlay.ToOverlay(point, Engine.Ui.ScreenSize)))

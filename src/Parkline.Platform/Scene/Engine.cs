@@ -97,9 +97,7 @@ public sealed class Engine
         Time.BeginFrame(realDeltaSeconds);
         (Ads as ITickingService)?.Tick(Time.unscaledDeltaTime);
         Notices.Tick(Time.unscaledDeltaTime);
-        float reservedTop = Ads is AdsStandIn { Overlay: { BannerVisible: true } banner }
-            ? banner.BannerRect.Height * AdsOverlay.ScaleFor(Ui.ScreenSize)
-            : 0f;
+        float reservedTop = Ads.BannerHeightOn(Ui.ScreenSize);
         if (Player is { } playing) reservedTop = playing.ReservedTop(reservedTop);
         else Recorder.ReservedTop(reservedTop);
         Ui.ReservedTop = reservedTop;

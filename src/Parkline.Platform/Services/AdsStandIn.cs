@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Parkline.Platform;
 
 /// <summary>
-/// The offline advertising service: house adverts for Parkline itself. An interstitial and a rewarded video each become
+/// The offline advertising service: house adverts whose words the game gives it (<see cref="AdvertCopy"/>). An interstitial and a rewarded video each become
 /// ready a short load delay after <see cref="Initialize"/> and again after each one closes; a banner strip stays once
 /// shown. It runs on real time (ticked by the engine with the unscaled frame time) and pauses nothing by itself.
 /// What it shows is in <see cref="Overlay"/>, which outlives scene loads.
@@ -23,28 +23,12 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
     // Timer comparisons allow for float frame times adding up to just under a whole second.
     const double Slack = 1e-6;
 
-    static readonly string[] BannerTexts =
-    {
-        "Parkline Pro Garage \u2014 new paint jobs",
-        "Night Shift: park the last bus of the day",
-        "Parkline Time Trials \u2014 beat your best run to the bay",
-        "New at the depot: the double-decker",
-    };
-
-    static readonly (string Title, string Body)[] Cards =
-    {
-        ("Parkline Pro Garage", "New paint jobs, chrome rims and a louder horn for every bus in your depot."),
-        ("Night Shift", "Ten new stops after dark. Headlights on, and mind the passengers!"),
-        ("Parkline Time Trials", "Race the clock from the depot to the bay and set a new best."),
-    };
-
-    const string RewardedTitle = "Watch for a reward";
-
     // Built once, so the countdowns change their labels without allocating.
     static readonly string[] CloseLabels = Labels("Close", "Close in ", "", (int)InterstitialMinimumSeconds);
     static readonly string[] RewardLabels = Labels("Reward!", "Reward in ", " s", (int)RewardedVideoSeconds);
 
     readonly bool _noAds;
+    readonly AdvertCopy _copy;
     bool _initialized;
     double _interstitialLoadLeft = -1, _rewardedLoadLeft = -1;
     bool _interstitialReady, _rewardedReady;
@@ -58,22 +42,28 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
     double _bannerElapsed;
     int _bannerIndex, _cardIndex;
 
+    /// <param name="copy">The words of the banner and the cards, and the link a card leads to.</param>
     /// <param name="loadDelaySeconds">Real seconds an advert takes to become ready.</param>
     /// <param name="noAds">Nothing is ever ready and no banner shows (the <c>--no-ads</c> option).</param>
     /// <param name="pacing">How often an interstitial may come; <see cref="AdsPacing.Standard"/> unless given.</param>
-    public AdsStandIn(float loadDelaySeconds = DefaultLoadDelay, bool noAds = false, AdsPacing? pacing = null)
+    public AdsStandIn(AdvertCopy copy, float loadDelaySeconds = DefaultLoadDelay, bool noAds = false, AdsPacing? pacing = null)
     {
+        ArgumentNullException.ThrowIfNull(copy);
+        if (!noAds && (copy.Banners.Count == 0 || copy.Cards.Count == 0))
+            throw new ArgumentException("adverts that show need at least one banner line and one card", nameof(copy));
         Pacing = pacing ?? AdsPacing.Standard;
         if (!float.IsFinite(loadDelaySeconds) || loadDelaySeconds < 0f)
             throw new ArgumentOutOfRangeException(nameof(loadDelaySeconds), loadDelaySeconds, "the load delay must be a finite number of at least 0");
         LoadDelay = loadDelaySeconds;
         _noAds = noAds;
+        _copy = copy;
+        AdvertLink = copy.Link;
         Overlay = new AdsOverlay(this);
-        Overlay.BannerText = BannerTexts[0];
+        Overlay.BannerText = copy.Banners.Count > 0 ? copy.Banners[0] : "";
     }
 
     /// <summary>The stand-in for a run with <c>--no-ads</c>: never ready, never shows anything.</summary>
-    public static AdsStandIn Disabled() => new(DefaultLoadDelay, noAds: true);
+    public static AdsStandIn Disabled() => new(AdvertCopy.None, DefaultLoadDelay, noAds: true);
 
     public float LoadDelay { get; }
     public AdsPacing Pacing { get; }
@@ -81,8 +71,8 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
     /// <summary>Opens the advertised link when the player clicks a card's body; set by the host.</summary>
     public ISystemServices? System { get; set; }
 
-    /// <summary>Where a click on a card leads.</summary>
-    public string AdvertLink { get; set; } = "";
+    /// <summary>Where a click on a card leads; the copy's link unless set.</summary>
+    public string AdvertLink { get; set; }
 
     // Real seconds since the run began, and when the last interstitial opened and the last card closed.
     double _clock;
@@ -105,6 +95,9 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
     public GameLog? Log { get; set; }
 
     public bool CardOpen => _card is not null;
+
+    public float BannerHeightOn(Vector2 screenSize) =>
+        Overlay.BannerVisible ? Overlay.BannerRect.Height * AdsOverlay.ScaleFor(screenSize) : 0f;
 
     public void Initialize()
     {
@@ -157,7 +150,7 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
         FirstInterstitialAt ??= _clock;
         InterstitialsShown++;
         Log?.Info("advert: interstitial shown at " + NumberText.Of((int)_clock) + " s");
-        var (title, body) = Cards[_cardIndex++ % Cards.Length];
+        var (title, body) = _copy.Cards[_cardIndex++ % _copy.Cards.Count];
         var card = OpenCard(AdCardKind.Interstitial);
         card.Title = title;
         card.Body = body;
@@ -177,8 +170,8 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
         Log?.Info("advert: rewarded video shown");
         _rewardCallback = onFinished;
         var card = OpenCard(AdCardKind.RewardedVideo);
-        card.Title = RewardedTitle;
-        card.Body = Cards[_cardIndex++ % Cards.Length].Body;
+        card.Title = _copy.RewardedTitle;
+        card.Body = _copy.Cards[_cardIndex++ % _copy.Cards.Count].Body;
         UpdateCard();
     }
 
@@ -228,8 +221,8 @@ public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
             if (_bannerElapsed >= BannerRotationSeconds)
             {
                 _bannerElapsed -= BannerRotationSeconds;
-                _bannerIndex = (_bannerIndex + 1) % BannerTexts.Length;
-                Overlay.BannerText = BannerTexts[_bannerIndex];
+                _bannerIndex = (_bannerIndex + 1) % _copy.Banners.Count;
+                Overlay.BannerText = _copy.Banners[_bannerIndex];
             }
         }
 

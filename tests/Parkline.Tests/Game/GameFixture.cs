@@ -31,6 +31,8 @@ public sealed class CountingAds : IAdsService
     }
     public bool IsRewardedVideoReady() => RewardedReady;
     public void ShowRewardedVideo(Action<bool> onFinished) => RewardedCallbacks.Add(onFinished);
+    public bool CardOpen => false;
+    public float BannerHeightOn(System.Numerics.Vector2 screenSize) => 0f;
 }
 
 /// <summary>The real game's build list over an in-memory store, with the run's static values reset.</summary>

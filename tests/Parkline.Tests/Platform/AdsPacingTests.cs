@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game;
 using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
@@ -36,7 +37,7 @@ public class AdsPacingTests
     [Fact]
     public void None_in_the_first_minute_then_at_most_one_per_gap_in_a_25_minute_session()
     {
-        var ads = new AdsStandIn();
+        var ads = new AdsStandIn(HouseAdverts.Copy);
         ads.Initialize();
         var shown = AskEverySecond(ads, 25 * 60);
 
@@ -49,7 +50,7 @@ public class AdsPacingTests
     [Fact]
     public void A_rewarded_video_is_never_followed_straight_away_by_an_interstitial()
     {
-        var ads = new AdsStandIn();
+        var ads = new AdsStandIn(HouseAdverts.Copy);
         ads.Initialize();
         Run(ads, 300f);
         Assert.True(ads.IsInterstitialReady());
@@ -66,7 +67,7 @@ public class AdsPacingTests
     {
         var log = new GameLog();
         var system = new HeadlessSystemServices(log);
-        var ads = new AdsStandIn(0f, pacing: AdsPacing.None) { Log = log, System = system, AdvertLink = "market://details?id=test" };
+        var ads = new AdsStandIn(HouseAdverts.Copy, 0f, pacing: AdsPacing.None) { Log = log, System = system, AdvertLink = "market://details?id=test" };
         IPointerOverlay pointer = ads;
         ads.Initialize();
         ads.ShowInterstitial();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game;
 using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
@@ -14,7 +15,7 @@ public sealed class AdsStandInTests
 
     static AdsStandIn Loaded(float delay = AdsStandIn.DefaultLoadDelay)
     {
-        var ads = new AdsStandIn(delay, pacing: AdsPacing.None);
+        var ads = new AdsStandIn(HouseAdverts.Copy, delay, pacing: AdsPacing.None);
         ads.Initialize();
         Run(ads, delay + 0.1f);
         Assert.True(ads.IsInterstitialReady() && ads.IsRewardedVideoReady());
@@ -27,7 +28,7 @@ public sealed class AdsStandInTests
     [InlineData(7f)]
     public void AdvertsAreReadyOnlyOnceTheLoadDelayHasPassedAfterInitialize(float delay)
     {
-        var ads = new AdsStandIn(delay, pacing: AdsPacing.None);
+        var ads = new AdsStandIn(HouseAdverts.Copy, delay, pacing: AdsPacing.None);
         Run(ads, delay + 5f);
         Assert.False(ads.IsInterstitialReady());
         Assert.False(ads.IsRewardedVideoReady());
@@ -60,6 +61,45 @@ public sealed class AdsStandInTests
         Assert.False(ads.Overlay.BannerVisible);
         Assert.Equal(0, ads.InterstitialsShown);
         Assert.Equal(0, rewards);
+    }
+
+    [Fact]
+    public void The_stand_in_shows_the_words_it_is_given_in_turn_and_a_card_leads_to_the_given_link()
+    {
+        var copy = new AdvertCopy(["first line", "second line"], [new("Card A", "a body"), new("Card B", "b body")],
+            "Reward title", "https://example.test/a");
+        var ads = new AdsStandIn(copy, 0f, pacing: AdsPacing.None);
+        var screen = new Vector2(1280f, 720f);
+        ads.Initialize();
+        Assert.Equal(0f, ads.BannerHeightOn(screen));
+
+        ads.ShowBanner();
+        Assert.Equal("first line", ads.Overlay.BannerText);
+        Assert.Equal(AdsOverlay.BannerHeight, ads.BannerHeightOn(screen), 0.01f);
+        Assert.Equal(AdsOverlay.BannerHeight * 2f, ads.BannerHeightOn(screen * 2f), 0.01f);
+        Run(ads, AdsStandIn.BannerRotationSeconds + 0.1f);
+        Assert.Equal("second line", ads.Overlay.BannerText);
+        Run(ads, AdsStandIn.BannerRotationSeconds);
+        Assert.Equal("first line", ads.Overlay.BannerText);
+
+        ads.ShowInterstitial();
+        Assert.Equal(("Card A", "a body"), (ads.Overlay.Active!.Title, ads.Overlay.Active.Body));
+        Run(ads, AdsStandIn.InterstitialMinimumSeconds + 0.1f);
+        Assert.True(ads.CloseCard());
+        ads.ShowRewardedVideo(_ => { });
+        Assert.Equal(("Reward title", "b body"), (ads.Overlay.Active!.Title, ads.Overlay.Active.Body));
+        Assert.Equal("https://example.test/a", ads.AdvertLink);
+    }
+
+    [Fact]
+    public void Adverts_that_show_are_refused_without_words_while_a_disabled_stand_in_needs_none()
+    {
+        Assert.Throws<ArgumentException>(() => new AdsStandIn(AdvertCopy.None));
+        Assert.Throws<ArgumentException>(() => new AdsStandIn(HouseAdverts.Copy with { Cards = [] }));
+        Assert.Throws<ArgumentException>(() => new AdsStandIn(HouseAdverts.Copy with { Banners = [] }));
+        var disabled = AdsStandIn.Disabled();
+        disabled.ShowBanner();
+        Assert.Equal(0f, disabled.BannerHeightOn(new Vector2(1280f, 720f)));
     }
 
     [Fact]
@@ -156,7 +196,7 @@ public sealed class AdsStandInTests
     [Fact]
     public void ShowingWhatIsNotReadyDoesNothingAndNeverCallsBack()
     {
-        var ads = new AdsStandIn(pacing: AdsPacing.None);
+        var ads = new AdsStandIn(HouseAdverts.Copy, pacing: AdsPacing.None);
         ads.Initialize();
         int calls = 0;
         ads.ShowRewardedVideo(_ => calls++);
@@ -180,7 +220,7 @@ public sealed class AdsStandInTests
     [Fact]
     public void CountsEveryInterstitialShownAndOnlyThose()
     {
-        var ads = new AdsStandIn(1f, pacing: AdsPacing.None);
+        var ads = new AdsStandIn(HouseAdverts.Copy, 1f, pacing: AdsPacing.None);
         ads.Initialize();
         var titles = new HashSet<string>();
         for (int i = 0; i < 3; i++)
@@ -305,7 +345,7 @@ public sealed class AdsStandInTests
     [Fact]
     public void AnOpenCardTakesEveryPressSoTheSceneUnderItHearsNothing()
     {
-        var ads = new AdsStandIn(pacing: AdsPacing.None);
+        var ads = new AdsStandIn(HouseAdverts.Copy, pacing: AdsPacing.None);
         using var host = Host(ads);
         ads.Initialize();
         host.Seconds(AdsStandIn.DefaultLoadDelay + 0.05f);
@@ -342,7 +382,7 @@ public sealed class AdsStandInTests
     [Fact]
     public void TheBannerStaysThroughSceneLoadsAndSwallowsPressesOnItself()
     {
-        var ads = new AdsStandIn(pacing: AdsPacing.None);
+        var ads = new AdsStandIn(HouseAdverts.Copy, pacing: AdsPacing.None);
         using var host = Host(ads);
         ads.Initialize();
         ads.ShowBanner();
