@@ -81,7 +81,7 @@ public sealed class DesktopWindow : IDisposable
         _scene = new SceneRenderer(engine.Log, _shapes);
         _scene.WarmUp(engine);
         if (options.NaiveDrawing) _naive = new NaiveSceneRenderer(_shapes);
-        _ui = new UiRenderer(engine.Log) { Insets = _insets };
+        _ui = new UiRenderer(engine.Log, engine.Pictures) { Insets = _insets };
         _audio = new AudioDevice(options.Mute, engine.Log);
         _capture = new ScreenCapture(engine.Log);
         _ads = new AdsOverlayRenderer(_ui);

@@ -1,54 +1,47 @@
 using System.Numerics;
+using Parkline.Platform;
 using Raylib_cs;
+using PColor = Parkline.Platform.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Parkline.Desktop;
 
 /// <summary>
-/// Pictures drawn from shapes, by name: menu backgrounds, icons. An image that names a picture draws it inside its
-/// rectangle (icons take the image's colour as their tint where that makes sense). Every shape is computed from the
-/// rectangle alone, so drawing allocates nothing.
+/// Draws the kinds of <see cref="PictureArt"/> from shapes. An image that names a picture of the engine's
+/// <see cref="PictureCatalogue"/> draws it inside its rectangle (icons take the image's colour as their tint where that
+/// makes sense). Every shape is computed from the rectangle alone, so drawing allocates nothing.
 /// </summary>
-internal sealed class Pictures
+internal sealed class Pictures(PictureCatalogue catalogue)
 {
     static readonly RColor Silhouette = new(24, 28, 44, 235);
     static readonly RColor Road = new(46, 48, 56, 255);
     static readonly RColor Dash = new(240, 220, 120, 255);
 
+    /// <summary>Draws the picture of this name; false when no picture has that name.</summary>
     public bool Draw(string name, Rectangle r, RColor tint, float scale)
     {
-        switch (name)
+        switch (catalogue.Find(name))
         {
-            case "menu-base":
-            case "menu-city-day":
-            case "env-day":
-                City(r, new RColor(98, 160, 226, 255), new RColor(206, 228, 246, 255), false, 0); return true;
-            case "env-sunset":
-                City(r, new RColor(250, 150, 80, 255), new RColor(120, 70, 150, 255), false, 1); return true;
-            case "menu-city-night":
-            case "env-night":
-                City(r, new RColor(12, 16, 48, 255), new RColor(70, 36, 110, 255), true, 2); return true;
-            case "menu-harbour": Harbour(r); return true;
-            case "menu-mountain": Mountain(r); return true;
-            case "level-map": Map(r); return true;
-            case "mode-free": Bus(r, new RColor(242, 178, 51, 255)); return true;
-            case "mode-time-trial": Stopwatch(r, tint); return true;
-            case "mode-arcade": Flag(r); return true;
-            case "padlock": Lock(r, tint); return true;
-            case "coin": Coin(r); return true;
-            case "loading": Loading(r, scale); return true;
-            case "brush-stroke": Brush(r, tint); return true;
-            case "shine-ring": Shine(r, scale); return true;
-            case "flame-1": Flame(r, 1.00f, 0.00f); return true;
-            case "flame-2": Flame(r, 0.86f, 0.10f); return true;
-            case "flame-3": Flame(r, 0.94f, -0.08f); return true;
-            case "flame-4": Flame(r, 0.78f, 0.04f); return true;
-            case "reset-hint": ResetHint(r); return true;
-            case "stamp-failed": Stamp(r, new RColor(200, 52, 44, 235), tick: false); return true;
-            case "stamp-complete": Stamp(r, new RColor(52, 168, 88, 235), tick: true); return true;
+            case SkylineArt a: City(r, ToRl(a.SkyTop), ToRl(a.SkyBottom), a.Night, a.Seed); return true;
+            case HarbourArt: Harbour(r); return true;
+            case MountainsArt: Mountain(r); return true;
+            case StreetMapArt: Map(r); return true;
+            case BusIconArt a: Bus(r, ToRl(a.Body)); return true;
+            case StopwatchArt: Stopwatch(r, tint); return true;
+            case ChequeredFlagArt: Flag(r); return true;
+            case PadlockArt: Lock(r, tint); return true;
+            case CoinArt: Coin(r); return true;
+            case SpinnerArt: Loading(r, scale); return true;
+            case BrushStrokeArt a: Brush(r, tint, ToRl(a.Untinted)); return true;
+            case ShineRingArt: Shine(r, scale); return true;
+            case FlameArt a: Flame(r, a.Height, a.Lean); return true;
+            case RoundArrowCardArt: ResetHint(r); return true;
+            case StampArt a: Stamp(r, ToRl(a.Fill), a.Tick); return true;
             default: return false;
         }
     }
+
+    static RColor ToRl(PColor c) => SceneRenderer.ToRl(c);
 
     static float Hash(int i) => (MathF.Sin(i * 12.9898f) * 43758.547f) % 1f is var f && f < 0 ? f + 1f : f;
 
@@ -267,9 +260,9 @@ internal sealed class Pictures
         Raylib.DrawRing(c, 30f * scale, 40f * scale, start, start + 270f, 32, new RColor(242, 178, 51, 255));
     }
 
-    static void Brush(Rectangle r, RColor tint)
+    static void Brush(Rectangle r, RColor tint, RColor untinted)
     {
-        var c = tint.A == 255 && tint.R == 255 && tint.G == 255 && tint.B == 255 ? new RColor(242, 178, 51, 120) : tint;
+        var c = tint.A == 255 && tint.R == 255 && tint.G == 255 && tint.B == 255 ? untinted : tint;
         Raylib.DrawRectangleRounded(r, 0.5f, 10, c);
     }
 

@@ -36,9 +36,9 @@ internal sealed class UiRenderer : IDisposable
     Font _font;
     readonly bool _ownFont;
 
-    public UiRenderer(GameLog log)
+    public UiRenderer(GameLog log, PictureCatalogue pictures)
     {
-        _pictures = new Pictures();
+        _pictures = new Pictures(pictures);
         foreach (var path in FontCandidates)
         {
             if (!File.Exists(path)) continue;

@@ -10,6 +10,7 @@ public static class GameBuild
     {
         GameScriptSteps.Register();
         GameControls.Register(loader.Engine.Bindings);
+        GamePictures.Register(loader.Engine.Pictures);
         loader.Register(SceneNames.MainMenu, Scenes.MainMenuScene.Build);
         loader.Register(SceneNames.ModeSelection, Scenes.ModeSelectionScene.Build);
         loader.Register(SceneNames.LevelSelection, Scenes.LevelSelectionScene.Build);

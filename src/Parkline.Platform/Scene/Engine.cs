@@ -54,6 +54,10 @@ public sealed class Engine
     public Routines Routines { get; }
     public InputState Input { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>The pictures images can name (<see cref="Image.picture"/>), given by the game.</summary>
+    public PictureCatalogue Pictures { get; } = new();
+
     public HelpOverlay Help { get; }
 
     /// <summary>The player's settings (sound, display, picture, camera, HUD, units).</summary>

@@ -38,12 +38,12 @@ public static class Course
 
     /// <summary>The "failed" and "complete" pictures of the stunt zones and the health bar, in the middle of the screen.</summary>
     public static (Image Failed, Image Complete) ResultPictures(Scene scene, Transform hud) =>
-        (Picture(scene, FailedPictureName, hud, "stamp-failed", Center, V(0, -40), V(260, 260)),
-         Picture(scene, CompletePictureName, hud, "stamp-complete", Center, V(0, -40), V(260, 260)));
+        (Picture(scene, FailedPictureName, hud, GamePictures.StampFailed, Center, V(0, -40), V(260, 260)),
+         Picture(scene, CompletePictureName, hud, GamePictures.StampComplete, Center, V(0, -40), V(260, 260)));
 
     /// <summary>The reset hint the hint zones show: the image of "resetvehicledialouge", off in the scene.</summary>
     public static Image ResetHint(Scene scene, Transform hud) =>
-        Picture(scene, ResetVehicleCube.HintName, hud, "reset-hint", TopRight, V(-108, 100), V(150, 110));
+        Picture(scene, ResetVehicleCube.HintName, hud, GamePictures.ResetHint, TopRight, V(-108, 100), V(150, 110));
 
     /// <summary>A bar under the clock that fills from the left; <paramref name="fill"/> is its starting fill.</summary>
     public static Image Bar(Scene scene, Transform hud, string name, string caption, float y, Color colour, float fill)
@@ -169,12 +169,12 @@ public static class Course
         var flameObject = Panel(scene, "NitroFlame", button.transform, Color.White, ImageShape.Rectangle).Place(TopCenter, V(0, 8), V(70, 78));
         var flameImage = flameObject.GetComponent<Image>()!;
         flameImage.raycastTarget = false;
-        flameImage.picture = "flame-1";
+        flameImage.picture = GamePictures.Flame1;
         var flame = flameObject.AddComponent<FlameAnimation>();
-        flame.flame1 = "flame-1";
-        flame.flame2 = "flame-2";
-        flame.flame3 = "flame-3";
-        flame.flame4 = "flame-4";
+        flame.flame1 = GamePictures.Flame1;
+        flame.flame2 = GamePictures.Flame2;
+        flame.flame3 = GamePictures.Flame3;
+        flame.flame4 = GamePictures.Flame4;
         flame.Flame = flameImage;
         Label(scene, "NitroLabel", button.transform, "NITRO", 20f).Place(BottomCenter, V(0, -6), V(110, 28));
 

@@ -116,7 +116,7 @@ public static class MenuKit
         {
             // The lock says which level lies under it and what opens it.
             var lockOverlay = Panel(scene, "Lock" + (i + 1), locks.transform, new Color(8, 12, 20, 215)).Place(Center, GridOffset(i), GridCellSize);
-            var padlock = Picture(scene, "Lock" + (i + 1) + "Padlock", lockOverlay.transform, "padlock").Place(TopCenter, V(0, 6), V(56, 56));
+            var padlock = Picture(scene, "Lock" + (i + 1) + "Padlock", lockOverlay.transform, GamePictures.Padlock).Place(TopCenter, V(0, 6), V(56, 56));
             padlock.GetComponent<Image>()!.color = new Color(255, 255, 255, 200);
             var info = Scenes.Levels.All[i];
             Label(scene, "Lock" + (i + 1) + "Name", lockOverlay.transform, info.Number + "  " + info.Title, 18f).Place(TopCenter, V(0, 64), V(184, 30));
@@ -135,7 +135,7 @@ public static class MenuKit
     {
         var o = Panel(scene, LoadingIndicator.ObjectName, canvas, new Color(8, 12, 20, 235), ImageShape.Rectangle).Fill();
         var img = o.GetComponent<Image>()!;
-        img.picture = "loading";
+        img.picture = GamePictures.Loading;
         img.enabled = false;
         return o;
     }

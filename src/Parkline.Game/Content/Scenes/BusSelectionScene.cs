@@ -52,12 +52,12 @@ public static class BusSelectionScene
         var upperBar = Panel(scene, "UpperBar", canvas.transform, new Color(10, 14, 24, 210), ImageShape.Rectangle).Place(TopCenter, V(0, 0), V(1280, 100));
         Label(scene, "GarageTitle", upperBar.transform, "GARAGE", 44f, color: Accent).Place(TopCenter, V(0, 14), V(400, 72));
         var cashIcon = Panel(scene, "CashIcon", upperBar.transform, Accent, ImageShape.Circle).Place(TopRight, V(-230, 28), V(44, 44));
-        cashIcon.GetComponent<Image>()!.picture = "coin";
+        cashIcon.GetComponent<Image>()!.picture = GamePictures.Coin;
         Label(scene, "CashIconLabel", cashIcon.transform, GarageLabels.Currency, 16f, color: Color.Hex(0x1B2233)).GetComponent<Text>()!.bold = true;
         var cash = Label(scene, "CashText", upperBar.transform, "", 34f, TextAnchor.MiddleLeft).Place(TopRight, V(-24, 20), V(200, 60));
         MenuKit.BackButton(scene, upperBar.transform, garage, nameof(BusSelectionScriptNew.BackButtonClicked)).Place(TopLeft, V(16, 15), V(170, 70));
 
-        var brush = MenuKit.Picture(scene, "Brush", canvas.transform, "brush-stroke").Place(TopLeft, V(0, 130), V(460, 330));
+        var brush = MenuKit.Picture(scene, "Brush", canvas.transform, GamePictures.BrushStroke).Place(TopLeft, V(0, 130), V(460, 330));
         var info = new SceneObject[Panels.Length];
         for (int i = 0; i < Panels.Length; i++)
         {
@@ -71,7 +71,7 @@ public static class BusSelectionScene
         }
 
         var locked = Panel(scene, "Locked", canvas.transform, new Color(8, 12, 20, 150), ImageShape.Circle).Place(Center, V(0, 20), V(160, 160)).Inactive();
-        locked.GetComponent<Image>()!.picture = "padlock";
+        locked.GetComponent<Image>()!.picture = GamePictures.Padlock;
         locked.GetComponent<Image>()!.raycastTarget = false;
         var price = Label(scene, "BusPriceText", canvas.transform, "", 36f, color: Accent).Place(BottomCenter, V(-150, -120), V(260, 50));
         var buy = Button(scene, "BuyButton", canvas.transform, "BUY", garage, nameof(BusSelectionScriptNew.BuyButtonClicked), Accent, 34f)
@@ -86,7 +86,7 @@ public static class BusSelectionScene
         // The video button lies under the dialogs like everything else: nothing under an open dialog reacts.
         var video = Button(scene, "VideoButton", canvas.transform, "", garage, nameof(BusSelectionScriptNew.VideoButtonClicked), new Color(92, 70, 160))
             .Place(BottomLeft, V(24, -24), V(240, 90)).Inactive();
-        var shine = MenuKit.Picture(scene, "VideoButtonShine", video.transform, "shine-ring").Place(new Vector2(0f, 0.5f), V(12, 0), V(66, 66));
+        var shine = MenuKit.Picture(scene, "VideoButtonShine", video.transform, GamePictures.ShineRing).Place(new Vector2(0f, 0.5f), V(12, 0), V(66, 66));
         shine.AddComponent<buttonRotate>();
         Label(scene, "VideoButtonLabel", video.transform, "+" + BusSelectionScriptNew.VideoReward + " " + GarageLabels.Currency, 28f).Place(new Vector2(1f, 0.5f), V(-12, 0), V(150, 60));
 

@@ -10,14 +10,14 @@ public static class EnvironmentSelectionScene
 {
     public static readonly (int Index, string Caption, string Picture)[] Environments =
     [
-        (1, "DAY", "env-day"),
-        (2, "SUNSET", "env-sunset"),
-        (3, "NIGHT", "env-night"),
+        (1, "DAY", GamePictures.EnvironmentDay),
+        (2, "SUNSET", GamePictures.EnvironmentSunset),
+        (3, "NIGHT", GamePictures.EnvironmentNight),
     ];
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuKit.Screen(scene, "menu-city-day", "CHOOSE ENVIRONMENT", silenceWhenMusicOff: true);
+        var canvas = MenuKit.Screen(scene, GamePictures.MenuCityDay, "CHOOSE ENVIRONMENT", silenceWhenMusicOff: true);
         var handler = scene.Create("EnvironmentSelection").AddComponent<EnvironmentHandler>();
         for (int i = 0; i < Environments.Length; i++)
         {

@@ -9,7 +9,7 @@ public static class LevelPickerScene
 {
     public static void Build(Scene scene)
     {
-        var canvas = MenuKit.Screen(scene, "level-map", "PICK A LEVEL", silenceWhenMusicOff: true);
+        var canvas = MenuKit.Screen(scene, GamePictures.LevelMap, "PICK A LEVEL", silenceWhenMusicOff: true);
         var script = scene.Create("LevelPicker").AddComponent<LevelSelectionScriptScroll>();
         MenuKit.LevelGrid(scene, canvas.transform, script, nameof(LevelSelectionScriptScroll.LevelButtonClicked));
         MenuKit.LevelLocks(scene, canvas.transform);

@@ -10,7 +10,7 @@ public static class LevelSelectionScene
 {
     public static void Build(Scene scene)
     {
-        var canvas = MenuKit.Screen(scene, "level-map", "SELECT LEVEL");
+        var canvas = MenuKit.Screen(scene, GamePictures.LevelMap, "SELECT LEVEL");
         var script = scene.Create("LevelSelection").AddComponent<LevelSelectionScript>();
         script.modeText = TextOf(Label(scene, "ModeText", canvas.transform, "", 24f).Place(TopCenter, V(0, 104), V(900, 36)));
         MenuKit.LevelGrid(scene, canvas.transform, script, nameof(LevelSelectionScript.LevelButtonClicked));

@@ -9,7 +9,7 @@ namespace Parkline.Game.Content.Scenes;
 /// <summary>The entry screen: modes, Play, settings with the music switch, the rate and exit dialogs, store links.</summary>
 public static class MainMenuScene
 {
-    static readonly string[] Backgrounds = ["menu-city-day", "menu-harbour", "menu-mountain", "menu-city-night"];
+    static readonly string[] Backgrounds = [GamePictures.MenuCityDay, GamePictures.MenuHarbour, GamePictures.MenuMountain, GamePictures.MenuCityNight];
 
     // The three mode buttons: name, caption, handler, offset from the middle of the row.
     static readonly (string Name, string Caption, string Method, float X)[] Modes =
@@ -21,7 +21,7 @@ public static class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuKit.Screen(scene, "menu-base", "");
+        var canvas = MenuKit.Screen(scene, GamePictures.MenuBase, "");
         var scripts = scene.Create("MainMenuScripts");
         var menu = scripts.AddComponent<MainMenuScriptNew>();
         var animation = scripts.AddComponent<MainMenuAnimationScript>();

@@ -10,14 +10,14 @@ public static class ModeSelectionScene
 {
     static readonly (string Name, string Caption, string Method, float X, string Picture)[] Modes =
     [
-        ("FreeModeButton", "FREE MODE", nameof(ModeSelectionScript.FreeModeClicked), -400f, "mode-free"),
-        ("TimeTrialButton", "TIME TRIAL", nameof(ModeSelectionScript.TimeTrialModeClicked), 0f, "mode-time-trial"),
-        ("ArcadeButton", "ARCADE", nameof(ModeSelectionScript.ArcadeModeClicked), 400f, "mode-arcade"),
+        ("FreeModeButton", "FREE MODE", nameof(ModeSelectionScript.FreeModeClicked), -400f, GamePictures.ModeFree),
+        ("TimeTrialButton", "TIME TRIAL", nameof(ModeSelectionScript.TimeTrialModeClicked), 0f, GamePictures.ModeTimeTrial),
+        ("ArcadeButton", "ARCADE", nameof(ModeSelectionScript.ArcadeModeClicked), 400f, GamePictures.ModeArcade),
     ];
 
     public static void Build(Scene scene)
     {
-        var canvas = MenuKit.Screen(scene, "menu-city-day", "CHOOSE MODE", silenceWhenMusicOff: true);
+        var canvas = MenuKit.Screen(scene, GamePictures.MenuCityDay, "CHOOSE MODE", silenceWhenMusicOff: true);
         var script = scene.Create("ModeSelection").AddComponent<ModeSelectionScript>();
         for (int m = 0; m < Modes.Length; m++)
         {
