@@ -46,7 +46,9 @@ public sealed record BrushStrokeArt(Color Untinted) : PictureArt;
 /// <summary>A turning arc of light round a play triangle.</summary>
 public sealed record ShineRingArt : PictureArt;
 
-/// <summary>A three-layer flame of relative <paramref name="Height"/>, its tip leaning by <paramref name="Lean"/> of the width.</summary>
+/// <summary>
+/// A three-layer flame of relative <paramref name="Height"/>, its tip leaning by <paramref name="Lean"/> of the width.
+/// </summary>
 public sealed record FlameArt(float Height, float Lean) : PictureArt;
 
 /// <summary>A round arrow on a dark card with a coloured edge.</summary>

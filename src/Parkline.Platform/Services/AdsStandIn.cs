@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Parkline.Platform;
 
 /// <summary>
-/// The offline advertising service: house adverts whose words the game gives it (<see cref="AdvertCopy"/>). An interstitial and a rewarded video each become
-/// ready a short load delay after <see cref="Initialize"/> and again after each one closes; a banner strip stays once
-/// shown. It runs on real time (ticked by the engine with the unscaled frame time) and pauses nothing by itself.
-/// What it shows is in <see cref="Overlay"/>, which outlives scene loads.
+/// The offline advertising service: house adverts in the words the game gives it (<see cref="AdvertCopy"/>). An
+/// interstitial and a rewarded video each become ready a short load delay after <see cref="Initialize"/> and again
+/// after each one closes; a banner strip stays once shown. It runs on real time (ticked by the engine with the unscaled
+/// frame time) and pauses nothing by itself. What it shows is in <see cref="Overlay"/>, which outlives scene loads.
 /// </summary>
 public sealed class AdsStandIn : IAdsService, ITickingService, IPointerOverlay
 {
