@@ -1,6 +1,6 @@
 using System.Numerics;
 using Parkline.Platform;
-using Transform = Parkline.Platform.Transform;
+using Transform = Parkline.Platform.SceneGraph.Transform;
 
 namespace Parkline.Desktop;
 
@@ -22,7 +22,7 @@ internal sealed class FixedMeshWatch
     {
         public MeshShape Shape;
         public Vector3 Size, Offset;
-        public Parkline.Platform.Color Color;
+        public Parkline.Platform.Ui.Color Color;
         public bool Emissive, CastShadows;
         public Vector2[]? Outline;
     }

@@ -1,6 +1,6 @@
 using Parkline.Platform;
 using Raylib_cs;
-using PImage = Parkline.Platform.Image;
+using PImage = Parkline.Platform.Ui.Image;
 using RColor = Raylib_cs.Color;
 
 namespace Parkline.Desktop;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Parkline.Platform;
 using Raylib_cs;
-using PColor = Parkline.Platform.Color;
+using PColor = Parkline.Platform.Ui.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Parkline.Desktop;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Parkline.Platform;
 using Raylib_cs;
-using PColor = Parkline.Platform.Color;
+using PColor = Parkline.Platform.Ui.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Parkline.Desktop;
@@ -319,7 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var scene = new Scene(engine, "renderer warm-up", -1);
         var eye = scene.Create("Camera");
         eye.tag = "MainCamera";
-        eye.AddComponent<Parkline.Platform.Camera>();
+        eye.AddComponent<Parkline.Platform.SceneGraph.Camera>();
         eye.transform.position = new Vector3(0f, 2f, -6f);
         // On the camera's object, so it is drawn instanced; the others are merged.
         eye.AddComponent<MeshRenderer>().offset = new Vector3(0f, -1.5f, 6f);
@@ -661,7 +661,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Begins the 3D pass with the world mirrored left to right (our +x is on screen right looking along +z) and both
     /// faces drawn, since the mirror turns the winding round; returns the mirrored projection.
     /// </summary>
-    internal static Matrix4x4 BeginMirrored3D(Parkline.Platform.Camera cam, Camera3D camera)
+    internal static Matrix4x4 BeginMirrored3D(Parkline.Platform.SceneGraph.Camera cam, Camera3D camera)
     {
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         Raylib.BeginMode3D(camera);
@@ -673,7 +673,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Without the lighting shader: every mesh in raylib's own shader, one call each.</summary>
-    void DrawUnlit(Scene scene, Parkline.Platform.Camera cam, Camera3D camera)
+    void DrawUnlit(Scene scene, Parkline.Platform.SceneGraph.Camera cam, Camera3D camera)
     {
         _meshes.Clear();
         scene.FindObjectsOfType(_meshes);

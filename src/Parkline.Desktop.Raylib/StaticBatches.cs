@@ -1,7 +1,7 @@
 using System.Numerics;
 using Parkline.Platform;
 using Raylib_cs;
-using Transform = Parkline.Platform.Transform;
+using Transform = Parkline.Platform.SceneGraph.Transform;
 
 namespace Parkline.Desktop;
 
@@ -24,7 +24,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         public required Box3 Box;
         public required Matrix4x4 World;
         public required Chunk Chunk;
-        public Parkline.Platform.Color Color;
+        public Parkline.Platform.Ui.Color Color;
         public bool Emissive, CastShadows;
         public bool Evicted;
         public bool Caster => CastShadows && !Emissive;

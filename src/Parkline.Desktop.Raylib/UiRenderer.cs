@@ -1,10 +1,10 @@
 using System.Numerics;
 using Parkline.Platform;
 using Raylib_cs;
-using PColor = Parkline.Platform.Color;
-using PImage = Parkline.Platform.Image;
+using PColor = Parkline.Platform.Ui.Color;
+using PImage = Parkline.Platform.Ui.Image;
 using RColor = Raylib_cs.Color;
-using Transform = Parkline.Platform.Transform;
+using Transform = Parkline.Platform.SceneGraph.Transform;
 
 namespace Parkline.Desktop;
 

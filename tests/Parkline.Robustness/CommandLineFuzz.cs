@@ -52,7 +52,7 @@ public static class CommandLineFuzz
         }
         if (r.Options is not { } o) return null;
         if (o.FrameTime is < CommandLine.MinFrameTime or > CommandLine.MaxFrameTime) return $"frame time {o.FrameTime} accepted";
-        if (o.Frames is < 0 or > Parkline.Platform.ScriptParseResult.MaxFrames) return $"--frames {o.Frames} accepted";
+        if (o.Frames is < 0 or > Parkline.Platform.Hosting.ScriptParseResult.MaxFrames) return $"--frames {o.Frames} accepted";
         if (o.Windowed is { } w && (w.Width is < 1 or > CommandLine.MaxWindowSide || w.Height is < 1 or > CommandLine.MaxWindowSide))
             return $"window {w} accepted";
         if (o.Headless && o.Screenshot is not null) return "a headless screenshot accepted";

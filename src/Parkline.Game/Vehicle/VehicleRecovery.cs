@@ -65,7 +65,7 @@ public sealed class VehicleRecovery : Behaviour
 
     bool StandsSafely(WheeledVehicle vehicle)
     {
-        if (vehicle.GroundedWheels < Parkline.Platform.VehicleTuning.WheelCount) return false;
+        if (vehicle.GroundedWheels < Parkline.Platform.Vehicles.VehicleTuning.WheelCount) return false;
         foreach (var w in vehicle.Wheels)
             if (w.Ground is null || w.Ground.attachedRigidbody is not null) return false;
         var body = vehicle.Body;

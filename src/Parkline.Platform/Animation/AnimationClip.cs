@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Animation;
 
 /// <summary>The named parts of a model that clips move; each is a child transform of the animated object.</summary>
 public enum Bone { Hips, Torso, Head, LeftArm, RightArm, LeftLeg, RightLeg }

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Animation;
 
 /// <summary>
 /// Plays procedural clips on the named parts of its object (see <see cref="AnimationRig"/>), chosen by boolean

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Animation;
 
 /// <summary>Standing: a slow breath in the chest and a little sway of the arms.</summary>
 public sealed class IdleClip : AnimationClip

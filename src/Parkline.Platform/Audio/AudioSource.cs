@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Audio;
 
 /// <summary>A sound on a scene object. The audio device plays what is playing here; without one this is the whole truth.</summary>
 public sealed class AudioSource : Behaviour

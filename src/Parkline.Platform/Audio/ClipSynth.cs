@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Audio;
 
 /// <summary>
 /// Every sound of the game, made in code: 16-bit signed mono PCM at 44100 Hz. Music loops and the engine sample repeat

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Audio;
 
 /// <summary>
 /// The running engine's hum as an endless oscillator: the audio device pulls chunks with <see cref="Fill"/> while the

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Audio;
 
 /// <summary>
 /// A mixing buffer with the voices the clips are made of. In a loop, sound that runs past the end goes on at the start,

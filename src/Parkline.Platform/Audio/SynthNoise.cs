@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Audio;
 
 /// <summary>White noise from a fixed seed (xorshift), so every render of a clip is the same to the sample.</summary>
 internal struct SynthNoise

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Hosting;
 
 /// <summary>How a run of the game is set up: where its data lives and which services it gets.</summary>
 public sealed record HostOptions

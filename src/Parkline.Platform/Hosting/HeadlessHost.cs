@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Hosting;
 
 /// <summary>
 /// Runs the game without a window at a fixed frame time, and plays it the way a player would: buttons are pressed at

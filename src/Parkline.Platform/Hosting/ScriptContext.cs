@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Hosting;
 
 /// <summary>A step cannot go on; the message says why (it becomes the step's failure).</summary>
 internal sealed class ScriptStepFailure(string message) : Exception(message);

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Hosting;
 
 /// <summary>
 /// The state of a run as text, for bug reports and for writing scripts: the scene, the clock, every object as an

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Hosting;
 
 /// <summary>One step of a scripted session: where it stands, what it says, and the check or action it runs.</summary>
 public sealed class ScriptStep

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Hosting;
 
 /// <summary>How a scripted session ended: 0 every step held, 1 a step failed, 2 the script could not be read.</summary>
 public sealed record ScriptResult(int ExitCode, string Message)

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Hosting;
 
 /// <summary>What a step added by the game does when it runs: null when it held, else what went wrong.</summary>
 public delegate string? ScriptAction(HeadlessHost host);

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Hosting;
 
 /// <summary>
 /// Reads a small text file that a user names (a script): only a regular file of at most a given size, in UTF-8. A FIFO

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Input;
 
 /// <summary>
 /// A control the player can rebind: up to two keyboard keys and one gamepad button, plus inputs that always go with it

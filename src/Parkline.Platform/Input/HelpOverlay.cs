@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Input;
 
 /// <summary>One row of the help: the keys, and what they do.</summary>
 public readonly record struct HelpLine(string Keys, string What);

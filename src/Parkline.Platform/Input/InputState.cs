@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Input;
 
 /// <summary>Keys the game and its tools look at, by name ("Escape", "F", "Return", "W", ...).</summary>
 public sealed class InputState

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Input;
 
 /// <summary>
 /// The keys and gamepad buttons the input layer knows, each with a fixed code for the preference store. Codes are

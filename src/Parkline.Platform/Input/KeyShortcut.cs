@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Input;
 
 /// <summary>
 /// Keys (and gamepad buttons, named "Pad.A", "Pad.Start", ...) that press the button on this object the way a finger

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Physics;
 
 /// <summary>A box of <see cref="size"/> (full edge lengths) around <see cref="center"/> in the object's frame.</summary>
 public sealed class BoxCollider : Collider

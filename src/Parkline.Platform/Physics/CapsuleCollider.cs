@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Physics;
 
 /// <summary>
 /// A capsule of total <see cref="height"/> (caps included) and <see cref="radius"/> along <see cref="direction"/>

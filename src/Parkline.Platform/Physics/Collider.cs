@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Physics;
 
 /// <summary>
 /// A collision shape on a scene object; a trigger reports overlaps instead of pushing back. The shape belongs to the

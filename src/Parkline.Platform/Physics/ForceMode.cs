@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Physics;
 
 /// <summary>How a force passed to a rigid body is read.</summary>
 public enum ForceMode

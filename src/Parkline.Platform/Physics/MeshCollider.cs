@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Physics;
 
 /// <summary>
 /// A static triangle surface (ground, ramps) in the object's frame. Always static, even under a rigid body. Faces are

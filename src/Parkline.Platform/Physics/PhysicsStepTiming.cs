@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Physics;
 
 /// <summary>
 /// Running totals of the physics step: the whole step (our pre-step, the library's step, write-back and reports) and

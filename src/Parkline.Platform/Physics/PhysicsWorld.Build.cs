@@ -4,7 +4,7 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Physics;
 
 // Joining and leaving the world. Changes are queued and applied before the next step (or ray cast), never inside one.
 public sealed partial class PhysicsWorld

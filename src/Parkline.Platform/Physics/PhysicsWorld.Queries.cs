@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Physics;
 
 // Shape queries against the world's solid colliders.
 public sealed partial class PhysicsWorld

@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Physics;
 
 // Trigger overlaps and contact starts, gathered after each step and delivered in collider order.
 public sealed partial class PhysicsWorld

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Physics;
 
 /// <summary>What a ray cast found: the nearest surface along the ray.</summary>
 public struct RaycastHit

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Physics;
 
 /// <summary>A ball of <see cref="radius"/> around <see cref="center"/>; the radius grows with the largest scale axis.</summary>
 public sealed class SphereCollider : Collider

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Rendering;
 
 /// <summary>
 /// A second view of the scene shown inside a UI image, as a picture in the picture: while this component is enabled

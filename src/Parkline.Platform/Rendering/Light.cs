@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Rendering;
 
 /// <summary>The scene's sun: a directional light shining along its object's forward axis.</summary>
 public sealed class Light : Behaviour

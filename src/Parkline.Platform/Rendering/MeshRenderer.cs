@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Rendering;
 
 public enum MeshShape { Box, Cylinder, Sphere, Plane, Cone, Prism }
 

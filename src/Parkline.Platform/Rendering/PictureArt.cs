@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Rendering;
 
 /// <summary>
 /// What a picture drawn from shapes shows, for the window backend to draw inside an image's rectangle (see

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Rendering;
 
 /// <summary>How a scene looks as a whole: ambient light, fog and sky.</summary>
 public sealed class RenderSettings

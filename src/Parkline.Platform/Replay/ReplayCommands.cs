@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Replay;
 
 /// <summary>
 /// Things a session does between frames that are not input: a scripted call, a stored value set half way, the

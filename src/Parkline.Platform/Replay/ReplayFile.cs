@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Replay;
 
 /// <summary>A replay file that cannot be played: damaged, foreign, from another version, or too big.</summary>
 public sealed class ReplayRefused(string message) : Exception(message);

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Replay;
 
 /// <summary>
 /// The frame stream of a replay. Each frame, little-endian: the frame time; commands run before it; the keys held,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Replay;
 
 /// <summary>
 /// Plays a replay into an engine: puts back the stored values, the settings and the clock the run started from,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Replay;
 
 /// <summary>
 /// Records every run of a recorded scene (a level): the stored values and the clock it was built from, then, each

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Replay;
 
 /// <summary>
 /// A level's fingerprint as built: every object's name, tag, state and local pose, and its components' classes. A
@@ -28,6 +28,19 @@ public static class SceneFingerprint
             list.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
             return Fields[type] = [.. list];
         }
+    }
+
+    /// <summary>
+    /// A component's class as the fingerprint names it: the engine's own classes under <c>Parkline.Platform</c>,
+    /// the namespace they had when replays were first saved, so moving one between folders keeps old replays playing.
+    /// </summary>
+    static string ClassName(Type type)
+    {
+        var full = type.FullName ?? type.Name;
+        const string Engine = "Parkline.Platform.";
+        if (type.Assembly != typeof(Component).Assembly || type.Namespace is not { } ns || !ns.StartsWith(Engine, StringComparison.Ordinal))
+            return full;
+        return Engine + full[(ns.Length + 1)..];
     }
 
     public static string Of(Scene scene)
@@ -60,7 +73,7 @@ public static class SceneFingerprint
             foreach (var c in o.Components)
             {
                 var type = c.GetType();
-                Text(type.FullName ?? type.Name);
+                Text(ClassName(type));
                 // The designer-set numbers and names: a level time or a bay's size changes the level too.
                 foreach (var field in FieldsOf(type))
                 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Services;
 
 public enum AdCardKind { Interstitial, RewardedVideo }
 

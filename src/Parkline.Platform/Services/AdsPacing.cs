@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Services;
 
 /// <summary>
 /// How a real advertising service caps interstitials: none in the first <see cref="SessionGraceSeconds"/> of a run,

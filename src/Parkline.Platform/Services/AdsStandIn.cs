@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Services;
 
 /// <summary>
 /// The offline advertising service: house adverts in the words the game gives it (<see cref="AdvertCopy"/>). An

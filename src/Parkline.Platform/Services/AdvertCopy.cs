@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Services;
 
 /// <summary>One advert card's words: a title and a line or two under it.</summary>
 public readonly record struct AdvertCard(string Title, string Body);

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Services;
 
 /// <summary>
 /// The game's log: one line per call, to the console and to a log file. Game lines are written as they are;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Services;
 
 /// <summary>The advertising service the game's flow calls at its fixed points.</summary>
 public interface IAdsService

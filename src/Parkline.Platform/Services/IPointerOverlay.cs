@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Services;
 
 /// <summary>
 /// Something a service draws over every canvas (an advert card, a banner strip). It sees each pointer press before the

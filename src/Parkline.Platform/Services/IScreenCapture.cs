@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Services;
 
 /// <summary>Saves what the window shows; only a run with a window has one.</summary>
 public interface IScreenCapture

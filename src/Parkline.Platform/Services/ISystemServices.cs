@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Services;
 
 /// <summary>What the game asks of the operating system.</summary>
 public interface ISystemServices

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Services;
 
 /// <summary>A service that keeps its own clock: the engine ticks it once a frame with the real (unscaled) frame time.</summary>
 public interface ITickingService

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Services;
 
 /// <summary>
 /// Short lines the player must see (a link that could not open), shown over every screen for a few seconds and

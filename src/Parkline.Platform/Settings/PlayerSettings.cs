@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Settings;
 
 /// <summary>
 /// One of the player's settings: a whole number kept in the preference store under its own key, with the values it may

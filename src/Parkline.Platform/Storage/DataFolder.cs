@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Storage;
 
 /// <summary>Where the game keeps its preferences, log and screenshots.</summary>
 public static class DataFolder

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Storage;
 
 /// <summary>What sits at a path, as far as the save code cares.</summary>
 public enum FileKind { Missing, RegularFile, Directory, Pipe, Device, Socket, Other }

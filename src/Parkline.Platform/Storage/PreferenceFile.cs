@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Win32.SafeHandles;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Storage;
 
 /// <summary>
 /// The store's file: JSON with an integer and a float section. Saved crash-safely: a temp file beside it is created

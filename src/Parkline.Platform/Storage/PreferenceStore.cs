@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Storage;
 
 /// <summary>
 /// The key/value store of progress and settings: integers and floats by exact key, the reader's default for a missing

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Storage;
 
 public enum PreferenceKind : byte { Int, Float }
 

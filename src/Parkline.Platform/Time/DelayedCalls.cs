@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Time;
 
 /// <summary>
 /// Methods run by name after a delay of game time, once or repeating. The name is checked when the call is made,

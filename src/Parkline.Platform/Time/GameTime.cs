@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Time;
 
 /// <summary>
 /// The game clock. Frame time is the real frame time, capped at <see cref="maximumDeltaTime"/>, times the time scale;

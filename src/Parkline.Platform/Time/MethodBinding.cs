@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Time;
 
 /// <summary>Finds methods of a component by exact name, the way delayed calls and buttons name them.</summary>
 public static class MethodBinding

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Time;
 
 /// <summary>Yield this from a routine to wait that many seconds of game time.</summary>
 public sealed class WaitForSeconds(float seconds)

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>
 /// A pressable control. It reacts only while its object is active, the component enabled and <see cref="interactable"/>

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>
 /// The root of a screen-space UI. Laid out in reference units (1280 × 720 by default) with y pointing down, and

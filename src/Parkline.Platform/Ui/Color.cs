@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>An sRGB colour with alpha, one byte a channel.</summary>
 public readonly record struct Color(byte R, byte G, byte B, byte A = 255)

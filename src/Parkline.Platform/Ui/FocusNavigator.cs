@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>
 /// Keyboard and gamepad focus for menus and dialogs: while a <see cref="FocusScope"/> is active, arrows, the d-pad and

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>
 /// Marks a menu screen or a dialog whose buttons the arrow keys, the d-pad and the stick move between while it is

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>Something the UI draws; when <see cref="raycastTarget"/> is set it also catches the pointer.</summary>
 public abstract class Graphic : Behaviour

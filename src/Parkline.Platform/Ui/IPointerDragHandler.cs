@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>
 /// A UI component that follows a pointer from the moment it goes down on it until it comes up, wherever it moves in

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>Decimal texts of small integers, built once each, so per-frame displays allocate nothing.</summary>
 public static class NumberText

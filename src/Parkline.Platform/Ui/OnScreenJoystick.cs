@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>
 /// An on-screen joystick: a base image with a knob child. While a pointer holds it the knob follows the pointer,

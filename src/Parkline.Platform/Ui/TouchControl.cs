@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>
 /// Marks an on-screen control meant for the mouse or a finger (pedals, steering buttons, the wheel). While touch

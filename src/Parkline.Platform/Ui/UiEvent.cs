@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>A handler a UI control calls: a method of a component, by name, with an optional int argument.</summary>
 public sealed class UiBinding

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>A rectangle in canvas units, with y down.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 public enum UiShapeKind : byte { Quad, Triangle, Circle, Ring }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Ui;
 
 /// <summary>
 /// Pointer input for the screen-space UI: finds what lies under a point (the last-drawn raycast target wins) and turns

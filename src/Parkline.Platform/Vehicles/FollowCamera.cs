@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Vehicles;
 
 /// <summary>
 /// Places its object's transform behind a target: a damped chase view (<see cref="PlaceSmoothFollow"/>) or an orbit

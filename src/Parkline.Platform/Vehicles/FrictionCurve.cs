@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Vehicles;
 
 /// <summary>
 /// Tyre grip against slip: rises smoothly to a peak, falls off to a lower sliding value past it, then stays flat.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Vehicles;
 
 /// <summary>
 /// Drives its object along a prepared path of waypoints at <see cref="speed"/> metres per second of game time once

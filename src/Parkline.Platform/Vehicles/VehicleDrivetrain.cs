@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Vehicles;
 
 /// <summary>
 /// Engine and automatic gearbox of a rear-driven vehicle. Each physics step it takes the throttle and the driven

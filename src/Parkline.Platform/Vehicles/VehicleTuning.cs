@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Vehicles;
 
 /// <summary>
 /// Every number of one wheeled vehicle: body and wheel dimensions for building it, suspension, tyres, steering,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Vehicles;
 
 /// <summary>What one wheel did in the last physics step, for sounds, smoke and skid marks.</summary>
 public struct WheelState

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.Vehicles;
 
 /// <summary>
 /// A four-wheeled, rear-driven vehicle on the rigid body of its object. Every physics step, before the world steps,

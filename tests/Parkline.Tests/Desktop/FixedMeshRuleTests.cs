@@ -66,7 +66,7 @@ public class FixedMeshRuleTests
 
         block.transform.localPosition += new Vector3(0f, 0.01f, 0f); // moved through its parent
         kerb.gameObject.SetActive(false);
-        sign.color = new Parkline.Platform.Color(1, 2, 3);
+        sign.color = new Parkline.Platform.Ui.Color(1, 2, 3);
         post.enabled = false;
         still.transform.localPosition = still.transform.localPosition; // written back unchanged: no move
         watch.Poll(changed);

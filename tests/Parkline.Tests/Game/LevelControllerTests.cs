@@ -267,12 +267,12 @@ public class LevelControllerTests
         using var g = new GameFixture();
         g.Prefs.SetInt(PrefKeys.Music, music);
         g.LoadLevel(1);
-        Assert.Equal(expectedEnabled, g.Scene.MainCamera!.GetComponent<Parkline.Platform.AudioListener>()!.enabled);
+        Assert.Equal(expectedEnabled, g.Scene.MainCamera!.GetComponent<Parkline.Platform.Audio.AudioListener>()!.enabled);
     }
 }
 
 static class GameplayTestExtensions
 {
-    public static Parkline.Platform.AudioSource Scene_Sound(this GameplayScript g, string name) =>
-        g.gameObject.Scene!.FindRequired(name).GetComponent<Parkline.Platform.AudioSource>()!;
+    public static Parkline.Platform.Audio.AudioSource Scene_Sound(this GameplayScript g, string name) =>
+        g.gameObject.Scene!.FindRequired(name).GetComponent<Parkline.Platform.Audio.AudioSource>()!;
 }

@@ -175,6 +175,6 @@ public class QuietScreensTests
         using var g = new GameFixture();
         g.Prefs.SetInt(Parkline.Game.State.PrefKeys.Music, music);
         g.Host.Load(scene);
-        Assert.Equal(listening, g.Scene.MainCamera!.GetComponent<Parkline.Platform.AudioListener>()!.enabled);
+        Assert.Equal(listening, g.Scene.MainCamera!.GetComponent<Parkline.Platform.Audio.AudioListener>()!.enabled);
     }
 }

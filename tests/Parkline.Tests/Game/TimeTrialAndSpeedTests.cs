@@ -31,7 +31,7 @@ public class TimeTrialAndSpeedTests
         g.Host.Seconds(3f);
         Assert.Equal(text, g.Text("TimeTrialClock"));
         Assert.True(g.Active("GameFailDialog"));
-        Assert.Equal(1, g.Scene.FindRequired("LevelFailsound").GetComponent<Parkline.Platform.AudioSource>()!.PlayCount);
+        Assert.Equal(1, g.Scene.FindRequired("LevelFailsound").GetComponent<Parkline.Platform.Audio.AudioSource>()!.PlayCount);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class TimeTrialAndSpeedTests
         g.Host.Seconds(3f);
         Assert.True(g.Active("GameCompleteDialog"), string.Join("\n", g.Host.Log.Recent));
         Assert.False(g.Active("GameFailDialog"));
-        Assert.Equal(0, g.Scene.FindRequired("LevelFailsound").GetComponent<Parkline.Platform.AudioSource>()!.PlayCount);
+        Assert.Equal(0, g.Scene.FindRequired("LevelFailsound").GetComponent<Parkline.Platform.Audio.AudioSource>()!.PlayCount);
     }
 
     [Theory]

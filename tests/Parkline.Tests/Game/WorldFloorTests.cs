@@ -11,7 +11,7 @@ public class WorldFloorTests
     {
         using var g = new GameFixture(frameTime: 0.02f);
         g.PlayLevel(1, vehicle: 1);
-        var bus = g.Single<VehicleManager>().CurrentVehicle!.GetComponent<Parkline.Platform.RigidBody>()!;
+        var bus = g.Single<VehicleManager>().CurrentVehicle!.GetComponent<Parkline.Platform.Physics.RigidBody>()!;
         g.Host.Frames(30);
         var start = bus.position;
 

@@ -13,7 +13,7 @@ public class LevelEnvironmentTests
     static Light LightOf(Scene scene)
     {
         var rs = scene.RenderSettings;
-        var sun = scene.FindObjectOfType<Parkline.Platform.Light>()!;
+        var sun = scene.FindObjectOfType<Parkline.Platform.Rendering.Light>()!;
         return new(rs.skyTop, rs.skyHorizon, rs.ambientColor, rs.ambientIntensity, rs.fogColor, rs.fogDensity, sun.color, sun.intensity);
     }
 
@@ -56,7 +56,7 @@ public class LevelEnvironmentTests
         Assert.NotEqual(own, lit);
         Assert.Equal((look.SkyTop, look.SkyHorizon, look.FogColor, look.FogDensity), (lit.SkyTop, lit.SkyHorizon, lit.Fog, lit.FogDensity));
         Assert.Equal((look.SunColor, look.SunIntensity), (lit.Sun, lit.SunIntensity));
-        var sunAngles = g.Scene.FindObjectOfType<Parkline.Platform.Light>()!.transform.localEulerAngles;
+        var sunAngles = g.Scene.FindObjectOfType<Parkline.Platform.Rendering.Light>()!.transform.localEulerAngles;
         Assert.True(SameAngle(look.SunEuler.X, sunAngles.X) && SameAngle(look.SunEuler.Y, sunAngles.Y), $"the sun stands at {sunAngles}");
         // What reaches the scene is the look's ambient, whatever strength the level works with.
         Assert.Equal(MathF.Max(own.AmbientStrength, look.AmbientStrength), lit.AmbientStrength);

@@ -184,7 +184,7 @@ public class OnFootTests
         g.ClickOk();
         var cam = g.Single<Parkline.Game.Vehicle.MainCameraController>();
         float busDistance = Camera(g).distance;
-        cam.mode = Parkline.Platform.FollowCamera.Mode.Fixed;
+        cam.mode = Parkline.Platform.Vehicles.FollowCamera.Mode.Fixed;
         g.Host.Frame();
         var driverView = cam.transform.position;
 

@@ -192,7 +192,7 @@ public class TestTrackContentTests : IDisposable
         var pipe = All<pipeScript>()[0].transform;
         var fanBefore = fan.rotation;
         var pipeBefore = pipe.rotation;
-        var run = new Parkline.Platform.ScriptRunner { Echo = false }.Run(_g.Host, "hold Up 4", TextWriter.Null);
+        var run = new Parkline.Platform.Hosting.ScriptRunner { Echo = false }.Run(_g.Host, "hold Up 4", TextWriter.Null);
         Assert.Equal(ScriptResult.Passed, run.ExitCode);
         Assert.NotEqual(fanBefore, fan.rotation);
         Assert.NotEqual(pipeBefore, pipe.rotation);

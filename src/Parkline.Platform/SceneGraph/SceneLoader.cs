@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.SceneGraph;
 
 /// <summary>
 /// The build list and scene loads. A load asked for during a frame takes effect at the end of that frame, after the

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.SceneGraph;
 
 /// <summary>A view into the scene; the one on the object tagged "MainCamera" is drawn.</summary>
 public sealed class Camera : Behaviour

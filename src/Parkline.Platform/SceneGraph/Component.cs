@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.SceneGraph;
 
 /// <summary>Anything attached to a scene object.</summary>
 public abstract class Component

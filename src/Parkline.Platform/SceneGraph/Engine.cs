@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.SceneGraph;
 
 internal enum Phase { Awake, OnEnable, Start, Update, FixedUpdate, LateUpdate, OnDisable, OnDestroy }
 

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.SceneGraph;
 
 /// <summary>
 /// A component with an enabled flag and the engine's calls. Override only what you need;

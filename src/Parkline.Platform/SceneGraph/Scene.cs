@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.SceneGraph;
 
 /// <summary>
 /// One loaded scene: its objects, the behaviours that get the engine's calls, lookups and deferred destroy.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parkline.Platform;
+namespace Parkline.Platform.SceneGraph;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent.

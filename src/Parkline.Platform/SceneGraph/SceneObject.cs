@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.SceneGraph;
 
 /// <summary>An object of a scene: a name, a tag, an active flag, a transform and ordered components.</summary>
 public sealed class SceneObject
