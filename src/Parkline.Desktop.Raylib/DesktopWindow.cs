@@ -45,7 +45,7 @@ public sealed class DesktopWindow : IDisposable
         }
         if (x == IntPtr.Zero)
             return $"cannot open the display '{display}' (is the X server running, and may this user connect to it?); run under xvfb-run, or use --headless";
-        XCloseDisplay(x);
+        _ = XCloseDisplay(x);
         return null;
     }
 

@@ -53,7 +53,7 @@ internal static unsafe partial class NativeChatter
             using (var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.ReadWrite))
             {
                 int fd = (int)file.SafeFileHandle.DangerousGetHandle();
-                Flush(0);
+                _ = Flush(0);
                 saved = Dup(2);
                 if (saved < 0 || Dup2(fd, 2) < 0)
                 {
@@ -63,9 +63,9 @@ internal static unsafe partial class NativeChatter
                 try { action(); }
                 finally
                 {
-                    Flush(0);
-                    Dup2(saved, 2);
-                    Close(saved);
+                    _ = Flush(0);
+                    _ = Dup2(saved, 2);
+                    _ = Close(saved);
                 }
             }
             foreach (var line in File.ReadAllLines(path))

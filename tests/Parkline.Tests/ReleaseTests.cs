@@ -72,6 +72,8 @@ public class ReleaseTests
         // A copy of the sources, so the publish's restore and Release build never touch the tree the tests run from.
         var root = RepoRoot;
         File.Copy(Path.Combine(root, "Directory.Build.props"), work.File("Directory.Build.props"));
+        // The analyzers' and the naming rule's settings, which the build checks.
+        File.Copy(Path.Combine(root, ".editorconfig"), work.File(".editorconfig"));
         foreach (var project in new[] { "Parkline", "Parkline.Platform", "Parkline.Game", "Parkline.Desktop.Raylib" })
             CopySources(Path.Combine(root, "src", project), work.File(Path.Combine("src", project)));
 

@@ -8,7 +8,7 @@ namespace Parkline.Game.Play;
 public sealed class SpeedMeter : Behaviour
 {
     public float BusSpeed;
-    public float minSpeed = 0f;
+    public float minSpeed;
     public float maxSpeed = 100f;
     public float minangle = 75f;
     public float maxAngle = -160f;

@@ -145,7 +145,7 @@ public sealed class ParkingSensors : Behaviour
     {
         float y = t.BodyBottom + t.Height * 0.31f;
         float halfW = t.Width / 2f, front = t.BodyCenterZ + t.Length / 2f, rear = t.BodyCenterZ - t.Length / 2f;
-        const float Diagonal = 0.70710678f;
+        const float diagonal = 0.70710678f;
         switch (sensor)
         {
             case Sensor.Front:
@@ -169,7 +169,7 @@ public sealed class ParkingSensors : Behaviour
                     var dir = index switch
                     {
                         0 => new Vector3(0f, 0f, along),
-                        1 => new Vector3(side * Diagonal, 0f, along * Diagonal),
+                        1 => new Vector3(side * diagonal, 0f, along * diagonal),
                         _ => new Vector3(side, 0f, 0f),
                     };
                     return (from, dir);

@@ -22,7 +22,7 @@ public static class ScriptSteps
 
     internal sealed record Added(int Min, int Max, string Usage, ScriptStepReader Read);
 
-    static readonly ConcurrentDictionary<string, Added> _added = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, Added> AddedSteps = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Adds the step <paramref name="verb"/>, or replaces the one added under that name before (so adding is safe to
@@ -34,13 +34,13 @@ public static class ScriptSteps
         ArgumentNullException.ThrowIfNull(read);
         if (minArgs < 0 || maxArgs < minArgs) throw new ArgumentOutOfRangeException(nameof(maxArgs), $"{verb}: {minArgs} to {maxArgs} arguments makes no sense");
         if (ScriptParser.IsBuiltIn(verb)) throw new ArgumentException($"\"{verb}\" is one of the engine's own steps", nameof(verb));
-        _added[verb] = new Added(minArgs, maxArgs, usage, read);
+        AddedSteps[verb] = new Added(minArgs, maxArgs, usage, read);
     }
 
     /// <summary>Whether a step of that name was added.</summary>
-    public static bool IsAdded(string verb) => _added.ContainsKey(verb);
+    public static bool IsAdded(string verb) => AddedSteps.ContainsKey(verb);
 
-    internal static bool TryGet(string verb, out Added step) => _added.TryGetValue(verb, out step!);
+    internal static bool TryGet(string verb, out Added step) => AddedSteps.TryGetValue(verb, out step!);
 
-    internal static ICollection<string> Names => _added.Keys;
+    internal static ICollection<string> Names => AddedSteps.Keys;
 }

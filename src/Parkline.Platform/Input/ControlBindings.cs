@@ -77,7 +77,7 @@ public sealed class ControlBindings
     /// <summary>Adds a control; <paramref name="defaults"/> holds two keyboard keys then a gamepad button, null for none.</summary>
     public ControlAction Register(string id, string label, bool driving, string?[] defaults, params string[] always)
     {
-        if (_byId.ContainsKey(id)) return _byId[id];
+        if (_byId.TryGetValue(id, out var known)) return known;
         foreach (var k in defaults)
             if (k is not null && !KeyNames.IsKnown(k)) throw new ArgumentException($"{id}: unknown key {k}", nameof(defaults));
         var a = new ControlAction(id, label, driving, defaults, always);

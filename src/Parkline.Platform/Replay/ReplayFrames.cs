@@ -101,7 +101,10 @@ public static class ReplayFrames
         public float F32() { var v = BinaryPrimitives.ReadSingleLittleEndian(_d.Slice(_p, 4)); _p += 4; return v; }
         public void Skip(int n)
         {
+            // Cut short the way a read past the data's end is: the reader's one catch turns both into a refusal.
+#pragma warning disable CA2201
             if (n < 0 || _p + n > _d.Length) throw new IndexOutOfRangeException();
+#pragma warning restore CA2201
             _p += n;
         }
     }

@@ -37,10 +37,10 @@ public static class SceneFingerprint
     static string ClassName(Type type)
     {
         var full = type.FullName ?? type.Name;
-        const string Engine = "Parkline.Platform.";
-        if (type.Assembly != typeof(Component).Assembly || type.Namespace is not { } ns || !ns.StartsWith(Engine, StringComparison.Ordinal))
-            return full;
-        return Engine + full[(ns.Length + 1)..];
+        const string engine = "Parkline.Platform.";
+        if (type.Assembly != typeof(Component).Assembly || type.Namespace is not { } ns
+            || !ns.StartsWith(engine, StringComparison.Ordinal)) return full;
+        return engine + full[(ns.Length + 1)..];
     }
 
     public static string Of(Scene scene)

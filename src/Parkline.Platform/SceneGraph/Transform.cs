@@ -22,7 +22,7 @@ public sealed class Transform
 
     // Every change to any transform takes the next number, so a chain's largest stamp moves whenever anything in it
     // changed since it was last read (a reparent stamps the moved transform).
-    static long s_lastStamp;
+    static long _lastStamp;
 
     public Vector3 localPosition
     {
@@ -42,7 +42,7 @@ public sealed class Transform
         set { _localScale = value; Stamp(); }
     }
 
-    void Stamp() => _changeStamp = Interlocked.Increment(ref s_lastStamp);
+    void Stamp() => _changeStamp = Interlocked.Increment(ref _lastStamp);
 
     /// <summary>
     /// A number that changes whenever this transform or one above it changes (position, rotation, scale or parent):

@@ -95,8 +95,8 @@ internal static class NativeFiles
         if (!OperatingSystem.IsLinux()) return;
         int fd = Open(folder, ORdOnly | ODirectoryLinux | OCloExecLinux);
         if (fd < 0) return;
-        Fsync(fd);
-        Close(fd);
+        _ = Fsync(fd);
+        _ = Close(fd);
     }
 
     public static string Describe(FileKind kind) => kind switch

@@ -4,7 +4,7 @@ namespace Parkline.Tests.Platform;
 
 public class SceneLoaderTests
 {
-    static int s_carriedOver;
+    static int _carriedOver;
 
     readonly List<string> _calls = new();
 
@@ -85,10 +85,10 @@ public class SceneLoaderTests
     [Fact]
     public void StaticValuesTheTimeScaleAndThePreferencesCarryOver()
     {
-        s_carriedOver = 0;
+        _carriedOver = 0;
         var w = World(p =>
         {
-            s_carriedOver = 42;
+            _carriedOver = 42;
             p.Clock.timeScale = 0.25f;
             p.Prefs.SetInt("level", 3);
             p.Here.Engine.Scenes.LoadScene("Level1");
@@ -97,7 +97,7 @@ public class SceneLoaderTests
         w.Frames(1);
 
         Assert.Equal("Level1", w.Scene.name);
-        Assert.Equal(42, s_carriedOver);
+        Assert.Equal(42, _carriedOver);
         Assert.Equal(0.25f, w.Time.timeScale);
         Assert.Equal(3, w.Engine.Prefs.GetInt("level"));
         Assert.Equal(savesBefore + 1, w.Storage.SaveCount);

@@ -8,7 +8,7 @@ namespace Parkline.Tests.Game.Levels;
 /// <summary>The environment picked on the side road lights the level played.</summary>
 public class LevelEnvironmentTests
 {
-    record Light(Color SkyTop, Color SkyHorizon, Color Ambient, float AmbientStrength, Color Fog, float FogDensity, Color Sun, float SunIntensity);
+    sealed record Light(Color SkyTop, Color SkyHorizon, Color Ambient, float AmbientStrength, Color Fog, float FogDensity, Color Sun, float SunIntensity);
 
     static Light LightOf(Scene scene)
     {
