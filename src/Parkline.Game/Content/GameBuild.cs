@@ -17,7 +17,7 @@ public static class GameBuild
         loader.Register(SceneNames.LevelPicker, Scenes.LevelPickerScene.Build);
         loader.Register(SceneNames.EnvironmentSelection, Scenes.EnvironmentSelectionScene.Build);
         loader.Register(SceneNames.BusSelection, Scenes.BusSelectionScene.Build);
-        Scenes.Levels.Register(loader);
+        Levels.LevelCatalogue.Register(loader);
         // A proving ground for vehicles and boats, reached with --scene only.
         loader.Register(Scenes.TestTrackScene.Name, Scenes.TestTrackScene.Build);
         loader.MarkRecorded(Scenes.TestTrackScene.Name);

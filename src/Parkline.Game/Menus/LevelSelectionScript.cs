@@ -5,12 +5,13 @@ using Parkline.Platform;
 namespace Parkline.Game.Menus;
 
 /// <summary>
-/// The level map: ten level buttons, each covered by its lock until the level is unlocked in the current mode.
+/// The level map: a button for each level, each covered by its lock until the level is unlocked in the current mode.
 /// The highest unlocked level is chosen until a level button chooses another.
 /// </summary>
 public sealed class LevelSelectionScript : Behaviour
 {
-    public const int LevelCount = 10;
+    /// <summary>How many levels the map shows: every level of the catalogue.</summary>
+    public static int LevelCount => Content.Levels.LevelCatalogue.All.Length;
     public const string LocksObject = "Locks";
 
     public SceneObject[] locks = [];

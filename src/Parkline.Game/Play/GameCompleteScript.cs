@@ -6,7 +6,8 @@ namespace Parkline.Game.Play;
 /// <summary>The completion dialog: on to the next level, or home.</summary>
 public sealed class GameCompleteScript : Behaviour
 {
-    public const int LastLevel = 10;
+    /// <summary>The last level of the catalogue: after it, the main menu.</summary>
+    public static int LastLevel => Content.Levels.LevelCatalogue.All.Length;
 
     public void NextButtonClicked()
     {

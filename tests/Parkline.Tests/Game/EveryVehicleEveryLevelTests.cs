@@ -3,7 +3,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using GameLevels = Parkline.Game.Content.Scenes.Levels;
+using Parkline.Game.Content.Levels;
+using GameLevels = Parkline.Game.Content.Levels.LevelCatalogue;
 
 namespace Parkline.Tests.Game;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Missions;
@@ -114,20 +115,20 @@ public class GuidanceTests
         Assert.False(g.Active(GuidanceHud.PromptName));
 
         // Coming up to the stop: told to stop in it, before it can be overshot.
-        StopAt(g, BusStopMission.FirstBayAt - new Vector3(0f, 0f, 18f), 0f);
+        StopAt(g, Level01MorningRoute.FirstBayAt - new Vector3(0f, 0f, 18f), 0f);
         g.Host.Frame();
         Assert.Equal(GoalTracker.StopInBay, g.Text(GuidanceHud.PromptTextName));
         Assert.True(g.Active(GuidanceHud.PromptName));
 
         // Rolling through the bay, the hold cannot run: still told to stop.
-        StopAt(g, BusStopMission.FirstBayAt, 0f);
+        StopAt(g, Level01MorningRoute.FirstBayAt, 0f);
         Bus(g).gameObject.GetComponent<RigidBody>()!.velocity = new Vector3(0f, 0f, 4f);
         g.Host.Frame();
         g.Host.Frame();
         Assert.Equal(GoalTracker.StopInBay, g.Text(GuidanceHud.PromptTextName));
 
         // Standing in it, the hold fills and says so.
-        StopAt(g, BusStopMission.FirstBayAt, 0f);
+        StopAt(g, Level01MorningRoute.FirstBayAt, 0f);
         Until(g, () => first.parkingImage!.fillAmount > 0.35f, 2f, "the hold fills");
         Assert.StartsWith("Hold it there: ", g.Text(GuidanceHud.PromptTextName));
         var seen = g.Text(GuidanceHud.PromptTextName);
@@ -151,7 +152,7 @@ public class GuidanceTests
         AssertGoal(g, GoalKind.FinalBay, finalBay);
         Assert.Equal("Drive on to the final bay", g.Text(GuidanceHud.StepName));
 
-        StopAt(g, BusStopMission.FinalBayAt, 90f);
+        StopAt(g, Level01MorningRoute.FinalBayAt, 90f);
         Until(g, () => finalBay.GetComponent<FinalPositionScript>()!.isReadyTostartParking, 3f, "the final bay takes the bus");
         g.Host.Frame();
         Assert.False(Tracker(g).HasGoal);
@@ -165,7 +166,7 @@ public class GuidanceTests
         var fine = g.Single<ChallanPositionScript>();
         AssertGoal(g, GoalKind.ParkingPlace, fine.parkingpath!);
 
-        StopAt(g, FineMission.BayCentre, 180f);
+        StopAt(g, Level03Checkpoint.BayCentre, 180f);
         g.Host.Seconds(0.3f);
         Assert.Equal("Press E to get out", g.Text(GuidanceHud.PromptTextName));
 
@@ -197,7 +198,7 @@ public class GuidanceTests
         AssertGoal(g, GoalKind.HotelEntrance, hotel.gameObject);
         Assert.Equal("Stop in the hotel's entrance bay", g.Text(GuidanceHud.StepName));
 
-        StopAt(g, HotelMission.EntranceBay, HotelMission.EntranceHeading);
+        StopAt(g, Level04GrandHotel.EntranceBay, Level04GrandHotel.EntranceHeading);
         Until(g, () => g.Active("HotelParkingObjectiveDialog"), 3f, "the entrance bay takes the bus");
         g.Host.Frame();
         Assert.False(Tracker(g).HasGoal);
@@ -248,7 +249,7 @@ public class GuidanceTests
     {
         using var g = Play(level);
         var lights = g.Single<TrafficLightCycle>();
-        StopAt(g, new Vector3(3f, 0f, TrafficMission.CrossZ - 24f), 0f);
+        StopAt(g, new Vector3(3f, 0f, Level05RushHour.CrossZ - 24f), 0f);
         Until(g, () => lights.crossPhase == TrafficLightCycle.Phase.Green && lights.secondsToHalt > 3f, 30f, "the cross street's green");
         g.Host.Frame();
         var first = g.Text(GuidanceHud.PromptTextName);
@@ -262,7 +263,7 @@ public class GuidanceTests
         Assert.DoesNotContain(GoalTracker.WaitForTraffic, g.Text(GuidanceHud.PromptTextName));
 
         // Past the crossing, heading away from it, nothing is said about it.
-        StopAt(g, new Vector3(3f, 0f, TrafficMission.CrossZ + 20f), 0f);
+        StopAt(g, new Vector3(3f, 0f, Level05RushHour.CrossZ + 20f), 0f);
         Until(g, () => lights.crossPhase == TrafficLightCycle.Phase.Green, 30f, "the next green");
         g.Host.Frame();
         Assert.DoesNotContain(GoalTracker.WaitForTraffic, g.Text(GuidanceHud.PromptTextName));
@@ -274,7 +275,7 @@ public class GuidanceTests
         using var g = Play(5);
         var lights = g.Single<TrafficLightCycle>();
         // Short of the crossing, heading for it, while the cross street runs green.
-        StopAt(g, new Vector3(3f, 0f, TrafficMission.CrossZ - 24f), 0f);
+        StopAt(g, new Vector3(3f, 0f, Level05RushHour.CrossZ - 24f), 0f);
         Until(g, () => lights.crossPhase == TrafficLightCycle.Phase.Green && lights.secondsToHalt > 2f, 30f, "the cross street's green");
         g.Host.Frame();
         Assert.StartsWith(GoalTracker.WaitForTraffic, g.Text(GuidanceHud.PromptTextName));
@@ -394,7 +395,7 @@ public class GuidanceTests
         var clock = g.Scene.Find("TimeTrialClock")!.GetComponent<TextMesh>()!;
         Assert.InRange(clock.maxScreenFraction, 0.01f, 0.15f);
         Assert.Equal(GameplayScript.ObjectiveTimeTrial, g.Text("objectivetext"));
-        Assert.Equal(global::Parkline.Game.Content.Scenes.Levels.All[0].Objective, g.Text(GuidanceHud.BriefName));
+        Assert.Equal(global::Parkline.Game.Content.Levels.LevelCatalogue.All[0].Objective, g.Text(GuidanceHud.BriefName));
         Assert.True(g.Active(GuidanceHud.TrialName));
         g.Host.Seconds(2f);
         Assert.Equal(ClockText.Of(TimeTrialScript.currenttime), g.Text("TrialText"));
@@ -405,7 +406,7 @@ public class GuidanceTests
     public void Free_mode_tells_the_mission_in_the_briefing_only_once_and_shows_no_time_trial_line()
     {
         using var g = Play(1, mode: 1);
-        Assert.Equal(global::Parkline.Game.Content.Scenes.Levels.All[0].Objective, g.Text("objectivetext"));
+        Assert.Equal(global::Parkline.Game.Content.Levels.LevelCatalogue.All[0].Objective, g.Text("objectivetext"));
         Assert.False(g.Active(GuidanceHud.BriefName));
         Assert.False(g.Active(GuidanceHud.TrialName));
     }

@@ -1,3 +1,4 @@
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Play;
 using Parkline.Game.State;
 using Parkline.Game.Vehicle;
@@ -103,7 +104,7 @@ public class PauseAndResultDialogTests
         Assert.Equal(adsBefore, g.Ads.InterstitialsShown);
         Assert.True(g.Active("ObjectiveDialog"));
         g.Host.Frame();
-        Assert.Equal(Parkline.Game.Content.Scenes.Levels.All[3].LevelTime, g.Single<GameplayScript>().currentTime);
+        Assert.Equal(Parkline.Game.Content.Levels.LevelCatalogue.All[3].LevelTime, g.Single<GameplayScript>().currentTime);
         Assert.False(GameplayScript.isGameComplete);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Effects;
 using Parkline.Game.Missions;
@@ -52,7 +53,7 @@ public class PausedLevelTests
         {
             Play(g, 1);
             var bay = g.Single<ParkingPositionScript>();
-            StandStill(g, BusStopMission.FirstBayAt, 0f);
+            StandStill(g, Level01MorningRoute.FirstBayAt, 0f);
             g.RunUntil(() => bay.parkingImage!.fillAmount >= 0.4f, 5f, "the first bay's hold to fill part way");
             return () => S($"fill {bay.parkingImage!.fillAmount}, taken {bay.isReadyTostartParking}");
         }),
@@ -60,7 +61,7 @@ public class PausedLevelTests
         {
             Play(g, 1);
             var final = ToTheFinalBay(g);
-            StandStill(g, BusStopMission.FinalBayAt, 90f);
+            StandStill(g, Level01MorningRoute.FinalBayAt, 90f);
             g.RunUntil(() => final.parkingImage!.fillAmount >= 0.4f, 5f, "the final bay's hold to fill part way");
             return () => S($"fill {final.parkingImage!.fillAmount}, taken {final.isReadyTostartParking}, passengers {final.Characters!.activeSelf}");
         }),
@@ -69,7 +70,7 @@ public class PausedLevelTests
             Play(g, 1);
             var bay = g.Single<ParkingPositionScript>();
             var walker = bay.transform.Find(ParkingBay.CharactersName)!.GetChild(0).gameObject;
-            StandStill(g, BusStopMission.FirstBayAt, 0f);
+            StandStill(g, Level01MorningRoute.FirstBayAt, 0f);
             g.RunUntil(() => bay.isReadyTostartParking, 5f, "the first bay to take the bus");
             g.Click(nameof(ParkingPositionScript), nameof(ParkingPositionScript.DoorOpenButtonClicked));
             g.Host.Seconds(0.5f);
@@ -80,7 +81,7 @@ public class PausedLevelTests
         {
             Play(g, 4);
             var bay = g.Single<HotelParkingScript>();
-            StandStill(g, HotelMission.EntranceBay, HotelMission.EntranceHeading);
+            StandStill(g, Level04GrandHotel.EntranceBay, Level04GrandHotel.EntranceHeading);
             g.RunUntil(() => bay.parkingimage!.fillAmount >= 0.4f, 5f, "the hotel entrance bay's hold to fill part way");
             return () => S($"fill {bay.parkingimage!.fillAmount}, taken {g.Active("HotelParkingObjectiveDialog")}");
         }),
@@ -90,7 +91,7 @@ public class PausedLevelTests
             var spot = g.Single<Hotelfinallparking>();
             // The spot takes the vehicle only once the valet has the keys.
             g.Single<ParkingboyScript>().parkingboyscripthandler();
-            StandStill(g, HotelMission.FinalSpot, HotelMission.FinalHeading);
+            StandStill(g, Level04GrandHotel.FinalSpot, Level04GrandHotel.FinalHeading);
             g.RunUntil(() => spot.parkingimage!.fillAmount >= 0.4f, 5f, "the hotel final spot's hold to fill part way");
             return () => S($"fill {spot.parkingimage!.fillAmount}, complete {GameplayScript.isGameComplete}");
         }),
@@ -102,7 +103,7 @@ public class PausedLevelTests
             var spot = g.Single<Hotelfinallparking>();
             // The spot takes the vehicle only once the valet has the keys.
             g.Single<ParkingboyScript>().parkingboyscripthandler();
-            StandStill(g, HotelMission.FinalSpot, HotelMission.FinalHeading);
+            StandStill(g, Level04GrandHotel.FinalSpot, Level04GrandHotel.FinalHeading);
             g.RunUntil(() => spot.parkingimage!.fillAmount >= 1f, 5f, "the hotel final spot to be held full");
             var turned = spot.car1com!.transform;
             return () => S($"{turned.eulerAngles.Y}");
@@ -291,7 +292,7 @@ public class PausedLevelTests
     {
         var first = g.Single<ParkingPositionScript>();
         var finalBay = g.Scene.FindIncludingInactive("FinalPosition")!;
-        StandStill(g, BusStopMission.FirstBayAt, 0f);
+        StandStill(g, Level01MorningRoute.FirstBayAt, 0f);
         g.RunUntil(() => first.isReadyTostartParking, 5f, "the first bay to take the bus");
         g.Click(nameof(ParkingPositionScript), nameof(ParkingPositionScript.DoorOpenButtonClicked));
         g.RunUntil(() => finalBay.activeSelf, 15f, "the passenger to board");
@@ -304,7 +305,7 @@ public class PausedLevelTests
         g.Click(nameof(ExitCarScript), nameof(ExitCarScript.ExitCarClicked));
         var driver = g.Scene.FindRequired("Driver");
         var body = driver.GetComponent<RigidBody>();
-        driver.transform.position = FineMission.FineSpot;
+        driver.transform.position = Level03Checkpoint.FineSpot;
         if (body is not null) body.velocity = Vector3.Zero;
         g.RunUntil(() => g.Active("ChallanDialog"), 2f, "the driver to reach the fine");
     }

@@ -3,6 +3,7 @@ using Parkline.Game.Content.Models;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
 using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Blocks;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Prefabs;
@@ -16,12 +17,12 @@ public static class BusStops
 {
     // A bay's trigger: the middle of the vehicle has to be over the bay for the hold to run.
     static readonly Vector3 BayZone = new(2f, 2f, 4f);
-    static readonly Vector3 BayLines = new(BayWidth, 0f, 13.5f);
+    static readonly Vector3 BayLines = new(BayWidth, 0f, BayLength);
 
     /// <summary>Metres between a bay's side lines: what its parking stars are judged against.</summary>
     public const float BayWidth = 3.4f;
-
-    static readonly Vector2[] ArrowHead = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.8f)];
+    /// <summary>How long the painted bay of a bus stop is.</summary>
+    public const float BayLength = 13.5f;
 
     /// <summary>The hold progress ("parkingImage") and the door button ("OpenGateButton"), both off until a bay shows them.</summary>
     public static (Image Image, SceneObject OpenGate) ParkingHud(Scene scene, Transform hud)
@@ -184,95 +185,4 @@ public static class BusStops
         solid.center = new Vector3(0f, 1.35f, -0.2f);
     }
 
-    /// <summary>An arrow painted on the road, pointing along <paramref name="heading"/>.</summary>
-    public static void FloorArrow(Scene scene, Transform parent, Vector3 at, float heading)
-    {
-        var arrow = scene.Create("GuideArrow", parent);
-        arrow.transform.position = at;
-        arrow.transform.eulerAngles = new Vector3(0f, heading, 0f);
-        Deco(scene, "Shaft", arrow.transform, new Vector3(0f, 0f, -0.8f), new Vector3(0.6f, 0.02f, 2.6f), 0xF4F6FA, shadows: false);
-        var head = scene.Create("Head", arrow.transform);
-        head.transform.localPosition = new Vector3(0f, 0f, 0.5f);
-        head.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
-        var m = head.AddComponent<MeshRenderer>();
-        m.shape = MeshShape.Prism;
-        m.outline = ArrowHead;
-        m.size = new Vector3(1.8f, 1.8f, 0.02f);
-        m.color = Color.Hex(0xF4F6FA);
-        m.castShadows = false;
-    }
-
-    /// <summary>A bend sign: a board on a post showing the way round, its arrow facing the traffic.</summary>
-    public static void Chevron(Scene scene, Transform parent, Vector3 at, float facing, bool left = false)
-    {
-        var sign = scene.Create("GuideArrowSign", parent);
-        sign.transform.position = at;
-        sign.transform.eulerAngles = new Vector3(0f, facing, 0f);
-        Deco(scene, "Post", sign.transform, new Vector3(0f, 0.8f, 0f), new Vector3(0.12f, 1.6f, 0.12f), 0x6B7B8C);
-        Deco(scene, "Board", sign.transform, new Vector3(0f, 1.9f, 0f), new Vector3(1.4f, 0.9f, 0.08f), 0x1B2233);
-        var head = scene.Create("Head", sign.transform);
-        head.transform.localPosition = new Vector3(left ? 0.1f : -0.1f, 1.9f, -0.06f);
-        // Pointing the way the road turns.
-        head.transform.localEulerAngles = new Vector3(0f, 0f, left ? 90f : -90f);
-        var m = head.AddComponent<MeshRenderer>();
-        m.shape = MeshShape.Prism;
-        m.outline = ArrowHead;
-        m.size = new Vector3(0.7f, 0.7f, 0.04f);
-        m.color = Color.Hex(0xF2B233);
-        m.emissive = true;
-    }
-
-    /// <summary>A solid box standing at <paramref name="at"/>: roads the wheels find, walls the vehicle stops at.</summary>
-    public static SceneObject Slab(Scene scene, string name, Transform parent, Vector3 at, float heading, Vector3 size, uint colour, float centreY)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.position = at;
-        o.transform.eulerAngles = new Vector3(0f, heading, 0f);
-        var m = o.AddComponent<MeshRenderer>();
-        m.size = size;
-        m.offset = new Vector3(0f, centreY, 0f);
-        m.color = Color.Hex(colour);
-        var c = o.AddComponent<BoxCollider>();
-        c.size = size;
-        c.center = m.offset;
-        return o;
-    }
-
-    static readonly Vector2[] RoofOutline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.6f)];
-
-    /// <summary>A solid house with a pitched roof whose ridge runs along its depth.</summary>
-    public static SceneObject RoofedHouse(Scene scene, Transform parent, Vector3 at, float w, float d, float h, uint wall, uint roof)
-    {
-        var house = Slab(scene, "House", parent, at, 0f, new Vector3(w, h, d), wall, h / 2f);
-        var top = scene.Create("Roof", house.transform);
-        top.transform.localPosition = new Vector3(0f, h, 0f);
-        var r = top.AddComponent<MeshRenderer>();
-        r.shape = MeshShape.Prism;
-        r.outline = RoofOutline;
-        r.size = new Vector3(w + 0.6f, w * 0.8f, d + 0.6f);
-        r.color = Color.Hex(roof);
-        return house;
-    }
-
-    /// <summary>A roofed house with a door and two windows on its front, towards local -z.</summary>
-    public static void House(Scene scene, Transform parent, Vector3 at, float w, float d, float h, uint wall, uint roof)
-    {
-        var house = RoofedHouse(scene, parent, at, w, d, h, wall, roof);
-        Deco(scene, "Door", house.transform, new Vector3(0f, 1.1f, -d / 2f - 0.02f), new Vector3(1.2f, 2.2f, 0.05f), 0x5A3A22);
-        Deco(scene, "Window", house.transform, new Vector3(-w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
-        Deco(scene, "Window", house.transform, new Vector3(w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
-    }
-
-    /// <summary>A coloured box with no collider, placed in its parent's axes.</summary>
-    public static SceneObject Deco(Scene scene, string name, Transform parent, Vector3 localAt, Vector3 size, uint colour, bool shadows = true, bool glow = false)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.localPosition = localAt;
-        var m = o.AddComponent<MeshRenderer>();
-        m.size = size;
-        m.color = Color.Hex(colour);
-        m.castShadows = shadows;
-        m.emissive = glow;
-        return o;
-    }
 }

@@ -93,9 +93,9 @@ public static class MenuKit
     public static SceneObject LevelGrid(Scene scene, Transform parent, Component target, string method)
     {
         var grid = Group(scene, "LevelButtons", parent);
-        for (int i = 0; i < Scenes.Levels.All.Length; i++)
+        for (int i = 0; i < Levels.LevelCatalogue.All.Length; i++)
         {
-            var info = Scenes.Levels.All[i];
+            var info = Levels.LevelCatalogue.All[i];
             var b = Button(scene, "Level" + info.Number + "Button", grid.transform, "", null, null).Place(Center, GridOffset(i), GridCellSize);
             b.GetComponent<Button>()!.onClick.AddListener(target, method, i);
             Label(scene, "Level" + info.Number + "Number", b.transform, info.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), 56f)
@@ -118,7 +118,7 @@ public static class MenuKit
             var lockOverlay = Panel(scene, "Lock" + (i + 1), locks.transform, new Color(8, 12, 20, 215)).Place(Center, GridOffset(i), GridCellSize);
             var padlock = Picture(scene, "Lock" + (i + 1) + "Padlock", lockOverlay.transform, GamePictures.Padlock).Place(TopCenter, V(0, 6), V(56, 56));
             padlock.GetComponent<Image>()!.color = new Color(255, 255, 255, 200);
-            var info = Scenes.Levels.All[i];
+            var info = Levels.LevelCatalogue.All[i];
             Label(scene, "Lock" + (i + 1) + "Name", lockOverlay.transform, info.Number + "  " + info.Title, 18f).Place(TopCenter, V(0, 64), V(184, 30));
             Label(scene, "Lock" + (i + 1) + "Unlock", lockOverlay.transform, "Win level " + (info.Number - 1) + " to open", 16f, color: Accent)
                 .Place(BottomCenter, V(0, -10), V(184, 40));

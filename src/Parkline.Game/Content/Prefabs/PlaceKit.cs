@@ -1,6 +1,9 @@
 using System.Numerics;
 using Parkline.Game.Effects;
 using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Blocks;
+using static Parkline.Game.Content.Kit.Buildings;
+using static Parkline.Game.Content.Kit.Nature;
 
 namespace Parkline.Game.Content.Prefabs;
 
@@ -76,7 +79,7 @@ public static class PlaceKit
             case PieceKind.House: House(scene, o, s, p.Colour, p.Trim, index); break;
             case PieceKind.Tree:
             case PieceKind.Pine:
-                StreetKit.Tree(scene, t, o.transform.position, pointed: p.Kind == PieceKind.Pine);
+                Tree(scene, t, o.transform.position, pointed: p.Kind == PieceKind.Pine);
                 break;
             case PieceKind.Wall:
                 Part(scene, t, "Wall", s, new Vector3(0f, s.Y / 2f, 0f), p.Colour);

@@ -182,10 +182,6 @@ public static class StreetKit
         return o;
     }
 
-    /// <summary>A white arrow painted on the road, pointing along <paramref name="heading"/>.</summary>
-    public static void FloorArrow(Scene scene, Transform parent, Vector3 at, float heading) =>
-        BusStops.FloorArrow(scene, parent, new Vector3(at.X, 0.07f, at.Z), heading);
-
     /// <summary>
     /// A wall fan at <paramref name="localAt"/> under <paramref name="parent"/>: a hub and two crossed blades turning
     /// about the fan's own x axis, which <paramref name="facing"/> (degrees about +y) turns to point where it blows.
@@ -204,27 +200,6 @@ public static class StreetKit
         Box(scene, fan.transform, "BladeUp", new Vector3(0.08f, 1.8f, 0.3f), Vector3.Zero, Color.Hex(0xE8ECF2));
         Box(scene, fan.transform, "BladeAcross", new Vector3(0.08f, 0.3f, 1.8f), Vector3.Zero, Color.Hex(0xE8ECF2));
         return fan.AddComponent<FanScript>();
-    }
-
-    /// <summary>A roadside tree: a solid trunk and a round or pointed crown.</summary>
-    public static void Tree(Scene scene, Transform parent, Vector3 at, bool pointed)
-    {
-        var tree = scene.Create("Tree", parent);
-        tree.transform.position = at;
-        var trunk = tree.AddComponent<MeshRenderer>();
-        trunk.shape = MeshShape.Cylinder;
-        trunk.size = new Vector3(0.5f, 2f, 0.5f);
-        trunk.offset = new Vector3(0f, 1f, 0f);
-        trunk.color = Color.Hex(0x6B4A2E);
-        var solid = tree.AddComponent<BoxCollider>();
-        solid.center = new Vector3(0f, 1.5f, 0f);
-        solid.size = new Vector3(0.6f, 3f, 0.6f);
-        var crown = scene.Create("Crown", tree.transform);
-        crown.transform.localPosition = new Vector3(0f, 3.2f, 0f);
-        var c = crown.AddComponent<MeshRenderer>();
-        c.shape = pointed ? MeshShape.Cone : MeshShape.Sphere;
-        c.size = new Vector3(3f, 3f, 3f);
-        c.color = Color.Hex(pointed ? 0x2F6B3Au : 0x3F8A44u);
     }
 
     /// <summary>A striped traffic cone.</summary>

@@ -128,4 +128,29 @@ public static class UiKit
     public static readonly Vector2 BottomRight = new(1f, 1f);
 
     public static Vector2 V(float x, float y) => new(x, y);
+
+    /// <summary>A radial hold ring at the top of the screen; it shows only while its bay is held.</summary>
+    public static Image HoldRing(Scene scene, string name, Transform hud)
+    {
+        var ring = Panel(scene, name, hud, Color.Hex(0x5BFF7A), ImageShape.Circle).Place(TopCenter, V(0, 100), V(120, 120));
+        var image = ring.GetComponent<Image>()!;
+        image.fillMethod = FillMethod.Radial360;
+        image.fillAmount = 0f;
+        image.raycastTarget = false;
+        image.enabled = false;
+        return image;
+    }
+
+    /// <summary>A centred dialog over a dimmer, with a title, a message and an OK button; inactive.</summary>
+    public static SceneObject MessageDialog(Scene scene, string name, Transform canvas, string title, string message, out SceneObject ok)
+    {
+        var dialog = Blocker(scene, name, canvas);
+        var box = Panel(scene, name + "Box", dialog.transform, DialogFill).Place(Center, V(0, 0), V(760, 380));
+        Label(scene, name + "Title", box.transform, title, 38f, color: Accent).Place(TopCenter, V(0, 24), V(700, 60));
+        Label(scene, name + "Text", box.transform, message, 28f).Place(Center, V(0, -6), V(680, 170));
+        ok = Button(scene, name + "Ok", box.transform, "OK", null, null, GoFill, 34f)
+            .Place(BottomCenter, V(0, -28), V(220, 72)).Keys("Confirm", "Return", "Space", "Pad.A");
+        dialog.SetActive(false);
+        return dialog;
+    }
 }

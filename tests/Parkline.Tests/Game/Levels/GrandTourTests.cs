@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Effects;
 using Parkline.Game.Missions;
@@ -44,7 +45,7 @@ public class GrandTourTests : IDisposable
         RunUntil(() => _g.Active("HotelParkingObjectiveDialog"), 90f, $"vehicle {vehicle} taken at the entrance bay");
         Assert.False(_g.Active("RaceButton"));
         Assert.False(_g.Active("GameFailDialog"));
-        Assert.InRange(_g.Time.time, 0f, Parkline.Game.Content.Scenes.Levels.All[9].TimeTrialTime / 2f);
+        Assert.InRange(_g.Time.time, 0f, Parkline.Game.Content.Levels.LevelCatalogue.All[9].TimeTrialTime / 2f);
     }
 
     [Fact]
@@ -54,18 +55,18 @@ public class GrandTourTests : IDisposable
         string[] parts = ["HotelFinalParking", "ParkingCamera", "ParkingBoyTrigger", "Player", "ParkingBoyOriginal", "HandoverValet", "Lane", "HotelBlock"];
         Enter(4);
         var bay4 = At("HotelEntranceBay");
-        Near(HotelMission.EntranceBay, bay4, "level 4's entrance bay");
+        Near(Level04GrandHotel.EntranceBay, bay4, "level 4's entrance bay");
         var offsets = parts.Select(p => At(p) - bay4).ToArray();
 
         Enter(10);
         var bay10 = At("HotelEntranceBay");
-        Near(GrandTourMission.EntranceBay, bay10, "level 10's entrance bay");
-        Near(GrandTourMission.FinalSpot, At("HotelFinalParking"), "level 10's final spot");
+        Near(Level10GrandTour.EntranceBay, bay10, "level 10's entrance bay");
+        Near(Level10GrandTour.FinalSpot, At("HotelFinalParking"), "level 10's final spot");
         for (int i = 0; i < parts.Length; i++) Near(bay10 + offsets[i], At(parts[i]), parts[i]);
         // The lane's paving carries the wheels where it is drawn, a block past the crossroads.
         var lane = _g.Scene.Find("Lane")!.GetComponent<BoxCollider>()!;
         Assert.True(lane.bounds.Contains(new Vector3(bay10.X, 0.04f, bay10.Z)));
-        Assert.True(bay10.Z - TrafficMission.CrossZ > 100f);
+        Assert.True(bay10.Z - Level05RushHour.CrossZ > 100f);
     }
 
     [Fact]

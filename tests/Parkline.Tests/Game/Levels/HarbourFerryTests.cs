@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
@@ -63,7 +64,7 @@ public class HarbourFerryTests : IDisposable
 
         // Afloat at rest, a little above the water.
         Seconds(3f);
-        Assert.InRange(Boat.position.Y, HarbourFerryMission.WaterLevel, HarbourFerryMission.WaterLevel + 1.5f);
+        Assert.InRange(Boat.position.Y, Level06HarbourFerry.WaterLevel, Level06HarbourFerry.WaterLevel + 1.5f);
     }
 
     [Fact]
@@ -102,7 +103,7 @@ public class HarbourFerryTests : IDisposable
     public void Every_boat_lying_still_in_the_pier_berth_on_the_waves_is_taken(int vehicle)
     {
         Enter(vehicle);
-        var at = HarbourFerryMission.PierBerthAt;
+        var at = Level06HarbourFerry.PierBerthAt;
         Boat.position = new Vector3(at.X, Boat.position.Y, at.Z);
         Boat.rotation = Quaternion.Identity;
         Boat.velocity = Vector3.Zero;
@@ -116,7 +117,7 @@ public class HarbourFerryTests : IDisposable
     public void A_boat_sweeping_past_the_pier_berth_under_way_is_not_taken()
     {
         Enter(1);
-        var at = HarbourFerryMission.PierBerthAt;
+        var at = Level06HarbourFerry.PierBerthAt;
         Boat.position = new Vector3(at.X, Boat.position.Y, at.Z - 30f);
         Boat.rotation = Quaternion.Identity;
         var first = _g.Single<ParkingPositionScript>();
@@ -138,7 +139,7 @@ public class HarbourFerryTests : IDisposable
     public void The_pier_berth_locks_the_boat_and_lets_it_go_once_the_passenger_is_aboard()
     {
         Enter(1);
-        var at = HarbourFerryMission.PierBerthAt;
+        var at = Level06HarbourFerry.PierBerthAt;
         Boat.position = new Vector3(at.X + 0.6f, Boat.position.Y, at.Z - 1f);
         Boat.velocity = Vector3.Zero;
         var first = _g.Single<ParkingPositionScript>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
@@ -45,17 +46,17 @@ public class MountainPassTests : IDisposable
     public void Every_vehicle_climbs_to_the_summit_unhurt_and_the_two_stops_win_the_level(int vehicle)
     {
         Enter(vehicle);
-        var pilot = Drive(MountainPassMission.ClimbLine);
+        var pilot = Drive(Level08MountainPass.ClimbLine);
         RunUntil(() => pilot.Arrived, 150f, "the summit stop");
         // Up on the summit, not beside it.
-        Assert.InRange(VehicleAt.Y, MountainPassMission.SummitY - 0.5f, MountainPassMission.SummitY + 2.5f);
+        Assert.InRange(VehicleAt.Y, Level08MountainPass.SummitY - 0.5f, Level08MountainPass.SummitY + 2.5f);
 
         var first = _g.Single<ParkingPositionScript>();
         RunUntil(() => _g.Active("OpenGateButton"), 4f, "the door button");
         _g.Click("ParkingPositionScript", "DoorOpenButtonClicked");
         RunUntil(() => _g.Active("FinalPosition"), 12f, "the hiker boarding");
 
-        pilot = Drive(MountainPassMission.LodgeLine);
+        pilot = Drive(Level08MountainPass.LodgeLine);
         RunUntil(() => pilot.Arrived, 40f, "the lodge stop");
         RunUntil(() => _g.Active("GameCompleteDialog"), 20f, "the completion");
         Assert.False(_g.Active("GameFailDialog"));
@@ -79,7 +80,7 @@ public class MountainPassTests : IDisposable
             _g.Host.Frame();
         }
         // On the climb, not on the valley floor.
-        Assert.True(VehicleAt.Z > MountainPassMission.ClimbSouthZ);
+        Assert.True(VehicleAt.Z > Level08MountainPass.ClimbSouthZ);
         Assert.True(_g.Scene.Find("FailedImage")!.GetComponent<Image>()!.enabled);
         for (int i = 0; i < 250 && !_g.Active("GameFailDialog"); i++) _g.Host.Frame();
         Assert.True(_g.Active("GameFailDialog"));

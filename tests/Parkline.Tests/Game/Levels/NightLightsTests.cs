@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
@@ -33,7 +34,7 @@ public class NightLightsTests : IDisposable
         Enter(vehicle);
         var pointer = _g.Scene.Find("VehiclePointer")!.transform;
         float pointerHeight = pointer.position.Y;
-        var pilot = Drive(NightLightsMission.AvenueLine);
+        var pilot = Drive(Level09NightLights.AvenueLine);
         _g.Host.Frame();
         Assert.Equal(0.5f, _g.Time.timeScale);
         RunUntil(() => pilot.Arrived, 60f, "the first stop");
@@ -47,7 +48,7 @@ public class NightLightsTests : IDisposable
         _g.Click("ParkingPositionScript", "DoorOpenButtonClicked");
         RunUntil(() => _g.Active("FinalPosition"), 12f, "the passenger boarding");
 
-        pilot = Drive(NightLightsMission.StreetLine);
+        pilot = Drive(Level09NightLights.StreetLine);
         RunUntil(() => pilot.Arrived, 80f, "the night-market stop");
         // Round the corner the pointer turned east with the vehicle, still rolled its quarter turn.
         Assert.InRange(pointer.eulerAngles.Y, 60f, 120f);

@@ -1,3 +1,4 @@
+using Parkline.Game.Content.Levels;
 using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Levels;
@@ -22,7 +23,7 @@ public class SceneryBudgetTests
     public static TheoryData<int> AllLevels()
     {
         var data = new TheoryData<int>();
-        foreach (var info in Parkline.Game.Content.Scenes.Levels.All) data.Add(info.Number);
+        foreach (var info in Parkline.Game.Content.Levels.LevelCatalogue.All) data.Add(info.Number);
         return data;
     }
 

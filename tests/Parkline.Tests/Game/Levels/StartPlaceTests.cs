@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Content.Scenes;
 using Parkline.Platform;
@@ -43,7 +44,7 @@ public class StartPlaceTests
     [Fact]
     public void No_two_levels_open_on_the_same_view()
     {
-        var views = Enumerable.Range(1, Parkline.Game.Content.Scenes.Levels.All.Length).ToDictionary(n => n, StartView);
+        var views = Enumerable.Range(1, Parkline.Game.Content.Levels.LevelCatalogue.All.Length).ToDictionary(n => n, StartView);
         foreach (var (a, va) in views)
         {
             Assert.True(va.Count > 40, $"level {a} shows only {va.Count} pieces near its start");
@@ -60,7 +61,7 @@ public class StartPlaceTests
     public void Every_opening_street_has_its_own_buildings_furniture_signs_and_landmark()
     {
         var names = new HashSet<string>();
-        foreach (var info in Parkline.Game.Content.Scenes.Levels.All)
+        foreach (var info in Parkline.Game.Content.Levels.LevelCatalogue.All)
         {
             var pieces = StartPlaces.For(info.Number);
             if (pieces.Length == 0) continue;
@@ -103,7 +104,7 @@ public class StartPlaceTests
     public static TheoryData<int> DressedLevels()
     {
         var data = new TheoryData<int>();
-        foreach (var info in Parkline.Game.Content.Scenes.Levels.All)
+        foreach (var info in Parkline.Game.Content.Levels.LevelCatalogue.All)
             if (StartPlaces.For(info.Number).Length > 0) data.Add(info.Number);
         return data;
     }

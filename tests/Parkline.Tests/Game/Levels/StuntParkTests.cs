@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Play;
 using Parkline.Game.State;
@@ -51,7 +52,7 @@ public class StuntParkTests : IDisposable
 
         Assert.True(_g.Active("GameCompleteDialog"), $"vehicle {vehicle} failed; it got to z = {furthest:0.0}");
         // Off the big ramp it hung for a moment high in the air.
-        Assert.True(_frozenAt is { } frozen && frozen.Y > 1.5f && frozen.Z > StuntParkMission.MainRampZ, $"frozen at {_frozenAt}");
+        Assert.True(_frozenAt is { } frozen && frozen.Y > 1.5f && frozen.Z > Level07StuntPark.MainRampZ, $"frozen at {_frozenAt}");
         Assert.True(StuntFinalPosition.isOver);
         Assert.False(_g.Scene.Find("FailedImage")!.GetComponent<Image>()!.enabled);
         Assert.False(_g.Active("NitroPickup1"));
@@ -72,7 +73,7 @@ public class StuntParkTests : IDisposable
 
         Assert.True(_g.Active("GameFailDialog"));
         Assert.True(_g.Scene.Find("FailedImage")!.GetComponent<Image>()!.enabled);
-        Assert.InRange(furthest, StuntParkMission.FirstCanal.Z - StuntParkMission.FirstCanal.Width, StuntParkMission.MainRampZ);
+        Assert.InRange(furthest, Level07StuntPark.FirstCanal.Z - Level07StuntPark.FirstCanal.Width, Level07StuntPark.MainRampZ);
         Assert.Equal(0, _g.Prefs.GetInt(PrefKeys.UserCash, 0));
         Assert.Equal(7, _g.Prefs.GetInt(PrefKeys.TotalLevels(1), 0));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
@@ -52,9 +53,9 @@ public class MorningRouteTests
         Assert.False(walker.GetComponent<PathMover>()!.enabled);
         // The default vehicle starts some way short of the first stop.
         var bus = g.Single<VehicleManager>().CurrentVehicle!;
-        Assert.InRange(Vector3.Distance(bus.transform.position, BusStopMission.FirstBayAt), 30f, 80f);
+        Assert.InRange(Vector3.Distance(bus.transform.position, Level01MorningRoute.FirstBayAt), 30f, 80f);
 
-        StopAt(bus, BusStopMission.FirstBayAt, 0f);
+        StopAt(bus, Level01MorningRoute.FirstBayAt, 0f);
         Until(g, () => first.isReadyTostartParking, 2f);
         Assert.True(g.Active("ParkingCamera"));
         Assert.True(g.Active("OpenGateButton"));
@@ -73,7 +74,7 @@ public class MorningRouteTests
         Assert.False(bus.GetComponent<RigidBody>()!.isKinematic);
 
         var final = finalBay.GetComponent<FinalPositionScript>()!;
-        StopAt(bus, BusStopMission.FinalBayAt, 90f);
+        StopAt(bus, Level01MorningRoute.FinalBayAt, 90f);
         Until(g, () => final.isReadyTostartParking, 2f);
         Assert.True(g.Active("FinalParkingCamera"));
         Until(g, () => final.Characters!.activeSelf, 1.6f);
@@ -98,8 +99,8 @@ public class MorningRouteTests
         var bus = g.Single<VehicleManager>().CurrentVehicle!;
         var body = bus.GetComponent<RigidBody>()!;
         // In line with the stop down the street, then up it and on past the stop without a pause there.
-        StopAt(bus, new Vector3(BusStopMission.FirstBayAt.X, 0f, 5f), 0f);
-        var pilot = g.Drive([new(BusStopMission.FirstBayAt.X, 40f), new(BusStopMission.FirstBayAt.X, 110f)]);
+        StopAt(bus, new Vector3(Level01MorningRoute.FirstBayAt.X, 0f, 5f), 0f);
+        var pilot = g.Drive([new(Level01MorningRoute.FirstBayAt.X, 40f), new(Level01MorningRoute.FirstBayAt.X, 110f)]);
         pilot.cruiseSpeed = 9f;
         float inside = 0f, slowest = float.MaxValue;
         while (!pilot.Arrived && g.Time.time < 60f)
@@ -115,7 +116,7 @@ public class MorningRouteTests
         Assert.False(first.isReadyTostartParking);
         Assert.False(body.isKinematic);
         Assert.True(g.Active("Main Camera"));
-        Assert.True(body.position.Z > BusStopMission.FirstBayAt.Z + 30f, "the vehicle was held back at the bay");
+        Assert.True(body.position.Z > Level01MorningRoute.FirstBayAt.Z + 30f, "the vehicle was held back at the bay");
     }
 
     [Theory]
@@ -133,7 +134,7 @@ public class MorningRouteTests
         g.ClickOk();
         var first = g.Single<ParkingPositionScript>();
         var bus = g.Single<VehicleManager>().CurrentVehicle!;
-        StopAt(bus, BusStopMission.FirstBayAt, heading);
+        StopAt(bus, Level01MorningRoute.FirstBayAt, heading);
         float from = g.Time.time;
         while (!first.isReadyTostartParking && g.Time.time - from < 3f) g.Host.Frame();
         Assert.True(first.isInParkingPosition, "the vehicle is not over the bay: the test proves nothing");
@@ -199,7 +200,7 @@ public class MorningRouteTests
         Assert.Equal(ScriptResult.Passed, runner.Run(g.Host, $"key {key}", TextWriter.Null).ExitCode);
         Assert.False(walker.enabled);
 
-        StopAt(g.Single<VehicleManager>().CurrentVehicle!, BusStopMission.FirstBayAt, 0f);
+        StopAt(g.Single<VehicleManager>().CurrentVehicle!, Level01MorningRoute.FirstBayAt, 0f);
         Until(g, () => first.isReadyTostartParking, 2f);
         var result = runner.Run(g.Host, $"key {key}", TextWriter.Null);
         Assert.True(result.ExitCode == ScriptResult.Passed, result.Message);

@@ -1,9 +1,10 @@
 using System.Text.RegularExpressions;
 using Parkline.Game.Content;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Play;
 using Parkline.Game.State;
 using Parkline.Platform;
-using LevelList = Parkline.Game.Content.Scenes.Levels;
+using LevelList = Parkline.Game.Content.Levels.LevelCatalogue;
 
 namespace Parkline.Tests.Game.Replays;
 

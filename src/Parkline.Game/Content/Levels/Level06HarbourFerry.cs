@@ -5,17 +5,18 @@ using Parkline.Game.Play;
 using Parkline.Game.State;
 using Parkline.Game.Vehicle;
 using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Blocks;
+using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.BusStops;
-using static Parkline.Game.Content.Scenes.BusStopMission;
 
-namespace Parkline.Game.Content.Scenes;
+namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// Level 6, Harbour Ferry: the ferry leaves the harbour mouth, comes alongside the fishing pier where a passenger
 /// steps aboard, then crosses the basin to the terminal on the north quay, where the passengers go ashore. The
 /// boats are the level's vehicles: the berths take and lock them as the bus stops take a bus.
 /// </summary>
-public static class HarbourFerryMission
+public static class Level06HarbourFerry
 {
     /// <summary>The water level: the top of the basin's water volume.</summary>
     public const float WaterLevel = 0.2f;
@@ -298,4 +299,11 @@ public static class HarbourFerryMission
         FloorArrow(scene, guides.transform, new Vector3(-2f, WaterLevel + 0.06f, 92f), -15f);
         FloorArrow(scene, guides.transform, new Vector3(TerminalBerthAt.X, WaterLevel + 0.06f, 120f), 0f);
     }
+
+    public static readonly LevelDefinition Definition = new(6, "Harbour Ferry", "Steer the ferry to the fishing pier and open the door for the passenger, then cross the harbour and moor in the dock bay by the terminal.", 200f, 85f)
+    {
+        Afloat = true,
+        Bays = [BayPlace.Bus("ParkingPosition", PierBerthAt, 0f), BayPlace.Bus("FinalPosition", TerminalBerthAt, 0f)],
+        Mission = Build,
+    };
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Platform;
 
-namespace Parkline.Game.Content.Scenes;
+namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// Where each level's ground ends and what closes it there. The street levels stand on the shell's ground (400 m
@@ -18,29 +18,11 @@ public static class LevelEdges
 
     static readonly Vector2 ShellMin = new(-200f, -200f);
 
-    /// <summary>By level number; null for a level its own content closes.</summary>
-    public static Edge? Of(int level) => level switch
-    {
-        1 => new(ShellMin, new(200f, 200f), LevelEdge.GardenWall, RoadRunsNorth: false),
-        2 => new(ShellMin, new(200f, 200f), LevelEdge.BrickWall, RoadRunsNorth: true),
-        3 => new(ShellMin, new(200f, 200f), LevelEdge.GardenWall, RoadRunsNorth: true),
-        4 => new(ShellMin, new(200f, 200f), LevelEdge.GardenWall, RoadRunsNorth: true),
-        5 => new(ShellMin, new(200f, 200f), LevelEdge.SoundBarrier, RoadRunsNorth: true),
-        7 => new(ShellMin, new(200f, 320f), LevelEdge.SoundBarrier, RoadRunsNorth: true),
-        8 => new(ShellMin, new(200f, 200f), LevelEdge.RockFace, RoadRunsNorth: false),
-        9 => new(ShellMin, new(200f, 200f), LevelEdge.NightWall, RoadRunsNorth: true),
-        10 => new(ShellMin, new(200f, 330f), LevelEdge.BrickWall, RoadRunsNorth: false),
-        _ => null,
-    };
+    /// <summary>The shell's ground, run on north to <paramref name="north"/>, closed by <paramref name="look"/>.</summary>
+    public static Edge OnShell(EdgeLook look, bool roadRunsNorth, float north = 200f) => new(ShellMin, new(200f, north), look, roadRunsNorth);
 
     /// <summary>The proving ground: the shell's ground and the long ground north of it.</summary>
     public static readonly Edge TestTrack = new(ShellMin, new(200f, 600f), LevelEdge.SoundBarrier, RoadRunsNorth: true);
-
-    /// <summary>Closes level <paramref name="level"/>, if its content does not close it itself.</summary>
-    public static void Close(Scene scene, int level)
-    {
-        if (Of(level) is { } edge) Close(scene, edge);
-    }
 
     public static void Close(Scene scene, Edge edge)
     {

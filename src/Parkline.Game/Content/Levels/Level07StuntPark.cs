@@ -2,17 +2,19 @@ using System.Numerics;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Play;
 using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Blocks;
+using static Parkline.Game.Content.Kit.Nature;
+using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.BusStops;
-using static Parkline.Game.Content.Scenes.BusStopMission;
 
-namespace Parkline.Game.Content.Scenes;
+namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// Level 7, Stunt Park: up the park road, over a ramp across the first arm of the canal, a nitro canister on the
 /// way, then the big ramp over the main canal onto the chequered landing pad. Water anywhere across the park is
 /// the stunt fail zone: a jump that falls short, or a vehicle that rolls in, loses the level.
 /// </summary>
-public static class StuntParkMission
+public static class Level07StuntPark
 {
     // The park road runs north from the start; everything across it spans the whole park, so there is no way round.
     const float RoadWidth = 12f;
@@ -174,4 +176,10 @@ public static class StuntParkMission
         foreach (var (x, z) in new (float, float)[] { (-20f, 112f), (22f, 108f), (-24f, 150f), (20f, 170f), (-22f, 200f), (24f, 222f), (-26f, 250f), (30f, 275f), (-28f, 300f), (26f, 305f) })
             Tree(scene, parent, new Vector3(x, 0f, z));
     }
+
+    public static readonly LevelDefinition Definition = new(7, "Stunt Park", "Take the ramps over the canal and land on the stunt finish.", 180f, 45f)
+    {
+        Edge = LevelEdges.OnShell(LevelEdge.SoundBarrier, roadRunsNorth: true, north: 320f),
+        Mission = Build,
+    };
 }

@@ -3,7 +3,7 @@ using Parkline.Game.Content.Prefabs;
 using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.PieceKind;
 
-namespace Parkline.Game.Content.Scenes;
+namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// The street each level opens on, along the first stretch of the town road (z from -30 to about 100, the road 12 m

@@ -3,10 +3,13 @@ using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
 using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Blocks;
+using static Parkline.Game.Content.Kit.Buildings;
+using static Parkline.Game.Content.Kit.Nature;
+using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.BusStops;
-using static Parkline.Game.Content.Scenes.BusStopMission;
 
-namespace Parkline.Game.Content.Scenes;
+namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// Level 2, Market Street: up the high street between the stalls, a tight right into Cloth Lane, a tight left into
@@ -14,7 +17,7 @@ namespace Parkline.Game.Content.Scenes;
 /// among the stalls and every knock costs health; repair crosses lie on the way, and a hint at the second corner
 /// reminds a stuck driver of the reset button.
 /// </summary>
-public static class MarketStreetMission
+public static class Level02MarketStreet
 {
     // The high street is the town road (x = 0, running north); the lanes are narrower.
     const float LaneWidth = 10f;
@@ -214,7 +217,14 @@ public static class MarketStreetMission
         FloorArrow(scene, guides.transform, new Vector3(36f, 0.07f, FirstCorner.Y - 2f), 45f);
         FloorArrow(scene, guides.transform, new Vector3(SecondCorner.X + 2.2f, 0.07f, 108f), 0f);
         // Boards where each lane ends, showing the turn.
-        Chevron(scene, guides.transform, new Vector3(-2f, 0f, FirstCorner.Y + LaneWidth / 2f + 0.4f), 0f);
-        Chevron(scene, guides.transform, new Vector3(SecondCorner.X + LaneWidth / 2f + 0.4f, 0f, SecondCorner.Y - 2f), 90f, left: true);
+        BendSign(scene, guides.transform, new Vector3(-2f, 0f, FirstCorner.Y + LaneWidth / 2f + 0.4f), 0f);
+        BendSign(scene, guides.transform, new Vector3(SecondCorner.X + LaneWidth / 2f + 0.4f, 0f, SecondCorner.Y - 2f), 90f, left: true);
     }
+
+    public static readonly LevelDefinition Definition = new(2, "Market Street", "Thread the market lanes to the bus stop without wrecking the bus.", 180f, 85f)
+    {
+        Edge = LevelEdges.OnShell(LevelEdge.BrickWall, roadRunsNorth: true),
+        Bays = [BayPlace.Bus("FinalPosition", StopAt, 0f)],
+        Mission = Build,
+    };
 }

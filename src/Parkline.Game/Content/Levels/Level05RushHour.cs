@@ -5,17 +5,18 @@ using Parkline.Game.Effects;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
 using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.StreetKit;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
-namespace Parkline.Game.Content.Scenes;
+namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// Level 5: a crossroads with traffic lights north of town. Cars run round the cross street and wait at its red
 /// light; any of them halts when the player's vehicle comes close. Stop one, get out, walk to the glowing spot at
 /// its door and fine the driver; then the officer on point duty may dance.
 /// </summary>
-public static class TrafficMission
+public static class Level05RushHour
 {
     public const float CrossZ = 130f;
     public const float EastboundZ = CrossZ - 3f;
@@ -38,7 +39,7 @@ public static class TrafficMission
         var way = scene.Create("Markers");
         foreach (var at in MarkerPoints) Course.Marker(scene, way.transform, at);
         var guides = scene.Create("GuideArrows");
-        foreach (var z in ArrowsZ) FloorArrow(scene, guides.transform, new Vector3(3f, 0f, z), 0f);
+        foreach (var z in ArrowsZ) FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, z), 0f);
 
         // Built without vehicles (a bare frame), the level is only its place.
         if (shell.Driving is null) return;
@@ -289,4 +290,10 @@ public static class TrafficMission
         zone.AddComponent<carsstop>();
         return box;
     }
+
+    public static readonly LevelDefinition Definition = new(5, "Rush Hour", "Drive up to the crossroads: the cross traffic halts when the bus comes close. Press STOP, get out and walk to the glowing spot by the stopped car to fine its driver.", 240f, 190f)
+    {
+        Edge = LevelEdges.OnShell(LevelEdge.SoundBarrier, roadRunsNorth: true),
+        Mission = Build,
+    };
 }

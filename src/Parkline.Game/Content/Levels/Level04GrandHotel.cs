@@ -5,15 +5,17 @@ using Parkline.Game.Effects;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
 using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Blocks;
+using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
-namespace Parkline.Game.Content.Scenes;
+namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// Level 4: up the road to the Grand Hotel, hold the vehicle in the entrance bay under the canopy, walk to the valet
 /// at the door, hand over the keys, then drive on as the valet into the marked spot of the car park.
 /// </summary>
-public static class HotelMission
+public static class Level04GrandHotel
 {
     // The hotel's front faces south onto a lane that runs east from the end of the road; the car park lies south
     // of the lane's far end. Vehicles pass the entrance bay heading east.
@@ -95,15 +97,15 @@ public static class HotelMission
 
         // The entrance bay: its marking and guide stay until the take.
         var bayMarking = BayMarking(scene, "HotelBaySign", place.transform, EntranceBay, EntranceHeading, 16f, EntranceWidth, GuideYellow, "VALET");
-        var toEntrance = GuidePath(scene, "hotelparkingpath", place.transform, RouteToEntrance(guideFrom), GuideYellow);
+        var toEntrance = GuidePath(scene, "hotelparkingpath", place.transform, RouteToEntrance(guideFrom), GuideYellow, GroundAt);
         var toValet = GuidePath(scene, "parkingboypath", place.transform,
-            [new(ValetSpot.X - 1.2f, LaneZ + 2.6f), new(ValetSpot.X - 0.6f, 157.6f), new(ValetSpot.X - 0.1f, 159.4f)], GuideCyan, spacing: 1.6f, size: 0.55f).Inactive();
-        var toFinal = GuidePath(scene, "finalparkingpath", place.transform, RouteToFinalSpot, GuideGreen).Inactive();
+            [new(ValetSpot.X - 1.2f, LaneZ + 2.6f), new(ValetSpot.X - 0.6f, 157.6f), new(ValetSpot.X - 0.1f, 159.4f)], GuideCyan, GroundAt, spacing: 1.6f, size: 0.55f).Inactive();
+        var toFinal = GuidePath(scene, "finalparkingpath", place.transform, RouteToFinalSpot, GuideGreen, GroundAt).Inactive();
 
         var exitButton = Button(scene, "ExitCarButton", shell.Hud.transform, "EXIT", null, null, new Color(200, 120, 40, 220), 26f)
             .Place(BottomRight, V(-300, -24), V(130, 90)).Control(GameControls.ExitVehicle).Inactive();
 
-        var hotelDialog = Dialog(scene, "HotelParkingObjectiveDialog", shell.Canvas.transform, "WELCOME TO THE GRAND HOTEL",
+        var hotelDialog = MessageDialog(scene, "HotelParkingObjectiveDialog", shell.Canvas.transform, "WELCOME TO THE GRAND HOTEL",
             "Your vehicle is parked at the entrance.\nPress EXIT to get out, then walk over to the valet at the hotel door.", out var hotelOk);
 
         var bay = scene.Create("HotelEntranceBay", place.transform);
@@ -229,7 +231,7 @@ public static class HotelMission
         com.transform.localPosition = new Vector3(0f, 0.2f, 0f);
         original.SetActive(false);
 
-        var dialogue = Dialog(scene, "ParkingBoyDialog", shell.Canvas.transform, "VALET",
+        var dialogue = MessageDialog(scene, "ParkingBoyDialog", shell.Canvas.transform, "VALET",
             "Good evening, sir, and welcome to the Grand Hotel!\nMay I have your keys? I will park your vehicle for you.", out var ok);
 
         var (figures, businessKey, valetKey) = HandoverFigures(scene, place);
@@ -393,8 +395,8 @@ public static class HotelMission
     static void Forecourt(Scene scene, Transform parent)
     {
         // The lane along the hotel front and the car park are one paved slab the wheels ride on.
-        Slab(scene, parent, "Lane", new Vector3(-14f, 0f, 146f), new Vector3(100f, 0f, 158.5f), Tarmac);
-        Slab(scene, parent, "CarParkSurface", new Vector3(34f, 0f, 112f), new Vector3(90f, 0f, 146f), Tarmac);
+        Plinth(scene, parent, "Lane", new Vector3(-14f, 0f, 146f), new Vector3(100f, 0f, 158.5f), PlazaTop, Tarmac);
+        Plinth(scene, parent, "CarParkSurface", new Vector3(34f, 0f, 112f), new Vector3(90f, 0f, 146f), PlazaTop, Tarmac);
         var kerb = Mesh(scene, parent, "Pavement", MeshShape.Box, new Vector3(114f, KerbHeight, FacadeZ - KerbZ + 2f),
             new Vector3(43f, KerbHeight / 2f, (KerbZ + FacadeZ + 2f) / 2f), Paving);
         Solid(kerb);
@@ -524,7 +526,7 @@ public static class HotelMission
         Mesh(scene, mark.transform, "End", MeshShape.Box, new Vector3(width, 0.02f, line), new Vector3(0f, 0f, length / 2f), colour, emissive: true, shadows: false);
         Mesh(scene, mark.transform, "Start", MeshShape.Box, new Vector3(width, 0.02f, line * 0.5f), new Vector3(0f, 0f, -length / 2f), colour, emissive: true, shadows: false);
         for (int i = 0; i < 3; i++)
-            Chevron(scene, mark.transform, new Vector3(0f, 0f, -length * 0.3f + i * 1.6f), 0f, colour, 1.1f);
+            GroundChevron(scene, mark.transform, new Vector3(0f, 0f, -length * 0.3f + i * 1.6f), 0f, colour, 1.1f);
         var label = scene.Create(name + "Board", mark.transform);
         label.transform.localPosition = new Vector3(0f, 4.2f, 0f);
         var text = label.AddComponent<TextMesh>();
@@ -534,45 +536,8 @@ public static class HotelMission
         return mark;
     }
 
-    /// <summary>Chevrons on the ground along a polyline, pointing the way.</summary>
-    static SceneObject GuidePath(Scene scene, string name, Transform parent, Vector2[] points, Color colour, float spacing = 5f, float size = 1.3f)
-    {
-        var path = scene.Create(name, parent);
-        float carry = spacing * 0.5f;
-        for (int i = 0; i + 1 < points.Length; i++)
-        {
-            var a = points[i];
-            var b = points[i + 1];
-            var d = b - a;
-            float len = d.Length();
-            if (len < 1e-3f) continue;
-            float yaw = MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
-            float s = carry;
-            for (; s <= len; s += spacing)
-            {
-                var p = a + d * (s / len);
-                Chevron(scene, path.transform, new Vector3(p.X, GroundAt(p) + 0.03f, p.Y), yaw, colour, size);
-            }
-            carry = s - len;
-        }
-        return path;
-    }
-
     // The pavement in front of the hotel stands a kerb above the lane.
     static float GroundAt(Vector2 p) => p.Y > KerbZ ? KerbHeight : p.Y > 110f && p.X > -14f ? PlazaTop : 0.05f;
-
-    /// <summary>A flat "^" of two bars, pointing along +z of its yaw.</summary>
-    static void Chevron(Scene scene, Transform parent, Vector3 at, float yaw, Color colour, float size)
-    {
-        var c = scene.Create("Chevron", parent);
-        c.transform.localPosition = at;
-        c.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
-        float bar = size * 0.75f;
-        var l = Mesh(scene, c.transform, "L", MeshShape.Box, new Vector3(size * 0.22f, 0.03f, bar), new Vector3(-size * 0.24f, 0f, 0f), colour, emissive: true, shadows: false);
-        l.transform.localEulerAngles = new Vector3(0f, 40f, 0f);
-        var r = Mesh(scene, c.transform, "R", MeshShape.Box, new Vector3(size * 0.22f, 0.03f, bar), new Vector3(size * 0.24f, 0f, 0f), colour, emissive: true, shadows: false);
-        r.transform.localEulerAngles = new Vector3(0f, -40f, 0f);
-    }
 
     /// <summary>Tall light beacons along the whole route; hidden until the route button shows them.</summary>
     static SceneObject Beacons(Scene scene, Transform parent)
@@ -590,59 +555,14 @@ public static class HotelMission
 
     static Vector2 EntranceXZ => new(EntranceBay.X, EntranceBay.Z);
 
-    /// <summary>A radial hold ring at the top of the screen; it shows only while its bay is held.</summary>
-    static Image HoldRing(Scene scene, string name, Transform hud)
-    {
-        var ring = Panel(scene, name, hud, Color.Hex(0x5BFF7A), ImageShape.Circle).Place(TopCenter, V(0, 100), V(120, 120));
-        var image = ring.GetComponent<Image>()!;
-        image.fillMethod = FillMethod.Radial360;
-        image.fillAmount = 0f;
-        image.raycastTarget = false;
-        image.enabled = false;
-        return image;
-    }
-
     static SceneObject EnterButton(Scene scene, string name, Transform hud) =>
         Button(scene, name, hud, "ENTER", null, null, new Color(59, 165, 92, 220), 26f)
             .Place(BottomRight, V(-300, -24), V(130, 90)).ControlAs(GameControls.ExitVehicle, "Get into the vehicle", "F").Inactive();
 
-    /// <summary>A centred dialog over a dimmer, with a title, a message and an OK button; inactive.</summary>
-    static SceneObject Dialog(Scene scene, string name, Transform canvas, string title, string message, out SceneObject ok)
+    public static readonly LevelDefinition Definition = new(4, "Grand Hotel", "Drive up to the Grand Hotel and stop in the entrance bay under the canopy. Walk to the valet at the door, hand over the keys, then park in the marked spot of the car park as the valet.", 200f, 120f)
     {
-        var dialog = Blocker(scene, name, canvas);
-        var box = Panel(scene, name + "Box", dialog.transform, DialogFill).Place(Center, V(0, 0), V(760, 380));
-        Label(scene, name + "Title", box.transform, title, 38f, color: Accent).Place(TopCenter, V(0, 24), V(700, 60));
-        Label(scene, name + "Text", box.transform, message, 28f).Place(Center, V(0, -6), V(680, 170));
-        ok = Button(scene, name + "Ok", box.transform, "OK", null, null, GoFill, 34f)
-            .Place(BottomCenter, V(0, -28), V(220, 72)).Keys("Confirm", "Return", "Space", "Pad.A");
-        dialog.SetActive(false);
-        return dialog;
-    }
-
-    // ---- building blocks ----
-
-    static void Slab(Scene scene, Transform parent, string name, Vector3 min, Vector3 max, Color colour)
-    {
-        var size = new Vector3(max.X - min.X, PlazaTop, max.Z - min.Z);
-        var slab = Mesh(scene, parent, name, MeshShape.Box, size, new Vector3((min.X + max.X) / 2f, PlazaTop / 2f, (min.Z + max.Z) / 2f), colour, shadows: false);
-        Solid(slab);
-    }
-
-    static SceneObject Mesh(Scene scene, Transform parent, string name, MeshShape shape, Vector3 size, Vector3 at, Color colour,
-        bool emissive = false, bool shadows = true)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.localPosition = at;
-        o.AddComponent(new MeshRenderer { shape = shape, size = size, color = colour, emissive = emissive, castShadows = shadows });
-        return o;
-    }
-
-    /// <summary>A static collider the size of the object's mesh.</summary>
-    static void Solid(SceneObject o)
-    {
-        var m = o.GetComponent<MeshRenderer>()!;
-        var c = o.AddComponent<BoxCollider>();
-        c.size = m.size;
-        c.center = m.offset;
-    }
+        Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: true),
+        Bays = [new("HotelEntranceBay", EntranceBay, EntranceHeading, new(EntranceWidth, 16f)), new("HotelFinalParking", FinalSpot, FinalHeading, new(FinalSpotWidth, 14f))],
+        Mission = Build,
+    };
 }

@@ -3,10 +3,12 @@ using Parkline.Game.Content.Models;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
 using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Nature;
+using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.StreetKit;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
-namespace Parkline.Game.Content.Scenes;
+namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// Level 10, the Grand Tour: the city end to end. North up the town road, through the crossroads and its traffic
@@ -14,13 +16,13 @@ namespace Parkline.Game.Content.Scenes;
 /// works, the offices and a police car, and up to the Grand Hotel, where the valet sequence ends the level in the
 /// marked spot of the car park. Nitro canisters lie in the right lane of both long straights.
 /// </summary>
-public static class GrandTourMission
+public static class Level10GrandTour
 {
     /// <summary>Where the hotel stands, counted from its place at the end of its own road: a block beyond midtown.</summary>
     public static readonly Vector3 HotelOrigin = new(0f, 0f, 100f);
-    public static float HotelLaneZ => HotelMission.LaneZ + HotelOrigin.Z;
-    public static Vector3 EntranceBay => HotelMission.EntranceBay + HotelOrigin;
-    public static Vector3 FinalSpot => HotelMission.FinalSpot + HotelOrigin;
+    public static float HotelLaneZ => Level04GrandHotel.LaneZ + HotelOrigin.Z;
+    public static Vector3 EntranceBay => Level04GrandHotel.EntranceBay + HotelOrigin;
+    public static Vector3 FinalSpot => Level04GrandHotel.FinalSpot + HotelOrigin;
 
     const float RoadWidth = 12f;
     const float TownEndZ = 200f;
@@ -48,20 +50,20 @@ public static class GrandTourMission
     {
         var city = scene.Create("GrandTour");
         CityGround(scene, city.transform);
-        TrafficMission.Crossroads(scene);
+        Level05RushHour.Crossroads(scene);
         Midtown(scene, city.transform);
 
         var guides = scene.Create("GuideArrows");
-        foreach (var z in ArrowsZ) FloorArrow(scene, guides.transform, new Vector3(3f, 0f, z), 0f);
+        foreach (var z in ArrowsZ) FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, z), 0f);
         foreach (var z in MarkerZ) Course.Marker(scene, city.transform, new Vector3(0f, 0.05f, z), RoadWidth);
         Course.CheckpointChain(scene, shell, Gates);
 
         // The hotel and its valet: the exit button, the driver on foot and the one exit handler the stop button uses.
-        HotelMission.Place(scene, shell, HotelOrigin, HotelGuideFrom);
+        Level04GrandHotel.Place(scene, shell, HotelOrigin, HotelGuideFrom);
 
         // Built without vehicles (a bare frame), the level is only its place.
         if (shell.Driving is null) return;
-        var stop = TrafficMission.Traffic(scene, shell, fineDialog: null);
+        var stop = Level05RushHour.Traffic(scene, shell, fineDialog: null);
         // Left of the nitro button, which takes the stop button's place of the crossroads level.
         stop.Place(BottomRight, V(-168, -196), V(130, 100));
 
@@ -173,4 +175,11 @@ public static class GrandTourMission
             // Turned so the fan's own x axis, about which it spins, points out of the front.
             Fan(scene, offices.transform, "Fan" + (i + 1), new Vector3(-5f + i * 5f, 1.6f, depth / 2f + 0.3f), 90f);
     }
+
+    public static readonly LevelDefinition Definition = new(10, "Grand Tour", "Drive north across the city: the crossroads traffic halts when you come close, and STOP pulls a car over. Take the nitro, stop in the Grand Hotel's entrance bay, hand your keys to the valet, then park in the marked spot as the valet.", 320f, 180f)
+    {
+        Edge = LevelEdges.OnShell(LevelEdge.BrickWall, roadRunsNorth: false, north: 330f),
+        Bays = [new("HotelEntranceBay", EntranceBay, Level04GrandHotel.EntranceHeading, new(5f, 16f)), new("HotelFinalParking", FinalSpot, Level04GrandHotel.FinalHeading, new(5.6f, 14f))],
+        Mission = Build,
+    };
 }

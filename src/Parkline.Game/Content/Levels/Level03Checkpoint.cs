@@ -2,15 +2,17 @@ using System.Numerics;
 using Parkline.Game.Content.Models;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Nature;
+using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.StreetKit;
 
-namespace Parkline.Game.Content.Scenes;
+namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// Level 3: a ring road round the town with a police post on its east side. Park in the bay at the post, get out,
 /// walk to the officer, pay the fine; then the officer may dance.
 /// </summary>
-public static class FineMission
+public static class Level03Checkpoint
 {
     /// <summary>The bay at the police post, on the east side of the ring, where the bus stops heading south.</summary>
     public static readonly Vector3 BayCentre = new(66f, 0f, 60f);
@@ -39,7 +41,7 @@ public static class FineMission
         var way = scene.Create("Markers");
         foreach (var at in MarkerPoints) Course.Marker(scene, way.transform, at);
         var guides = scene.Create("GuideArrows");
-        foreach (var (x, z, heading) in Arrows) FloorArrow(scene, guides.transform, new Vector3(x, 0f, z), heading);
+        foreach (var (x, z, heading) in Arrows) FloorArrow(scene, guides.transform, new Vector3(x, 0.07f, z), heading);
 
         var trees = scene.Create("RingTrees");
         for (int i = 0; i < 9; i++) Tree(scene, trees.transform, new Vector3(55.5f, 0f, -12f + i * 13f), i % 2 == 0);
@@ -69,4 +71,11 @@ public static class FineMission
 
         OnFootKit.FineSpot(scene, null, "ChallanPosition", FineSpot, fine.FineDialog, clerk, bay);
     }
+
+    public static readonly LevelDefinition Definition = new(3, "Checkpoint", "Drive round the ring road to the police post and park in the yellow bay. Press EXIT, walk to the officer and settle your traffic fine.", 200f, 160f)
+    {
+        Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: true),
+        Bays = [new("PoliceBay", BayCentre, 180f, new(5f, 15f))],
+        Mission = Build,
+    };
 }

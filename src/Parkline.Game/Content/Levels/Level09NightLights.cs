@@ -5,17 +5,18 @@ using Parkline.Game.Missions;
 using Parkline.Game.Play;
 using Parkline.Game.Vehicle;
 using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Blocks;
+using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.BusStops;
-using static Parkline.Game.Content.Scenes.BusStopMission;
 
-namespace Parkline.Game.Content.Scenes;
+namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// Level 9, Night Lights: the city after dark, the whole level in slow motion. Up the neon avenue to the first stop,
 /// where a passenger boards, right at the crossroads where the police have pulled over, and along Neon Street to the
 /// night market, where the passengers alight. A glowing pointer rides over the bus; the pipes of the works turn.
 /// </summary>
-public static class NightLightsMission
+public static class Level09NightLights
 {
     const float RoadWidth = 12f;
     /// <summary>The crossroads where the avenue (x = 0, running north) meets Neon Street (running east and west).</summary>
@@ -59,7 +60,7 @@ public static class NightLightsMission
         var (parkingImage, openGate) = ParkingHud(scene, hud);
         var final = MarketBay(scene, city.transform, cars, mainCamera, parkingImage);
         // The first stop's shelter stands on the avenue's east pavement.
-        var first = MountainPassMission.BoardingBay(scene, cars, mainCamera, parkingImage, openGate, final, FirstBayAt, 5.6f, 0, 3);
+        var first = Level08MountainPass.BoardingBay(scene, cars, mainCamera, parkingImage, openGate, final, FirstBayAt, 5.6f, 0, 3);
         openGate.GetComponent<Button>()!.onClick.AddListener(first, nameof(ParkingPositionScript.DoorOpenButtonClicked));
 
         Guides(scene, city.transform);
@@ -317,10 +318,17 @@ public static class NightLightsMission
         FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 89f), 35f);
         FloorArrow(scene, guides.transform, new Vector3(24f, 0.07f, CrossZ - 3f), 90f);
         // Boards across the far side of the crossroads, showing the turn into Neon Street.
-        Chevron(scene, guides.transform, new Vector3(4f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
-        Chevron(scene, guides.transform, new Vector3(8f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
+        BendSign(scene, guides.transform, new Vector3(4f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
+        BendSign(scene, guides.transform, new Vector3(8f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
     }
 
     static readonly (float X, float Z, float Heading)[] Route = [(0f, 28f, 0f), (0f, 76f, 0f), (20f, CrossZ, 90f)];
     static readonly (float X, float Z, float Heading)[] Gates = [(0f, 30f, 0f), (0f, 75f, 0f), (14f, CrossZ, 90f), (34f, CrossZ, 90f)];
+
+    public static readonly LevelDefinition Definition = new(9, "Night Lights", "Serve both bus stops of the neon city at night.", 120f, 75f)
+    {
+        Edge = LevelEdges.OnShell(LevelEdge.NightWall, roadRunsNorth: true),
+        Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 90f)],
+        Mission = Build,
+    };
 }

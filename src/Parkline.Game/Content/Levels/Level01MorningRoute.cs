@@ -2,15 +2,19 @@ using System.Numerics;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Blocks;
+using static Parkline.Game.Content.Kit.Buildings;
+using static Parkline.Game.Content.Kit.Nature;
+using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.BusStops;
 
-namespace Parkline.Game.Content.Scenes;
+namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// Level 1, Morning Route: up the suburb street from the start to the first bus stop, where a passenger boards, then
 /// round the one bend into the side street and on to the final stop by the bus station, where the passengers alight.
 /// </summary>
-public static class BusStopMission
+public static class Level01MorningRoute
 {
     // The first stop, in the right-hand lane of the main street, facing north.
     public static readonly Vector3 FirstBayAt = new(3f, 0f, 55f);
@@ -70,20 +74,20 @@ public static class BusStopMission
             new Vector3(RoadWidth, 0.05f, sideLength), 0x3C3F46, 0.025f);
         side.GetComponent<MeshRenderer>()!.castShadows = false;
         for (float x = BendCentre.X + 5f; x < SideStreetEndX - 2f; x += 10f)
-            BusStops.Deco(scene, "LaneMark", street.transform, new Vector3(x, 0.06f, StreetZ), new Vector3(4f, 0.02f, 0.25f), 0xEDE7C7, shadows: false);
+            Deco(scene, "LaneMark", street.transform, new Vector3(x, 0.06f, StreetZ), new Vector3(4f, 0.02f, 0.25f), 0xEDE7C7, shadows: false);
 
         // Pavements by both stops, where the passengers wait.
-        BusStops.Deco(scene, "Pavement", street.transform, new Vector3(7.6f, 0.04f, FirstBayAt.Z), new Vector3(3.2f, 0.08f, 24f), 0xB9B4AA, shadows: false);
-        BusStops.Deco(scene, "Pavement", street.transform, new Vector3(FinalBayAt.X + 2f, 0.04f, StreetZ - 7.6f), new Vector3(30f, 0.08f, 3.2f), 0xB9B4AA, shadows: false);
+        Deco(scene, "Pavement", street.transform, new Vector3(7.6f, 0.04f, FirstBayAt.Z), new Vector3(3.2f, 0.08f, 24f), 0xB9B4AA, shadows: false);
+        Deco(scene, "Pavement", street.transform, new Vector3(FinalBayAt.X + 2f, 0.04f, StreetZ - 7.6f), new Vector3(30f, 0.08f, 3.2f), 0xB9B4AA, shadows: false);
 
         // The bus station at the end of the route.
         var station = Slab(scene, "BusStation", street.transform, new Vector3(FinalBayAt.X + 6f, 0f, StreetZ - 15.5f), 0f,
             new Vector3(16f, 4.5f, 8f), 0xD7C9A8, 2.25f);
-        BusStops.Deco(scene, "StationRoof", station.transform, new Vector3(0f, 4.7f, 0f), new Vector3(17f, 0.4f, 9f), 0x8A4B2F);
-        BusStops.Deco(scene, "StationDoor", station.transform, new Vector3(-2f, 1.2f, 4.02f), new Vector3(2f, 2.4f, 0.05f), 0x3A2A1E);
+        Deco(scene, "StationRoof", station.transform, new Vector3(0f, 4.7f, 0f), new Vector3(17f, 0.4f, 9f), 0x8A4B2F);
+        Deco(scene, "StationDoor", station.transform, new Vector3(-2f, 1.2f, 4.02f), new Vector3(2f, 2.4f, 0.05f), 0x3A2A1E);
         // A painted board over the doors rather than a 3D text, which would show through the houses on the way.
-        BusStops.Deco(scene, "StationSign", station.transform, new Vector3(0f, 3.6f, 4.03f), new Vector3(9f, 1.1f, 0.06f), 0x2E62B8);
-        BusStops.Deco(scene, "StationSignStripe", station.transform, new Vector3(0f, 3.6f, 4.07f), new Vector3(7.6f, 0.22f, 0.04f), 0xF4F6FA, glow: true);
+        Deco(scene, "StationSign", station.transform, new Vector3(0f, 3.6f, 4.03f), new Vector3(9f, 1.1f, 0.06f), 0x2E62B8);
+        Deco(scene, "StationSignStripe", station.transform, new Vector3(0f, 3.6f, 4.07f), new Vector3(7.6f, 0.22f, 0.04f), 0xF4F6FA, glow: true);
 
         // Houses and gardens along the side street and by the bend.
         House(scene, street.transform, new Vector3(32f, 0f, StreetZ + 14f), 9f, 8f, 5f, 0xE6D3B3, 0x9C3D32);
@@ -157,14 +161,14 @@ public static class BusStopMission
     {
         // Painted on the right lane before the bend, pointing round it, and signs at its outside.
         var guides = scene.Create("GuideArrows");
-        BusStops.FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 96f), 0f);
-        BusStops.FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 108f), 30f);
-        BusStops.FloorArrow(scene, guides.transform, new Vector3(30f, 0.07f, StreetZ - 3f), 90f);
+        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 96f), 0f);
+        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 108f), 30f);
+        FloorArrow(scene, guides.transform, new Vector3(30f, 0.07f, StreetZ - 3f), 90f);
         for (int i = 0; i < 3; i++)
         {
             float a = MathF.PI - (i + 1) * (MathF.PI / 8f);
             var at = new Vector3(BendCentre.X + (BendRadius + RoadWidth / 2f + 1.5f) * MathF.Cos(a), 0f, BendCentre.Y + (BendRadius + RoadWidth / 2f + 1.5f) * MathF.Sin(a));
-            BusStops.Chevron(scene, guides.transform, at, 180f - a * 180f / MathF.PI);
+            BendSign(scene, guides.transform, at, 180f - a * 180f / MathF.PI);
         }
     }
 
@@ -190,7 +194,10 @@ public static class BusStopMission
         (0f, 40f, 0f), (0f, 100f, 0f), (BendX(113f), BendZ(113f), 67f), (32f, StreetZ, 90f), (48f, StreetZ, 90f),
     ];
 
-    // ---- building blocks -------------------------------------------------------------------------
-
-    internal static void Tree(Scene scene, Transform parent, Vector3 at) => StreetKit.Tree(scene, parent, at, pointed: false);
+    public static readonly LevelDefinition Definition = new(1, "Morning Route", "Drive to the bus stop, let the passenger board, then park in the final bay.", 150f, 85f)
+    {
+        Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: false),
+        Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 90f)],
+        Mission = Build,
+    };
 }

@@ -3,10 +3,13 @@ using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
 using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Blocks;
+using static Parkline.Game.Content.Kit.Buildings;
+using static Parkline.Game.Content.Kit.Nature;
+using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.BusStops;
-using static Parkline.Game.Content.Scenes.BusStopMission;
 
-namespace Parkline.Game.Content.Scenes;
+namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// Level 8, Mountain Pass: out of the valley village and up three long climbs joined by two hairpins on rock
@@ -14,7 +17,7 @@ namespace Parkline.Game.Content.Scenes;
 /// mountain lodge, where the passengers alight. Nitro canisters lie at the foot of the first and last climbs (the
 /// nitro button boosts at will), purple torque pads twist the bus, and barrels on the verges cost health.
 /// </summary>
-public static class MountainPassMission
+public static class Level08MountainPass
 {
     const float RoadWidth = 12f;
     /// <summary>Every climb rises at this gradient, degrees: steep enough to feel, gentle enough for a laden bus in second.</summary>
@@ -138,7 +141,7 @@ public static class MountainPassMission
         House(scene, parent, new Vector3(-16f, 0f, -6f), 8f, 9f, 5f, 0xF0E6D2, 0x44546A);
         House(scene, parent, new Vector3(-24f, 0f, 10f), 7f, 7f, 4.5f, 0xE6C9A8, 0x9C3D32);
         for (int i = 0; i < 8; i++)
-            StreetKit.Tree(scene, parent, new Vector3(i % 2 == 0 ? 10f : -10f, 0f, -26f + i * 9f), pointed: true);
+            Tree(scene, parent, new Vector3(i % 2 == 0 ? 10f : -10f, 0f, -26f + i * 9f), pointed: true);
     }
 
     static void Climbs(Scene scene, Transform parent)
@@ -289,9 +292,9 @@ public static class MountainPassMission
         }
         // Pines on the summit and along the foot of the mountain.
         Vector2[] summitPines = [new(-90f, 140f), new(-88f, 160f), new(-92f, 182f), new(-60f, 140f), new(-64f, 156f), new(-36f, 190f), new(-86f, 192f), new(-34f, 168f)];
-        foreach (var p in summitPines) StreetKit.Tree(scene, parent, new Vector3(p.X, SummitY, p.Y), pointed: true);
+        foreach (var p in summitPines) Tree(scene, parent, new Vector3(p.X, SummitY, p.Y), pointed: true);
         Vector2[] footPines = [new(14f, 70f), new(15f, 100f), new(13f, 128f), new(-62f, 30f), new(-64f, 60f), new(-100f, 100f), new(-104f, 130f), new(30f, 150f)];
-        foreach (var p in footPines) StreetKit.Tree(scene, parent, new Vector3(p.X, 0f, p.Y), pointed: true);
+        foreach (var p in footPines) Tree(scene, parent, new Vector3(p.X, 0f, p.Y), pointed: true);
         // A lookout bench at the first hairpin.
         Deco(scene, "LookoutBench", parent, new Vector3(3.5f, Rise + 0.45f, 157.5f), new Vector3(3f, 0.12f, 0.6f), 0x8A5A32);
     }
@@ -454,10 +457,10 @@ public static class MountainPassMission
         FloorArrow(scene, guides.transform, new Vector3(-24f, 2f * Rise + 0.07f, 44f), 200f);
         FloorArrow(scene, guides.transform, new Vector3(-36f, 2f * Rise + 0.07f, 32f), -90f);
         FloorArrow(scene, guides.transform, new Vector3(-48f, 2f * Rise + 0.07f, 44f), -20f);
-        Chevron(scene, guides.transform, new Vector3(-4f, Rise, LedgeA.N - 1.2f), 0f, left: true);
-        Chevron(scene, guides.transform, new Vector3(-20f, Rise, LedgeA.N - 1.2f), 0f, left: true);
-        Chevron(scene, guides.transform, new Vector3(-28f, 2f * Rise, LedgeB.S + 1.2f), 180f);
-        Chevron(scene, guides.transform, new Vector3(-44f, 2f * Rise, LedgeB.S + 1.2f), 180f);
+        BendSign(scene, guides.transform, new Vector3(-4f, Rise, LedgeA.N - 1.2f), 0f, left: true);
+        BendSign(scene, guides.transform, new Vector3(-20f, Rise, LedgeA.N - 1.2f), 0f, left: true);
+        BendSign(scene, guides.transform, new Vector3(-28f, 2f * Rise, LedgeB.S + 1.2f), 180f);
+        BendSign(scene, guides.transform, new Vector3(-44f, 2f * Rise, LedgeB.S + 1.2f), 180f);
         // On the summit: on to the stop, then round to the lodge.
         FloorArrow(scene, guides.transform, new Vector3(-48f, SummitY + 0.07f, 137f), 0f);
         FloorArrow(scene, guides.transform, new Vector3(-52f, SummitY + 0.07f, 173f), -45f);
@@ -480,4 +483,11 @@ public static class MountainPassMission
     [
         (0f, 42f, 0f), (0f, 100f, 0f), (-12f, 146f, 90f), (-24f, 100f, 180f), (-36f, 34f, 90f), (-48f, 100f, 0f), (-48f, 136f, 0f),
     ];
+
+    public static readonly LevelDefinition Definition = new(8, "Mountain Pass", "Climb the hairpins to the bus stop at the summit.", 220f, 160f)
+    {
+        Edge = LevelEdges.OnShell(LevelEdge.RockFace, roadRunsNorth: false),
+        Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 270f)],
+        Mission = Build,
+    };
 }

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Parkline.Platform;
+
+namespace Parkline.Game.Content.Kit;
+
+/// <summary>The plainest pieces every place is made of: coloured boxes, solid slabs and meshes.</summary>
+public static class Blocks
+{
+    /// <summary>A coloured box with no collider, placed in its parent's axes.</summary>
+    public static SceneObject Deco(Scene scene, string name, Transform parent, Vector3 localAt, Vector3 size, uint colour, bool shadows = true, bool glow = false)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = localAt;
+        var m = o.AddComponent<MeshRenderer>();
+        m.size = size;
+        m.color = Color.Hex(colour);
+        m.castShadows = shadows;
+        m.emissive = glow;
+        return o;
+    }
+
+    /// <summary>A solid box standing at <paramref name="at"/>: roads the wheels find, walls the vehicle stops at.</summary>
+    public static SceneObject Slab(Scene scene, string name, Transform parent, Vector3 at, float heading, Vector3 size, uint colour, float centreY)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.position = at;
+        o.transform.eulerAngles = new Vector3(0f, heading, 0f);
+        var m = o.AddComponent<MeshRenderer>();
+        m.size = size;
+        m.offset = new Vector3(0f, centreY, 0f);
+        m.color = Color.Hex(colour);
+        var c = o.AddComponent<BoxCollider>();
+        c.size = size;
+        c.center = m.offset;
+        return o;
+    }
+
+    public static SceneObject Mesh(Scene scene, Transform parent, string name, MeshShape shape, Vector3 size, Vector3 at, Color colour,
+        bool emissive = false, bool shadows = true)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = at;
+        o.AddComponent(new MeshRenderer { shape = shape, size = size, color = colour, emissive = emissive, castShadows = shadows });
+        return o;
+    }
+
+    /// <summary>A static collider the size of the object's mesh.</summary>
+    public static void Solid(SceneObject o)
+    {
+        var m = o.GetComponent<MeshRenderer>()!;
+        var c = o.AddComponent<BoxCollider>();
+        c.size = m.size;
+        c.center = m.offset;
+    }
+
+    /// <summary>A solid slab <paramref name="height"/> tall from the ground, filling the plan from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static void Plinth(Scene scene, Transform parent, string name, Vector3 min, Vector3 max, float height, Color colour)
+    {
+        var size = new Vector3(max.X - min.X, height, max.Z - min.Z);
+        var slab = Mesh(scene, parent, name, MeshShape.Box, size, new Vector3((min.X + max.X) / 2f, height / 2f, (min.Z + max.Z) / 2f), colour, shadows: false);
+        Solid(slab);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Blocks;
+
+namespace Parkline.Game.Content.Kit;
+
+/// <summary>Houses by the road.</summary>
+public static class Buildings
+{
+    static readonly Vector2[] RoofOutline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.6f)];
+
+    /// <summary>A solid house with a pitched roof whose ridge runs along its depth.</summary>
+    public static SceneObject RoofedHouse(Scene scene, Transform parent, Vector3 at, float w, float d, float h, uint wall, uint roof)
+    {
+        var house = Slab(scene, "House", parent, at, 0f, new Vector3(w, h, d), wall, h / 2f);
+        var top = scene.Create("Roof", house.transform);
+        top.transform.localPosition = new Vector3(0f, h, 0f);
+        var r = top.AddComponent<MeshRenderer>();
+        r.shape = MeshShape.Prism;
+        r.outline = RoofOutline;
+        r.size = new Vector3(w + 0.6f, w * 0.8f, d + 0.6f);
+        r.color = Color.Hex(roof);
+        return house;
+    }
+
+    /// <summary>A roofed house with a door and two windows on its front, towards local -z.</summary>
+    public static void House(Scene scene, Transform parent, Vector3 at, float w, float d, float h, uint wall, uint roof)
+    {
+        var house = RoofedHouse(scene, parent, at, w, d, h, wall, roof);
+        Deco(scene, "Door", house.transform, new Vector3(0f, 1.1f, -d / 2f - 0.02f), new Vector3(1.2f, 2.2f, 0.05f), 0x5A3A22);
+        Deco(scene, "Window", house.transform, new Vector3(-w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
+        Deco(scene, "Window", house.transform, new Vector3(w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
+    }
+}

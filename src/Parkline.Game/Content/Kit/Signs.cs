@@ -1,0 +1,87 @@
+using System.Numerics;
+using Parkline.Platform;
+using static Parkline.Game.Content.Kit.Blocks;
+
+namespace Parkline.Game.Content.Kit;
+
+/// <summary>What shows the way: arrows painted on the road, bend signs, chevrons along a path.</summary>
+public static class Signs
+{
+    static readonly Vector2[] ArrowHead = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.8f)];
+
+    /// <summary>An arrow painted on the road, pointing along <paramref name="heading"/>.</summary>
+    public static void FloorArrow(Scene scene, Transform parent, Vector3 at, float heading)
+    {
+        var arrow = scene.Create("GuideArrow", parent);
+        arrow.transform.position = at;
+        arrow.transform.eulerAngles = new Vector3(0f, heading, 0f);
+        Deco(scene, "Shaft", arrow.transform, new Vector3(0f, 0f, -0.8f), new Vector3(0.6f, 0.02f, 2.6f), 0xF4F6FA, shadows: false);
+        var head = scene.Create("Head", arrow.transform);
+        head.transform.localPosition = new Vector3(0f, 0f, 0.5f);
+        head.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
+        var m = head.AddComponent<MeshRenderer>();
+        m.shape = MeshShape.Prism;
+        m.outline = ArrowHead;
+        m.size = new Vector3(1.8f, 1.8f, 0.02f);
+        m.color = Color.Hex(0xF4F6FA);
+        m.castShadows = false;
+    }
+
+    /// <summary>A bend sign: a board on a post showing the way round, its arrow facing the traffic.</summary>
+    public static void BendSign(Scene scene, Transform parent, Vector3 at, float facing, bool left = false)
+    {
+        var sign = scene.Create("GuideArrowSign", parent);
+        sign.transform.position = at;
+        sign.transform.eulerAngles = new Vector3(0f, facing, 0f);
+        Deco(scene, "Post", sign.transform, new Vector3(0f, 0.8f, 0f), new Vector3(0.12f, 1.6f, 0.12f), 0x6B7B8C);
+        Deco(scene, "Board", sign.transform, new Vector3(0f, 1.9f, 0f), new Vector3(1.4f, 0.9f, 0.08f), 0x1B2233);
+        var head = scene.Create("Head", sign.transform);
+        head.transform.localPosition = new Vector3(left ? 0.1f : -0.1f, 1.9f, -0.06f);
+        // Pointing the way the road turns.
+        head.transform.localEulerAngles = new Vector3(0f, 0f, left ? 90f : -90f);
+        var m = head.AddComponent<MeshRenderer>();
+        m.shape = MeshShape.Prism;
+        m.outline = ArrowHead;
+        m.size = new Vector3(0.7f, 0.7f, 0.04f);
+        m.color = Color.Hex(0xF2B233);
+        m.emissive = true;
+    }
+
+    /// <summary>A flat "^" of two bars, pointing along +z of its yaw.</summary>
+    public static void GroundChevron(Scene scene, Transform parent, Vector3 at, float yaw, Color colour, float size)
+    {
+        var c = scene.Create("Chevron", parent);
+        c.transform.localPosition = at;
+        c.transform.localEulerAngles = new Vector3(0f, yaw, 0f);
+        float bar = size * 0.75f;
+        var l = Mesh(scene, c.transform, "L", MeshShape.Box, new Vector3(size * 0.22f, 0.03f, bar), new Vector3(-size * 0.24f, 0f, 0f), colour, emissive: true, shadows: false);
+        l.transform.localEulerAngles = new Vector3(0f, 40f, 0f);
+        var r = Mesh(scene, c.transform, "R", MeshShape.Box, new Vector3(size * 0.22f, 0.03f, bar), new Vector3(size * 0.24f, 0f, 0f), colour, emissive: true, shadows: false);
+        r.transform.localEulerAngles = new Vector3(0f, -40f, 0f);
+    }
+
+    /// <summary>Chevrons on the ground along a polyline, pointing the way, each at the height <paramref name="groundAt"/> gives.</summary>
+    public static SceneObject GuidePath(Scene scene, string name, Transform parent, Vector2[] points, Color colour, Func<Vector2, float> groundAt,
+        float spacing = 5f, float size = 1.3f)
+    {
+        var path = scene.Create(name, parent);
+        float carry = spacing * 0.5f;
+        for (int i = 0; i + 1 < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            var d = b - a;
+            float len = d.Length();
+            if (len < 1e-3f) continue;
+            float yaw = MathF.Atan2(d.X, d.Y) * 180f / MathF.PI;
+            float s = carry;
+            for (; s <= len; s += spacing)
+            {
+                var p = a + d * (s / len);
+                GroundChevron(scene, path.transform, new Vector3(p.X, groundAt(p) + 0.03f, p.Y), yaw, colour, size);
+            }
+            carry = s - len;
+        }
+        return path;
+    }
+}

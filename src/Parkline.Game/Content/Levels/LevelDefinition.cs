@@ -1,0 +1,47 @@
+using System.Numerics;
+using Parkline.Game.Content.Prefabs;
+using Parkline.Platform;
+
+namespace Parkline.Game.Content.Levels;
+
+/// <summary>
+/// One level as data: what the map and the briefing say of it, its two clocks, where its ground ends, the bays the
+/// player parks in and the mission built inside the level shell. Each level's file holds one as its
+/// <c>Definition</c>; the catalogue finds them there.
+/// </summary>
+public sealed record LevelDefinition(int Number, string Title, string Objective, float LevelTime, float TimeTrialTime)
+{
+    /// <summary>A boat level: the vehicles are boats, with no wheeled driving or ground.</summary>
+    public bool Afloat { get; init; }
+
+    /// <summary>Where the level's ground ends and what closes it; null where the level's own content closes it.</summary>
+    public LevelEdges.Edge? Edge { get; init; }
+
+    /// <summary>The mission and place built inside the shell; null for a level driven on the open ground.</summary>
+    public Action<Scene, LevelShellParts>? Mission { get; init; }
+
+    /// <summary>The bays the mission asks the player to stop in, in the order they are met.</summary>
+    public IReadOnlyList<BayPlace> Bays { get; init; } = [];
+
+    /// <summary>The arcade gates across the way, one at a time.</summary>
+    public IReadOnlyList<Waypoint> Gates { get; init; } = [];
+
+    /// <summary>The markers along the way that clear as the vehicle passes.</summary>
+    public IReadOnlyList<Waypoint> Markers { get; init; } = [];
+
+    /// <summary>What the level shell is built from.</summary>
+    public LevelInfo Info => new(Number, Title, Objective, LevelTime, TimeTrialTime) { Afloat = Afloat };
+}
+
+/// <summary>A bay by the name of its object, its centre on the ground, its heading and its size (width, length).</summary>
+public sealed record BayPlace(string Name, Vector3 At, float Heading, Vector2 Size)
+{
+    /// <summary>A bus stop's bay, as <see cref="BusStops.Bay"/> marks it out.</summary>
+    public static BayPlace Bus(string name, Vector3 at, float heading) => new(name, at, heading, new(BusStops.BayWidth, BusStops.BayLength));
+}
+
+/// <summary>A point of the way on the ground plan, with the heading the vehicle passes it at.</summary>
+public readonly record struct Waypoint(float X, float Z, float Heading)
+{
+    public static implicit operator Waypoint((float X, float Z, float Heading) p) => new(p.X, p.Z, p.Heading);
+}
