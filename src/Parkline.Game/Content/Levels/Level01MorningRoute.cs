@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 using Parkline.Platform;
@@ -35,12 +36,7 @@ public static class Level01MorningRoute
         var mainCamera = scene.FindIncludingInactive("Main Camera") ?? throw new MissingSceneObjectException("level 1 needs the \"Main Camera\"");
 
         Streets(scene);
-        var (parkingImage, openGate) = BusStops.ParkingHud(scene, shell.Hud.transform);
-
-        var final = FinalBay(scene, cars, mainCamera, parkingImage);
-        var first = FirstBay(scene, cars, mainCamera, parkingImage, openGate, final);
-        // The door button, on screen and on the keyboard.
-        openGate.GetComponent<Button>()!.onClick.AddListener(first, nameof(ParkingPositionScript.DoorOpenButtonClicked));
+        BusRoute.Build(scene, shell.Hud.transform, cars, mainCamera, Stops);
 
         GuideArrows(scene);
         Markers(scene);
@@ -108,52 +104,36 @@ public static class Level01MorningRoute
         Slab(scene, "Hedge", street.transform, new Vector3(0f, 0f, StreetZ + 8f), 0f, new Vector3(14f, 1.6f, 1.2f), 0x2F6B3A, 0.8f);
     }
 
-    // ---- the two bays ------------------------------------------------------------------------------
+    // ---- the two stops -----------------------------------------------------------------------------
 
-    static ParkingPositionScript FirstBay(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage, SceneObject openGate, SceneObject finalBay)
+    static readonly Vector3 FirstDoor = new(FirstBayAt.X + 1.9f, 0f, FirstBayAt.Z + 4.4f);
+    static readonly Vector3 FinalDoor = new(FinalBayAt.X + 4.4f, 0f, FinalBayAt.Z - 2.3f);
+    static readonly Vector3 StationEntrance = new(FinalBayAt.X + 4f, 0f, StreetZ - 11.2f);
+
+    static readonly BusRoutePlan Stops = new(
+        Final: new(FinalBayAt, 90f,
+            Riders:
+            [
+                new(2, new(FinalDoor.X, 0.08f, FinalDoor.Z), 180f,
+                    [new(FinalDoor.X + 0.3f, 0.08f, FinalDoor.Z - 2.2f), new(StationEntrance.X, 0.08f, StationEntrance.Z + 1.2f), StationEntrance]),
+                new(3, new(FinalDoor.X + 1.2f, 0.08f, FinalDoor.Z - 0.9f), 150f),
+            ],
+            DropOff: StationEntrance,
+            Camera: new(new(FinalBayAt.X + 19f, 4.6f, StreetZ - 5f), new(FinalBayAt.X + 3f, 1f, StreetZ - 9f)))
+        {
+            Shelter = (new(FinalBayAt.X - 4f, 0f, StreetZ - 8.6f), 0f),
+        })
     {
-        var bay = BusStops.Bay(scene, "ParkingPosition", FirstBayAt, 0f);
-
-        // The passenger waits by the shelter and walks to the front door when it opens.
-        var group = scene.Create(ParkingBay.CharactersName, bay.transform);
-        var door = new Vector3(FirstBayAt.X + 1.9f, 0f, FirstBayAt.Z + 4.4f);
-        BusStops.Passenger(scene, group.transform, 0, new Vector3(7.4f, 0.08f, FirstBayAt.Z + 1.5f), -90f,
-            [new Vector3(6.4f, 0.08f, FirstBayAt.Z + 3.2f), new Vector3(door.X + 0.9f, 0.08f, door.Z), new Vector3(door.X, 0.08f, door.Z)]);
-        // Others wait for a later bus; they stand apart from the bay, which goes with everything under it once done.
-        var waiting = scene.Create("WaitingAtTheStop");
-        BusStops.Passenger(scene, waiting.transform, 1, new Vector3(7.9f, 0.08f, FirstBayAt.Z - 1.2f), -80f, null);
-        BusStops.Passenger(scene, waiting.transform, 4, new Vector3(8.3f, 0.08f, FirstBayAt.Z + 0.2f), -110f, null);
-        BusStops.DropOff<PassengerEndPosition>(scene, "PassengerEndPosition", door);
-        BusStops.Shelter(scene, new Vector3(8.6f, 0f, FirstBayAt.Z), -90f);
-
-        var camera = BusStops.ParkingCamera(scene, "ParkingCamera", new Vector3(6.6f, 3.4f, FirstBayAt.Z + 13f), new Vector3(6f, 1f, FirstBayAt.Z + 2f));
-
-        var script = BusStops.FirstBay(bay, parkingImage, mainCamera, camera, cars, openGate, finalBay);
-        return script;
-    }
-
-    static SceneObject FinalBay(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage)
-    {
-        var bay = BusStops.Bay(scene, "FinalPosition", FinalBayAt, 90f);
-
-        // Alighting: the group appears at the front door when it opens, and the first walks into the station.
-        var group = scene.Create(ParkingBay.CharactersName, bay.transform);
-        var door = new Vector3(FinalBayAt.X + 4.4f, 0f, FinalBayAt.Z - 2.3f);
-        var entrance = new Vector3(FinalBayAt.X + 4f, 0f, StreetZ - 11.2f);
-        BusStops.Passenger(scene, group.transform, 2, new Vector3(door.X, 0.08f, door.Z), 180f,
-            [new Vector3(door.X + 0.3f, 0.08f, door.Z - 2.2f), new Vector3(entrance.X, 0.08f, entrance.Z + 1.2f), entrance]);
-        BusStops.Passenger(scene, group.transform, 3, new Vector3(door.X + 1.2f, 0.08f, door.Z - 0.9f), 150f, null);
-        group.SetActive(false);
-        BusStops.DropOff<PassengerEndPositionFinalPosition>(scene, "PassengerEndPositionFinalPosition", entrance);
-        BusStops.Shelter(scene, new Vector3(FinalBayAt.X - 4f, 0f, StreetZ - 8.6f), 0f);
-
-        var camera = BusStops.ParkingCamera(scene, "FinalParkingCamera", new Vector3(FinalBayAt.X + 19f, 4.6f, StreetZ - 5f), new Vector3(FinalBayAt.X + 3f, 1f, StreetZ - 9f));
-
-        BusStops.FinalBay(bay, parkingImage, mainCamera, camera, cars, group);
-        // Revealed by the first bay once its passenger is aboard.
-        bay.SetActive(false);
-        return bay;
-    }
+        // The passenger waits by the shelter and walks to the front door when it opens; others wait for a later bus.
+        Boarding = new(FirstBayAt, 0f,
+            Riders: [new(0, new(7.4f, 0.08f, FirstBayAt.Z + 1.5f), -90f, [new(6.4f, 0.08f, FirstBayAt.Z + 3.2f), new(FirstDoor.X + 0.9f, 0.08f, FirstDoor.Z), new(FirstDoor.X, 0.08f, FirstDoor.Z)])],
+            DropOff: FirstDoor,
+            Camera: new(new(6.6f, 3.4f, FirstBayAt.Z + 13f), new(6f, 1f, FirstBayAt.Z + 2f)))
+        {
+            Waiting = [new(1, new(7.9f, 0.08f, FirstBayAt.Z - 1.2f), -80f), new(4, new(8.3f, 0.08f, FirstBayAt.Z + 0.2f), -110f)],
+            Shelter = (new(8.6f, 0f, FirstBayAt.Z), -90f),
+        },
+    };
 
     // ---- the way ---------------------------------------------------------------------------------
 

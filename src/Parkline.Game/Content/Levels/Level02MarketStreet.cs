@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
@@ -68,7 +69,7 @@ public static class Level02MarketStreet
         Course.ResetHint(scene, hud);
         Course.ResetHintZone(scene, market.transform, new Vector3(SecondCorner.X, 0f, SecondCorner.Y), new Vector3(LaneWidth, 4f, LaneWidth));
 
-        BusStop(scene, hud, cars, mainCamera);
+        BusRoute.Build(scene, hud, cars, mainCamera, Stops);
 
         foreach (var (x, z, heading) in Route)
         {
@@ -180,31 +181,24 @@ public static class Level02MarketStreet
 
     // ---- the stop ----------------------------------------------------------------------------------
 
-    /// <summary>
-    /// The market stop: held for a second, the bay takes the vehicle, the door opens by itself and the passengers
-    /// step down; the first walks into the fish hall, and her arrival completes the level.
-    /// </summary>
-    static void BusStop(Scene scene, Transform hud, SceneObject cars, SceneObject mainCamera)
-    {
-        var (parkingImage, door) = ParkingHud(scene, hud);
-        // A stop with no passenger to board has no door button.
-        scene.Destroy(door);
+    // The market stop: held for a second, the bay takes the vehicle, the door opens by itself and the passengers step
+    // down; the first walks into the fish hall, and her arrival completes the level.
+    static readonly Vector3 StopDoor = new(StopAt.X + 2.3f, 0f, StopAt.Z + 4.4f);
+    static readonly Vector3 HallEntrance = new(SecondCorner.X + LaneWidth / 2f + 3.1f, 0f, StopAt.Z);
 
-        var bay = Bay(scene, "FinalPosition", StopAt, 0f);
-        var group = scene.Create(ParkingBay.CharactersName, bay.transform);
-        var doorAt = new Vector3(StopAt.X + 2.3f, 0f, StopAt.Z + 4.4f);
-        var entrance = new Vector3(SecondCorner.X + LaneWidth / 2f + 3.1f, 0f, StopAt.Z);
-        Passenger(scene, group.transform, 3, new Vector3(doorAt.X, 0.08f, doorAt.Z), 90f,
-            [new Vector3(doorAt.X + 0.8f, 0.08f, doorAt.Z - 1.5f), new Vector3(entrance.X - 0.6f, 0.08f, entrance.Z + 1.2f), entrance]);
-        Passenger(scene, group.transform, 0, new Vector3(doorAt.X + 0.9f, 0.08f, doorAt.Z + 0.8f), 120f, null);
-        group.SetActive(false);
-        DropOff<PassengerEndPositionFinalPosition>(scene, "PassengerEndPositionFinalPosition", entrance);
-        Shelter(scene, new Vector3(SecondCorner.X + LaneWidth / 2f + 2f, 0f, StopAt.Z - 9f), -90f);
-
-        var camera = ParkingCamera(scene, "ParkingCamera", new Vector3(StopAt.X - 3f, 4.2f, StopAt.Z + 17f), new Vector3(StopAt.X + 2f, 1f, StopAt.Z + 1f));
-
-        BusStops.FinalBay(bay, parkingImage, mainCamera, camera, cars, group);
-    }
+    static readonly BusRoutePlan Stops = new(
+        Final: new(StopAt, 0f,
+            Riders:
+            [
+                new(3, new(StopDoor.X, 0.08f, StopDoor.Z), 90f,
+                    [new(StopDoor.X + 0.8f, 0.08f, StopDoor.Z - 1.5f), new(HallEntrance.X - 0.6f, 0.08f, HallEntrance.Z + 1.2f), HallEntrance]),
+                new(0, new(StopDoor.X + 0.9f, 0.08f, StopDoor.Z + 0.8f), 120f),
+            ],
+            DropOff: HallEntrance,
+            Camera: new(new(StopAt.X - 3f, 4.2f, StopAt.Z + 17f), new(StopAt.X + 2f, 1f, StopAt.Z + 1f)))
+        {
+            Shelter = (new(SecondCorner.X + LaneWidth / 2f + 2f, 0f, StopAt.Z - 9f), -90f),
+        });
 
     // ---- the way -----------------------------------------------------------------------------------
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
@@ -352,82 +353,6 @@ public static class Level08MountainPass
 
     // ---- the stops -------------------------------------------------------------------------------
 
-    static void SummitStop(Scene scene, Transform hud, SceneObject cars, SceneObject mainCamera)
-    {
-        var (parkingImage, openGate) = ParkingHud(scene, hud);
-        // Left of the nitro button, which stands where the door button would.
-        openGate.Place(UiKit.BottomRight, UiKit.V(-160, -200), UiKit.V(240, 84));
-        var final = LodgeBay(scene, scene.Find("MountainPass")!.transform, cars, mainCamera, parkingImage);
-        // The hikers wait on the open summit, by the shelter.
-        var first = BoardingBay(scene, cars, mainCamera, parkingImage, openGate, final, FirstBayAt, 6.6f, 1, 4);
-        openGate.GetComponent<Button>()!.onClick.AddListener(first, nameof(ParkingPositionScript.DoorOpenButtonClicked));
-    }
-
-    /// <summary>
-    /// A stop facing north where one passenger boards: she waits by the shelter <paramref name="kerb"/> metres to the
-    /// bay's right and walks to the front door when it opens; another waits on for a later bus. Done, the bay reveals
-    /// <paramref name="finalBay"/>.
-    /// </summary>
-    internal static ParkingPositionScript BoardingBay(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage, SceneObject openGate,
-        SceneObject finalBay, Vector3 at, float kerb, int look, int waitingLook)
-    {
-        float y = at.Y + 0.08f;
-        var bay = Bay(scene, "ParkingPosition", at, 0f);
-        var group = scene.Create(ParkingBay.CharactersName, bay.transform);
-        var door = new Vector3(at.X + 1.9f, at.Y, at.Z + 4.4f);
-        Passenger(scene, group.transform, look, new Vector3(at.X + kerb - 1.2f, y, at.Z + 1.5f), -90f,
-            [new Vector3(at.X + kerb - 2.2f, y, at.Z + 3.2f), new Vector3(door.X + 0.9f, y, door.Z), new Vector3(door.X, y, door.Z)]);
-        // Apart from the bay, which goes with everything under it once done.
-        var waiting = scene.Create("WaitingAtTheStop");
-        Passenger(scene, waiting.transform, waitingLook, new Vector3(at.X + kerb - 0.7f, y, at.Z - 1.2f), -80f, null);
-        DropOff<PassengerEndPosition>(scene, "PassengerEndPosition", door);
-        Shelter(scene, new Vector3(at.X + kerb, at.Y, at.Z), -90f);
-
-        var camera = ParkingCamera(scene, "ParkingCamera", new Vector3(at.X + kerb - 2f, at.Y + 3.4f, at.Z + 13f), new Vector3(at.X + kerb - 2.6f, at.Y + 1f, at.Z + 2f));
-        var script = BusStops.FirstBay(bay, parkingImage, mainCamera, camera, cars, openGate, finalBay);
-        return script;
-    }
-
-    static SceneObject LodgeBay(Scene scene, Transform parent, SceneObject cars, SceneObject mainCamera, Image parkingImage)
-    {
-        var at = FinalBayAt;
-        float y = at.Y + 0.08f;
-        var bay = Bay(scene, "FinalPosition", at, 270f);
-
-        // The lodge the passengers walk into.
-        var lodge = Slab(scene, "MountainLodge", parent, LodgeAt, 0f, new Vector3(14f, 5f, 8f), 0x8A5A32, 2.5f);
-        var roof = scene.Create("LodgeRoof", lodge.transform);
-        roof.transform.localPosition = new Vector3(0f, 5f, 0f);
-        roof.transform.localEulerAngles = new Vector3(0f, 90f, 0f);
-        var r = roof.AddComponent<MeshRenderer>();
-        r.shape = MeshShape.Prism;
-        r.outline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.5f)];
-        r.size = new Vector3(9.4f, 7f, 15f);
-        r.color = Color.Hex(0x5A3A22);
-        Deco(scene, "LodgeDoor", lodge.transform, new Vector3(0f, 1.2f, -4.02f), new Vector3(2f, 2.4f, 0.05f), 0x3A2A1E);
-        Deco(scene, "LodgeWindow", lodge.transform, new Vector3(-4f, 2.8f, -4.02f), new Vector3(2f, 1.2f, 0.05f), 0xF2D27A, glow: true);
-        Deco(scene, "LodgeWindow", lodge.transform, new Vector3(4f, 2.8f, -4.02f), new Vector3(2f, 1.2f, 0.05f), 0xF2D27A, glow: true);
-        Deco(scene, "LodgeSign", lodge.transform, new Vector3(0f, 4.3f, -4.04f), new Vector3(6f, 0.8f, 0.06f), 0x2E62B8);
-        Deco(scene, "LodgeSignStripe", lodge.transform, new Vector3(0f, 4.3f, -4.08f), new Vector3(5f, 0.18f, 0.04f), 0xF4F6FA, glow: true);
-
-        // Alighting: the group appears at the front door when it opens, and the first walks into the lodge.
-        var group = scene.Create(ParkingBay.CharactersName, bay.transform);
-        var door = new Vector3(at.X - 4.4f, at.Y, at.Z + 2.3f);
-        var entrance = new Vector3(LodgeAt.X, at.Y, LodgeAt.Z - 5.2f);
-        Passenger(scene, group.transform, 2, new Vector3(door.X, y, door.Z), 0f,
-            [new Vector3(door.X + 0.2f, y, door.Z + 1.8f), new Vector3(entrance.X, y, entrance.Z - 0.8f), entrance]);
-        Passenger(scene, group.transform, 3, new Vector3(door.X + 0.9f, y, door.Z + 1.2f), -30f, null);
-        group.SetActive(false);
-        DropOff<PassengerEndPositionFinalPosition>(scene, "PassengerEndPositionFinalPosition", entrance);
-
-        // From beside the lodge, looking along the door side where the passengers step down.
-        var camera = ParkingCamera(scene, "FinalParkingCamera", new Vector3(at.X + 15f, at.Y + 4.2f, at.Z + 4f), new Vector3(at.X - 4f, at.Y + 0.8f, at.Z + 3.5f));
-        BusStops.FinalBay(bay, parkingImage, mainCamera, camera, cars, group);
-        // Revealed by the summit stop once the hiker is aboard.
-        bay.SetActive(false);
-        return bay;
-    }
-
     // ---- the way ---------------------------------------------------------------------------------
 
     // Barrels on the verges (x, z), clear of a careful line: on the climbs beside the rails, on the ledges' corners.
@@ -483,6 +408,52 @@ public static class Level08MountainPass
     [
         (0f, 42f, 0f), (0f, 100f, 0f), (-12f, 146f, 90f), (-24f, 100f, 180f), (-36f, 34f, 90f), (-48f, 100f, 0f), (-48f, 136f, 0f),
     ];
+
+    static void SummitStop(Scene scene, Transform hud, SceneObject cars, SceneObject mainCamera)
+    {
+        Lodge(scene, scene.Find("MountainPass")!.transform);
+        // The door button stands left of the nitro button, which stands where it would.
+        BusRoute.Build(scene, hud, cars, mainCamera, Stops, openGate => openGate.Place(UiKit.BottomRight, UiKit.V(-160, -200), UiKit.V(240, 84)));
+    }
+
+    /// <summary>The lodge the passengers walk into.</summary>
+    static void Lodge(Scene scene, Transform parent)
+    {
+        var lodge = Slab(scene, "MountainLodge", parent, LodgeAt, 0f, new Vector3(14f, 5f, 8f), 0x8A5A32, 2.5f);
+        var roof = scene.Create("LodgeRoof", lodge.transform);
+        roof.transform.localPosition = new Vector3(0f, 5f, 0f);
+        roof.transform.localEulerAngles = new Vector3(0f, 90f, 0f);
+        var r = roof.AddComponent<MeshRenderer>();
+        r.shape = MeshShape.Prism;
+        r.outline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.5f)];
+        r.size = new Vector3(9.4f, 7f, 15f);
+        r.color = Color.Hex(0x5A3A22);
+        Deco(scene, "LodgeDoor", lodge.transform, new Vector3(0f, 1.2f, -4.02f), new Vector3(2f, 2.4f, 0.05f), 0x3A2A1E);
+        Deco(scene, "LodgeWindow", lodge.transform, new Vector3(-4f, 2.8f, -4.02f), new Vector3(2f, 1.2f, 0.05f), 0xF2D27A, glow: true);
+        Deco(scene, "LodgeWindow", lodge.transform, new Vector3(4f, 2.8f, -4.02f), new Vector3(2f, 1.2f, 0.05f), 0xF2D27A, glow: true);
+        Deco(scene, "LodgeSign", lodge.transform, new Vector3(0f, 4.3f, -4.04f), new Vector3(6f, 0.8f, 0.06f), 0x2E62B8);
+        Deco(scene, "LodgeSignStripe", lodge.transform, new Vector3(0f, 4.3f, -4.08f), new Vector3(5f, 0.18f, 0.04f), 0xF4F6FA, glow: true);
+    }
+
+    static readonly Vector3 LodgeDoor = new(FinalBayAt.X - 4.4f, FinalBayAt.Y, FinalBayAt.Z + 2.3f);
+    static readonly Vector3 LodgeEntrance = new(LodgeAt.X, FinalBayAt.Y, LodgeAt.Z - 5.2f);
+    static readonly float StopY = FinalBayAt.Y + 0.08f;
+
+    // The hikers wait on the open summit, by the shelter; at the lodge the group steps down and the first walks in.
+    static readonly BusRoutePlan Stops = new(
+        Final: new(FinalBayAt, 270f,
+            Riders:
+            [
+                new(2, new(LodgeDoor.X, StopY, LodgeDoor.Z), 0f,
+                    [new(LodgeDoor.X + 0.2f, StopY, LodgeDoor.Z + 1.8f), new(LodgeEntrance.X, StopY, LodgeEntrance.Z - 0.8f), LodgeEntrance]),
+                new(3, new(LodgeDoor.X + 0.9f, StopY, LodgeDoor.Z + 1.2f), -30f),
+            ],
+            DropOff: LodgeEntrance,
+            // From beside the lodge, looking along the door side where the passengers step down.
+            Camera: new(new(FinalBayAt.X + 15f, FinalBayAt.Y + 4.2f, FinalBayAt.Z + 4f), new(FinalBayAt.X - 4f, FinalBayAt.Y + 0.8f, FinalBayAt.Z + 3.5f))))
+    {
+        Boarding = BusRoute.NorthboundStop(FirstBayAt, 6.6f, 1, 4),
+    };
 
     public static readonly LevelDefinition Definition = new(8, "Mountain Pass", "Climb the hairpins to the bus stop at the summit.", 220f, 160f)
     {

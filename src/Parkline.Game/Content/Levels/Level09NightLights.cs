@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
 using Parkline.Game.Missions;
@@ -57,11 +58,8 @@ public static class Level09NightLights
         scene.Create("SlowMotion").AddComponent<slowmotiontest>();
         Pointer(scene);
 
-        var (parkingImage, openGate) = ParkingHud(scene, hud);
-        var final = MarketBay(scene, city.transform, cars, mainCamera, parkingImage);
-        // The first stop's shelter stands on the avenue's east pavement.
-        var first = Level08MountainPass.BoardingBay(scene, cars, mainCamera, parkingImage, openGate, final, FirstBayAt, 5.6f, 0, 3);
-        openGate.GetComponent<Button>()!.onClick.AddListener(first, nameof(ParkingPositionScript.DoorOpenButtonClicked));
+        Market(scene, city.transform);
+        BusRoute.Build(scene, hud, cars, mainCamera, Stops);
 
         Guides(scene, city.transform);
         var markers = scene.Create("Markers", city.transform);
@@ -266,11 +264,25 @@ public static class Level09NightLights
 
     // ---- the night market stop ---------------------------------------------------------------------
 
-    static SceneObject MarketBay(Scene scene, Transform parent, SceneObject cars, SceneObject mainCamera, Image parkingImage)
-    {
-        var at = FinalBayAt;
-        var bay = Bay(scene, "FinalPosition", at, 90f);
+    // ---- the way ---------------------------------------------------------------------------------
 
+    static void Guides(Scene scene, Transform parent)
+    {
+        var guides = scene.Create("GuideArrows", parent);
+        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 78f), 0f);
+        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 89f), 35f);
+        FloorArrow(scene, guides.transform, new Vector3(24f, 0.07f, CrossZ - 3f), 90f);
+        // Boards across the far side of the crossroads, showing the turn into Neon Street.
+        BendSign(scene, guides.transform, new Vector3(4f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
+        BendSign(scene, guides.transform, new Vector3(8f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
+    }
+
+    static readonly (float X, float Z, float Heading)[] Route = [(0f, 28f, 0f), (0f, 76f, 0f), (20f, CrossZ, 90f)];
+    static readonly (float X, float Z, float Heading)[] Gates = [(0f, 30f, 0f), (0f, 75f, 0f), (14f, CrossZ, 90f), (34f, CrossZ, 90f)];
+
+    /// <summary>The night market the passengers walk into.</summary>
+    static void Market(Scene scene, Transform parent)
+    {
         var market = Slab(scene, "NightMarket", parent, MarketAt, 0f, new Vector3(22f, 8f, 12f), 0x3A2E46, 4f);
         Deco(scene, "MarketDoor", market.transform, new Vector3(1f, 1.3f, 6.02f), new Vector3(3f, 2.6f, 0.05f), 0x151820);
         Deco(scene, "MarketDoorGlow", market.transform, new Vector3(1f, 2.7f, 6.03f), new Vector3(3.4f, 0.18f, 0.05f), 0xFFB02E, shadows: false, glow: true);
@@ -289,41 +301,30 @@ public static class Level09NightLights
             var lantern = Deco(scene, "Lantern", market.transform, new Vector3(-9f + i * 3.6f, 6.5f, 6.4f), new Vector3(0.5f, 0.7f, 0.5f), Neon[i % Neon.Length], shadows: false, glow: true);
             lantern.GetComponent<MeshRenderer>()!.shape = MeshShape.Sphere;
         }
-
-        // Alighting: the group appears at the front door when it opens, and the first walks into the market.
-        var group = scene.Create(ParkingBay.CharactersName, bay.transform);
-        var door = new Vector3(at.X + 4.4f, 0f, at.Z - 2.3f);
-        var entrance = new Vector3(MarketAt.X + 1f, 0f, MarketAt.Z + 6.6f);
-        Passenger(scene, group.transform, 2, new Vector3(door.X, 0.08f, door.Z), 180f,
-            [new Vector3(door.X - 0.4f, 0.08f, door.Z - 2f), new Vector3(entrance.X + 0.4f, 0.08f, entrance.Z + 0.9f), entrance]);
-        Passenger(scene, group.transform, 4, new Vector3(door.X + 1.2f, 0.08f, door.Z - 0.9f), 150f, null);
-        group.SetActive(false);
-        DropOff<PassengerEndPositionFinalPosition>(scene, "PassengerEndPositionFinalPosition", entrance);
-        Shelter(scene, new Vector3(at.X - 6f, 0f, CrossZ - 8.4f), 0f);
-
-        // From across the street past the bus's nose, over it to the door and the market front.
-        var camera = ParkingCamera(scene, "FinalParkingCamera", new Vector3(at.X + 14f, 6.5f, CrossZ + 3f), new Vector3(at.X + 2f, 1f, CrossZ - 9f));
-        BusStops.FinalBay(bay, parkingImage, mainCamera, camera, cars, group);
-        // Revealed by the first stop once its passenger is aboard.
-        bay.SetActive(false);
-        return bay;
     }
 
-    // ---- the way ---------------------------------------------------------------------------------
+    static readonly Vector3 MarketDoor = new(FinalBayAt.X + 4.4f, 0f, FinalBayAt.Z - 2.3f);
+    static readonly Vector3 MarketEntrance = new(MarketAt.X + 1f, 0f, MarketAt.Z + 6.6f);
 
-    static void Guides(Scene scene, Transform parent)
+    // The first stop's shelter stands on the avenue's east pavement; at the market the group steps down and the first
+    // walks in.
+    static readonly BusRoutePlan Stops = new(
+        Final: new(FinalBayAt, 90f,
+            Riders:
+            [
+                new(2, new(MarketDoor.X, 0.08f, MarketDoor.Z), 180f,
+                    [new(MarketDoor.X - 0.4f, 0.08f, MarketDoor.Z - 2f), new(MarketEntrance.X + 0.4f, 0.08f, MarketEntrance.Z + 0.9f), MarketEntrance]),
+                new(4, new(MarketDoor.X + 1.2f, 0.08f, MarketDoor.Z - 0.9f), 150f),
+            ],
+            DropOff: MarketEntrance,
+            // From across the street past the bus's nose, over it to the door and the market front.
+            Camera: new(new(FinalBayAt.X + 14f, 6.5f, CrossZ + 3f), new(FinalBayAt.X + 2f, 1f, CrossZ - 9f)))
+        {
+            Shelter = (new(FinalBayAt.X - 6f, 0f, CrossZ - 8.4f), 0f),
+        })
     {
-        var guides = scene.Create("GuideArrows", parent);
-        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 78f), 0f);
-        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 89f), 35f);
-        FloorArrow(scene, guides.transform, new Vector3(24f, 0.07f, CrossZ - 3f), 90f);
-        // Boards across the far side of the crossroads, showing the turn into Neon Street.
-        BendSign(scene, guides.transform, new Vector3(4f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
-        BendSign(scene, guides.transform, new Vector3(8f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
-    }
-
-    static readonly (float X, float Z, float Heading)[] Route = [(0f, 28f, 0f), (0f, 76f, 0f), (20f, CrossZ, 90f)];
-    static readonly (float X, float Z, float Heading)[] Gates = [(0f, 30f, 0f), (0f, 75f, 0f), (14f, CrossZ, 90f), (34f, CrossZ, 90f)];
+        Boarding = BusRoute.NorthboundStop(FirstBayAt, 5.6f, 0, 3),
+    };
 
     public static readonly LevelDefinition Definition = new(9, "Night Lights", "Serve both bus stops of the neon city at night.", 120f, 75f)
     {
