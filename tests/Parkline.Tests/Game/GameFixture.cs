@@ -39,12 +39,18 @@ public sealed class CountingAds : IAdsService
 public sealed class GameFixture : IDisposable
 {
     /// <param name="vehicles">Levels carry their five vehicles; off for rigs that bring their own "Cars" and camera.</param>
-    public GameFixture(float frameTime = 1f / 60f, bool vehicles = true)
+    /// <param name="alsoRegister">Scenes a test adds to the game's build list, after the game's own.</param>
+    public GameFixture(float frameTime = 1f / 60f, bool vehicles = true, Action<SceneLoader>? alsoRegister = null)
     {
         ResetStatics();
         Parkline.Game.Content.Prefabs.LevelShell.WithVehicles = vehicles;
         Ads = new CountingAds();
-        Host = new HeadlessHost(GameBuild.Register, new HostOptions { Ads = Ads }, frameTime);
+        Action<SceneLoader> register = alsoRegister is null ? GameBuild.Register : loader =>
+        {
+            GameBuild.Register(loader);
+            alsoRegister(loader);
+        };
+        Host = new HeadlessHost(register, new HostOptions { Ads = Ads }, frameTime);
         Ads.Clock = () => Host.Engine.Time.time;
     }
 

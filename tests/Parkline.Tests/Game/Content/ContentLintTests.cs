@@ -1,0 +1,142 @@
+using System.Numerics;
+using Parkline.Game.Content.Builders;
+using Parkline.Game.Content.Levels;
+using Parkline.Game.Missions;
+using Parkline.Game.State;
+using Parkline.Platform;
+
+namespace Parkline.Tests.Game.Content;
+
+/// <summary>
+/// The levels' content, checked as a lint would: every level of the catalogue builds and passes the check, the level
+/// map offers exactly the catalogue's levels, and the check finds a bay put where no bus can stop.
+/// </summary>
+public class ContentLintTests
+{
+    static string ScriptsFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Parkline.sln"))) return Path.Combine(dir.FullName, "tests", "scripts");
+        throw new DirectoryNotFoundException("tests/scripts not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The parts of a level's scripted sessions played in that level (up to the next scene they load).</summary>
+    static IEnumerable<string> SessionsIn(int level)
+    {
+        var folder = ScriptsFolder();
+        var files = Directory.GetFiles(folder, $"level{level}-*.txt").Append(Path.Combine(folder, "routes", $"level{level}.txt"));
+        foreach (var file in files)
+        {
+            var kept = new System.Text.StringBuilder();
+            bool inLevel = false;
+            foreach (var line in File.ReadAllLines(file))
+            {
+                var t = line.Trim();
+                if (t.StartsWith("load ", StringComparison.Ordinal)) inLevel = t == $"load Level{level}";
+                else if (inLevel) kept.AppendLine(t);
+            }
+            yield return kept.ToString();
+        }
+    }
+
+    public static TheoryData<int> LevelNumbers()
+    {
+        var data = new TheoryData<int>();
+        foreach (var level in LevelCatalogue.All) data.Add(level.Number);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void Every_level_builds_and_passes_the_content_check(int number)
+    {
+        var level = LevelCatalogue.All[number - 1];
+        using var g = new GameFixture();
+        g.PlayLevel(number, 1);
+        Assert.Equal(PrefKeys.LevelScene(number), g.Scene.name);
+        Assert.DoesNotContain(g.Host.Log.Recent, line => line.StartsWith("error:", StringComparison.Ordinal));
+
+        var sessions = SessionsIn(number).ToList();
+        // The lines its route drives; none where the route steers by keys (the ferry, the stunt run).
+        var lines = ContentLint.DrivenLines(File.ReadAllText(Path.Combine(ScriptsFolder(), "routes", $"level{number}.txt")));
+        var names = sessions.SelectMany(ContentLint.ExpectedActive).ToList();
+        Assert.NotEmpty(names);
+
+        var problems = ContentLint.Check(g.Scene, level, lines, names);
+        Assert.True(problems.Count == 0, $"level {number}:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_level_map_has_one_button_for_each_level_of_the_catalogue_under_its_title()
+    {
+        using var g = new GameFixture();
+        g.Enter(SceneNames.LevelSelection);
+        foreach (var level in LevelCatalogue.All)
+        {
+            Assert.Single(g.Scene.Objects, o => o.name == $"Level{level.Number}Button");
+            Assert.Equal(level.Title, g.Text($"Level{level.Number}Name"));
+        }
+        Assert.DoesNotContain(g.Scene.Objects, o => o.name == $"Level{LevelCatalogue.All.Length + 1}Button");
+        Assert.Equal(LevelCatalogue.All.Length, g.Scene.FindIncludingInactive("Locks")!.transform.childCount);
+    }
+
+    public static TheoryData<string, Vector3?, Vector3?, string> MisplacedBays() => new()
+    {
+        // Where the stop is built, where the definition says it is, and what the check must say.
+        { "off the road, on the grass", new Vector3(40f, 0f, 60f), null, "stands on \"Ground\", which is not a road" },
+        { "past the level's edge", new Vector3(3f, 0f, 230f), null, "lies outside the level's edges" },
+        { "built away from where the level says", null, new Vector3(3f, 0f, 90f), "is built at" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisplacedBays))]
+    public void A_misplaced_bay_is_reported_by_its_name(string where, Vector3? builtAt, Vector3? declaredAt, string report)
+    {
+        var level = Level11TestYard.WithStopAt(builtAt ?? Level11TestYard.StopAt);
+        if (declaredAt is { } d) level = level with { Bays = [BayPlace.Bus(BusRoute.FinalBayName, d, 0f)] };
+        using var g = new GameFixture(alsoRegister: loader => LevelCatalogue.Register(loader, level));
+        g.PlayLevel(11, 1);
+
+        var problems = ContentLint.Check(g.Scene, level, [], []);
+        Assert.True(problems.Exists(p => p.StartsWith("bay \"FinalPosition\"", StringComparison.Ordinal) && p.Contains(report, StringComparison.Ordinal)),
+            $"{where}: " + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_house_on_a_driven_line_and_a_name_found_twice_are_reported()
+    {
+        using var g = new GameFixture();
+        g.PlayLevel(1, 1);
+        // Level 1's first house on the side street's north side stands at (32, 150).
+        var problems = ContentLint.Check(g.Scene, LevelCatalogue.All[0], [[new(32f, 138f), new(32f, 160f)]], ["ParkingPosition", "LaneMark"]);
+        Assert.Contains(problems, p => p.StartsWith("route point (32.0, 14", StringComparison.Ordinal) && p.EndsWith("\"House\" stands on the way", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("\"LaneMark\" is looked up by name and found ", StringComparison.Ordinal));
+        Assert.DoesNotContain(problems, p => p.Contains("\"ParkingPosition\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_test_yard_as_written_passes_the_check()
+    {
+        var level = Level11TestYard.Definition;
+        using var g = new GameFixture(alsoRegister: loader => LevelCatalogue.Register(loader, level));
+        g.PlayLevel(11, 1);
+        var problems = ContentLint.Check(g.Scene, level, [[new(3f, 20f), new(3f, 60f)]], ["FinalPosition", "ParkingCamera", "PassengerEndPositionFinalPosition"]);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_level_added_in_one_file_loads_and_is_won_at_its_stop()
+    {
+        using var g = new GameFixture(frameTime: 0.02f, alsoRegister: loader => LevelCatalogue.Register(loader, Level11TestYard.Definition));
+        g.PlayLevel(11, 1);
+        Assert.Equal("Level11", g.Scene.name);
+        Assert.Equal("LEVEL 11  Test Yard", g.Text("BannerText"));
+
+        var pilot = g.Drive([new(3f, 30f), new(3f, 60f)]);
+        g.RunUntil(() => pilot.Arrived, 60f, "the stop");
+        var stop = g.Single<FinalPositionScript>();
+        g.RunUntil(() => stop.isReadyTostartParking, 5f, "the take");
+        g.RunUntil(() => g.Active("GameCompleteDialog"), 30f, "the completion");
+        Assert.False(g.Active("GameFailDialog"));
+    }
+}
