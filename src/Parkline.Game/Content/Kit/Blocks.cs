@@ -3,9 +3,30 @@ using Parkline.Platform;
 
 namespace Parkline.Game.Content.Kit;
 
+/// <summary>
+/// One coloured part of a piece, as a row of a table: its name, where it stands in its parent's axes, its size and
+/// colour, its shape, whether it glows and whether it casts a shadow. No collider.
+/// </summary>
+public readonly record struct Part(string Name, Vector3 At, Vector3 Size, Color Colour, MeshShape Shape = MeshShape.Box, bool Glow = false, bool Shadows = true)
+{
+    public Part(string Name, Vector3 At, Vector3 Size, uint Colour, MeshShape Shape = MeshShape.Box, bool Glow = false, bool Shadows = true)
+        : this(Name, At, Size, Color.Hex(Colour), Shape, Glow, Shadows) { }
+}
+
 /// <summary>The plainest pieces every place is made of: coloured boxes, solid slabs and meshes.</summary>
 public static class Blocks
 {
+    /// <summary>Builds a table of parts under <paramref name="parent"/>, in order.</summary>
+    public static void Parts(Scene scene, Transform parent, ReadOnlySpan<Part> parts)
+    {
+        foreach (var p in parts)
+        {
+            var o = scene.Create(p.Name, parent);
+            o.transform.localPosition = p.At;
+            o.AddComponent(new MeshRenderer { shape = p.Shape, size = p.Size, color = p.Colour, emissive = p.Glow, castShadows = p.Shadows });
+        }
+    }
+
     /// <summary>A coloured box with no collider, placed in its parent's axes.</summary>
     public static SceneObject Deco(Scene scene, string name, Transform parent, Vector3 localAt, Vector3 size, uint colour, bool shadows = true, bool glow = false)
     {

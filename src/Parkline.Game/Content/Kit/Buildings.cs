@@ -4,6 +4,9 @@ using static Parkline.Game.Content.Kit.Blocks;
 
 namespace Parkline.Game.Content.Kit;
 
+/// <summary>A house as a row of a table: where it stands, its width, depth and wall height, its wall and roof colours.</summary>
+public readonly record struct HouseRow(Vector3 At, float W, float D, float H, uint Wall, uint Roof);
+
 /// <summary>Houses by the road.</summary>
 public static class Buildings
 {
@@ -30,5 +33,11 @@ public static class Buildings
         Deco(scene, "Door", house.transform, new Vector3(0f, 1.1f, -d / 2f - 0.02f), new Vector3(1.2f, 2.2f, 0.05f), 0x5A3A22);
         Deco(scene, "Window", house.transform, new Vector3(-w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
         Deco(scene, "Window", house.transform, new Vector3(w / 4f, h * 0.6f, -d / 2f - 0.02f), new Vector3(1.4f, 1.1f, 0.05f), 0x9FC3D8);
+    }
+
+    /// <summary>Builds a table of houses under <paramref name="parent"/>, in order.</summary>
+    public static void Houses(Scene scene, Transform parent, ReadOnlySpan<HouseRow> houses)
+    {
+        foreach (var h in houses) House(scene, parent, h.At, h.W, h.D, h.H, h.Wall, h.Roof);
     }
 }

@@ -26,4 +26,10 @@ public static class Nature
         c.size = new Vector3(3f, 3f, 3f);
         c.color = Color.Hex(pointed ? 0x2F6B3Au : 0x3F8A44u);
     }
+
+    /// <summary>A row of trees under <paramref name="parent"/>, all round or all pointed.</summary>
+    public static void Trees(Scene scene, Transform parent, ReadOnlySpan<Vector3> at, bool pointed = false)
+    {
+        foreach (var p in at) Tree(scene, parent, p, pointed);
+    }
 }

@@ -79,27 +79,36 @@ public static class Level01MorningRoute
         // The bus station at the end of the route.
         var station = Slab(scene, "BusStation", street.transform, new Vector3(FinalBayAt.X + 6f, 0f, StreetZ - 15.5f), 0f,
             new Vector3(16f, 4.5f, 8f), 0xD7C9A8, 2.25f);
-        Deco(scene, "StationRoof", station.transform, new Vector3(0f, 4.7f, 0f), new Vector3(17f, 0.4f, 9f), 0x8A4B2F);
-        Deco(scene, "StationDoor", station.transform, new Vector3(-2f, 1.2f, 4.02f), new Vector3(2f, 2.4f, 0.05f), 0x3A2A1E);
-        // A painted board over the doors rather than a 3D text, which would show through the houses on the way.
-        Deco(scene, "StationSign", station.transform, new Vector3(0f, 3.6f, 4.03f), new Vector3(9f, 1.1f, 0.06f), 0x2E62B8);
-        Deco(scene, "StationSignStripe", station.transform, new Vector3(0f, 3.6f, 4.07f), new Vector3(7.6f, 0.22f, 0.04f), 0xF4F6FA, glow: true);
+        Parts(scene, station.transform,
+        [
+            new("StationRoof", new(0f, 4.7f, 0f), new(17f, 0.4f, 9f), 0x8A4B2F),
+            new("StationDoor", new(-2f, 1.2f, 4.02f), new(2f, 2.4f, 0.05f), 0x3A2A1E),
+            // A painted board over the doors rather than a 3D text, which would show through the houses on the way.
+            new("StationSign", new(0f, 3.6f, 4.03f), new(9f, 1.1f, 0.06f), 0x2E62B8),
+            new("StationSignStripe", new(0f, 3.6f, 4.07f), new(7.6f, 0.22f, 0.04f), 0xF4F6FA, Glow: true),
+        ]);
 
         // Houses and gardens along the side street and by the bend.
-        House(scene, street.transform, new Vector3(32f, 0f, StreetZ + 14f), 9f, 8f, 5f, 0xE6D3B3, 0x9C3D32);
-        House(scene, street.transform, new Vector3(52f, 0f, StreetZ + 15f), 10f, 9f, 6f, 0xCFDCE6, 0x44546A);
-        House(scene, street.transform, new Vector3(74f, 0f, StreetZ + 14f), 8f, 8f, 4.8f, 0xF0E0A8, 0x6B3A2E);
-        House(scene, street.transform, new Vector3(96f, 0f, StreetZ + 15f), 9f, 9f, 5.5f, 0xE6C9C9, 0x3F5A7A);
-        House(scene, street.transform, new Vector3(36f, 0f, StreetZ - 15f), 9f, 8f, 5f, 0xDDD5CC, 0x8A4B2F);
-        House(scene, street.transform, new Vector3(94f, 0f, StreetZ - 15f), 10f, 8f, 6f, 0xC9D8C0, 0x9C3D32);
-        House(scene, street.transform, new Vector3(-16f, 0f, 132f), 9f, 9f, 5f, 0xE8D8C0, 0x3F5A7A);
-        Tree(scene, street.transform, new Vector3(16f, 0f, 122f));
-        Tree(scene, street.transform, new Vector3(24f, 0f, StreetZ + 9f));
-        Tree(scene, street.transform, new Vector3(44f, 0f, StreetZ + 9f));
-        Tree(scene, street.transform, new Vector3(84f, 0f, StreetZ + 9f));
-        Tree(scene, street.transform, new Vector3(84f, 0f, StreetZ - 10f));
-        Tree(scene, street.transform, new Vector3(-9f, 0f, 120f));
-        Tree(scene, street.transform, new Vector3(-10f, 0f, 145f));
+        Houses(scene, street.transform,
+        [
+            new(new(32f, 0f, StreetZ + 14f), 9f, 8f, 5f, 0xE6D3B3, 0x9C3D32),
+            new(new(52f, 0f, StreetZ + 15f), 10f, 9f, 6f, 0xCFDCE6, 0x44546A),
+            new(new(74f, 0f, StreetZ + 14f), 8f, 8f, 4.8f, 0xF0E0A8, 0x6B3A2E),
+            new(new(96f, 0f, StreetZ + 15f), 9f, 9f, 5.5f, 0xE6C9C9, 0x3F5A7A),
+            new(new(36f, 0f, StreetZ - 15f), 9f, 8f, 5f, 0xDDD5CC, 0x8A4B2F),
+            new(new(94f, 0f, StreetZ - 15f), 10f, 8f, 6f, 0xC9D8C0, 0x9C3D32),
+            new(new(-16f, 0f, 132f), 9f, 9f, 5f, 0xE8D8C0, 0x3F5A7A),
+        ]);
+        Trees(scene, street.transform,
+        [
+            new Vector3(16f, 0f, 122f),
+            new Vector3(24f, 0f, StreetZ + 9f),
+            new Vector3(44f, 0f, StreetZ + 9f),
+            new Vector3(84f, 0f, StreetZ + 9f),
+            new Vector3(84f, 0f, StreetZ - 10f),
+            new Vector3(-9f, 0f, 120f),
+            new Vector3(-10f, 0f, 145f),
+        ]);
         // Where the main street used to run on: a hedge closes it off behind the bend.
         Slab(scene, "Hedge", street.transform, new Vector3(0f, 0f, StreetZ + 8f), 0f, new Vector3(14f, 1.6f, 1.2f), 0x2F6B3A, 0.8f);
     }

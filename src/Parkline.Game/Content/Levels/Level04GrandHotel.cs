@@ -446,21 +446,30 @@ public static class Level04GrandHotel
         // Mullions over the lit lobby.
         for (float x = EntranceBay.X - 10f; x <= EntranceBay.X + 10f; x += 2.5f)
             Mesh(scene, parent, "Mullion", MeshShape.Box, new Vector3(0.12f, 4.4f, 0.1f), new Vector3(x, KerbHeight + 2.2f, FacadeZ - 0.14f), Color.Hex(0x3A3227), shadows: false);
-        Mesh(scene, parent, "Door", MeshShape.Cylinder, new Vector3(3.2f, 3.4f, 1.4f), new Vector3(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), Color.Hex(0xB7D3E6));
-        Mesh(scene, parent, "DoorPanel", MeshShape.Box, new Vector3(0.12f, 3.3f, 1.5f), new Vector3(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), Gold);
-        Mesh(scene, parent, "DoorFrame", MeshShape.Box, new Vector3(3.8f, 0.3f, 1.6f), new Vector3(EntranceBay.X, KerbHeight + 3.55f, FacadeZ - 0.5f), Gold, emissive: true);
+        Parts(scene, parent,
+        [
+            new("Door", new(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), new(3.2f, 3.4f, 1.4f), Color.Hex(0xB7D3E6), MeshShape.Cylinder),
+            new("DoorPanel", new(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), new(0.12f, 3.3f, 1.5f), Gold),
+            new("DoorFrame", new(EntranceBay.X, KerbHeight + 3.55f, FacadeZ - 0.5f), new(3.8f, 0.3f, 1.6f), Gold, Glow: true),
+        ]);
         // Bay trees in tubs and brass lanterns either side of the door.
         foreach (float side in new[] { -1f, 1f })
         {
             float x = EntranceBay.X + side * 3.7f;
             Solid(Mesh(scene, parent, "DoorTub", MeshShape.Cylinder, new Vector3(0.9f, 0.8f, 0.9f), new Vector3(x, KerbHeight + 0.4f, FacadeZ - 1.2f), Color.Hex(0x2B2E35)));
-            Mesh(scene, parent, "DoorTree", MeshShape.Sphere, new Vector3(1.1f, 1.5f, 1.1f), new Vector3(x, KerbHeight + 1.6f, FacadeZ - 1.2f), Color.Hex(0x2F6B3A));
-            Mesh(scene, parent, "Lantern", MeshShape.Box, new Vector3(0.35f, 0.6f, 0.35f), new Vector3(EntranceBay.X + side * 2.05f, 2.9f, FacadeZ - 0.35f), Color.Hex(0xFFE6A8), emissive: true);
-            Mesh(scene, parent, "LanternCap", MeshShape.Box, new Vector3(0.45f, 0.1f, 0.45f), new Vector3(EntranceBay.X + side * 2.05f, 3.25f, FacadeZ - 0.35f), Gold);
+            Parts(scene, parent,
+            [
+                new("DoorTree", new(x, KerbHeight + 1.6f, FacadeZ - 1.2f), new(1.1f, 1.5f, 1.1f), Color.Hex(0x2F6B3A), MeshShape.Sphere),
+                new("Lantern", new(EntranceBay.X + side * 2.05f, 2.9f, FacadeZ - 0.35f), new(0.35f, 0.6f, 0.35f), Color.Hex(0xFFE6A8), Glow: true),
+                new("LanternCap", new(EntranceBay.X + side * 2.05f, 3.25f, FacadeZ - 0.35f), new(0.45f, 0.1f, 0.45f), Gold),
+            ]);
         }
-        Mesh(scene, parent, "Carpet", MeshShape.Box, new Vector3(3f, 0.02f, FacadeZ - KerbZ), new Vector3(EntranceBay.X, KerbHeight + 0.01f, (FacadeZ + KerbZ) / 2f), Color.Hex(0xA3222B), shadows: false);
-        Mesh(scene, parent, "Roof", MeshShape.Box, new Vector3(width + 1f, 0.8f, depth + 1f), new Vector3(cx, height + 0.4f, cz), Color.Hex(0x6B5B4A));
-        Mesh(scene, parent, "SignBoard", MeshShape.Box, new Vector3(22f, 2.6f, 0.4f), new Vector3(cx, height - 1.6f, FacadeZ - 0.3f), Color.Hex(0x1E2A44));
+        Parts(scene, parent,
+        [
+            new("Carpet", new(EntranceBay.X, KerbHeight + 0.01f, (FacadeZ + KerbZ) / 2f), new(3f, 0.02f, FacadeZ - KerbZ), Color.Hex(0xA3222B), Shadows: false),
+            new("Roof", new(cx, height + 0.4f, cz), new(width + 1f, 0.8f, depth + 1f), Color.Hex(0x6B5B4A)),
+            new("SignBoard", new(cx, height - 1.6f, FacadeZ - 0.3f), new(22f, 2.6f, 0.4f), Color.Hex(0x1E2A44)),
+        ]);
         var sign = scene.Create("HotelSign", parent);
         sign.transform.position = new Vector3(cx, height - 1.6f, FacadeZ - 0.6f);
         var text = sign.AddComponent<TextMesh>();
@@ -521,10 +530,13 @@ public static class Level04GrandHotel
         mark.transform.position = new Vector3(centre.X, PlazaTop + 0.02f, centre.Z);
         mark.transform.eulerAngles = new Vector3(0f, heading, 0f);
         const float line = 0.25f;
-        Mesh(scene, mark.transform, "Left", MeshShape.Box, new Vector3(line, 0.02f, length), new Vector3(-width / 2f, 0f, 0f), colour, emissive: true, shadows: false);
-        Mesh(scene, mark.transform, "Right", MeshShape.Box, new Vector3(line, 0.02f, length), new Vector3(width / 2f, 0f, 0f), colour, emissive: true, shadows: false);
-        Mesh(scene, mark.transform, "End", MeshShape.Box, new Vector3(width, 0.02f, line), new Vector3(0f, 0f, length / 2f), colour, emissive: true, shadows: false);
-        Mesh(scene, mark.transform, "Start", MeshShape.Box, new Vector3(width, 0.02f, line * 0.5f), new Vector3(0f, 0f, -length / 2f), colour, emissive: true, shadows: false);
+        Parts(scene, mark.transform,
+        [
+            new("Left", new(-width / 2f, 0f, 0f), new(line, 0.02f, length), colour, Glow: true, Shadows: false),
+            new("Right", new(width / 2f, 0f, 0f), new(line, 0.02f, length), colour, Glow: true, Shadows: false),
+            new("End", new(0f, 0f, length / 2f), new(width, 0.02f, line), colour, Glow: true, Shadows: false),
+            new("Start", new(0f, 0f, -length / 2f), new(width, 0.02f, line * 0.5f), colour, Glow: true, Shadows: false),
+        ]);
         for (int i = 0; i < 3; i++)
             GroundChevron(scene, mark.transform, new Vector3(0f, 0f, -length * 0.3f + i * 1.6f), 0f, colour, 1.1f);
         var label = scene.Create(name + "Board", mark.transform);

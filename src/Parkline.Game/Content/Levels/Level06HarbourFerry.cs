@@ -136,9 +136,12 @@ public static class Level06HarbourFerry
         var boom = Slab(scene, "HarbourBoom", parent, new Vector3(0f, 0f, BasinSouth - 1.5f), 0f, new Vector3(2f * BasinHalfWidth - 48f, 1.4f + depth, 0.6f), 0xF2B233, (1.4f - depth) / 2f + WaterLevel);
         boom.GetComponent<MeshRenderer>()!.castShadows = false;
         // Stone edging along the quay tops.
-        Deco(scene, "QuayEdge", parent, new Vector3(-BasinHalfWidth - 1f, top + 0.03f, 60f), new Vector3(2f, 0.06f, 160f), 0xD8D2C4, shadows: false);
-        Deco(scene, "QuayEdge", parent, new Vector3(BasinHalfWidth + 1f, top + 0.03f, 60f), new Vector3(2f, 0.06f, 160f), 0xD8D2C4, shadows: false);
-        Deco(scene, "QuayEdge", parent, new Vector3(0f, top + 0.03f, BasinNorth + 1f), new Vector3(2f * BasinHalfWidth + 4f, 0.06f, 2f), 0xD8D2C4, shadows: false);
+        Parts(scene, parent,
+        [
+            new("QuayEdge", new(-BasinHalfWidth - 1f, top + 0.03f, 60f), new(2f, 0.06f, 160f), 0xD8D2C4, Shadows: false),
+            new("QuayEdge", new(BasinHalfWidth + 1f, top + 0.03f, 60f), new(2f, 0.06f, 160f), 0xD8D2C4, Shadows: false),
+            new("QuayEdge", new(0f, top + 0.03f, BasinNorth + 1f), new(2f * BasinHalfWidth + 4f, 0.06f, 2f), 0xD8D2C4, Shadows: false),
+        ]);
     }
 
     static void Quay(Scene scene, Transform parent, string name, Vector3 at, Vector3 size, float centreY)
@@ -176,11 +179,14 @@ public static class Level06HarbourFerry
     {
         var terminal = Slab(scene, "FerryTerminal", parent, new Vector3(TerminalBerthAt.X, 0f, BasinNorth + 16f), 0f,
             new Vector3(20f, 6f, 12f), 0xE6D3B3, QuayHeight + 3f);
-        Deco(scene, "TerminalRoof", terminal.transform, new Vector3(0f, QuayHeight + 6.2f, 0f), new Vector3(21f, 0.5f, 13f), 0x2E62B8);
-        Deco(scene, "TerminalDoor", terminal.transform, new Vector3(0f, QuayHeight + 1.3f, -6.03f), new Vector3(3f, 2.6f, 0.05f), 0x3A2A1E);
-        // A painted board over the doors, readable from the water.
-        Deco(scene, "TerminalSign", terminal.transform, new Vector3(0f, QuayHeight + 4.6f, -6.04f), new Vector3(11f, 1.3f, 0.06f), 0x1B2233);
-        Deco(scene, "TerminalSignStripe", terminal.transform, new Vector3(0f, QuayHeight + 4.6f, -6.08f), new Vector3(9f, 0.3f, 0.04f), 0xF2B233, glow: true);
+        Parts(scene, terminal.transform,
+        [
+            new("TerminalRoof", new(0f, QuayHeight + 6.2f, 0f), new(21f, 0.5f, 13f), 0x2E62B8),
+            new("TerminalDoor", new(0f, QuayHeight + 1.3f, -6.03f), new(3f, 2.6f, 0.05f), 0x3A2A1E),
+            // A painted board over the doors, readable from the water.
+            new("TerminalSign", new(0f, QuayHeight + 4.6f, -6.04f), new(11f, 1.3f, 0.06f), 0x1B2233),
+            new("TerminalSignStripe", new(0f, QuayHeight + 4.6f, -6.08f), new(9f, 0.3f, 0.04f), 0xF2B233, Glow: true),
+        ]);
         // The landing stage the passengers step onto.
         Deco(scene, "LandingStage", parent, new Vector3(TerminalBerthAt.X, QuayHeight + 0.04f, BasinNorth + 2.5f), new Vector3(8f, 0.08f, 5f), 0xB9B4AA, shadows: false);
     }
@@ -192,10 +198,13 @@ public static class Level06HarbourFerry
         StreetKit.Building(scene, "Warehouse", new Vector3(-BasinHalfWidth - 12f, QuayHeight, 70f), 90f, new Vector3(24f, 7f, 14f), Color.Hex(0x8C96A3), Color.Hex(0x44546A)).transform.SetParent(parent, true);
         var crane = scene.Create("Crane", parent);
         crane.transform.position = new Vector3(-BasinHalfWidth - 3f, QuayHeight, 100f);
-        Deco(scene, "Tower", crane.transform, new Vector3(0f, 7f, 0f), new Vector3(1.2f, 14f, 1.2f), 0xF2B233);
-        Deco(scene, "Jib", crane.transform, new Vector3(6f, 14f, 0f), new Vector3(16f, 0.8f, 0.8f), 0xF2B233);
-        Deco(scene, "Cable", crane.transform, new Vector3(12f, 10f, 0f), new Vector3(0.1f, 8f, 0.1f), 0x2B2F36);
-        Deco(scene, "Crate", crane.transform, new Vector3(12f, 5.5f, 0f), new Vector3(2f, 1.4f, 1.4f), 0xC8443C);
+        Parts(scene, crane.transform,
+        [
+            new("Tower", new(0f, 7f, 0f), new(1.2f, 14f, 1.2f), 0xF2B233),
+            new("Jib", new(6f, 14f, 0f), new(16f, 0.8f, 0.8f), 0xF2B233),
+            new("Cable", new(12f, 10f, 0f), new(0.1f, 8f, 0.1f), 0x2B2F36),
+            new("Crate", new(12f, 5.5f, 0f), new(2f, 1.4f, 1.4f), 0xC8443C),
+        ]);
         // Moored boats along the east quay, solid: the ferry bumps off them.
         foreach (var z in new[] { 95f, 110f, 122f })
         {

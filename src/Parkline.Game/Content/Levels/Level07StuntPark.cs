@@ -123,9 +123,12 @@ public static class Level07StuntPark
         var sign = scene.Create("GuideArrowSign", parent);
         sign.transform.position = at;
         sign.transform.eulerAngles = new Vector3(0f, 180f, 0f);
-        Deco(scene, "Post", sign.transform, new Vector3(0f, 1f, 0f), new Vector3(0.15f, 2f, 0.15f), 0x6B7B8C);
-        Deco(scene, "Board", sign.transform, new Vector3(0f, 2.4f, 0f), new Vector3(1.4f, 1.4f, 0.08f), 0xF2B233);
-        Deco(scene, "ArrowShaft", sign.transform, new Vector3(0f, 2.25f, -0.06f), new Vector3(0.22f, 0.7f, 0.04f), 0x1B2233);
+        Parts(scene, sign.transform,
+        [
+            new("Post", new(0f, 1f, 0f), new(0.15f, 2f, 0.15f), 0x6B7B8C),
+            new("Board", new(0f, 2.4f, 0f), new(1.4f, 1.4f, 0.08f), 0xF2B233),
+            new("ArrowShaft", new(0f, 2.25f, -0.06f), new(0.22f, 0.7f, 0.04f), 0x1B2233),
+        ]);
         var head = scene.Create("ArrowHead", sign.transform);
         head.transform.localPosition = new Vector3(0f, 2.55f, -0.06f);
         var m = head.AddComponent<MeshRenderer>();

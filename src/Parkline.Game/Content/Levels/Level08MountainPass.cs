@@ -137,10 +137,13 @@ public static class Level08MountainPass
                 if (child.name is "House" or "Tree") child.SetActive(false);
             }
         LevelShell.EndRoadAt(scene, ClimbSouthZ + 0.5f, ClimbSouthZ - 2f);
-        House(scene, parent, new Vector3(16f, 0f, 8f), 8f, 8f, 4.5f, 0xE8D8C0, 0x6B3A2E);
-        House(scene, parent, new Vector3(17f, 0f, 30f), 9f, 8f, 5f, 0xD9C2A0, 0x8A4B2F);
-        House(scene, parent, new Vector3(-16f, 0f, -6f), 8f, 9f, 5f, 0xF0E6D2, 0x44546A);
-        House(scene, parent, new Vector3(-24f, 0f, 10f), 7f, 7f, 4.5f, 0xE6C9A8, 0x9C3D32);
+        Houses(scene, parent,
+        [
+            new(new(16f, 0f, 8f), 8f, 8f, 4.5f, 0xE8D8C0, 0x6B3A2E),
+            new(new(17f, 0f, 30f), 9f, 8f, 5f, 0xD9C2A0, 0x8A4B2F),
+            new(new(-16f, 0f, -6f), 8f, 9f, 5f, 0xF0E6D2, 0x44546A),
+            new(new(-24f, 0f, 10f), 7f, 7f, 4.5f, 0xE6C9A8, 0x9C3D32),
+        ]);
         for (int i = 0; i < 8; i++)
             Tree(scene, parent, new Vector3(i % 2 == 0 ? 10f : -10f, 0f, -26f + i * 9f), pointed: true);
     }
@@ -428,11 +431,14 @@ public static class Level08MountainPass
         r.outline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.5f)];
         r.size = new Vector3(9.4f, 7f, 15f);
         r.color = Color.Hex(0x5A3A22);
-        Deco(scene, "LodgeDoor", lodge.transform, new Vector3(0f, 1.2f, -4.02f), new Vector3(2f, 2.4f, 0.05f), 0x3A2A1E);
-        Deco(scene, "LodgeWindow", lodge.transform, new Vector3(-4f, 2.8f, -4.02f), new Vector3(2f, 1.2f, 0.05f), 0xF2D27A, glow: true);
-        Deco(scene, "LodgeWindow", lodge.transform, new Vector3(4f, 2.8f, -4.02f), new Vector3(2f, 1.2f, 0.05f), 0xF2D27A, glow: true);
-        Deco(scene, "LodgeSign", lodge.transform, new Vector3(0f, 4.3f, -4.04f), new Vector3(6f, 0.8f, 0.06f), 0x2E62B8);
-        Deco(scene, "LodgeSignStripe", lodge.transform, new Vector3(0f, 4.3f, -4.08f), new Vector3(5f, 0.18f, 0.04f), 0xF4F6FA, glow: true);
+        Parts(scene, lodge.transform,
+        [
+            new("LodgeDoor", new(0f, 1.2f, -4.02f), new(2f, 2.4f, 0.05f), 0x3A2A1E),
+            new("LodgeWindow", new(-4f, 2.8f, -4.02f), new(2f, 1.2f, 0.05f), 0xF2D27A, Glow: true),
+            new("LodgeWindow", new(4f, 2.8f, -4.02f), new(2f, 1.2f, 0.05f), 0xF2D27A, Glow: true),
+            new("LodgeSign", new(0f, 4.3f, -4.04f), new(6f, 0.8f, 0.06f), 0x2E62B8),
+            new("LodgeSignStripe", new(0f, 4.3f, -4.08f), new(5f, 0.18f, 0.04f), 0xF4F6FA, Glow: true),
+        ]);
     }
 
     static readonly Vector3 LodgeDoor = new(FinalBayAt.X - 4.4f, FinalBayAt.Y, FinalBayAt.Z + 2.3f);

@@ -112,12 +112,15 @@ public static class Level09NightLights
         for (int i = 0; i < 6; i++)
             Deco(scene, "Zebra", parent, new Vector3(-5f + i * 2f, 0.07f, CrossZ - RoadWidth / 2f - 2f), new Vector3(1f, 0.02f, 3f), 0xE8ECF2, shadows: false);
         // Pavements along both roads, kerbs glowing faintly.
-        Deco(scene, "Pavement", parent, new Vector3(7.5f, 0.04f, 44f), new Vector3(3f, 0.08f, 100f), 0x4A4E58, shadows: false);
-        Deco(scene, "Pavement", parent, new Vector3(-7.5f, 0.04f, 44f), new Vector3(3f, 0.08f, 100f), 0x4A4E58, shadows: false);
-        Deco(scene, "Pavement", parent, new Vector3(59f, 0.04f, CrossZ - 7.5f), new Vector3(106f, 0.08f, 3f), 0x4A4E58, shadows: false);
-        Deco(scene, "Pavement", parent, new Vector3(59f, 0.04f, CrossZ + 7.5f), new Vector3(106f, 0.08f, 3f), 0x4A4E58, shadows: false);
-        Deco(scene, "KerbGlow", parent, new Vector3(6.05f, 0.1f, 44f), new Vector3(0.1f, 0.04f, 100f), 0x2EE6FF, shadows: false, glow: true);
-        Deco(scene, "KerbGlow", parent, new Vector3(59f, 0.1f, CrossZ - 6.05f), new Vector3(106f, 0.04f, 0.1f), 0xFF3EA5, shadows: false, glow: true);
+        Parts(scene, parent,
+        [
+            new("Pavement", new(7.5f, 0.04f, 44f), new(3f, 0.08f, 100f), 0x4A4E58, Shadows: false),
+            new("Pavement", new(-7.5f, 0.04f, 44f), new(3f, 0.08f, 100f), 0x4A4E58, Shadows: false),
+            new("Pavement", new(59f, 0.04f, CrossZ - 7.5f), new(106f, 0.08f, 3f), 0x4A4E58, Shadows: false),
+            new("Pavement", new(59f, 0.04f, CrossZ + 7.5f), new(106f, 0.08f, 3f), 0x4A4E58, Shadows: false),
+            new("KerbGlow", new(6.05f, 0.1f, 44f), new(0.1f, 0.04f, 100f), 0x2EE6FF, Glow: true, Shadows: false),
+            new("KerbGlow", new(59f, 0.1f, CrossZ - 6.05f), new(106f, 0.04f, 0.1f), 0xFF3EA5, Glow: true, Shadows: false),
+        ]);
         // The end of Neon Street.
         Slab(scene, "EndWall", parent, new Vector3(StreetEastX + 0.6f, 0f, CrossZ), 90f, new Vector3(RoadWidth + 6f, 1.6f, 1f), 0x4A4E58, 0.8f);
     }
@@ -144,10 +147,13 @@ public static class Level09NightLights
             uint neon = Neon[i % Neon.Length], second = Neon[(i + 2) % Neon.Length];
             float front = d / 2f + 0.04f;
             // Neon tubes: along the top of the front, down both corners, and a band over the ground floor.
-            Deco(scene, "NeonTop", tower.transform, new Vector3(0f, h - 0.4f, front), new Vector3(w - 0.4f, 0.22f, 0.06f), neon, shadows: false, glow: true);
-            Deco(scene, "NeonCorner", tower.transform, new Vector3(-w / 2f + 0.2f, h / 2f, front), new Vector3(0.2f, h - 0.8f, 0.06f), neon, shadows: false, glow: true);
-            Deco(scene, "NeonCorner", tower.transform, new Vector3(w / 2f - 0.2f, h / 2f, front), new Vector3(0.2f, h - 0.8f, 0.06f), neon, shadows: false, glow: true);
-            Deco(scene, "NeonBand", tower.transform, new Vector3(0f, 3.6f, front), new Vector3(w - 1f, 0.18f, 0.06f), second, shadows: false, glow: true);
+            Parts(scene, tower.transform,
+            [
+                new("NeonTop", new(0f, h - 0.4f, front), new(w - 0.4f, 0.22f, 0.06f), neon, Glow: true, Shadows: false),
+                new("NeonCorner", new(-w / 2f + 0.2f, h / 2f, front), new(0.2f, h - 0.8f, 0.06f), neon, Glow: true, Shadows: false),
+                new("NeonCorner", new(w / 2f - 0.2f, h / 2f, front), new(0.2f, h - 0.8f, 0.06f), neon, Glow: true, Shadows: false),
+                new("NeonBand", new(0f, 3.6f, front), new(w - 1f, 0.18f, 0.06f), second, Glow: true, Shadows: false),
+            ]);
             // Lit windows, floor by floor, some dark.
             for (float fy = 5.5f; fy < h - 1.5f; fy += 3.2f)
                 for (float fx = -w / 2f + 2f; fx < w / 2f - 1.5f; fx += 3f)
@@ -284,11 +290,14 @@ public static class Level09NightLights
     static void Market(Scene scene, Transform parent)
     {
         var market = Slab(scene, "NightMarket", parent, MarketAt, 0f, new Vector3(22f, 8f, 12f), 0x3A2E46, 4f);
-        Deco(scene, "MarketDoor", market.transform, new Vector3(1f, 1.3f, 6.02f), new Vector3(3f, 2.6f, 0.05f), 0x151820);
-        Deco(scene, "MarketDoorGlow", market.transform, new Vector3(1f, 2.7f, 6.03f), new Vector3(3.4f, 0.18f, 0.05f), 0xFFB02E, shadows: false, glow: true);
-        Deco(scene, "MarketNeon", market.transform, new Vector3(0f, 7.6f, 6.04f), new Vector3(21.6f, 0.25f, 0.06f), 0xFF3EA5, shadows: false, glow: true);
-        Deco(scene, "MarketSign", market.transform, new Vector3(0f, 5.2f, 6.06f), new Vector3(11f, 1.6f, 0.08f), 0x12141C, shadows: false);
-        Deco(scene, "MarketSignFrame", market.transform, new Vector3(0f, 5.2f, 6.03f), new Vector3(11.4f, 2f, 0.05f), 0x2EE6FF, shadows: false, glow: true);
+        Parts(scene, market.transform,
+        [
+            new("MarketDoor", new(1f, 1.3f, 6.02f), new(3f, 2.6f, 0.05f), 0x151820),
+            new("MarketDoorGlow", new(1f, 2.7f, 6.03f), new(3.4f, 0.18f, 0.05f), 0xFFB02E, Glow: true, Shadows: false),
+            new("MarketNeon", new(0f, 7.6f, 6.04f), new(21.6f, 0.25f, 0.06f), 0xFF3EA5, Glow: true, Shadows: false),
+            new("MarketSign", new(0f, 5.2f, 6.06f), new(11f, 1.6f, 0.08f), 0x12141C, Shadows: false),
+            new("MarketSignFrame", new(0f, 5.2f, 6.03f), new(11.4f, 2f, 0.05f), 0x2EE6FF, Glow: true, Shadows: false),
+        ]);
         var label = scene.Create("MarketSignText", market.transform);
         label.transform.localPosition = new Vector3(0f, 5.2f, 6.16f);
         var text = label.AddComponent<TextMesh>();
