@@ -41,7 +41,7 @@ public static class Level01MorningRoute
         GuideArrows(scene);
         Markers(scene);
         // Gates one at a time in arcade, across the road.
-        Course.CheckpointChain(scene, shell, Chain, RoadWidth + 0.8f);
+        Course.CheckpointChain(scene, shell, Definition.Gates, RoadWidth + 0.8f);
     }
 
     // ---- the place ---------------------------------------------------------------------------------
@@ -187,6 +187,7 @@ public static class Level01MorningRoute
     {
         Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: false),
         Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 90f)],
+        Gates = Chain,
         Mission = Build,
     };
 }

@@ -76,7 +76,7 @@ public static class Level02MarketStreet
             var marker = Course.Marker(scene, market.transform, new Vector3(x, 0f, z), LaneWidth);
             marker.transform.eulerAngles = new Vector3(0f, heading, 0f);
         }
-        Course.CheckpointChain(scene, shell, Gates, LaneWidth + 1f);
+        Course.CheckpointChain(scene, shell, Definition.Gates, LaneWidth + 1f);
         Guides(scene, market.transform);
     }
 
@@ -231,6 +231,7 @@ public static class Level02MarketStreet
     {
         Edge = LevelEdges.OnShell(LevelEdge.BrickWall, roadRunsNorth: true),
         Bays = [BayPlace.Bus("FinalPosition", StopAt, 0f)],
+        Gates = Gates,
         Mission = Build,
     };
 }

@@ -37,7 +37,7 @@ public static class Level03Checkpoint
     public static void Build(Scene scene, LevelShellParts shell)
     {
         foreach (var (name, x, z, w, l, alongX) in Ring) Road(scene, name, x, z, w, l, alongX);
-        Course.CheckpointChain(scene, shell, Chain);
+        Course.CheckpointChain(scene, shell, Definition.Gates);
         var way = scene.Create("Markers");
         foreach (var at in MarkerPoints) Course.Marker(scene, way.transform, at);
         var guides = scene.Create("GuideArrows");
@@ -76,6 +76,7 @@ public static class Level03Checkpoint
     {
         Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: true),
         Bays = [new("PoliceBay", BayCentre, 180f, new(5f, 15f))],
+        Gates = Chain,
         Mission = Build,
     };
 }

@@ -68,7 +68,7 @@ public static class Level04GrandHotel
     {
         var place = Place(scene, shell, Vector3.Zero, guideFrom: 20f);
         // Arcade's checkpoint chain along the whole way, and markers up the road.
-        Course.CheckpointChain(scene, shell, Gates);
+        Course.CheckpointChain(scene, shell, Definition.Gates);
         foreach (var z in MarkerZ) Course.Marker(scene, place.transform, new Vector3(0f, 0.05f, z));
     }
 
@@ -575,6 +575,7 @@ public static class Level04GrandHotel
     {
         Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: true),
         Bays = [new("HotelEntranceBay", EntranceBay, EntranceHeading, new(EntranceWidth, 16f)), new("HotelFinalParking", FinalSpot, FinalHeading, new(FinalSpotWidth, 14f))],
+        Gates = Gates,
         Mission = Build,
     };
 }

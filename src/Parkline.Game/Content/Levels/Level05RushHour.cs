@@ -35,7 +35,7 @@ public static class Level05RushHour
     public static void Build(Scene scene, LevelShellParts shell)
     {
         Crossroads(scene);
-        Course.CheckpointChain(scene, shell, Chain);
+        Course.CheckpointChain(scene, shell, Definition.Gates);
         var way = scene.Create("Markers");
         foreach (var at in MarkerPoints) Course.Marker(scene, way.transform, at);
         var guides = scene.Create("GuideArrows");
@@ -294,6 +294,7 @@ public static class Level05RushHour
     public static readonly LevelDefinition Definition = new(5, "Rush Hour", "Drive up to the crossroads: the cross traffic halts when the bus comes close. Press STOP, get out and walk to the glowing spot by the stopped car to fine its driver.", 240f, 190f)
     {
         Edge = LevelEdges.OnShell(LevelEdge.SoundBarrier, roadRunsNorth: true),
+        Gates = Chain,
         Mission = Build,
     };
 }

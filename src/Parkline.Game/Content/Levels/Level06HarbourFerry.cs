@@ -67,7 +67,7 @@ public static class Level06HarbourFerry
         Channel(scene, harbour.transform);
         foreach (var (x, z, heading) in Route)
             Course.Marker(scene, harbour.transform, new Vector3(x, WaterLevel + 0.05f, z), 12f).transform.eulerAngles = new Vector3(0f, heading, 0f);
-        Course.CheckpointChain(scene, shell, Gates, 14f);
+        Course.CheckpointChain(scene, shell, Definition.Gates, 14f);
         // The chain's trackers go on the boats here, as the course pieces put them on wheeled vehicles.
         if (scene.Engine.Prefs.GetInt(PrefKeys.SelectedMode, 1) == 3)
             foreach (var boat in afloat.Boats) boat.AddComponent<CheckPointScript>();
@@ -313,6 +313,7 @@ public static class Level06HarbourFerry
     {
         Afloat = true,
         Bays = [BayPlace.Bus("ParkingPosition", PierBerthAt, 0f), BayPlace.Bus("FinalPosition", TerminalBerthAt, 0f)],
+        Gates = Gates,
         Mission = Build,
     };
 }

@@ -67,7 +67,7 @@ public static class Level07StuntPark
 
         // The markers the vehicle clears and the checkpoint gates of arcade mode, along the road.
         foreach (var z in MarkerZ) Course.Marker(scene, park.transform, new Vector3(0f, 0f, z), RoadWidth);
-        Course.CheckpointChain(scene, shell, Gates, RoadWidth + 1f);
+        Course.CheckpointChain(scene, shell, Definition.Gates, RoadWidth + 1f);
 
         Guides(scene, park.transform);
         Scenery(scene, park.transform);
@@ -183,6 +183,7 @@ public static class Level07StuntPark
     public static readonly LevelDefinition Definition = new(7, "Stunt Park", "Take the ramps over the canal and land on the stunt finish.", 180f, 45f)
     {
         Edge = LevelEdges.OnShell(LevelEdge.SoundBarrier, roadRunsNorth: true, north: 320f),
+        Gates = Gates,
         Mission = Build,
     };
 }

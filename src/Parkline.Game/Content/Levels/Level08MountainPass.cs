@@ -87,7 +87,7 @@ public static class Level08MountainPass
         SummitStop(scene, hud, cars, mainCamera);
         Guides(scene, pass.transform);
         Markers(scene, pass.transform);
-        var gates = Course.CheckpointChain(scene, shell, Gates, RoadWidth + 1f);
+        var gates = Course.CheckpointChain(scene, shell, Definition.Gates, RoadWidth + 1f);
         // The gates stand on the road where it is: up the climbs and on the ledges.
         for (int i = 0; i < gates.Length; i++)
             gates[i].transform.position = new Vector3(Gates[i].X, GroundY(Gates[i].X, Gates[i].Z), Gates[i].Z);
@@ -465,6 +465,7 @@ public static class Level08MountainPass
     {
         Edge = LevelEdges.OnShell(LevelEdge.RockFace, roadRunsNorth: false),
         Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 270f)],
+        Gates = Gates,
         Mission = Build,
     };
 }

@@ -65,7 +65,7 @@ public static class Level09NightLights
         var markers = scene.Create("Markers", city.transform);
         foreach (var (x, z, heading) in Route)
             Course.Marker(scene, markers.transform, new Vector3(x, 0f, z), RoadWidth).transform.eulerAngles = new Vector3(0f, heading, 0f);
-        Course.CheckpointChain(scene, shell, Gates, RoadWidth + 1f);
+        Course.CheckpointChain(scene, shell, Definition.Gates, RoadWidth + 1f);
     }
 
     // ---- the night -------------------------------------------------------------------------------
@@ -339,6 +339,7 @@ public static class Level09NightLights
     {
         Edge = LevelEdges.OnShell(LevelEdge.NightWall, roadRunsNorth: true),
         Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 90f)],
+        Gates = Gates,
         Mission = Build,
     };
 }

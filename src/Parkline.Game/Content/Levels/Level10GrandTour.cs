@@ -56,7 +56,7 @@ public static class Level10GrandTour
         var guides = scene.Create("GuideArrows");
         foreach (var z in ArrowsZ) FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, z), 0f);
         foreach (var z in MarkerZ) Course.Marker(scene, city.transform, new Vector3(0f, 0.05f, z), RoadWidth);
-        Course.CheckpointChain(scene, shell, Gates);
+        Course.CheckpointChain(scene, shell, Definition.Gates);
 
         // The hotel and its valet: the exit button, the driver on foot and the one exit handler the stop button uses.
         Level04GrandHotel.Place(scene, shell, HotelOrigin, HotelGuideFrom);
@@ -180,6 +180,7 @@ public static class Level10GrandTour
     {
         Edge = LevelEdges.OnShell(LevelEdge.BrickWall, roadRunsNorth: false, north: 330f),
         Bays = [new("HotelEntranceBay", EntranceBay, Level04GrandHotel.EntranceHeading, new(5f, 16f)), new("HotelFinalParking", FinalSpot, Level04GrandHotel.FinalHeading, new(5.6f, 14f))],
+        Gates = Gates,
         Mission = Build,
     };
 }

@@ -23,11 +23,8 @@ public sealed record LevelDefinition(int Number, string Title, string Objective,
     /// <summary>The bays the mission asks the player to stop in, in the order they are met.</summary>
     public IReadOnlyList<BayPlace> Bays { get; init; } = [];
 
-    /// <summary>The arcade gates across the way, one at a time.</summary>
-    public IReadOnlyList<Waypoint> Gates { get; init; } = [];
-
-    /// <summary>The markers along the way that clear as the vehicle passes.</summary>
-    public IReadOnlyList<Waypoint> Markers { get; init; } = [];
+    /// <summary>The arcade gates across the way, met one at a time: where each stands on the ground plan and the heading it is driven through at.</summary>
+    public (float X, float Z, float Heading)[] Gates { get; init; } = [];
 
     /// <summary>What the level shell is built from.</summary>
     public LevelInfo Info => new(Number, Title, Objective, LevelTime, TimeTrialTime) { Afloat = Afloat };
@@ -38,10 +35,4 @@ public sealed record BayPlace(string Name, Vector3 At, float Heading, Vector2 Si
 {
     /// <summary>A bus stop's bay, as <see cref="BusStops.Bay"/> marks it out.</summary>
     public static BayPlace Bus(string name, Vector3 at, float heading) => new(name, at, heading, new(BusStops.BayWidth, BusStops.BayLength));
-}
-
-/// <summary>A point of the way on the ground plan, with the heading the vehicle passes it at.</summary>
-public readonly record struct Waypoint(float X, float Z, float Heading)
-{
-    public static implicit operator Waypoint((float X, float Z, float Heading) p) => new(p.X, p.Z, p.Heading);
 }

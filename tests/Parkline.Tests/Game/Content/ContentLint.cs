@@ -25,7 +25,7 @@ public static partial class ContentLint
     /// <summary>
     /// Problems of a level as built in <paramref name="scene"/>: its bays (there once, where the definition says,
     /// inside the edges, on a road or a place's own floor at the bay's height, never the open ground), the names its
-    /// sessions look up (there once), and the lines driven on its route (inside the edges, with no piece standing on
+    /// sessions look up (there once), its arcade gates (inside the edges), and the lines driven on its route (inside the edges, with no piece standing on
     /// them: the ground under them never rises in a step).
     /// </summary>
     public static List<string> Check(Scene scene, LevelDefinition level, IReadOnlyList<Vector2[]> drivenLines, IEnumerable<string> lookedUp)
@@ -57,6 +57,13 @@ public static partial class ContentLint
             if (under is not { } g) problems.Add($"bay \"{bay.Name}\" has no ground under it");
             else if (g.Name == GroundName) problems.Add($"bay \"{bay.Name}\" stands on \"{g.Name}\", which is not a road");
             else if (MathF.Abs(g.Y - bay.At.Y) > BayGroundTolerance) problems.Add($"bay \"{bay.Name}\" is set at height {bay.At.Y:0.00}, its ground is at {g.Y:0.00}");
+        }
+
+        for (int i = 0; i < level.Gates.Length; i++)
+        {
+            var (x, z, _) = level.Gates[i];
+            if (!Inside(level, new Vector2(x, z))) problems.Add($"gate {i + 1} at ({x:0.0}, {z:0.0}) lies outside the level's edges");
+            else if (!level.Afloat && GroundAt(scene, new Vector2(x, z)) is null) problems.Add($"gate {i + 1} at ({x:0.0}, {z:0.0}) has no ground under it");
         }
 
         foreach (var line in drivenLines)

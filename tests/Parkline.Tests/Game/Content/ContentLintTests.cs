@@ -88,6 +88,16 @@ public class ContentLintTests
         { "built away from where the level says", null, new Vector3(3f, 0f, 90f), "is built at" },
     };
 
+    [Fact]
+    public void A_gate_past_the_edge_is_reported_by_its_number()
+    {
+        var level = Level11TestYard.Definition with { Gates = [(3f, 40f, 0f), (3f, 240f, 0f)] };
+        using var g = new GameFixture(alsoRegister: loader => LevelCatalogue.Register(loader, level));
+        g.PlayLevel(11, 1);
+        var problems = ContentLint.Check(g.Scene, level, [], []);
+        Assert.Equal(["gate 2 at (3.0, 240.0) lies outside the level's edges"], problems);
+    }
+
     [Theory]
     [MemberData(nameof(MisplacedBays))]
     public void A_misplaced_bay_is_reported_by_its_name(string where, Vector3? builtAt, Vector3? declaredAt, string report)
