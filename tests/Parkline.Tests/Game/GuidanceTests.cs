@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Content.Scenes;
@@ -198,7 +199,7 @@ public class GuidanceTests
         AssertGoal(g, GoalKind.HotelEntrance, hotel.gameObject);
         Assert.Equal("Stop in the hotel's entrance bay", g.Text(GuidanceHud.StepName));
 
-        StopAt(g, Level04GrandHotel.EntranceBay, Level04GrandHotel.EntranceHeading);
+        StopAt(g, GrandHotel.EntranceBay, GrandHotel.EntranceHeading);
         Until(g, () => g.Active("HotelParkingObjectiveDialog"), 3f, "the entrance bay takes the bus");
         g.Host.Frame();
         Assert.False(Tracker(g).HasGoal);
@@ -249,7 +250,7 @@ public class GuidanceTests
     {
         using var g = Play(level);
         var lights = g.Single<TrafficLightCycle>();
-        StopAt(g, new Vector3(3f, 0f, Level05RushHour.CrossZ - 24f), 0f);
+        StopAt(g, new Vector3(3f, 0f, Crossroads.CrossZ - 24f), 0f);
         Until(g, () => lights.crossPhase == TrafficLightCycle.Phase.Green && lights.secondsToHalt > 3f, 30f, "the cross street's green");
         g.Host.Frame();
         var first = g.Text(GuidanceHud.PromptTextName);
@@ -263,7 +264,7 @@ public class GuidanceTests
         Assert.DoesNotContain(GoalTracker.WaitForTraffic, g.Text(GuidanceHud.PromptTextName));
 
         // Past the crossing, heading away from it, nothing is said about it.
-        StopAt(g, new Vector3(3f, 0f, Level05RushHour.CrossZ + 20f), 0f);
+        StopAt(g, new Vector3(3f, 0f, Crossroads.CrossZ + 20f), 0f);
         Until(g, () => lights.crossPhase == TrafficLightCycle.Phase.Green, 30f, "the next green");
         g.Host.Frame();
         Assert.DoesNotContain(GoalTracker.WaitForTraffic, g.Text(GuidanceHud.PromptTextName));
@@ -275,7 +276,7 @@ public class GuidanceTests
         using var g = Play(5);
         var lights = g.Single<TrafficLightCycle>();
         // Short of the crossing, heading for it, while the cross street runs green.
-        StopAt(g, new Vector3(3f, 0f, Level05RushHour.CrossZ - 24f), 0f);
+        StopAt(g, new Vector3(3f, 0f, Crossroads.CrossZ - 24f), 0f);
         Until(g, () => lights.crossPhase == TrafficLightCycle.Phase.Green && lights.secondsToHalt > 2f, 30f, "the cross street's green");
         g.Host.Frame();
         Assert.StartsWith(GoalTracker.WaitForTraffic, g.Text(GuidanceHud.PromptTextName));

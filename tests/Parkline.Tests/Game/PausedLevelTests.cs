@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Effects;
@@ -81,7 +82,7 @@ public class PausedLevelTests
         {
             Play(g, 4);
             var bay = g.Single<HotelParkingScript>();
-            StandStill(g, Level04GrandHotel.EntranceBay, Level04GrandHotel.EntranceHeading);
+            StandStill(g, GrandHotel.EntranceBay, GrandHotel.EntranceHeading);
             g.RunUntil(() => bay.parkingimage!.fillAmount >= 0.4f, 5f, "the hotel entrance bay's hold to fill part way");
             return () => S($"fill {bay.parkingimage!.fillAmount}, taken {g.Active("HotelParkingObjectiveDialog")}");
         }),
@@ -91,7 +92,7 @@ public class PausedLevelTests
             var spot = g.Single<Hotelfinallparking>();
             // The spot takes the vehicle only once the valet has the keys.
             g.Single<ParkingboyScript>().parkingboyscripthandler();
-            StandStill(g, Level04GrandHotel.FinalSpot, Level04GrandHotel.FinalHeading);
+            StandStill(g, GrandHotel.FinalSpot, GrandHotel.FinalHeading);
             g.RunUntil(() => spot.parkingimage!.fillAmount >= 0.4f, 5f, "the hotel final spot's hold to fill part way");
             return () => S($"fill {spot.parkingimage!.fillAmount}, complete {GameplayScript.isGameComplete}");
         }),
@@ -103,7 +104,7 @@ public class PausedLevelTests
             var spot = g.Single<Hotelfinallparking>();
             // The spot takes the vehicle only once the valet has the keys.
             g.Single<ParkingboyScript>().parkingboyscripthandler();
-            StandStill(g, Level04GrandHotel.FinalSpot, Level04GrandHotel.FinalHeading);
+            StandStill(g, GrandHotel.FinalSpot, GrandHotel.FinalHeading);
             g.RunUntil(() => spot.parkingimage!.fillAmount >= 1f, 5f, "the hotel final spot to be held full");
             var turned = spot.car1com!.transform;
             return () => S($"{turned.eulerAngles.Y}");

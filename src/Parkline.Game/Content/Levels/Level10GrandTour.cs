@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Models;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
@@ -20,9 +21,9 @@ public static class Level10GrandTour
 {
     /// <summary>Where the hotel stands, counted from its place at the end of its own road: a block beyond midtown.</summary>
     public static readonly Vector3 HotelOrigin = new(0f, 0f, 100f);
-    public static float HotelLaneZ => Level04GrandHotel.LaneZ + HotelOrigin.Z;
-    public static Vector3 EntranceBay => Level04GrandHotel.EntranceBay + HotelOrigin;
-    public static Vector3 FinalSpot => Level04GrandHotel.FinalSpot + HotelOrigin;
+    public static float HotelLaneZ => GrandHotel.LaneZ + HotelOrigin.Z;
+    public static Vector3 EntranceBay => GrandHotel.EntranceBay + HotelOrigin;
+    public static Vector3 FinalSpot => GrandHotel.FinalSpot + HotelOrigin;
 
     const float RoadWidth = 12f;
     const float TownEndZ = 200f;
@@ -50,7 +51,7 @@ public static class Level10GrandTour
     {
         var city = scene.Create("GrandTour");
         CityGround(scene, city.transform);
-        Level05RushHour.Crossroads(scene);
+        Crossroads.Place(scene);
         Midtown(scene, city.transform);
 
         var guides = scene.Create("GuideArrows");
@@ -59,11 +60,11 @@ public static class Level10GrandTour
         Course.CheckpointChain(scene, shell, Definition.Gates);
 
         // The hotel and its valet: the exit button, the driver on foot and the one exit handler the stop button uses.
-        Level04GrandHotel.Place(scene, shell, HotelOrigin, HotelGuideFrom);
+        GrandHotel.Place(scene, shell, HotelOrigin, HotelGuideFrom);
 
         // Built without vehicles (a bare frame), the level is only its place.
         if (shell.Driving is null) return;
-        var stop = Level05RushHour.Traffic(scene, shell, fineDialog: null);
+        var stop = Crossroads.Traffic(scene, shell, fineDialog: null);
         // Left of the nitro button, which takes the stop button's place of the crossroads level.
         stop.Place(BottomRight, V(-168, -196), V(130, 100));
 
@@ -179,7 +180,7 @@ public static class Level10GrandTour
     public static readonly LevelDefinition Definition = new(10, "Grand Tour", "Drive north across the city: the crossroads traffic halts when you come close, and STOP pulls a car over. Take the nitro, stop in the Grand Hotel's entrance bay, hand your keys to the valet, then park in the marked spot as the valet.", 320f, 180f)
     {
         Edge = LevelEdges.OnShell(LevelEdge.BrickWall, roadRunsNorth: false, north: 330f),
-        Bays = [new("HotelEntranceBay", EntranceBay, Level04GrandHotel.EntranceHeading, new(5f, 16f)), new("HotelFinalParking", FinalSpot, Level04GrandHotel.FinalHeading, new(5.6f, 14f))],
+        Bays = [new("HotelEntranceBay", EntranceBay, GrandHotel.EntranceHeading, new(5f, 16f)), new("HotelFinalParking", FinalSpot, GrandHotel.FinalHeading, new(5.6f, 14f))],
         Gates = Gates,
         Mission = Build,
     };

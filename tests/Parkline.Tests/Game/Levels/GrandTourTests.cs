@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Effects;
@@ -55,7 +56,7 @@ public class GrandTourTests : IDisposable
         string[] parts = ["HotelFinalParking", "ParkingCamera", "ParkingBoyTrigger", "Player", "ParkingBoyOriginal", "HandoverValet", "Lane", "HotelBlock"];
         Enter(4);
         var bay4 = At("HotelEntranceBay");
-        Near(Level04GrandHotel.EntranceBay, bay4, "level 4's entrance bay");
+        Near(GrandHotel.EntranceBay, bay4, "level 4's entrance bay");
         var offsets = parts.Select(p => At(p) - bay4).ToArray();
 
         Enter(10);
@@ -66,7 +67,7 @@ public class GrandTourTests : IDisposable
         // The lane's paving carries the wheels where it is drawn, a block past the crossroads.
         var lane = _g.Scene.Find("Lane")!.GetComponent<BoxCollider>()!;
         Assert.True(lane.bounds.Contains(new Vector3(bay10.X, 0.04f, bay10.Z)));
-        Assert.True(bay10.Z - Level05RushHour.CrossZ > 100f);
+        Assert.True(bay10.Z - Crossroads.CrossZ > 100f);
     }
 
     [Fact]

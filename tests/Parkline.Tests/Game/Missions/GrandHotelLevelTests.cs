@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Missions;
@@ -18,8 +19,8 @@ public class GrandHotelLevelTests
         g.LoadLevel(4, f =>
         {
             var car = f.Scene.FindWithTag("Cars")!.transform.GetChild(vehicle - 1);
-            car.position = Level04GrandHotel.EntranceBay + new Vector3(ahead, 0.3f, 0f);
-            car.eulerAngles = new Vector3(0f, Level04GrandHotel.EntranceHeading, 0f);
+            car.position = GrandHotel.EntranceBay + new Vector3(ahead, 0.3f, 0f);
+            car.eulerAngles = new Vector3(0f, GrandHotel.EntranceHeading, 0f);
         });
         g.ClickOk();
         return g;
@@ -106,13 +107,13 @@ public class GrandHotelLevelTests
         g.Prefs.SetInt(PrefKeys.TotalLevels(1), level);
         g.Prefs.SetInt(PrefKeys.CurrentLevelOf(1), level);
         g.Prefs.SetInt(PrefKeys.SelectedBus, vehicle);
-        var spot = level == 4 ? Level04GrandHotel.FinalSpot : Level10GrandTour.FinalSpot;
+        var spot = level == 4 ? GrandHotel.FinalSpot : Level10GrandTour.FinalSpot;
         // Straight to the car park, past the entrance bay and the valet: standing still in the spot, facing its way.
         g.LoadLevel(level, f =>
         {
             var car = f.Scene.FindWithTag("Cars")!.transform.GetChild(vehicle - 1);
             car.position = spot + new Vector3(0f, 0.3f, 0f);
-            car.eulerAngles = new Vector3(0f, Level04GrandHotel.FinalHeading, 0f);
+            car.eulerAngles = new Vector3(0f, GrandHotel.FinalHeading, 0f);
         });
         g.ClickOk();
         var final = g.Single<Hotelfinallparking>();
