@@ -19,6 +19,10 @@ public sealed record BusStopPlan(Vector3 At, float Heading, Rider[] Riders, Vect
 {
     /// <summary>Others waiting at the stop for a later bus: they stay when the bay is done.</summary>
     public Rider[] Waiting { get; init; } = [];
+    /// <summary>What the group of those waiting is called.</summary>
+    public string WaitingGroup { get; init; } = "WaitingAtTheStop";
+    /// <summary>A ferry's berth, judged by this title with the room a hull on the swell needs; null for a bus bay.</summary>
+    public string? Berth { get; init; }
     /// <summary>The stop's shelter and the way it faces; none at a stop by a building.</summary>
     public (Vector3 At, float Heading)? Shelter { get; init; }
 }
@@ -60,14 +64,14 @@ public static class BusRoute
     static ParkingPositionScript BoardingStop(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage, SceneObject openGate,
         SceneObject finalBay, BusStopPlan stop)
     {
-        var bay = BusStops.Bay(scene, BoardingBayName, stop.At, stop.Heading);
+        var bay = Bay(scene, BoardingBayName, stop);
         // The passenger waits by the shelter and walks to the front door when it opens.
         var group = scene.Create(ParkingBay.CharactersName, bay.transform);
         foreach (var r in stop.Riders) BusStops.Passenger(scene, group.transform, r.Look, r.At, r.Heading, r.Path);
         // Others wait for a later bus; they stand apart from the bay, which goes with everything under it once done.
         if (stop.Waiting.Length > 0)
         {
-            var waiting = scene.Create("WaitingAtTheStop");
+            var waiting = scene.Create(stop.WaitingGroup);
             foreach (var r in stop.Waiting) BusStops.Passenger(scene, waiting.transform, r.Look, r.At, r.Heading, r.Path);
         }
         BusStops.DropOff<PassengerEndPosition>(scene, "PassengerEndPosition", stop.DropOff);
@@ -76,9 +80,21 @@ public static class BusRoute
         return BusStops.FirstBay(bay, parkingImage, mainCamera, camera, cars, openGate, finalBay);
     }
 
+    static SceneObject Bay(Scene scene, string name, BusStopPlan stop)
+    {
+        var bay = BusStops.Bay(scene, name, stop.At, stop.Heading);
+        if (stop.Berth is { } title)
+        {
+            var precision = bay.GetComponent<BayPrecision>()!;
+            precision.title = title;
+            precision.grade = ParkingGrade.Berth(BusStops.BayWidth);
+        }
+        return bay;
+    }
+
     static SceneObject FinalStop(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage, BusStopPlan stop, string cameraName, bool revealed)
     {
-        var bay = BusStops.Bay(scene, FinalBayName, stop.At, stop.Heading);
+        var bay = Bay(scene, FinalBayName, stop);
         // Alighting: the group appears at the front door when it opens, and the first walks to the drop-off.
         var group = scene.Create(ParkingBay.CharactersName, bay.transform);
         foreach (var r in stop.Riders) BusStops.Passenger(scene, group.transform, r.Look, r.At, r.Heading, r.Path);

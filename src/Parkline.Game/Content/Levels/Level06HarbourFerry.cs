@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
@@ -59,10 +60,7 @@ public static class Level06HarbourFerry
         Terminal(scene, harbour.transform);
         Props(scene, harbour.transform);
 
-        var (parkingImage, openGate) = ParkingHud(scene, hud);
-        var final = TerminalBerth(scene, cars, mainCamera, parkingImage);
-        var first = PierBerth(scene, cars, mainCamera, parkingImage, openGate, final);
-        openGate.GetComponent<Button>()!.onClick.AddListener(first, nameof(ParkingPositionScript.DoorOpenButtonClicked));
+        BusRoute.Build(scene, hud, cars, mainCamera, Berths);
 
         Channel(scene, harbour.transform);
         foreach (var (x, z, heading) in Route)
@@ -231,53 +229,33 @@ public static class Level06HarbourFerry
 
     // ---- the two berths ----------------------------------------------------------------------------
 
-    static ParkingPositionScript PierBerth(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage, SceneObject openGate, SceneObject finalBerth)
-    {
-        var bay = Bay(scene, "ParkingPosition", PierBerthAt, 0f);
-        Berth(bay, "Fishing pier");
-        // The passenger waits on the pier and steps to its edge by the ferry's side when the door opens.
-        var group = scene.Create(ParkingBay.CharactersName, bay.transform);
-        float deckY = QuayHeight + 0.05f;
-        var edge = new Vector3(PierX - PierWidth / 2f + 0.6f, deckY, PierBerthAt.Z + 1.5f);
-        Passenger(scene, group.transform, 1, new Vector3(PierX + 0.6f, deckY, PierBerthAt.Z + 4f), -120f,
-            [new Vector3(PierX, deckY, PierBerthAt.Z + 2.5f), edge]);
-        var waiting = scene.Create("WaitingOnThePier");
-        Passenger(scene, waiting.transform, 4, new Vector3(PierX + 0.8f, deckY, PierBerthAt.Z - 6f), -80f, null);
-        DropOff<PassengerEndPosition>(scene, "PassengerEndPosition", edge);
+    static readonly float DeckY = QuayHeight + 0.05f;
+    static readonly Vector3 PierEdge = new(PierX - PierWidth / 2f + 0.6f, DeckY, PierBerthAt.Z + 1.5f);
+    static readonly float QuayY = QuayHeight + 0.08f;
+    static readonly Vector3 LandingStage = new(TerminalBerthAt.X + 0.5f, QuayY, BasinNorth + 1.2f);
+    static readonly Vector3 TerminalDoor = new(TerminalBerthAt.X, QuayY, BasinNorth + 9.6f);
 
-        var camera = ParkingCamera(scene, "ParkingCamera", new Vector3(-12f, 6f, 58f), new Vector3(PierBerthAt.X + 1.5f, 1f, PierBerthAt.Z));
-        var script = BusStops.FirstBay(bay, parkingImage, mainCamera, camera, cars, openGate, finalBerth);
-        return script;
-    }
-
-    /// <summary>A berth is judged as one: a hull on the swell gets more room than tyres on tarmac.</summary>
-    static void Berth(SceneObject bay, string title)
-    {
-        var precision = bay.GetComponent<BayPrecision>()!;
-        precision.title = title;
-        precision.grade = ParkingGrade.Berth(BusStops.BayWidth);
-    }
-
-    static SceneObject TerminalBerth(Scene scene, SceneObject cars, SceneObject mainCamera, Image parkingImage)
-    {
-        var bay = Bay(scene, "FinalPosition", TerminalBerthAt, 0f);
-        Berth(bay, "Ferry terminal");
+    static readonly BusRoutePlan Berths = new(
         // Going ashore: the group stands on the landing stage at the bow, and the first walks into the terminal.
-        var group = scene.Create(ParkingBay.CharactersName, bay.transform);
-        float quayY = QuayHeight + 0.08f;
-        var stage = new Vector3(TerminalBerthAt.X + 0.5f, quayY, BasinNorth + 1.2f);
-        var door = new Vector3(TerminalBerthAt.X, quayY, BasinNorth + 9.6f);
-        Passenger(scene, group.transform, 2, stage, 0f, [new Vector3(stage.X, quayY, stage.Z + 3f), door]);
-        Passenger(scene, group.transform, 1, new Vector3(stage.X - 1.6f, quayY, stage.Z + 0.6f), 20f, null);
-        group.SetActive(false);
-        DropOff<PassengerEndPositionFinalPosition>(scene, "PassengerEndPositionFinalPosition", door);
-
-        var camera = ParkingCamera(scene, "FinalParkingCamera", new Vector3(TerminalBerthAt.X + 14f, 7f, TerminalBerthAt.Z - 12f), new Vector3(TerminalBerthAt.X, 1.5f, BasinNorth + 2f));
-        BusStops.FinalBay(bay, parkingImage, mainCamera, camera, cars, group);
-        // Revealed once the pier passenger is aboard.
-        bay.SetActive(false);
-        return bay;
-    }
+        Final: new(TerminalBerthAt, 0f,
+            Riders: [new(2, LandingStage, 0f, [new(LandingStage.X, QuayY, LandingStage.Z + 3f), TerminalDoor]), new(1, new(LandingStage.X - 1.6f, QuayY, LandingStage.Z + 0.6f), 20f)],
+            DropOff: TerminalDoor,
+            Camera: new(new(TerminalBerthAt.X + 14f, 7f, TerminalBerthAt.Z - 12f), new(TerminalBerthAt.X, 1.5f, BasinNorth + 2f)))
+        {
+            Berth = "Ferry terminal",
+        })
+    {
+        // The passenger waits on the pier and steps to its edge by the ferry's side when the door opens.
+        Boarding = new(PierBerthAt, 0f,
+            Riders: [new(1, new(PierX + 0.6f, DeckY, PierBerthAt.Z + 4f), -120f, [new(PierX, DeckY, PierBerthAt.Z + 2.5f), PierEdge])],
+            DropOff: PierEdge,
+            Camera: new(new(-12f, 6f, 58f), new(PierBerthAt.X + 1.5f, 1f, PierBerthAt.Z)))
+        {
+            Waiting = [new(4, new(PierX + 0.8f, DeckY, PierBerthAt.Z - 6f), -80f)],
+            WaitingGroup = "WaitingOnThePier",
+            Berth = "Fishing pier",
+        },
+    };
 
     // ---- the way -----------------------------------------------------------------------------------
 
