@@ -94,7 +94,28 @@ public static class GrandHotel
         var hotelDialog = MessageDialog(scene, "HotelParkingObjectiveDialog", shell.Canvas.transform, "WELCOME TO THE GRAND HOTEL",
             "Your vehicle is parked at the entrance.\nPress EXIT to get out, then walk over to the valet at the hotel door.", out var hotelOk);
 
-        var bay = scene.Create("HotelEntranceBay", place.transform);
+        var entrance = EntranceTake(scene, place.transform, driving, bayImage, bayMarking, exitButton, toEntrance, toValet, hotelDialog, hotelOk);
+
+        var (walker, walkerCom) = Walker(scene, place.transform);
+        var joystick = Joystick(scene, shell.Hud.transform);
+        var valet = Valet(scene, place.transform, origin, shell, toValet, toFinal, walker);
+
+        GettingOutAndIn(scene, shell, entrance, walker, walkerCom, joystick, valet, exits, pivots, exitButton);
+
+        FinalSpotTake(scene, place.transform, driving, spotImage, pivots);
+
+        RouteButton(scene, place.transform, shell.Hud.transform);
+
+        // Everything above was laid out where the hotel stands in its own frame; the static colliders follow.
+        place.transform.position = origin;
+        return place;
+    }
+
+    /// <summary>The entrance bay under the canopy: the post a parked vehicle covers, its grading and the take that asks the driver out.</summary>
+    static HotelParkingScript EntranceTake(Scene scene, Transform place, DrivingParts? driving, Image bayImage, SceneObject bayMarking, SceneObject exitButton,
+        SceneObject toEntrance, SceneObject toValet, SceneObject hotelDialog, SceneObject hotelOk)
+    {
+        var bay = scene.Create("HotelEntranceBay", place);
         bay.transform.position = EntranceBay;
         bay.transform.eulerAngles = new Vector3(0f, EntranceHeading, 0f);
         var bayTrigger = bay.AddComponent<BoxCollider>();
@@ -121,12 +142,14 @@ public static class GrandHotel
             entrance.car4 = driving.Vehicles[3].GetComponent<RigidBody>();
         }
         hotelOk.GetComponent<Button>()!.onClick.AddListener(entrance, nameof(HotelParkingScript.OKhotelparkingobjectivedialougeclicked));
+        return entrance;
+    }
 
-        var (walker, walkerCom) = Walker(scene, place.transform);
-        var joystick = Joystick(scene, shell.Hud.transform);
-        var valet = Valet(scene, place.transform, origin, shell, toValet, toFinal, walker);
-
-        // Getting out and back in: the exit button, one enter button for each character that can walk to the bus.
+    /// <summary>Getting out and back in: the exit button, one enter button for each character that can walk to the bus.</summary>
+    static void GettingOutAndIn(Scene scene, LevelShellParts shell, HotelParkingScript entrance, SceneObject walker, SceneObject walkerCom, SceneObject joystick,
+        ParkingboyScript valet, Transform[] exits, SceneObject[] pivots, SceneObject exitButton)
+    {
+        var driving = shell.Driving;
         var exitCar = scene.Create("ExitCarScripts").AddComponent(new ExitCarScript
         {
             playerPos1 = exits[0],
@@ -157,9 +180,12 @@ public static class GrandHotel
         var valetSit = SitZone(scene, valet.parkingboyoriginal!, pivots, valetEnter, joystick, exitButton);
         enter.GetComponent<Button>()!.onClick.AddListener(walkerSit, nameof(PlayerSitInCar.EnterButtonClicked));
         valetEnter.GetComponent<Button>()!.onClick.AddListener(valetSit, nameof(PlayerSitInCar.EnterButtonClicked));
+    }
 
-        // The final spot in the car park, its own marking the child the take hides.
-        var final = scene.Create("HotelFinalParking", place.transform);
+    /// <summary>The final spot in the car park, its own marking the child the take hides.</summary>
+    static void FinalSpotTake(Scene scene, Transform place, DrivingParts? driving, Image spotImage, SceneObject[] pivots)
+    {
+        var final = scene.Create("HotelFinalParking", place);
         final.transform.position = FinalSpot;
         final.transform.eulerAngles = new Vector3(0f, FinalHeading, 0f);
         var finalTrigger = final.AddComponent<BoxCollider>();
@@ -177,17 +203,16 @@ public static class GrandHotel
             spot.car3 = driving.Vehicles[2].gameObject; spot.car3com = pivots[2];
             spot.car4 = driving.Vehicles[3].gameObject; spot.car4com = pivots[3];
         }
+    }
 
-        // The route button: beacons along the whole way, for a player who has lost it.
-        var beacons = Beacons(scene, place.transform);
-        var routeButton = Button(scene, "RouteButton", shell.Hud.transform, "ROUTE", null, null, new Color(10, 14, 24, 180), 20f)
+    /// <summary>The route button: beacons along the whole way, for a player who has lost it.</summary>
+    static void RouteButton(Scene scene, Transform place, Transform hud)
+    {
+        var beacons = Beacons(scene, place);
+        var routeButton = Button(scene, "RouteButton", hud, "ROUTE", null, null, new Color(10, 14, 24, 180), 20f)
             .Place(TopRight, V(-384, 16), V(90, 76)).Control(GameControls.ShowRoute);
         var test = routeButton.AddComponent(new TestScript { path = beacons });
         routeButton.GetComponent<Button>()!.onClick.AddListener(test, nameof(TestScript.buttonClicked));
-
-        // Everything above was laid out where the hotel stands in its own frame; the static colliders follow.
-        place.transform.position = origin;
-        return place;
     }
 
     /// <summary>The valet at the door, his dialog, the handover scene with its camera and keys, and the valet the player takes over.</summary>
