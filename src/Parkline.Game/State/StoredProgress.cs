@@ -9,8 +9,9 @@ namespace Parkline.Game.State;
 /// </summary>
 public static class StoredProgress
 {
-    /// <summary>Level keys hold 1 to 11: ten levels, and 11 once the tenth is done.</summary>
-    public const int FirstLevel = 1, LastLevelValue = 11;
+    /// <summary>Level keys hold 1 to one past the last level: each level, and one more once the last is done.</summary>
+    public const int FirstLevel = 1;
+    public static int LastLevelValue => Content.Levels.LevelCatalogue.All.Length + 1;
 
     public const int FirstVehicle = 1, LastVehicle = 5;
 
@@ -25,14 +26,14 @@ public static class StoredProgress
 
     /// <summary>
     /// A level key (<c>totalLevels</c> or <c>CurrentLevel</c> and the mode): a missing key gives the default; a stored
-    /// value out of 1 to 11 is held at the nearer end, so an unlocked count that ran high keeps every level open.
+    /// value out of that range is held at the nearer end, so an unlocked count that ran high keeps every level open.
     /// </summary>
     public static int Level(PreferenceStore prefs, GameLog log, string key, int defaultValue)
     {
         // A missing key, or one of the wrong kind, reads as the store reads it.
         if (!prefs.TryGet(key, out var stored) || stored.Kind != PreferenceKind.Int) return prefs.GetInt(key, defaultValue);
         int value = stored.Int;
-        if (value is >= FirstLevel and <= LastLevelValue) return value;
+        if (value >= FirstLevel && value <= LastLevelValue) return value;
         int fixedValue = Math.Clamp(value, FirstLevel, LastLevelValue);
         log.Warning($"stored {key} {value} is not a level ({FirstLevel} to {LastLevelValue}); {fixedValue} is used");
         prefs.SetInt(key, fixedValue);

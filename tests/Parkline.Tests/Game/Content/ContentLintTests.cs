@@ -39,6 +39,15 @@ public class ContentLintTests
         }
     }
 
+    /// <summary>The object names the game's components look up by a written name (paths under an object left out).</summary>
+    static IEnumerable<string> NamesComponentsLookUp()
+    {
+        var src = Path.Combine(Directory.GetParent(ScriptsFolder())!.Parent!.FullName, "src", "Parkline.Game");
+        var lookup = new System.Text.RegularExpressions.Regex(@"\.(?:Find|FindRequired|FindIncludingInactive)\(""([^""/]+)""\)");
+        foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
+            foreach (System.Text.RegularExpressions.Match m in lookup.Matches(File.ReadAllText(file))) yield return m.Groups[1].Value;
+    }
+
     public static TheoryData<int> LevelNumbers()
     {
         var data = new TheoryData<int>();
@@ -61,6 +70,10 @@ public class ContentLintTests
         var lines = ContentLint.DrivenLines(File.ReadAllText(Path.Combine(ScriptsFolder(), "routes", $"level{number}.txt")));
         var names = sessions.SelectMany(ContentLint.ExpectedActive).ToList();
         Assert.NotEmpty(names);
+        // What a component finds by name, where the level has it, is found there once.
+        var components = NamesComponentsLookUp().ToList();
+        Assert.Contains("Main Camera", components);
+        names.AddRange(components.Where(n => g.Scene.FindIncludingInactive(n) is not null));
 
         var problems = ContentLint.Check(g.Scene, level, lines, names);
         Assert.True(problems.Count == 0, $"level {number}:\n" + string.Join("\n", problems));
