@@ -461,7 +461,7 @@ public static class GrandHotel
         [
             new("Door", new(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), new(3.2f, 3.4f, 1.4f), Color.Hex(0xB7D3E6), MeshShape.Cylinder),
             new("DoorPanel", new(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), new(0.12f, 3.3f, 1.5f), Gold),
-            new("DoorFrame", new(EntranceBay.X, KerbHeight + 3.55f, FacadeZ - 0.5f), new(3.8f, 0.3f, 1.6f), Gold, Glow: true),
+            new("DoorFrame", new(EntranceBay.X, KerbHeight + 3.55f, FacadeZ - 0.5f), new(3.8f, 0.3f, 1.6f), Gold, glow: true),
         ]);
         // Bay trees in tubs and brass lanterns either side of the door.
         foreach (float side in new[] { -1f, 1f })
@@ -471,13 +471,13 @@ public static class GrandHotel
             Parts(scene, parent,
             [
                 new("DoorTree", new(x, KerbHeight + 1.6f, FacadeZ - 1.2f), new(1.1f, 1.5f, 1.1f), Color.Hex(0x2F6B3A), MeshShape.Sphere),
-                new("Lantern", new(EntranceBay.X + side * 2.05f, 2.9f, FacadeZ - 0.35f), new(0.35f, 0.6f, 0.35f), Color.Hex(0xFFE6A8), Glow: true),
+                new("Lantern", new(EntranceBay.X + side * 2.05f, 2.9f, FacadeZ - 0.35f), new(0.35f, 0.6f, 0.35f), Color.Hex(0xFFE6A8), glow: true),
                 new("LanternCap", new(EntranceBay.X + side * 2.05f, 3.25f, FacadeZ - 0.35f), new(0.45f, 0.1f, 0.45f), Gold),
             ]);
         }
         Parts(scene, parent,
         [
-            new("Carpet", new(EntranceBay.X, KerbHeight + 0.01f, (FacadeZ + KerbZ) / 2f), new(3f, 0.02f, FacadeZ - KerbZ), Color.Hex(0xA3222B), Shadows: false),
+            new("Carpet", new(EntranceBay.X, KerbHeight + 0.01f, (FacadeZ + KerbZ) / 2f), new(3f, 0.02f, FacadeZ - KerbZ), Color.Hex(0xA3222B), shadows: false),
             new("Roof", new(cx, height + 0.4f, cz), new(width + 1f, 0.8f, depth + 1f), Color.Hex(0x6B5B4A)),
             new("SignBoard", new(cx, height - 1.6f, FacadeZ - 0.3f), new(22f, 2.6f, 0.4f), Color.Hex(0x1E2A44)),
         ]);
@@ -543,10 +543,10 @@ public static class GrandHotel
         const float line = 0.25f;
         Parts(scene, mark.transform,
         [
-            new("Left", new(-width / 2f, 0f, 0f), new(line, 0.02f, length), colour, Glow: true, Shadows: false),
-            new("Right", new(width / 2f, 0f, 0f), new(line, 0.02f, length), colour, Glow: true, Shadows: false),
-            new("End", new(0f, 0f, length / 2f), new(width, 0.02f, line), colour, Glow: true, Shadows: false),
-            new("Start", new(0f, 0f, -length / 2f), new(width, 0.02f, line * 0.5f), colour, Glow: true, Shadows: false),
+            new("Left", new(-width / 2f, 0f, 0f), new(line, 0.02f, length), colour, glow: true, shadows: false),
+            new("Right", new(width / 2f, 0f, 0f), new(line, 0.02f, length), colour, glow: true, shadows: false),
+            new("End", new(0f, 0f, length / 2f), new(width, 0.02f, line), colour, glow: true, shadows: false),
+            new("Start", new(0f, 0f, -length / 2f), new(width, 0.02f, line * 0.5f), colour, glow: true, shadows: false),
         ]);
         for (int i = 0; i < 3; i++)
             GroundChevron(scene, mark.transform, new Vector3(0f, 0f, -length * 0.3f + i * 1.6f), 0f, colour, 1.1f);

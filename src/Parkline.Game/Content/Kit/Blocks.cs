@@ -7,10 +7,29 @@ namespace Parkline.Game.Content.Kit;
 /// One coloured part of a piece, as a row of a table: its name, where it stands in its parent's axes, its size and
 /// colour, its shape, whether it glows and whether it casts a shadow. No collider.
 /// </summary>
-public readonly record struct Part(string Name, Vector3 At, Vector3 Size, Color Colour, MeshShape Shape = MeshShape.Box, bool Glow = false, bool Shadows = true)
+public readonly record struct Part
 {
-    public Part(string Name, Vector3 At, Vector3 Size, uint Colour, MeshShape Shape = MeshShape.Box, bool Glow = false, bool Shadows = true)
-        : this(Name, At, Size, Color.Hex(Colour), Shape, Glow, Shadows) { }
+    public Part(string name, Vector3 at, Vector3 size, Color colour, MeshShape shape = MeshShape.Box, bool glow = false, bool shadows = true)
+    {
+        Name = name;
+        At = at;
+        Size = size;
+        Colour = colour;
+        Shape = shape;
+        Glow = glow;
+        Shadows = shadows;
+    }
+
+    public Part(string name, Vector3 at, Vector3 size, uint colour, MeshShape shape = MeshShape.Box, bool glow = false, bool shadows = true)
+        : this(name, at, size, Color.Hex(colour), shape, glow, shadows) { }
+
+    public string Name { get; }
+    public Vector3 At { get; }
+    public Vector3 Size { get; }
+    public Color Colour { get; }
+    public MeshShape Shape { get; }
+    public bool Glow { get; }
+    public bool Shadows { get; }
 }
 
 /// <summary>The plainest pieces every place is made of: coloured boxes, solid slabs and meshes.</summary>

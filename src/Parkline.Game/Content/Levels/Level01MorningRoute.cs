@@ -85,7 +85,7 @@ public static class Level01MorningRoute
             new("StationDoor", new(-2f, 1.2f, 4.02f), new(2f, 2.4f, 0.05f), 0x3A2A1E),
             // A painted board over the doors rather than a 3D text, which would show through the houses on the way.
             new("StationSign", new(0f, 3.6f, 4.03f), new(9f, 1.1f, 0.06f), 0x2E62B8),
-            new("StationSignStripe", new(0f, 3.6f, 4.07f), new(7.6f, 0.22f, 0.04f), 0xF4F6FA, Glow: true),
+            new("StationSignStripe", new(0f, 3.6f, 4.07f), new(7.6f, 0.22f, 0.04f), 0xF4F6FA, glow: true),
         ]);
 
         // Houses and gardens along the side street and by the bend.

@@ -103,10 +103,10 @@ public static class Level02MarketStreet
         // Cobbles of the market square at the foot of Fish Row.
         Parts(scene, parent,
         [
-            new("Cobbles", new(SecondCorner.X, 0.075f, SecondCorner.Y), new(LaneWidth, 0.02f, LaneWidth), 0x6A6258, Shadows: false),
-            new("Cobbles", new(FirstCorner.X, 0.075f, FirstCorner.Y), new(12f, 0.02f, LaneWidth), 0x6A6258, Shadows: false),
+            new("Cobbles", new(SecondCorner.X, 0.075f, SecondCorner.Y), new(LaneWidth, 0.02f, LaneWidth), 0x6A6258, shadows: false),
+            new("Cobbles", new(FirstCorner.X, 0.075f, FirstCorner.Y), new(12f, 0.02f, LaneWidth), 0x6A6258, shadows: false),
             // The kerb-side pavement of the stop.
-            new("Pavement", new(SecondCorner.X + LaneWidth / 2f + 1.6f, 0.04f, StopAt.Z), new(3.2f, 0.08f, 26f), 0xB9B4AA, Shadows: false),
+            new("Pavement", new(SecondCorner.X + LaneWidth / 2f + 1.6f, 0.04f, StopAt.Z), new(3.2f, 0.08f, 26f), 0xB9B4AA, shadows: false),
         ]);
     }
 
@@ -158,7 +158,7 @@ public static class Level02MarketStreet
         [
             new("HallRoof", new(0f, 7.2f, 0f), new(23f, 0.5f, 13f), 0x8A4B2F),
             new("HallSign", new(0f, 5.6f, -6.03f), new(10f, 1.2f, 0.06f), 0x2E62B8),
-            new("HallSignStripe", new(0f, 5.6f, -6.07f), new(8.6f, 0.24f, 0.04f), 0xF4F6FA, Glow: true),
+            new("HallSignStripe", new(0f, 5.6f, -6.07f), new(8.6f, 0.24f, 0.04f), 0xF4F6FA, glow: true),
         ]);
         for (int i = 0; i < 2; i++)
             StreetKit.Fan(scene, hall.transform, "Fan" + (i + 1), new Vector3(i == 0 ? -4f : 4f, 3.4f, -6.2f), 90f);

@@ -136,9 +136,9 @@ public static class Level06HarbourFerry
         // Stone edging along the quay tops.
         Parts(scene, parent,
         [
-            new("QuayEdge", new(-BasinHalfWidth - 1f, top + 0.03f, 60f), new(2f, 0.06f, 160f), 0xD8D2C4, Shadows: false),
-            new("QuayEdge", new(BasinHalfWidth + 1f, top + 0.03f, 60f), new(2f, 0.06f, 160f), 0xD8D2C4, Shadows: false),
-            new("QuayEdge", new(0f, top + 0.03f, BasinNorth + 1f), new(2f * BasinHalfWidth + 4f, 0.06f, 2f), 0xD8D2C4, Shadows: false),
+            new("QuayEdge", new(-BasinHalfWidth - 1f, top + 0.03f, 60f), new(2f, 0.06f, 160f), 0xD8D2C4, shadows: false),
+            new("QuayEdge", new(BasinHalfWidth + 1f, top + 0.03f, 60f), new(2f, 0.06f, 160f), 0xD8D2C4, shadows: false),
+            new("QuayEdge", new(0f, top + 0.03f, BasinNorth + 1f), new(2f * BasinHalfWidth + 4f, 0.06f, 2f), 0xD8D2C4, shadows: false),
         ]);
     }
 
@@ -183,7 +183,7 @@ public static class Level06HarbourFerry
             new("TerminalDoor", new(0f, QuayHeight + 1.3f, -6.03f), new(3f, 2.6f, 0.05f), 0x3A2A1E),
             // A painted board over the doors, readable from the water.
             new("TerminalSign", new(0f, QuayHeight + 4.6f, -6.04f), new(11f, 1.3f, 0.06f), 0x1B2233),
-            new("TerminalSignStripe", new(0f, QuayHeight + 4.6f, -6.08f), new(9f, 0.3f, 0.04f), 0xF2B233, Glow: true),
+            new("TerminalSignStripe", new(0f, QuayHeight + 4.6f, -6.08f), new(9f, 0.3f, 0.04f), 0xF2B233, glow: true),
         ]);
         // The landing stage the passengers step onto.
         Deco(scene, "LandingStage", parent, new Vector3(TerminalBerthAt.X, QuayHeight + 0.04f, BasinNorth + 2.5f), new Vector3(8f, 0.08f, 5f), 0xB9B4AA, shadows: false);

@@ -434,10 +434,10 @@ public static class Level08MountainPass
         Parts(scene, lodge.transform,
         [
             new("LodgeDoor", new(0f, 1.2f, -4.02f), new(2f, 2.4f, 0.05f), 0x3A2A1E),
-            new("LodgeWindow", new(-4f, 2.8f, -4.02f), new(2f, 1.2f, 0.05f), 0xF2D27A, Glow: true),
-            new("LodgeWindow", new(4f, 2.8f, -4.02f), new(2f, 1.2f, 0.05f), 0xF2D27A, Glow: true),
+            new("LodgeWindow", new(-4f, 2.8f, -4.02f), new(2f, 1.2f, 0.05f), 0xF2D27A, glow: true),
+            new("LodgeWindow", new(4f, 2.8f, -4.02f), new(2f, 1.2f, 0.05f), 0xF2D27A, glow: true),
             new("LodgeSign", new(0f, 4.3f, -4.04f), new(6f, 0.8f, 0.06f), 0x2E62B8),
-            new("LodgeSignStripe", new(0f, 4.3f, -4.08f), new(5f, 0.18f, 0.04f), 0xF4F6FA, Glow: true),
+            new("LodgeSignStripe", new(0f, 4.3f, -4.08f), new(5f, 0.18f, 0.04f), 0xF4F6FA, glow: true),
         ]);
     }
 

@@ -114,12 +114,12 @@ public static class Level09NightLights
         // Pavements along both roads, kerbs glowing faintly.
         Parts(scene, parent,
         [
-            new("Pavement", new(7.5f, 0.04f, 44f), new(3f, 0.08f, 100f), 0x4A4E58, Shadows: false),
-            new("Pavement", new(-7.5f, 0.04f, 44f), new(3f, 0.08f, 100f), 0x4A4E58, Shadows: false),
-            new("Pavement", new(59f, 0.04f, CrossZ - 7.5f), new(106f, 0.08f, 3f), 0x4A4E58, Shadows: false),
-            new("Pavement", new(59f, 0.04f, CrossZ + 7.5f), new(106f, 0.08f, 3f), 0x4A4E58, Shadows: false),
-            new("KerbGlow", new(6.05f, 0.1f, 44f), new(0.1f, 0.04f, 100f), 0x2EE6FF, Glow: true, Shadows: false),
-            new("KerbGlow", new(59f, 0.1f, CrossZ - 6.05f), new(106f, 0.04f, 0.1f), 0xFF3EA5, Glow: true, Shadows: false),
+            new("Pavement", new(7.5f, 0.04f, 44f), new(3f, 0.08f, 100f), 0x4A4E58, shadows: false),
+            new("Pavement", new(-7.5f, 0.04f, 44f), new(3f, 0.08f, 100f), 0x4A4E58, shadows: false),
+            new("Pavement", new(59f, 0.04f, CrossZ - 7.5f), new(106f, 0.08f, 3f), 0x4A4E58, shadows: false),
+            new("Pavement", new(59f, 0.04f, CrossZ + 7.5f), new(106f, 0.08f, 3f), 0x4A4E58, shadows: false),
+            new("KerbGlow", new(6.05f, 0.1f, 44f), new(0.1f, 0.04f, 100f), 0x2EE6FF, glow: true, shadows: false),
+            new("KerbGlow", new(59f, 0.1f, CrossZ - 6.05f), new(106f, 0.04f, 0.1f), 0xFF3EA5, glow: true, shadows: false),
         ]);
         // The end of Neon Street.
         Slab(scene, "EndWall", parent, new Vector3(StreetEastX + 0.6f, 0f, CrossZ), 90f, new Vector3(RoadWidth + 6f, 1.6f, 1f), 0x4A4E58, 0.8f);
@@ -149,10 +149,10 @@ public static class Level09NightLights
             // Neon tubes: along the top of the front, down both corners, and a band over the ground floor.
             Parts(scene, tower.transform,
             [
-                new("NeonTop", new(0f, h - 0.4f, front), new(w - 0.4f, 0.22f, 0.06f), neon, Glow: true, Shadows: false),
-                new("NeonCorner", new(-w / 2f + 0.2f, h / 2f, front), new(0.2f, h - 0.8f, 0.06f), neon, Glow: true, Shadows: false),
-                new("NeonCorner", new(w / 2f - 0.2f, h / 2f, front), new(0.2f, h - 0.8f, 0.06f), neon, Glow: true, Shadows: false),
-                new("NeonBand", new(0f, 3.6f, front), new(w - 1f, 0.18f, 0.06f), second, Glow: true, Shadows: false),
+                new("NeonTop", new(0f, h - 0.4f, front), new(w - 0.4f, 0.22f, 0.06f), neon, glow: true, shadows: false),
+                new("NeonCorner", new(-w / 2f + 0.2f, h / 2f, front), new(0.2f, h - 0.8f, 0.06f), neon, glow: true, shadows: false),
+                new("NeonCorner", new(w / 2f - 0.2f, h / 2f, front), new(0.2f, h - 0.8f, 0.06f), neon, glow: true, shadows: false),
+                new("NeonBand", new(0f, 3.6f, front), new(w - 1f, 0.18f, 0.06f), second, glow: true, shadows: false),
             ]);
             // Lit windows, floor by floor, some dark.
             for (float fy = 5.5f; fy < h - 1.5f; fy += 3.2f)
@@ -293,10 +293,10 @@ public static class Level09NightLights
         Parts(scene, market.transform,
         [
             new("MarketDoor", new(1f, 1.3f, 6.02f), new(3f, 2.6f, 0.05f), 0x151820),
-            new("MarketDoorGlow", new(1f, 2.7f, 6.03f), new(3.4f, 0.18f, 0.05f), 0xFFB02E, Glow: true, Shadows: false),
-            new("MarketNeon", new(0f, 7.6f, 6.04f), new(21.6f, 0.25f, 0.06f), 0xFF3EA5, Glow: true, Shadows: false),
-            new("MarketSign", new(0f, 5.2f, 6.06f), new(11f, 1.6f, 0.08f), 0x12141C, Shadows: false),
-            new("MarketSignFrame", new(0f, 5.2f, 6.03f), new(11.4f, 2f, 0.05f), 0x2EE6FF, Glow: true, Shadows: false),
+            new("MarketDoorGlow", new(1f, 2.7f, 6.03f), new(3.4f, 0.18f, 0.05f), 0xFFB02E, glow: true, shadows: false),
+            new("MarketNeon", new(0f, 7.6f, 6.04f), new(21.6f, 0.25f, 0.06f), 0xFF3EA5, glow: true, shadows: false),
+            new("MarketSign", new(0f, 5.2f, 6.06f), new(11f, 1.6f, 0.08f), 0x12141C, shadows: false),
+            new("MarketSignFrame", new(0f, 5.2f, 6.03f), new(11.4f, 2f, 0.05f), 0x2EE6FF, glow: true, shadows: false),
         ]);
         var label = scene.Create("MarketSignText", market.transform);
         label.transform.localPosition = new Vector3(0f, 5.2f, 6.16f);
