@@ -28,77 +28,62 @@ public static class GameScriptSteps
     /// <summary>Real seconds of frames without the game clock moving before a drive gives up.</summary>
     const float StoppedClockSeconds = 2f;
 
-    /// <summary>Adds the steps; safe to call again.</summary>
+    /// <summary>Adds the game's rows to the table of steps; safe to call again.</summary>
     public static void Register()
     {
-        ScriptSteps.Add(Drive, 1, ScriptSteps.AnyNumber, DriveUsage, ReadDrive);
-        ScriptSteps.Add(Walk, 1, ScriptSteps.AnyNumber, WalkUsage, ReadWalk);
-        ScriptSteps.Add("adverts-auto-close", 0, 0, "adverts-auto-close", ReadAutoClose);
-        ScriptSteps.Add("expect-focus", 1, 1, "expect-focus OBJECT", ReadExpectFocus);
-        ScriptSteps.Add("expect-adverts", 2, 2, "expect-adverts MAX FIRST_NOT_BEFORE_S", ReadExpectAdverts);
+        ScriptSteps.Add(Drive, DriveUsage, [ScriptArg.Custom("X,Z", "point X,Z", ReadPointArg).Repeated()],
+            a => host => RunDrive(host, a.Values<Vector2>(0)));
+        ScriptSteps.Add(Walk, WalkUsage, [ScriptArg.Custom("X,Z|OBJECT", "point X,Z or object name", ReadWalkTarget).Repeated()],
+            a => host => RunWalk(host, a.Values<WalkTarget>(0)));
+        ScriptSteps.Add("adverts-auto-close", "adverts-auto-close", [], _ => AutoClose);
+        ScriptSteps.Add("expect-focus", "expect-focus OBJECT", [ScriptArg.Text("OBJECT")], a => ExpectFocus(a.Text(0)));
+        ScriptSteps.Add("expect-adverts", "expect-adverts MAX FIRST_NOT_BEFORE_S",
+            [ScriptArg.Count("MAX"), ScriptArg.Custom("FIRST_NOT_BEFORE_S", "seconds, 0 or more", ReadFirstNotBefore)],
+            a => ExpectAdverts(a.Whole(0), a.Value<float>(1)));
         ReplayCommands.Register(ReplayDrive, ReplayDriveCommand);
         ReplayCommands.Register(ReplayDriveStop, ReplayDriveStopCommand);
     }
 
     /// <summary>From here on the advert stand-in closes each card as soon as it may, as a player would.</summary>
-    static ScriptAction? ReadAutoClose(IReadOnlyList<string> args, out string? error)
+    static string? AutoClose(HeadlessHost host)
     {
-        error = null;
-        return host =>
-        {
-            if (host.Engine.Ads is not AdsStandIn ads || ads.NoAds) return "adverts-auto-close: no adverts in this run (use --ads headless)";
-            ads.AutoClose = true;
-            return null;
-        };
+        if (host.Engine.Ads is not AdsStandIn ads || ads.NoAds) return "adverts-auto-close: no adverts in this run (use --ads headless)";
+        ads.AutoClose = true;
+        return null;
     }
 
     /// <summary>The keyboard focus shows, on the button of the named object.</summary>
-    static ScriptAction? ReadExpectFocus(IReadOnlyList<string> args, out string? error)
+    static ScriptAction ExpectFocus(string want) => host =>
     {
-        error = null;
-        string want = args[0];
-        return host =>
-        {
-            var focus = host.Engine.Ui.Focus;
-            string seen = focus.Focused is { IsDestroyed: false } b ? b.name : "(nothing)";
-            if (!focus.Visible) return $"expected the focus on {want}, but no focus shows (on {seen})";
-            return seen == want ? null : $"expected the focus on {want}, saw it on {seen}";
-        };
+        var focus = host.Engine.Ui.Focus;
+        string seen = focus.Focused is { IsDestroyed: false } b ? b.name : "(nothing)";
+        if (!focus.Visible) return $"expected the focus on {want}, but no focus shows (on {seen})";
+        return seen == want ? null : $"expected the focus on {want}, saw it on {seen}";
+    };
+
+    static bool ReadFirstNotBefore(string verb, IReadOnlyList<string> args, int index, out object? value, out string? error)
+    {
+        bool ok = Number(args[index], out float first) && first >= 0f;
+        value = first;
+        error = ok ? null : $"{verb}: FIRST_NOT_BEFORE_S \"{args[index]}\" is not a number of seconds";
+        return ok;
     }
 
     /// <summary>At most MAX interstitials so far, the first not before FIRST_NOT_BEFORE_S seconds of the run.</summary>
-    static ScriptAction? ReadExpectAdverts(IReadOnlyList<string> args, out string? error)
+    static ScriptAction ExpectAdverts(int max, float first) => host =>
     {
-        if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int max))
-        {
-            error = $"expect-adverts: MAX \"{args[0]}\" is not a whole number";
-            return null;
-        }
-        if (!Number(args[1], out float first) || first < 0f)
-        {
-            error = $"expect-adverts: FIRST_NOT_BEFORE_S \"{args[1]}\" is not a number of seconds";
-            return null;
-        }
-        error = null;
-        return host =>
-        {
-            if (host.Engine.Ads is not AdsStandIn ads) return "expect-adverts: no advert stand-in in this run";
-            host.Engine.Log.Info($"adverts: {ads.InterstitialsShown} interstitials in {ads.SessionSeconds.ToString("F0", CultureInfo.InvariantCulture)} s over {ads.InterstitialAsks} advert points, first at {(ads.FirstInterstitialAt is { } t ? t.ToString("F1", CultureInfo.InvariantCulture) + " s" : "none")}");
-            if (ads.InterstitialsShown > max) return $"expected at most {max} interstitials, saw {ads.InterstitialsShown}";
-            if (ads.FirstInterstitialAt is { } at && at < first) return $"expected no interstitial before {first} s, the first came at {at:F1} s";
-            return null;
-        };
-    }
+        if (host.Engine.Ads is not AdsStandIn ads) return "expect-adverts: no advert stand-in in this run";
+        host.Engine.Log.Info($"adverts: {ads.InterstitialsShown} interstitials in {ads.SessionSeconds.ToString("F0", CultureInfo.InvariantCulture)} s over {ads.InterstitialAsks} advert points, first at {(ads.FirstInterstitialAt is { } t ? t.ToString("F1", CultureInfo.InvariantCulture) + " s" : "none")}");
+        if (ads.InterstitialsShown > max) return $"expected at most {max} interstitials, saw {ads.InterstitialsShown}";
+        if (ads.FirstInterstitialAt is { } at && at < first) return $"expected no interstitial before {first} s, the first came at {at:F1} s";
+        return null;
+    };
 
-    static ScriptAction? ReadDrive(IReadOnlyList<string> args, out string? error)
+    static bool ReadPointArg(string verb, IReadOnlyList<string> args, int index, out object? value, out string? error)
     {
-        var points = new Vector2[args.Count];
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (ParsePoint(args[i], out points[i], out error) is false) return null;
-        }
-        error = null;
-        return host => RunDrive(host, points);
+        bool ok = ParsePoint(verb, args[index], out var point, out error);
+        value = point;
+        return ok;
     }
 
     /// <summary>Reads "X,Z"; false with what is wrong.</summary>
@@ -221,26 +206,24 @@ public static class GameScriptSteps
         public override string ToString() => ObjectName ?? At(Point);
     }
 
-    static ScriptAction? ReadWalk(IReadOnlyList<string> args, out string? error)
+    static bool ReadWalkTarget(string verb, IReadOnlyList<string> args, int index, out object? value, out string? error)
     {
-        var targets = new WalkTarget[args.Count];
-        for (int i = 0; i < args.Count; i++)
+        var a = args[index];
+        value = null;
+        if (a.Contains(','))
         {
-            var a = args[i];
-            if (a.Contains(','))
-            {
-                if (!ParsePoint(Walk, a, out var p, out error)) return null;
-                targets[i] = new WalkTarget(p, null);
-            }
-            else if (a.Length == 0)
-            {
-                error = "walk: an empty object name";
-                return null;
-            }
-            else targets[i] = new WalkTarget(default, a);
+            if (!ParsePoint(verb, a, out var p, out error)) return false;
+            value = new WalkTarget(p, null);
+            return true;
         }
+        if (a.Length == 0)
+        {
+            error = $"{verb}: an empty object name";
+            return false;
+        }
+        value = new WalkTarget(default, a);
         error = null;
-        return host => RunWalk(host, targets);
+        return true;
     }
 
     /// <summary>

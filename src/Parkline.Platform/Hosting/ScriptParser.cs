@@ -71,41 +71,8 @@ internal static class ScriptParser
     /// <summary>The most frames one step may ask for (about a day at 60 frames a second).</summary>
     public const int MaxFrames = 5_000_000;
 
-    /// <summary>Each step with its argument counts and the way it is written, for messages.</summary>
-    static readonly Dictionary<string, (int Min, int Max, string Usage)> Shapes = new(StringComparer.Ordinal)
-    {
-        ["load"] = (1, 1, "load SCENE"),
-        ["frames"] = (1, 1, "frames N"),
-        ["seconds"] = (1, 1, "seconds S"),
-        ["click"] = (1, 2, "click OBJECT | click Class.Method [ARG]"),
-        ["press"] = (1, 2, "press OBJECT | press Class.Method [ARG]"),
-        ["release"] = (1, 2, "release OBJECT | release Class.Method [ARG]"),
-        ["key"] = (1, 1, "key KEY"),
-        ["key-down"] = (1, 1, "key-down KEY"),
-        ["key-up"] = (1, 1, "key-up KEY"),
-        ["hold"] = (2, 2, "hold KEY SECONDS"),
-        ["set-int"] = (2, 2, "set-int KEY V"),
-        ["set-float"] = (2, 2, "set-float KEY V"),
-        ["expect-int"] = (2, 2, "expect-int KEY V"),
-        ["expect-float"] = (2, 3, "expect-float KEY V [TOL]"),
-        ["expect-range"] = (3, 3, "expect-range KEY MIN MAX"),
-        ["expect-text"] = (2, 2, "expect-text OBJECT \"TEXT\""),
-        ["expect-active"] = (2, 2, "expect-active OBJECT true|false"),
-        ["expect-shown"] = (2, 2, "expect-shown OBJECT true|false"),
-        ["expect-fill"] = (2, 3, "expect-fill OBJECT V [TOL]"),
-        ["expect-scene"] = (1, 1, "expect-scene NAME"),
-        ["expect-timescale"] = (1, 2, "expect-timescale V [TOL]"),
-        ["expect-log"] = (1, 1, "expect-log \"LINE\""),
-        ["call"] = (1, 1, "call Class.Method"),
-        ["dump"] = (0, 1, "dump [FILE]"),
-        ["log"] = (1, 1, "log \"TEXT\""),
-        ["screenshot"] = (1, 1, "screenshot FILE"),
-    };
-
-    /// <summary>The engine's own steps, then those the game added.</summary>
-    public static IEnumerable<string> StepNames => Shapes.Keys.Concat(ScriptSteps.Names);
-
-    internal static bool IsBuiltIn(string verb) => Shapes.ContainsKey(verb);
+    /// <summary>Every step's name: the engine's own, then those the game added.</summary>
+    public static IEnumerable<string> StepNames => ScriptSteps.All.Select(e => e.Verb);
 
     public static ScriptParseResult Parse(string text)
     {
@@ -177,218 +144,33 @@ internal static class ScriptParser
 
     static bool IsBlank(char c) => c is ' ' or '\t' or '\r';
 
+    /// <summary>Reads one line's step against its row of the table; null with what is wrong.</summary>
     static ScriptStep? ParseStep(int lineNo, string text, List<string> tokens, out string? error)
     {
         var verb = tokens[0];
         var args = tokens.GetRange(1, tokens.Count - 1).ToArray();
-        if (!Shapes.TryGetValue(verb, out var shape))
+        if (!ScriptSteps.TryGet(verb, out var entry))
         {
-            if (ScriptSteps.TryGet(verb, out var added)) return ParseAdded(lineNo, text, verb, args, added, out error);
             var hint = ClosestStep(verb);
             error = hint is null ? $"unknown step \"{verb}\"" : $"unknown step \"{verb}\" (did you mean {hint}?)";
             return null;
         }
-        if (args.Length < shape.Min || args.Length > shape.Max)
+        if (args.Length < entry.MinArgs || args.Length > entry.MaxArgs)
         {
-            error = $"{verb} takes {Count(shape.Min, shape.Max)} ({shape.Usage}), got {args.Length}";
+            error = entry.CountMessage(args.Length);
             return null;
         }
-
-        error = null;
-        Func<ScriptContext, string?>? run = null;
-        bool needsFrames = false;
-        switch (verb)
-        {
-            case "load":
-                needsFrames = true;
-                run = c => c.Load(args[0]);
-                break;
-            case "frames":
-                if (FrameCount(args[0], out var n, ref error)) { needsFrames = true; run = c => c.Frames(n); }
-                break;
-            case "seconds":
-                if (NonNegative(args[0], "S", out var s, ref error) && AtMostADay(args[0], "S", s, ref error))
-                {
-                    needsFrames = true;
-                    run = c => c.Seconds((float)s);
-                }
-                break;
-            case "click":
-            case "press":
-            case "release":
-                if (ParseButtonTarget(args, ref error) is { } target)
-                {
-                    needsFrames = true;
-                    run = c => c.Button(verb, target);
-                }
-                break;
-            case "key":
-            case "key-down":
-            case "key-up":
-                if (args[0].Length == 0) error = $"{verb}: the key name is empty";
-                else { needsFrames = true; run = c => c.Key(verb, args[0]); }
-                break;
-            case "hold":
-                if (args[0].Length == 0) error = "hold: the key name is empty";
-                else if (Finite(args[1], "SECONDS", out var held, ref error))
-                {
-                    if (!(held > 0)) error = $"hold: SECONDS must be above 0, not {args[1]}";
-                    else if (AtMostADay(args[1], "SECONDS", held, ref error)) { needsFrames = true; run = c => c.Hold(args[0], (float)held); }
-                }
-                break;
-            case "set-int":
-                if (Int(args[1], "V", out var iv, ref error)) run = c => c.SetInt(args[0], iv);
-                break;
-            case "set-float":
-                if (Finite(args[1], "V", out var fv, ref error)) run = c => c.SetFloat(args[0], (float)fv);
-                break;
-            case "expect-int":
-                if (Int(args[1], "V", out var ev, ref error)) run = c => c.ExpectInt(args[0], ev);
-                break;
-            case "expect-float":
-                if (Finite(args[1], "V", out var efv, ref error) && Tolerance(args, 2, out var ftol, ref error))
-                    run = c => c.ExpectFloat(args[0], efv, args[1], ftol);
-                break;
-            case "expect-range":
-                if (Finite(args[1], "MIN", out var min, ref error) && Finite(args[2], "MAX", out var max, ref error))
-                {
-                    if (min > max) error = $"expect-range: MIN {args[1]} is above MAX {args[2]}";
-                    else run = c => c.ExpectRange(args[0], min, max, args[1], args[2]);
-                }
-                break;
-            case "expect-text":
-                run = c => c.ExpectText(args[0], args[1]);
-                break;
-            case "expect-active":
-                if (args[1] is "true" or "false") { bool want = args[1] == "true"; run = c => c.ExpectActive(args[0], want); }
-                else error = $"expect-active: \"{args[1]}\" is neither true nor false";
-                break;
-            case "expect-shown":
-                if (args[1] is "true" or "false") { bool want = args[1] == "true"; run = c => c.ExpectShown(args[0], want); }
-                else error = $"expect-shown: \"{args[1]}\" is neither true nor false";
-                break;
-            case "expect-fill":
-                if (Finite(args[1], "V", out var fill, ref error) && Tolerance(args, 2, out var filltol, ref error))
-                    run = c => c.ExpectFill(args[0], fill, args[1], filltol);
-                break;
-            case "expect-scene":
-                run = c => c.ExpectScene(args[0]);
-                break;
-            case "expect-timescale":
-                if (Finite(args[0], "V", out var ts, ref error) && Tolerance(args, 1, out var tstol, ref error))
-                    run = c => c.ExpectTimeScale(ts, args[0], tstol);
-                break;
-            case "expect-log":
-                run = c => c.ExpectLog(args[0]);
-                break;
-            case "call":
-                if (SplitHandler(args[0]) is { } h) run = c => c.Call(h.Class, h.Method);
-                else error = $"call: \"{args[0]}\" is not Class.Method";
-                break;
-            case "dump":
-                run = c => c.Dump(args.Length > 0 ? args[0] : null);
-                break;
-            case "log":
-                run = c => c.Log(args[0]);
-                break;
-            case "screenshot":
-                if (args[0].Length == 0) error = "screenshot: the file name is empty";
-                else run = c => c.Screenshot(args[0]);
-                break;
-        }
-        if (error is not null || run is null)
-        {
-            error ??= $"{verb}: cannot be read";
-            return null;
-        }
-        return new ScriptStep(lineNo, text, verb, args, run, needsFrames);
-
-        bool FrameCount(string t, out int value, ref string? err)
-        {
-            if (!Int(t, "N", out value, ref err)) return false;
-            if (value < 0) err = $"{verb}: N must be 0 or more, not {t}";
-            else if (value > MaxFrames) err = $"{verb}: N must be at most {MaxFrames}, not {t}";
-            else return true;
-            return false;
-        }
-
-        bool AtMostADay(string t, string what, double value, ref string? err)
-        {
-            if (value <= MaxStepSeconds) return true;
-            err = $"{verb}: {what} must be at most {MaxStepSeconds} (a day of game time), not {t}";
-            return false;
-        }
-
-        bool Int(string t, string what, out int value, ref string? err)
-        {
-            if (int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
-            err = $"{verb}: {what} \"{t}\" is not a whole number";
-            return false;
-        }
-
-        bool Finite(string t, string what, out double value, ref string? err)
-        {
-            if (double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value)
-                && float.IsFinite((float)value)) return true;
-            err = $"{verb}: {what} \"{t}\" is not a number";
-            return false;
-        }
-
-        bool NonNegative(string t, string what, out double value, ref string? err)
-        {
-            if (!Finite(t, what, out value, ref err)) return false;
-            if (value >= 0) return true;
-            err = $"{verb}: {what} must be 0 or more, not {t}";
-            return false;
-        }
-
-        bool Tolerance(string[] a, int index, out double value, ref string? err)
-        {
-            value = DefaultTolerance;
-            return a.Length <= index || NonNegative(a[index], "TOL", out value, ref err);
-        }
-
-        ButtonTarget? ParseButtonTarget(string[] a, ref string? err)
-        {
-            if (a.Length == 1) return new ButtonTarget(a[0], null);
-            if (SplitHandler(a[0]) is null)
-            {
-                err = $"{verb}: an argument goes only with a Class.Method handler, and \"{a[0]}\" is not one";
-                return null;
-            }
-            if (!int.TryParse(a[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var arg))
-            {
-                err = $"{verb}: ARG \"{a[1]}\" is not a whole number";
-                return null;
-            }
-            return new ButtonTarget(a[0], arg);
-        }
-    }
-
-    static ScriptStep? ParseAdded(int lineNo, string text, string verb, string[] args, ScriptSteps.Added shape, out string? error)
-    {
-        if (args.Length < shape.Min || args.Length > shape.Max)
-        {
-            error = $"{verb} takes {Count(shape.Min, shape.Max)} ({shape.Usage}), got {args.Length}";
-            return null;
-        }
-        ScriptAction? action;
-        try { action = shape.Read(args, out error); }
-        catch (Exception e) { action = null; error = $"{verb}: {e.Message}"; }
-        if (action is null)
+        Func<ScriptContext, string?>? run;
+        try { run = entry.ReadArgs(args, out error) is { } read ? entry.Bind(read, out error) : null; }
+        catch (Exception e) { run = null; error = $"{verb}: {e.Message}"; }
+        if (run is null)
         {
             error ??= $"{verb}: cannot be read";
             return null;
         }
         error = null;
-        return new ScriptStep(lineNo, text, verb, args, c => action(c.Host), needsFrames: true);
+        return new ScriptStep(lineNo, text, verb, args, run, entry.NeedsFrames);
     }
-
-    static string Count(int min, int max) =>
-        max == ScriptSteps.AnyNumber ? $"at least {min} argument{(min == 1 ? "" : "s")}"
-        : min == max ? $"{min} argument{(min == 1 ? "" : "s")}"
-        : max == min + 1 ? $"{min} or {max} arguments"
-        : $"{min} to {max} arguments";
 
     /// <summary>"Class.Method" split at its last dot; null when either part is empty.</summary>
     internal static (string Class, string Method)? SplitHandler(string s)

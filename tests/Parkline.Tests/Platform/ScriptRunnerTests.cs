@@ -351,6 +351,59 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_step_added_with_declared_arguments_is_read_by_the_table_and_runs_with_their_values()
+    {
+        ScriptSteps.Add("probe-add", "probe-add N|twice [N ...]",
+            [ScriptArg.Custom("N|twice", "count or twice", ReadTwice), ScriptArg.Count("N").Optional().Repeated()],
+            a => host =>
+            {
+                var probe = host.Scene.FindObjectOfType<ScriptProbe>()!;
+                probe.Calls += a.Value<int>(0);
+                for (int i = 1; i < a.Count; i++) probe.Calls += a.Whole(i);
+                host.Prefs.SetInt("Calls", probe.Calls);
+                host.Frame();
+                return null;
+            });
+        Assert.True(ScriptSteps.IsAdded("probe-add"));
+        Assert.Throws<ArgumentException>(() => ScriptSteps.Add("seconds", "seconds S", [ScriptArg.Seconds("S")], _ => _ => null));
+        Assert.Throws<ArgumentException>(() => ScriptSteps.Add("probe-bad", "probe-bad [A] B", [ScriptArg.Text("A").Optional(), ScriptArg.Text("B")], _ => _ => null));
+
+        var bad = ScriptRunner.Parse("probe-add\nprobe-add thrice\nprobe-add twice 3 -1\nprobe-ad 1");
+        Assert.Equal(
+            ["script line 1: probe-add takes at least 1 argument (probe-add N|twice [N ...]), got 0",
+             "script line 2: probe-add: \"thrice\" is neither a count nor twice",
+             "script line 3: probe-add: N \"-1\" is not a whole number",
+             "script line 4: unknown step \"probe-ad\" (did you mean probe-add?)"],
+            bad.Errors);
+
+        var result = Run("probe-add twice 3 4\nexpect-int Calls 9\nprobe-add 1\nexpect-int Calls 10");
+        Assert.True(result.ExitCode == ScriptResult.Passed, result.Message);
+
+        static bool ReadTwice(string verb, IReadOnlyList<string> args, int index, out object? value, out string? error)
+        {
+            value = args[index] == "twice" ? 2 : int.TryParse(args[index], out var n) ? n : null;
+            error = value is null ? $"{verb}: \"{args[index]}\" is neither a count nor twice" : null;
+            return value is not null;
+        }
+    }
+
+    [Fact]
+    public void The_table_lists_the_engine_steps_first_each_with_its_usage()
+    {
+        var all = ScriptSteps.All;
+        var engine = all.TakeWhile(e => e.IsEngineOwn).ToList();
+
+        Assert.Equal("load", engine[0].Verb);
+        Assert.Equal("screenshot", engine[^1].Verb);
+        Assert.DoesNotContain(all.Skip(engine.Count), e => e.IsEngineOwn);
+        Assert.All(all, e => Assert.StartsWith(e.Verb, e.Usage, StringComparison.Ordinal));
+        Assert.Contains("hold KEY SECONDS", ScriptSteps.Usages);
+        var hold = engine.Single(e => e.Verb == "hold");
+        Assert.Equal((2, 2), (hold.MinArgs, hold.MaxArgs));
+        Assert.Equal(["KEY", "SECONDS"], hold.Args!.Select(a => a.Name));
+    }
+
+    [Fact]
     public void AFailingExpectationSaysWhatItSawAndStopsTheRun()
     {
         var result = Run("click OkButton\n\nexpect-int Clicks 2\nset-int After 1");
