@@ -96,6 +96,10 @@ public sealed class Autopilot : Behaviour
         controls.SetSteerInput(0f);
     }
 
+    /// <summary>Where the target stands as seen from the vehicle this step.</summary>
+    readonly record struct Sight(Vector2 Here, Vector2 Target, Vector2 ToTarget, Vector2 Forward, Vector2 Right, float Ahead,
+        float Side, float Bearing, float Distance, bool Last);
+
     public override void FixedUpdate()
     {
         input ??= FindObjectOfType<VehicleInput>();
@@ -119,44 +123,15 @@ public sealed class Autopilot : Behaviour
         var toTarget = target - here;
         float ahead = Vector2.Dot(toTarget, forward);
 
-        // The stop is made at the last point itself, not somewhere inside the arrival circle: a bay's centre given
-        // as the last point is where the vehicle comes to rest, whatever its length or brakes. It brakes once on the
-        // point or level with it (it may pass a little to the side).
-        if (last && distance < arriveRadius
-            && (_settling || distance < stopRadius || (_mode == Mode.Forward ? ahead < stopRadius : ahead > -stopRadius)))
-        {
-            // Brake to a standstill and let go: the pedal backwards at rest would reverse.
-            _settling = true;
-            controls.SetSteerInput(0f);
-            if (speed > stoppedSpeed * 0.5f) controls.brakedown();
-            else if (speed < -stoppedSpeed * 0.5f) controls.SetRaceInput(1f);
-            else controls.brakeup();
-            Arrived = MathF.Abs(speed) < stoppedSpeed;
-            return;
-        }
+        if (SettleAtTheEnd(controls, last, distance, ahead, speed)) return;
         Arrived = false;
         float side = Vector2.Dot(toTarget, right);
         float bearing = MathF.Atan2(side, ahead);
+        var sight = new Sight(here, target, toTarget, forward, right, ahead, side, bearing, distance, last);
 
         var tuning = vehicle.tuning;
         float maxSteer = tuning.MaxSteerAngle * Deg;
-        float radius = tuning.Wheelbase / MathF.Tan(maxSteer) * 1.2f;
-        // Distance of the target from the centre of the turning circle on its side.
-        float fromCentre = MathF.Sqrt((MathF.Abs(side) - radius) * (MathF.Abs(side) - radius) + ahead * ahead);
-        float reverseReach = radius * 2.5f;
-        switch (_mode)
-        {
-            case Mode.Forward:
-                if (MathF.Abs(bearing) > 125f * Deg && distance < reverseReach) _mode = Mode.BackToTarget;
-                else if (fromCentre < radius * 0.9f) _mode = Mode.BackUp;
-                break;
-            case Mode.BackUp:
-                if (fromCentre > radius * 1.15f) _mode = Mode.Forward;
-                break;
-            case Mode.BackToTarget:
-                if (MathF.Abs(bearing) < 90f * Deg || distance > reverseReach + 5f) _mode = Mode.Forward;
-                break;
-        }
+        ChooseMode(sight, tuning, maxSteer);
 
         float steer, pedal;
         if (_mode == Mode.BackUp)
@@ -165,64 +140,119 @@ public sealed class Autopilot : Behaviour
             steer = side >= 0f ? -1f : 1f;
             pedal = ReversePedal(reverseSpeed, speed);
         }
-        else if (_mode == Mode.BackToTarget)
-        {
-            // Reversing, the rear leads: the wheels turned toward a side swing the rear that way.
-            float rearBearing = MathF.Atan2(side, -ahead);
-            float rearAngle = MathF.Atan(2f * tuning.Wheelbase * MathF.Sin(rearBearing) / MathF.Max(distance, 2f));
-            steer = Math.Clamp(rearAngle / maxSteer, -1f, 1f);
-            float back = last ? MathF.Min(reverseSpeed, Stopping(distance - stopRadius) + FinalCreep) : reverseSpeed;
-            pedal = ReversePedal(back, speed);
-        }
+        else if (_mode == Mode.BackToTarget) BackToTarget(sight, tuning, maxSteer, speed, out steer, out pedal);
         else if (MathF.Abs(bearing) > MathF.PI * 0.5f)
         {
             // Far behind: turn round on full lock, toward its side.
             steer = side >= 0f ? 1f : -1f;
             pedal = Pedal(turnSpeed, speed);
         }
-        else
-        {
-            // Pure pursuit: the arc through the target sets the wheel angle. On the way in to the last point it
-            // follows the line from the point before, aiming a little ahead along it, so the vehicle comes to rest
-            // lined up with that line (a bay's way) rather than with whatever angle it had when it turned in.
-            float aimBearing = bearing, aimDistance = distance;
-            if (last && NextPoint > 0)
-            {
-                var from = _points[NextPoint - 1];
-                var leg = target - from;
-                float legLength = leg.Length();
-                if (legLength > 1e-3f)
-                {
-                    var along = leg / legLength;
-                    float lookAhead = MathF.Max(LineLookAhead, tuning.Wheelbase * 1.5f);
-                    var aim = from + along * (Vector2.Dot(here - from, along) + lookAhead) - here;
-                    aimBearing = MathF.Atan2(Vector2.Dot(aim, right), Vector2.Dot(aim, forward));
-                    aimDistance = aim.Length();
-                }
-            }
-            float wheelAngle = MathF.Atan(2f * tuning.Wheelbase * MathF.Sin(aimBearing) / MathF.Max(aimDistance, 2f));
-            steer = Math.Clamp(wheelAngle / maxSteer, -1f, 1f);
-            float wanted = cruiseSpeed - (cruiseSpeed - turnSpeed) * MathF.Min(1f, MathF.Abs(steer) * 1.5f);
-            if (last)
-            {
-                wanted = MathF.Min(wanted, Stopping(distance - stopRadius) + FinalCreep);
-            }
-            else
-            {
-                // Slow before a sharp corner at the next point.
-                var after = _points[NextPoint + 1] - target;
-                if (after.LengthSquared() > 1e-4f && toTarget.LengthSquared() > 1e-4f)
-                {
-                    float cos = Vector2.Dot(Vector2.Normalize(toTarget), Vector2.Normalize(after));
-                    float sharpness = Math.Clamp((1f - cos) * 1.5f, 0f, 1f);
-                    float corner = cruiseSpeed - (cruiseSpeed - turnSpeed) * sharpness;
-                    wanted = MathF.Min(wanted, corner + Stopping(distance - passRadius));
-                }
-            }
-            pedal = Pedal(wanted, speed);
-        }
+        else Pursue(sight, tuning, maxSteer, speed, out steer, out pedal);
 
-        // Pressing on without moving: against a wall or a tree. Go the other way a little on the opposite lock.
+        GetUnstuck(last, distance, side, speed, ref steer, ref pedal);
+
+        controls.SetSteerInput(steer);
+        controls.SetRaceInput(pedal);
+    }
+
+    /// <summary>
+    /// The stop is made at the last point itself, not somewhere inside the arrival circle: a bay's centre given as the
+    /// last point is where the vehicle comes to rest, whatever its length or brakes. It brakes once on the point or
+    /// level with it (it may pass a little to the side). True while it is braking there.
+    /// </summary>
+    bool SettleAtTheEnd(VehicleInput controls, bool last, float distance, float ahead, float speed)
+    {
+        if (!(last && distance < arriveRadius
+            && (_settling || distance < stopRadius || (_mode == Mode.Forward ? ahead < stopRadius : ahead > -stopRadius)))) return false;
+        // Brake to a standstill and let go: the pedal backwards at rest would reverse.
+        _settling = true;
+        controls.SetSteerInput(0f);
+        if (speed > stoppedSpeed * 0.5f) controls.brakedown();
+        else if (speed < -stoppedSpeed * 0.5f) controls.SetRaceInput(1f);
+        else controls.brakeup();
+        Arrived = MathF.Abs(speed) < stoppedSpeed;
+        return true;
+    }
+
+    /// <summary>Forward, or backing up: to get a target out of the turning circle, or to a target close behind.</summary>
+    void ChooseMode(in Sight s, VehicleTuning tuning, float maxSteer)
+    {
+        float radius = tuning.Wheelbase / MathF.Tan(maxSteer) * 1.2f;
+        // Distance of the target from the centre of the turning circle on its side.
+        float fromCentre = MathF.Sqrt((MathF.Abs(s.Side) - radius) * (MathF.Abs(s.Side) - radius) + s.Ahead * s.Ahead);
+        float reverseReach = radius * 2.5f;
+        switch (_mode)
+        {
+            case Mode.Forward:
+                if (MathF.Abs(s.Bearing) > 125f * Deg && s.Distance < reverseReach) _mode = Mode.BackToTarget;
+                else if (fromCentre < radius * 0.9f) _mode = Mode.BackUp;
+                break;
+            case Mode.BackUp:
+                if (fromCentre > radius * 1.15f) _mode = Mode.Forward;
+                break;
+            case Mode.BackToTarget:
+                if (MathF.Abs(s.Bearing) < 90f * Deg || s.Distance > reverseReach + 5f) _mode = Mode.Forward;
+                break;
+        }
+    }
+
+    /// <summary>Reversing, the rear leads: the wheels turned toward a side swing the rear that way.</summary>
+    void BackToTarget(in Sight s, VehicleTuning tuning, float maxSteer, float speed, out float steer, out float pedal)
+    {
+        float rearBearing = MathF.Atan2(s.Side, -s.Ahead);
+        float rearAngle = MathF.Atan(2f * tuning.Wheelbase * MathF.Sin(rearBearing) / MathF.Max(s.Distance, 2f));
+        steer = Math.Clamp(rearAngle / maxSteer, -1f, 1f);
+        float back = s.Last ? MathF.Min(reverseSpeed, Stopping(s.Distance - stopRadius) + FinalCreep) : reverseSpeed;
+        pedal = ReversePedal(back, speed);
+    }
+
+    /// <summary>
+    /// Pure pursuit: the arc through the target sets the wheel angle. On the way in to the last point it follows the
+    /// line from the point before, aiming a little ahead along it, so the vehicle comes to rest lined up with that
+    /// line (a bay's way) rather than with whatever angle it had when it turned in.
+    /// </summary>
+    void Pursue(in Sight s, VehicleTuning tuning, float maxSteer, float speed, out float steer, out float pedal)
+    {
+        float aimBearing = s.Bearing, aimDistance = s.Distance;
+        if (s.Last && NextPoint > 0)
+        {
+            var from = _points[NextPoint - 1];
+            var leg = s.Target - from;
+            float legLength = leg.Length();
+            if (legLength > 1e-3f)
+            {
+                var along = leg / legLength;
+                float lookAhead = MathF.Max(LineLookAhead, tuning.Wheelbase * 1.5f);
+                var aim = from + along * (Vector2.Dot(s.Here - from, along) + lookAhead) - s.Here;
+                aimBearing = MathF.Atan2(Vector2.Dot(aim, s.Right), Vector2.Dot(aim, s.Forward));
+                aimDistance = aim.Length();
+            }
+        }
+        float wheelAngle = MathF.Atan(2f * tuning.Wheelbase * MathF.Sin(aimBearing) / MathF.Max(aimDistance, 2f));
+        steer = Math.Clamp(wheelAngle / maxSteer, -1f, 1f);
+        pedal = Pedal(PursuitSpeed(s, steer), speed);
+    }
+
+    /// <summary>Cruising, slower with the wheels turned, for the stop at the last point and before a sharp corner.</summary>
+    float PursuitSpeed(in Sight s, float steer)
+    {
+        float wanted = cruiseSpeed - (cruiseSpeed - turnSpeed) * MathF.Min(1f, MathF.Abs(steer) * 1.5f);
+        if (s.Last) return MathF.Min(wanted, Stopping(s.Distance - stopRadius) + FinalCreep);
+        // Slow before a sharp corner at the next point.
+        var after = _points[NextPoint + 1] - s.Target;
+        if (after.LengthSquared() > 1e-4f && s.ToTarget.LengthSquared() > 1e-4f)
+        {
+            float cos = Vector2.Dot(Vector2.Normalize(s.ToTarget), Vector2.Normalize(after));
+            float sharpness = Math.Clamp((1f - cos) * 1.5f, 0f, 1f);
+            float corner = cruiseSpeed - (cruiseSpeed - turnSpeed) * sharpness;
+            wanted = MathF.Min(wanted, corner + Stopping(s.Distance - passRadius));
+        }
+        return wanted;
+    }
+
+    /// <summary>Pressing on without moving: against a wall or a tree. Go the other way a little on the opposite lock.</summary>
+    void GetUnstuck(bool last, float distance, float side, float speed, ref float steer, ref float pedal)
+    {
         float dt = Time.fixedDeltaTime;
         if (_unstickLeft > 0f)
         {
@@ -247,9 +277,6 @@ public sealed class Autopilot : Behaviour
             }
         }
         else _stuckFor = 0f;
-
-        controls.SetSteerInput(steer);
-        controls.SetRaceInput(pedal);
     }
 
     /// <summary>The speed from which gentle braking stops in <paramref name="metres"/>.</summary>

@@ -131,7 +131,6 @@ public sealed class WheeledVehicle : Behaviour
     void Simulate(RigidBody body, float dt)
     {
         var t = _tuning;
-        var physics = Scene.Physics;
         float steer = Clamp(steerInput, -1f, 1f);
         float throttle = Clamp(throttleInput, -1f, 1f);
         float brake = Clamp(brakeInput, 0f, 1f);
@@ -148,14 +147,46 @@ public sealed class WheeledVehicle : Behaviour
         ForwardSpeed = forwardSpeed;
         float mass = body.mass;
 
-        // Steering narrows with speed and the road wheels follow the wheel at a finite rate.
+        TurnRoadWheels(t, steer, forwardSpeed, dt);
+
+        float totalLoad = CastSuspension(body, t, pos, rot, up);
+        // ---- anti-roll bars: the extended side is pulled down, the compressed side pushed up ----
+        AntiRoll(VehicleTuning.FrontLeft, VehicleTuning.FrontRight, t.AntiRollFront, ref totalLoad);
+        AntiRoll(VehicleTuning.RearLeft, VehicleTuning.RearRight, t.AntiRollRear, ref totalLoad);
+        PushUpOnMounts(body, up, dt);
+
+        // ---- engine ----
+        float rearSpin = 0.5f * (_wheels[VehicleTuning.RearLeft].Spin + _wheels[VehicleTuning.RearRight].Spin);
+        float axleTorque = _drivetrain.Step(throttle, rearSpin, forwardSpeed, torqueScale, dt);
+        // A vehicle left standing with no pedal holds itself, so it neither creeps nor wobbles.
+        bool holding = MathF.Abs(throttle) < 0.02f && MathF.Abs(forwardSpeed) < t.StopSpeed;
+
+        // ---- tyres ----
+        var step = new TyreStep(body, t, fwd, up, com, mass, totalLoad, axleTorque, holding, brake, handbrake, dt);
+        for (int i = 0; i < VehicleTuning.WheelCount; i++) Tyre(i, step);
+
+        // ---- air ----
+        float speed = vel.Length();
+        if (speed > 0.01f) body.AddForce(vel * (-0.5f * AirDensity * t.DragArea * speed * dt), ForceMode.Impulse);
+    }
+
+    /// <summary>Steering narrows with speed and the road wheels follow the wheel at a finite rate.</summary>
+    void TurnRoadWheels(VehicleTuning t, float steer, float forwardSpeed, float dt)
+    {
         float speedT = Math.Clamp(MathF.Abs(forwardSpeed) / t.HighSpeedSteerSpeed, 0f, 1f);
         float lockAngle = t.MaxSteerAngle + (t.HighSpeedSteerAngle - t.MaxSteerAngle) * speedT;
         float wantedSteer = steer * lockAngle;
         float maxTurn = t.SteerRate * dt;
         _steerAngle += Math.Clamp(wantedSteer - _steerAngle, -maxTurn, maxTurn);
+    }
 
-        // ---- suspension ----
+    /// <summary>
+    /// Casts each wheel's ray and works out its spring and damper load; returns the load of all wheels together and
+    /// leaves each wheel's mount, contact and load in place for the tyres.
+    /// </summary>
+    float CastSuspension(RigidBody body, VehicleTuning t, Vector3 pos, Quaternion rot, Vector3 up)
+    {
+        var physics = Scene.Physics;
         float rayLength = t.SuspensionRayLength;
         float totalLoad = 0f;
         int grounded = 0;
@@ -167,25 +198,7 @@ public sealed class WheeledVehicle : Behaviour
             w.SteerAngle = i < 2 ? _steerAngle : 0f;
             if (physics.Raycast(mount, -up, out _hits[i], rayLength, body) && _hits[i].distance >= 0f)
             {
-                ref var hit = ref _hits[i];
-                bool front = i < 2;
-                float compression = MathF.Max(0f, rayLength - hit.distance);
-                float k = t.SpringRate(front);
-                float spring = k * compression;
-                // Past the travel the bump stop takes over, much stiffer.
-                if (compression > t.SuspensionTravel) spring += 8f * k * (compression - t.SuspensionTravel);
-                var contactVel = body.GetPointVelocity(mount) - GroundVelocity(hit);
-                float closing = -Vector3.Dot(contactVel, up);
-                float force = spring + t.DamperRate(front) * closing;
-                force *= MathF.Max(0f, Vector3.Dot(hit.normal, up));
-                force = Math.Clamp(force, 0f, t.SuspensionForceLimit * k * t.StaticSag);
-                w.IsGrounded = true;
-                w.Compression = compression;
-                w.CompressionFraction = compression / t.SuspensionTravel;
-                w.Load = force;
-                w.ContactPoint = hit.point;
-                w.ContactNormal = hit.normal;
-                w.Ground = hit.collider;
+                float force = SpringLoad(body, t, ref w, mount, up, _hits[i], front: i < 2);
                 totalLoad += force;
                 grounded++;
             }
@@ -200,109 +213,157 @@ public sealed class WheeledVehicle : Behaviour
         }
         GroundedWheels = grounded;
         IsGrounded = grounded > 0;
+        return totalLoad;
+    }
 
-        // ---- anti-roll bars: the extended side is pulled down, the compressed side pushed up ----
-        AntiRoll(VehicleTuning.FrontLeft, VehicleTuning.FrontRight, t.AntiRollFront, ref totalLoad);
-        AntiRoll(VehicleTuning.RearLeft, VehicleTuning.RearRight, t.AntiRollRear, ref totalLoad);
+    /// <summary>The spring and damper force of a wheel on the ground, written into the wheel; returns it.</summary>
+    static float SpringLoad(RigidBody body, VehicleTuning t, ref WheelState w, Vector3 mount, Vector3 up, in RaycastHit hit, bool front)
+    {
+        float rayLength = t.SuspensionRayLength;
+        float compression = MathF.Max(0f, rayLength - hit.distance);
+        float k = t.SpringRate(front);
+        float spring = k * compression;
+        // Past the travel the bump stop takes over, much stiffer.
+        if (compression > t.SuspensionTravel) spring += 8f * k * (compression - t.SuspensionTravel);
+        var contactVel = body.GetPointVelocity(mount) - GroundVelocity(hit);
+        float closing = -Vector3.Dot(contactVel, up);
+        float force = spring + t.DamperRate(front) * closing;
+        force *= MathF.Max(0f, Vector3.Dot(hit.normal, up));
+        force = Math.Clamp(force, 0f, t.SuspensionForceLimit * k * t.StaticSag);
+        w.IsGrounded = true;
+        w.Compression = compression;
+        w.CompressionFraction = compression / t.SuspensionTravel;
+        w.Load = force;
+        w.ContactPoint = hit.point;
+        w.ContactNormal = hit.normal;
+        w.Ground = hit.collider;
+        return force;
+    }
 
+    /// <summary>Each grounded wheel's load pushes the body up at its mount.</summary>
+    void PushUpOnMounts(RigidBody body, Vector3 up, float dt)
+    {
         for (int i = 0; i < VehicleTuning.WheelCount; i++)
         {
             ref var w = ref _wheels[i];
             if (w.IsGrounded && w.Load > 0f) body.AddForceAtPosition(up * (w.Load * dt), _mounts[i], ForceMode.Impulse);
         }
+    }
 
-        // ---- engine ----
-        float rearSpin = 0.5f * (_wheels[VehicleTuning.RearLeft].Spin + _wheels[VehicleTuning.RearRight].Spin);
-        float axleTorque = _drivetrain.Step(throttle, rearSpin, forwardSpeed, torqueScale, dt);
-        // A vehicle left standing with no pedal holds itself, so it neither creeps nor wobbles.
-        bool holding = MathF.Abs(throttle) < 0.02f && MathF.Abs(forwardSpeed) < t.StopSpeed;
+    /// <summary>What every tyre of one physics step works with.</summary>
+    readonly record struct TyreStep(RigidBody Body, VehicleTuning Tuning, Vector3 Fwd, Vector3 Up, Vector3 Com, float Mass,
+        float TotalLoad, float AxleTorque, bool Holding, float Brake, float Handbrake, float Dt);
 
-        // ---- tyres ----
-        float wheelInertia = 0.5f * t.WheelMass * t.WheelRadius * t.WheelRadius;
-        for (int i = 0; i < VehicleTuning.WheelCount; i++)
+    /// <summary>One tyre: its grip along and across, shared on the friction ellipse, its spin, and the pushes on the body.</summary>
+    void Tyre(int i, in TyreStep s)
+    {
+        var t = s.Tuning;
+        float dt = s.Dt;
+        ref var w = ref _wheels[i];
+        bool front = i < 2;
+        if (!w.IsGrounded)
         {
-            ref var w = ref _wheels[i];
-            bool front = i < 2;
-            if (!w.IsGrounded)
-            {
-                // A wheel in the air spins up under drive and runs down slowly otherwise.
-                if (!front) w.Spin += axleTorque * 0.5f / MathF.Max(wheelInertia, 1e-3f) * dt;
-                w.Spin *= MathF.Exp(-0.5f * dt);
-                w.Spin = Math.Clamp(w.Spin, -MaxSpin(t), MaxSpin(t));
-                continue;
-            }
-            var n = w.ContactNormal;
-            var wheelFwd = fwd;
-            if (front && w.SteerAngle != 0f)
-                wheelFwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, w.SteerAngle * (MathF.PI / 180f)));
-            wheelFwd -= n * Vector3.Dot(wheelFwd, n);
-            if (wheelFwd.LengthSquared() < 1e-8f) continue;
-            wheelFwd = Vector3.Normalize(wheelFwd);
-            var wheelSide = Vector3.Cross(n, wheelFwd);
-
-            var p = w.ContactPoint;
-            var cv = body.GetPointVelocity(p) - GroundVelocity(_hits[i]);
-            float vLong = Vector3.Dot(cv, wheelFwd);
-            float vLat = Vector3.Dot(cv, wheelSide);
-            float share = totalLoad > 0f ? mass * w.Load / totalLoad : mass / VehicleTuning.WheelCount;
-            float stick = share * StickFactor / dt;
-
-            // Sideways: the tyre resists the contact's sliding, up to its grip.
-            float slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), SlipAngleMinSpeed)) * (180f / MathF.PI);
-            float latGrip = t.SidewaysFriction.Limit(slipAngle) * t.TyreGrip * w.Load;
-            if (!front) latGrip *= 1f - handbrake * (1f - t.HandbrakeGripFactor);
-            float fLat = -vLat * stick;
-
-            // Along the tyre: drive, brakes (which can at most stop the contact), rolling resistance.
-            float drive = front ? 0f : axleTorque * 0.5f / t.WheelRadius;
-            float brakeForce = brake * t.BrakeForce * 0.5f * (front ? t.FrontBrakeBias : 1f - t.FrontBrakeBias);
-            if (!front) brakeForce += handbrake * t.HandbrakeForce * 0.5f;
-            if (holding) brakeForce = MathF.Max(brakeForce, t.BrakeForce * 0.5f * (front ? t.FrontBrakeBias : 1f - t.FrontBrakeBias));
-            float fBrake = -Math.Clamp(vLong * stick, -brakeForce, brakeForce);
-            float fRoll = -t.RollingResistance * w.Load * Math.Clamp(vLong / 0.5f, -1f, 1f);
-            float fLong = drive + fBrake + fRoll;
-            bool locked = !front && handbrake > 0.5f && MathF.Abs(vLong) > 0.3f;
-            float longGrip = t.ForwardFriction.Limit(locked ? 1f : w.ForwardSlip) * t.TyreGrip * w.Load;
-
-            // Friction ellipse: both directions share the tyre's grip.
-            float ex = longGrip > 0f ? fLong / longGrip : 0f;
-            float ey = latGrip > 0f ? fLat / latGrip : 0f;
-            float e2 = ex * ex + ey * ey;
-            bool sliding = e2 > 1f || longGrip <= 0f || latGrip <= 0f;
-            float longUsed = fLong, latUsed = fLat;
-            if (sliding)
-            {
-                float s = e2 > 0f ? 1f / MathF.Sqrt(MathF.Max(e2, 1f)) : 0f;
-                longUsed = longGrip > 0f ? fLong * s : 0f;
-                latUsed = latGrip > 0f ? fLat * s : 0f;
-            }
-
-            // Wheel spin: rolling with the ground while the tyre holds; spinning up or locking as far as the
-            // demand exceeds the grip.
-            float rollSpin = vLong / t.WheelRadius;
-            float excess = longGrip > 0f ? (MathF.Abs(fLong) - MathF.Abs(longUsed)) / longGrip : (fLong != 0f ? 1f : 0f);
-            float slipRatio = 0f;
-            if (locked) slipRatio = -MathF.Sign(vLong);
-            else if (excess > 1e-4f)
-            {
-                bool braking = MathF.Abs(fBrake) > MathF.Abs(drive);
-                slipRatio = Math.Clamp(excess, 0f, 1f) * (braking ? -MathF.Sign(vLong) : MathF.Sign(fLong));
-            }
-            float refSpeed = MathF.Max(MathF.Abs(vLong), 1f);
-            w.Spin = locked ? 0f : Math.Clamp(rollSpin + slipRatio * refSpeed / t.WheelRadius, -MaxSpin(t), MaxSpin(t));
-            w.ForwardSlip = slipRatio;
-            w.SidewaysSlip = sliding ? MathF.Abs(vLat) : 0f;
-            w.IsSliding = sliding;
-
-            // Sideways force acts nearer the centre-of-mass height, which keeps tall vehicles from tipping.
-            var latPoint = p + up * (Vector3.Dot(com - p, up) * (1f - t.RollInfluence));
-            body.AddForceAtPosition(wheelFwd * (longUsed * dt), p, ForceMode.Impulse);
-            body.AddForceAtPosition(wheelSide * (latUsed * dt), latPoint, ForceMode.Impulse);
+            SpinInTheAir(ref w, t, front, s.AxleTorque, dt);
+            return;
         }
+        var up = s.Up;
+        var n = w.ContactNormal;
+        var wheelFwd = s.Fwd;
+        if (front && w.SteerAngle != 0f)
+            wheelFwd = Vector3.Transform(s.Fwd, Quaternion.CreateFromAxisAngle(up, w.SteerAngle * (MathF.PI / 180f)));
+        wheelFwd -= n * Vector3.Dot(wheelFwd, n);
+        if (wheelFwd.LengthSquared() < 1e-8f) return;
+        wheelFwd = Vector3.Normalize(wheelFwd);
+        var wheelSide = Vector3.Cross(n, wheelFwd);
 
-        // ---- air ----
-        float speed = vel.Length();
-        if (speed > 0.01f) body.AddForce(vel * (-0.5f * AirDensity * t.DragArea * speed * dt), ForceMode.Impulse);
+        var p = w.ContactPoint;
+        var cv = s.Body.GetPointVelocity(p) - GroundVelocity(_hits[i]);
+        float vLong = Vector3.Dot(cv, wheelFwd);
+        float vLat = Vector3.Dot(cv, wheelSide);
+        float share = s.TotalLoad > 0f ? s.Mass * w.Load / s.TotalLoad : s.Mass / VehicleTuning.WheelCount;
+        float stick = share * StickFactor / dt;
+
+        // Sideways: the tyre resists the contact's sliding, up to its grip.
+        float slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), SlipAngleMinSpeed)) * (180f / MathF.PI);
+        float latGrip = t.SidewaysFriction.Limit(slipAngle) * t.TyreGrip * w.Load;
+        if (!front) latGrip *= 1f - s.Handbrake * (1f - t.HandbrakeGripFactor);
+        float fLat = -vLat * stick;
+
+        // Along the tyre: drive, brakes (which can at most stop the contact), rolling resistance.
+        float drive = front ? 0f : s.AxleTorque * 0.5f / t.WheelRadius;
+        float brakeForce = BrakeLimit(t, front, s.Brake, s.Handbrake, s.Holding);
+        float fBrake = -Math.Clamp(vLong * stick, -brakeForce, brakeForce);
+        float fRoll = -t.RollingResistance * w.Load * Math.Clamp(vLong / 0.5f, -1f, 1f);
+        float fLong = drive + fBrake + fRoll;
+        bool locked = !front && s.Handbrake > 0.5f && MathF.Abs(vLong) > 0.3f;
+        float longGrip = t.ForwardFriction.Limit(locked ? 1f : w.ForwardSlip) * t.TyreGrip * w.Load;
+
+        bool sliding = ShareGrip(fLong, fLat, longGrip, latGrip, out float longUsed, out float latUsed);
+        SpinOnTheGround(ref w, t, vLong, vLat, fLong, longUsed, longGrip, fBrake, drive, locked, sliding);
+
+        // Sideways force acts nearer the centre-of-mass height, which keeps tall vehicles from tipping.
+        var latPoint = p + up * (Vector3.Dot(s.Com - p, up) * (1f - t.RollInfluence));
+        s.Body.AddForceAtPosition(wheelFwd * (longUsed * dt), p, ForceMode.Impulse);
+        s.Body.AddForceAtPosition(wheelSide * (latUsed * dt), latPoint, ForceMode.Impulse);
+    }
+
+    /// <summary>A wheel in the air spins up under drive and runs down slowly otherwise.</summary>
+    static void SpinInTheAir(ref WheelState w, VehicleTuning t, bool front, float axleTorque, float dt)
+    {
+        float wheelInertia = 0.5f * t.WheelMass * t.WheelRadius * t.WheelRadius;
+        if (!front) w.Spin += axleTorque * 0.5f / MathF.Max(wheelInertia, 1e-3f) * dt;
+        w.Spin *= MathF.Exp(-0.5f * dt);
+        w.Spin = Math.Clamp(w.Spin, -MaxSpin(t), MaxSpin(t));
+    }
+
+    /// <summary>The most the brakes (and the handbrake, and holding at a standstill) can pull on one tyre.</summary>
+    static float BrakeLimit(VehicleTuning t, bool front, float brake, float handbrake, bool holding)
+    {
+        float brakeForce = brake * t.BrakeForce * 0.5f * (front ? t.FrontBrakeBias : 1f - t.FrontBrakeBias);
+        if (!front) brakeForce += handbrake * t.HandbrakeForce * 0.5f;
+        if (holding) brakeForce = MathF.Max(brakeForce, t.BrakeForce * 0.5f * (front ? t.FrontBrakeBias : 1f - t.FrontBrakeBias));
+        return brakeForce;
+    }
+
+    /// <summary>Friction ellipse: both directions share the tyre's grip. True when the tyre slides.</summary>
+    static bool ShareGrip(float fLong, float fLat, float longGrip, float latGrip, out float longUsed, out float latUsed)
+    {
+        float ex = longGrip > 0f ? fLong / longGrip : 0f;
+        float ey = latGrip > 0f ? fLat / latGrip : 0f;
+        float e2 = ex * ex + ey * ey;
+        bool sliding = e2 > 1f || longGrip <= 0f || latGrip <= 0f;
+        longUsed = fLong;
+        latUsed = fLat;
+        if (sliding)
+        {
+            float s = e2 > 0f ? 1f / MathF.Sqrt(MathF.Max(e2, 1f)) : 0f;
+            longUsed = longGrip > 0f ? fLong * s : 0f;
+            latUsed = latGrip > 0f ? fLat * s : 0f;
+        }
+        return sliding;
+    }
+
+    /// <summary>
+    /// Wheel spin: rolling with the ground while the tyre holds; spinning up or locking as far as the demand exceeds
+    /// the grip. Writes the wheel's spin, slips and sliding.
+    /// </summary>
+    static void SpinOnTheGround(ref WheelState w, VehicleTuning t, float vLong, float vLat, float fLong, float longUsed, float longGrip,
+        float fBrake, float drive, bool locked, bool sliding)
+    {
+        float rollSpin = vLong / t.WheelRadius;
+        float excess = longGrip > 0f ? (MathF.Abs(fLong) - MathF.Abs(longUsed)) / longGrip : (fLong != 0f ? 1f : 0f);
+        float slipRatio = 0f;
+        if (locked) slipRatio = -MathF.Sign(vLong);
+        else if (excess > 1e-4f)
+        {
+            bool braking = MathF.Abs(fBrake) > MathF.Abs(drive);
+            slipRatio = Math.Clamp(excess, 0f, 1f) * (braking ? -MathF.Sign(vLong) : MathF.Sign(fLong));
+        }
+        float refSpeed = MathF.Max(MathF.Abs(vLong), 1f);
+        w.Spin = locked ? 0f : Math.Clamp(rollSpin + slipRatio * refSpeed / t.WheelRadius, -MaxSpin(t), MaxSpin(t));
+        w.ForwardSlip = slipRatio;
+        w.SidewaysSlip = sliding ? MathF.Abs(vLat) : 0f;
+        w.IsSliding = sliding;
     }
 
     void AntiRoll(int left, int right, float stiffness, ref float totalLoad)
