@@ -1,3 +1,4 @@
+using Parkline.Game.Content.Prefabs;
 using Parkline.Game.State;
 using Parkline.Platform;
 
@@ -6,7 +7,10 @@ namespace Parkline.Game.Content;
 /// <summary>The build list: every scene of the game with its build index (the order here).</summary>
 public static class GameBuild
 {
-    public static void Register(SceneLoader loader)
+    public static void Register(SceneLoader loader) => Register(loader, LevelShellOptions.Default);
+
+    /// <summary>The build list with the levels' shells built as <paramref name="levels"/> says (rigs leave the vehicles out).</summary>
+    public static void Register(SceneLoader loader, LevelShellOptions levels)
     {
         GameScriptSteps.Register();
         GameControls.Register(loader.Engine.Bindings);
@@ -17,7 +21,7 @@ public static class GameBuild
         loader.Register(SceneNames.LevelPicker, Scenes.LevelPickerScene.Build);
         loader.Register(SceneNames.EnvironmentSelection, Scenes.EnvironmentSelectionScene.Build);
         loader.Register(SceneNames.BusSelection, Scenes.BusSelectionScene.Build);
-        Levels.LevelCatalogue.Register(loader);
+        Levels.LevelCatalogue.Register(loader, levels);
         // A proving ground for vehicles and boats, reached with --scene only.
         loader.Register(Scenes.TestTrackScene.Name, Scenes.TestTrackScene.Build);
         loader.MarkRecorded(Scenes.TestTrackScene.Name);

@@ -43,12 +43,12 @@ public sealed class GameFixture : IDisposable
     public GameFixture(float frameTime = 1f / 60f, bool vehicles = true, Action<SceneLoader>? alsoRegister = null)
     {
         ResetStatics();
-        Parkline.Game.Content.Prefabs.LevelShell.WithVehicles = vehicles;
         Ads = new CountingAds();
-        Action<SceneLoader> register = alsoRegister is null ? GameBuild.Register : loader =>
+        var levels = new Parkline.Game.Content.Prefabs.LevelShellOptions { Vehicles = vehicles };
+        Action<SceneLoader> register = loader =>
         {
-            GameBuild.Register(loader);
-            alsoRegister(loader);
+            GameBuild.Register(loader, levels);
+            alsoRegister?.Invoke(loader);
         };
         Host = new HeadlessHost(register, new HostOptions { Ads = Ads }, frameTime);
         Ads.Clock = () => Host.Engine.Time.time;
@@ -161,6 +161,5 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Parkline.Game.Content.Prefabs.LevelShell.WithVehicles = true;
     }
 }

@@ -29,24 +29,28 @@ public static class LevelCatalogue
         return [.. found];
     }
 
-    public static void Register(SceneLoader loader)
+    public static void Register(SceneLoader loader) => Register(loader, LevelShellOptions.Default);
+
+    /// <summary>Every level, with their shells built as <paramref name="options"/> says.</summary>
+    public static void Register(SceneLoader loader, LevelShellOptions options)
     {
-        foreach (var definition in All) Register(loader, definition);
+        foreach (var definition in All) Register(loader, definition, options);
     }
 
     /// <summary>Registers one level's scene: the shell, the street it opens on, its mission and place, its edge.</summary>
-    public static void Register(SceneLoader loader, LevelDefinition definition)
+    public static void Register(SceneLoader loader, LevelDefinition definition, LevelShellOptions? options = null)
     {
+        options ??= LevelShellOptions.Default;
         var info = definition.Info;
         loader.MarkRecorded(PrefKeys.LevelScene(info.Number));
         loader.Register(PrefKeys.LevelScene(info.Number), scene =>
         {
-            var shell = LevelShell.Build(scene, info);
+            var shell = LevelShell.Build(scene, info, options);
             // The street the level opens on, on the shell's ground.
             if (scene.FindIncludingInactive("Ground") is { } ground) StartPlaces.Build(scene, ground.transform, info.Number);
             definition.Mission?.Invoke(scene, shell);
             // A bare frame for a rig brings its own ground and bounds.
-            if (LevelShell.WithVehicles && definition.Edge is { } edge) LevelEdges.Close(scene, edge);
+            if (options.Vehicles && definition.Edge is { } edge) LevelEdges.Close(scene, edge);
         });
     }
 }
