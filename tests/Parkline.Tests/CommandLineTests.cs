@@ -3,6 +3,7 @@ using Parkline.Tests.Platform;
 
 namespace Parkline.Tests;
 
+[Collection(RunsAlone.Name)]
 public class CommandLineTests
 {
     static LaunchOptions Options(params string[] args)

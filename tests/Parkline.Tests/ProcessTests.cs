@@ -6,6 +6,7 @@ using Parkline.Tests.Window;
 namespace Parkline.Tests;
 
 /// <summary>The real executable as a process: signals, displays that are not there.</summary>
+[Collection(RunsAlone.Name)]
 public class ProcessTests
 {
     static readonly TimeSpan Start = TimeSpan.FromSeconds(60);

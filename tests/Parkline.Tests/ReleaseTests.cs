@@ -5,6 +5,7 @@ using Parkline.Tests.Window;
 namespace Parkline.Tests;
 
 /// <summary>The release folder and what ships in it: the version, the icon, a self-contained build that starts.</summary>
+[Collection(RunsAlone.Name)]
 public class ReleaseTests
 {
     /// <summary>The repository's root (where Parkline.sln is), found upwards from the tests' folder.</summary>

@@ -7,6 +7,7 @@ namespace Parkline.Tests;
 /// The fuzz and soak suites, briefly: the benchmark runner plays them at length
 /// (`dotnet run -c Release --project bench/Parkline.Bench -- fuzz-scripts` and `-- soak`).
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class RobustnessTests
 {
     static string RepoRoot

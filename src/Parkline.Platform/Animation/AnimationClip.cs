@@ -103,7 +103,13 @@ public static class AnimationClips
         [Dance] = new DanceClip(),
     };
 
-    public static void Register(AnimationClip clip) => ByName[clip.Name] = clip;
+    public static void Register(AnimationClip clip)
+    {
+        lock (ByName) ByName[clip.Name] = clip;
+    }
 
-    public static AnimationClip? Get(string name) => ByName.TryGetValue(name, out var c) ? c : null;
+    public static AnimationClip? Get(string name)
+    {
+        lock (ByName) return ByName.TryGetValue(name, out var c) ? c : null;
+    }
 }

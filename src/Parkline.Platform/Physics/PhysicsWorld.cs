@@ -329,7 +329,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- warm-up ---------------------------------------------------------------------------
 
-    static bool _warmedUp;
+    static int _warmedUp;
 
     /// <summary>
     /// Runs a throwaway world once per process so the first level does not stutter while the library's code is
@@ -337,8 +337,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public static void WarmUp()
     {
-        if (_warmedUp) return;
-        _warmedUp = true;
+        if (Interlocked.Exchange(ref _warmedUp, 1) == 1) return;
         using var w = NewWorld();
         var ground = w.CreateRigidBody();
         ground.AddShape(new BoxShape(50f, 1f, 50f));

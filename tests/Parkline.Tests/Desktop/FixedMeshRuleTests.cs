@@ -10,6 +10,7 @@ namespace Parkline.Tests.Desktop;
 /// The renderer merges the meshes its rule calls fixed into one mesh per patch at load. Played through every scripted
 /// session, frame by frame, none of them may move, hide or change colour, or it would cost a rebuild mid-game.
 /// </summary>
+[Collection(GameState.Name)]
 public class FixedMeshRuleTests
 {
     public static TheoryData<string> Scripts() => ScriptedSessionTests.PassingScripts();

@@ -18,6 +18,7 @@ namespace Parkline.Tests.Game;
 /// levels played side by side in one process would share them; a process each keeps the runs apart and lets them use
 /// every core.
 /// </remarks>
+[Collection(RunsAlone.Name)]
 public class EveryVehicleEveryLevelTests
 {
     const int Modes = 3;

@@ -16,6 +16,7 @@ namespace Parkline.Tests.Game;
 /// prompts show what the moment needs, a marker for a goal out of view stays on screen, and the clock in the road
 /// keeps a readable size.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class GuidanceTests
 {
     static GameFixture Play(int level, int mode = 1, int vehicle = 1)

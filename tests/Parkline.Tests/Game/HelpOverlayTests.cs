@@ -7,6 +7,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game;
 
 /// <summary>F1: the controls of the scene being played, laid out whole, over a game that waits.</summary>
+[Collection(GameState.Name)]
 public class HelpOverlayTests
 {
     static void Key(GameFixture g, string key)

@@ -3,6 +3,7 @@ using Parkline.Game.State;
 
 namespace Parkline.Tests.Game;
 
+[Collection(GameState.Name)]
 public class LevelControllerTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Parkline.Game.Vehicle;
 
 namespace Parkline.Tests.Game;
 
+[Collection(GameState.Name)]
 public class PauseAndResultDialogTests
 {
     static GameFixture RunningLevel(int level, Action<GameFixture>? setup = null)
@@ -163,6 +164,7 @@ public class PauseAndResultDialogTests
     }
 }
 
+[Collection(GameState.Name)]
 public class QuietScreensTests
 {
     [Theory]

@@ -18,6 +18,7 @@ namespace Parkline.Tests.Game;
 /// move on, so a row that watched something idle fails instead of passing for nothing. The few pieces that go on
 /// per rendered frame while paused are rows of their own and must change on every paused frame.
 /// </summary>
+[Collection(GameState.Name)]
 public class PausedLevelTests
 {
     const float FrameTime = 1f / 60f;

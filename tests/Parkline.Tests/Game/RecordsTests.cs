@@ -8,6 +8,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game;
 
 /// <summary>The best times and parking stars kept in the store, and what the completion dialog shows of them.</summary>
+[Collection(GameState.Name)]
 public class RecordsTests
 {
     static readonly GameLog Quiet = new(TextWriter.Null);

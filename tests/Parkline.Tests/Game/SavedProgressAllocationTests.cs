@@ -5,6 +5,7 @@ using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game;
 
+[Collection(RunsAlone.Name)]
 public class SavedProgressAllocationTests
 {
     [Fact]

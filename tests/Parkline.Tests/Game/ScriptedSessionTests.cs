@@ -1,6 +1,7 @@
 namespace Parkline.Tests.Game;
 
 /// <summary>The scripted sessions kept in tests/scripts, played through the real command line, headless.</summary>
+[Collection(GameState.Name)]
 public class ScriptedSessionTests : IDisposable
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "parkline-scripts-" + Guid.NewGuid().ToString("N"));

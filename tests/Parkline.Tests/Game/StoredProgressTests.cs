@@ -6,6 +6,7 @@ using Parkline.Game.Vehicle;
 namespace Parkline.Tests.Game;
 
 /// <summary>Progress read back from a store that holds numbers no play could have written.</summary>
+[Collection(GameState.Name)]
 public class StoredProgressTests
 {
     const int Max = int.MaxValue;

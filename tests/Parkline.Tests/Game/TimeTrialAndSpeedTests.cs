@@ -3,6 +3,7 @@ using Parkline.Game.State;
 
 namespace Parkline.Tests.Game;
 
+[Collection(GameState.Name)]
 public class TimeTrialAndSpeedTests
 {
     static GameFixture TimeTrialLevel(float leveltime, float frameTime = 1f / 60f)

@@ -4,6 +4,7 @@ using Parkline.Game.Vehicle;
 
 namespace Parkline.Tests.Game;
 
+[Collection(GameState.Name)]
 public class WorldFloorTests
 {
     [Fact]

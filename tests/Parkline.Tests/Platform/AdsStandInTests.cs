@@ -4,6 +4,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
 
+[Collection(RunsAlone.Name)]
 public sealed class AdsStandInTests
 {
     const float Frame = 1f / 60f;

@@ -3,6 +3,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
 
+[Collection(RunsAlone.Name)]
 public class CharacterTests
 {
     const string KeyX = "WalkX", KeyY = "WalkY";

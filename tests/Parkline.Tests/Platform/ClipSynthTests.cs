@@ -3,6 +3,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
 
+[Collection(RunsAlone.Name)]
 public sealed class ClipSynthTests
 {
     const int Rate = ClipSynth.SampleRate;

@@ -4,6 +4,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
 
+[Collection(RunsAlone.Name)]
 public sealed class FrameAllocationTests : IDisposable
 {
     sealed class Hud : Behaviour

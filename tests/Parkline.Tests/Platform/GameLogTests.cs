@@ -2,6 +2,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
 
+[Collection(RunsAlone.Name)]
 public sealed class GameLogTests : IDisposable
 {
     readonly StringWriter _console = new();

@@ -3,6 +3,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Platform;
 
 /// <summary>Saves stopped at every step and byte, and the background writer's hand-over, flush and retry.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class PreferenceCrashSafetyTests : IDisposable
 {
     readonly TempFolder _dir = new();

@@ -8,6 +8,7 @@ namespace Parkline.Tests.Platform;
 /// Save files that cannot be read in full: each is moved aside (never deleted), the backup or the defaults are used
 /// with one warning, start-up never throws or hangs, and the good backup is never written over with a loss.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public sealed class PreferenceDamageTests : IDisposable
 {
     readonly TempFolder _dir = new();

@@ -26,6 +26,7 @@ public sealed class ScriptProbe : Behaviour
     }
 }
 
+[Collection(RunsAlone.Name)]
 public class ScriptRunnerTests : IDisposable
 {
     static readonly Vector2 Middle = new(0.5f, 0.5f);

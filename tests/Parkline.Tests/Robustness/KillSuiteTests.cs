@@ -1,5 +1,6 @@
 namespace Parkline.Robustness;
 
+[Collection(Parkline.Tests.RunsAlone.Name)]
 public class KillSuiteTests
 {
     [SkippableFact]

@@ -8,6 +8,7 @@ using Parkline.Tests.Game.Replays;
 namespace Parkline.Robustness;
 
 /// <summary>Damaged, foreign, newer and oversized replay files are refused with a reason, never played in part or crashed on.</summary>
+[Collection(Parkline.Tests.RunsAlone.Name)]
 public class ReplayFuzzTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "parkline-replay-fuzz-" + Guid.NewGuid().ToString("N"));

@@ -1,6 +1,7 @@
 namespace Parkline.Tests.Window;
 
 /// <summary>The game in a real window: screenshots of its screens, checked for what must be on them.</summary>
+[Collection(RunsAlone.Name)]
 public class WindowTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "parkline-window-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using static Parkline.Tests.Game.Course.CourseKit;
 
 namespace Parkline.Tests.Game.Course;
 
+[Collection(GameState.Name)]
 public class HealthAndRepairTests
 {
     sealed record Rig(HeathScript Obstacle, Image Bar, Image Failed, BoxCollider Player);

@@ -8,6 +8,7 @@ using static Parkline.Tests.Game.Course.CourseKit;
 
 namespace Parkline.Tests.Game.Course;
 
+[Collection(GameState.Name)]
 public class StuntTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game.Effects;
 
+[Collection(GameState.Name)]
 public class AnimatorAndButtonEffectTests
 {
     [Fact]

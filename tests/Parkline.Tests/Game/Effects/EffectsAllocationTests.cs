@@ -5,6 +5,7 @@ using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game.Effects;
 
+[Collection(RunsAlone.Name)]
 public class EffectsAllocationTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Parkline.Tests.Platform;
 namespace Parkline.Tests.Game.Effects;
 
 /// <summary>Timings run on 10 ms frames so every step lands on a frame.</summary>
+[Collection(GameState.Name)]
 public class FlameAndLightBarTests
 {
     const float Dt = 0.01f;

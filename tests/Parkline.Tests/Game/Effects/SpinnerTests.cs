@@ -5,6 +5,7 @@ using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game.Effects;
 
+[Collection(GameState.Name)]
 public class SpinnerTests
 {
     /// <summary>Angle of a rotation from identity, degrees 0..180, and the axis it turns about.</summary>

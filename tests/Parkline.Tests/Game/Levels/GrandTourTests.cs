@@ -12,6 +12,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Levels;
 
 /// <summary>Level 10 as built: the crossroads traffic on the way, then the Grand Hotel a block further on.</summary>
+[Collection(GameState.Name)]
 public class GrandTourTests : IDisposable
 {
     readonly GameFixture _g = new(frameTime: 0.02f);

@@ -9,6 +9,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Levels;
 
 /// <summary>Level 6 as built: the boats are the level's vehicles, driven by the boat controls and taken by the berths.</summary>
+[Collection(GameState.Name)]
 public class HarbourFerryTests : IDisposable
 {
     readonly GameFixture _g = new(frameTime: 1f / 60f);

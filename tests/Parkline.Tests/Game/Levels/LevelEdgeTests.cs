@@ -9,6 +9,7 @@ namespace Parkline.Tests.Game.Levels;
 /// Every level keeps its vehicles in: driven flat out at each edge of its ground, a vehicle ends up stopped at that
 /// edge, still on the ground, and a boat stays in its water.
 /// </summary>
+[Collection(GameState.Name)]
 public class LevelEdgeTests
 {
     // The ground each level stands on (x and z, min to max), as the level's content lays it.

@@ -6,6 +6,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Levels;
 
 /// <summary>The environment picked on the side road lights the level played.</summary>
+[Collection(GameState.Name)]
 public class LevelEnvironmentTests
 {
     sealed record Light(Color SkyTop, Color SkyHorizon, Color Ambient, float AmbientStrength, Color Fog, float FogDensity, Color Sun, float SunIntensity);

@@ -9,6 +9,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Levels;
 
 /// <summary>Level 2 as built: the lanes let every vehicle through to the stop, and the barrels can wreck the bus.</summary>
+[Collection(GameState.Name)]
 public class MarketStreetTests : IDisposable
 {
     readonly GameFixture _g = new(frameTime: 0.02f);

@@ -10,6 +10,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Levels;
 
 /// <summary>Level 8 as built: every vehicle climbs the pass round both hairpins, and the two summit stops finish it.</summary>
+[Collection(GameState.Name)]
 public class MountainPassTests : IDisposable
 {
     readonly GameFixture _g = new(frameTime: 0.02f);

@@ -9,6 +9,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Levels;
 
 /// <summary>Level 9 as built: the city runs at half speed, the pointer rides over the bus, and the two stops win it.</summary>
+[Collection(GameState.Name)]
 public class NightLightsTests : IDisposable
 {
     readonly GameFixture _g = new(frameTime: 0.02f);

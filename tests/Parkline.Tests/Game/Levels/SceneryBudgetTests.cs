@@ -4,6 +4,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Levels;
 
 /// <summary>The scenery of every level stays within a triangle count the window draws at its frame rate.</summary>
+[Collection(GameState.Name)]
 public class SceneryBudgetTests
 {
     const int Budget = 150_000;

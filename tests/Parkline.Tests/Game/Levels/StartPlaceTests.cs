@@ -11,6 +11,7 @@ namespace Parkline.Tests.Game.Levels;
 /// Every level opens on a place of its own, and the scenery of the opening streets keeps off the ways the vehicles are
 /// driven and the driver walks, and clear of everything solid or sensing the levels already hold.
 /// </summary>
+[Collection(GameState.Name)]
 public class StartPlaceTests
 {
     const float Near = 40f;

@@ -9,6 +9,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Levels;
 
 /// <summary>Level 7 as built: the jumps over the canal are the only way to the pad, and every vehicle can make them.</summary>
+[Collection(GameState.Name)]
 public class StuntParkTests : IDisposable
 {
     readonly GameFixture _g = new(frameTime: 0.02f);

@@ -4,6 +4,7 @@ using Parkline.Game.State;
 namespace Parkline.Tests.Game.Menus;
 
 /// <summary>Dialogs back out with the keyboard's Escape and the gamepad's B, as their cancel buttons would.</summary>
+[Collection(GameState.Name)]
 public class DialogKeysTests
 {
     static void Key(GameFixture g, string key)

@@ -5,6 +5,7 @@ using Parkline.Game.State;
 namespace Parkline.Tests.Game.Menus;
 
 /// <summary>The garage's own lines: owned vehicles say so instead of a price, and the dialogs give the sums.</summary>
+[Collection(GameState.Name)]
 public class GarageLabelsTests
 {
     const string Garage = nameof(BusSelectionScriptNew);

@@ -6,6 +6,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Menus;
 
+[Collection(GameState.Name)]
 public class GarageTests
 {
     const string Garage = nameof(BusSelectionScriptNew);

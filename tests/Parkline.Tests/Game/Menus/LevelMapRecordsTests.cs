@@ -4,6 +4,7 @@ using Parkline.Game.State;
 namespace Parkline.Tests.Game.Menus;
 
 /// <summary>The records on the level map's tiles.</summary>
+[Collection(GameState.Name)]
 public class LevelMapRecordsTests
 {
     [Fact]

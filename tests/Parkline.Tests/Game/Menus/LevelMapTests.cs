@@ -5,6 +5,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Menus;
 
+[Collection(GameState.Name)]
 public class LevelMapTests
 {
     const string Map = nameof(LevelSelectionScript);

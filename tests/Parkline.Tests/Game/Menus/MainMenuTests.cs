@@ -5,6 +5,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Menus;
 
+[Collection(GameState.Name)]
 public class MainMenuTests
 {
     const string Menu = nameof(MainMenuScriptNew);

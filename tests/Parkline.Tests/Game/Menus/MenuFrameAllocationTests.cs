@@ -2,6 +2,7 @@ using Parkline.Game.State;
 
 namespace Parkline.Tests.Game.Menus;
 
+[Collection(RunsAlone.Name)]
 public class MenuFrameAllocationTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Menus;
 
+[Collection(GameState.Name)]
 public class NavigationTests
 {
     static AudioSource Click(GameFixture g) => g.Scene.FindRequired(SceneSounds.ButtonClick).GetComponent<AudioSource>()!;

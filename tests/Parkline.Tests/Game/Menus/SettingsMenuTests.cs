@@ -5,6 +5,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Menus;
 
 /// <summary>The settings screen and its rebinding page, as a player works them on the main menu.</summary>
+[Collection(GameState.Name)]
 public class SettingsMenuTests
 {
     const string Settings = nameof(SettingsMenu);

@@ -6,6 +6,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Menus;
 
 /// <summary>The vehicle driven in a level looks like the one chosen in the garage.</summary>
+[Collection(GameState.Name)]
 public class VehicleLookTests
 {
     // Every mesh under a model, in hierarchy order, with its place relative to the model's root. The cab seen from the

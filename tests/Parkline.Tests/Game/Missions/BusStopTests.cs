@@ -8,6 +8,7 @@ using static Parkline.Tests.Game.Course.CourseKit;
 
 namespace Parkline.Tests.Game.Missions;
 
+[Collection(RunsAlone.Name)]
 public class BusStopTests
 {
     static void Frames(GameFixture g, int n)

@@ -10,6 +10,7 @@ namespace Parkline.Tests.Game.Missions;
 /// In the levels that send the driver out, whichever garage vehicle he drives, he steps out beside it, wherever it
 /// stands, and gets back into it from there.
 /// </summary>
+[Collection(GameState.Name)]
 public class DriverBesideVehicleTests
 {
     // A stretch of road away from where each level keeps its walker hidden (the police post, the crossroads corner,

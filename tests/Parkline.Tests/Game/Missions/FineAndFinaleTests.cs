@@ -6,6 +6,7 @@ using static Parkline.Tests.Game.Course.CourseKit;
 
 namespace Parkline.Tests.Game.Missions;
 
+[Collection(GameState.Name)]
 public class FineAndFinaleTests
 {
     static OnFootRig AtTheFine(GameFixture g)

@@ -9,6 +9,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Missions;
 
 /// <summary>Level 4 as built: the entrance bay, the walk to the valet and the handover, with every garage vehicle.</summary>
+[Collection(GameState.Name)]
 public class GrandHotelLevelTests
 {
     /// <summary>Level 4 with the chosen vehicle standing in the entrance bay from the start, briefing confirmed.</summary>

@@ -8,6 +8,7 @@ using static Parkline.Tests.Game.Course.CourseKit;
 namespace Parkline.Tests.Game.Missions;
 
 /// <summary>The valet mission's three components on a bare level: entrance bay, valet, final spot.</summary>
+[Collection(RunsAlone.Name)]
 public class HotelValetTests
 {
     // A frame time whose sums are exact in floats: sixteen frames fill a hold to exactly 1.

@@ -6,6 +6,7 @@ using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game.Missions;
 
+[Collection(RunsAlone.Name)]
 public class MissionFrameAllocationTests
 {
     [Fact]

@@ -11,6 +11,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Missions;
 
 /// <summary>Level 1 as built, with its physics: the bays, the passengers' real walks and their drop-off triggers.</summary>
+[Collection(GameState.Name)]
 public class MorningRouteTests
 {
     static float Until(GameFixture g, Func<bool> done, float limit)

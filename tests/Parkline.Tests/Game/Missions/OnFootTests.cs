@@ -7,6 +7,7 @@ using static Parkline.Tests.Game.Course.CourseKit;
 
 namespace Parkline.Tests.Game.Missions;
 
+[Collection(GameState.Name)]
 public class OnFootTests
 {
     static FollowCamera Camera(GameFixture g) => g.Single<FollowCamera>();

@@ -9,6 +9,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Missions;
 
 /// <summary>How well a vehicle stands in a bay when the bay takes it, measured in the real bays of level 1.</summary>
+[Collection(GameState.Name)]
 public class ParkingPrecisionTests
 {
     /// <summary>

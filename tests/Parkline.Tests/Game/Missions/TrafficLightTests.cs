@@ -3,6 +3,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Missions;
 
+[Collection(GameState.Name)]
 public class TrafficLightTests
 {
     [Theory]

@@ -6,6 +6,7 @@ using static Parkline.Tests.Game.Course.CourseKit;
 
 namespace Parkline.Tests.Game.Missions;
 
+[Collection(GameState.Name)]
 public class TrafficStopTests
 {
     sealed record TrafficCar(SceneObject Root, TrafficStop Stop, PathMover Mover, wheelrotation Wheels, BoxCollider Body,

@@ -7,6 +7,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Play;
 
 /// <summary>The on-screen driving controls step aside while keys or the gamepad drive, and the HUD keeps clear of the vehicle.</summary>
+[Collection(GameState.Name)]
 public class TouchControlsTests
 {
     static readonly string[] Touch = ["LeftButton", "RightButton", "RaceButton", "BrakeButton", "TiltButton"];

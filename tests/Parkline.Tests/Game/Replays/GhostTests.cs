@@ -5,6 +5,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Replays;
 
 /// <summary>In time trial the record run drives as a ghost that nothing touches, with the gap to it on the HUD.</summary>
+[Collection(RunsAlone.Name)]
 public class GhostTests : IDisposable
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "parkline-ghost-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Replays;
 
 /// <summary>Replays through the real command line: a scripted session leaves one, and a replay with a script is a test.</summary>
+[Collection(RunsAlone.Name)]
 public class ReplayCommandLineTests : IDisposable
 {
     readonly string _data = Path.Combine(Path.GetTempPath(), "parkline-replays-" + Guid.NewGuid().ToString("N"));

@@ -9,6 +9,7 @@ using LevelList = Parkline.Game.Content.Levels.LevelCatalogue;
 namespace Parkline.Tests.Game.Replays;
 
 /// <summary>Every level's scripted run, recorded and played back from its replay, ends exactly where it ended.</summary>
+[Collection(GameState.Name)]
 public class ReplayTests
 {
     internal static readonly string[] LevelScripts =

@@ -7,6 +7,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Vehicle;
 
 /// <summary>The autopilot and the script steps that play the vehicle: drive along points, hold a key.</summary>
+[Collection(GameState.Name)]
 public class AutopilotTests : IDisposable
 {
     readonly GameFixture _g = new(frameTime: 1f / 60f);

@@ -6,6 +6,7 @@ using Parkline.Tests.Game;
 
 namespace Parkline.Tests.Game.Vehicle;
 
+[Collection(GameState.Name)]
 public class BoatTests
 {
     /// <summary>A calm pool whose surface is at y = 0, with one default boat at <paramref name="pivotY"/>.</summary>

@@ -9,6 +9,7 @@ namespace Parkline.Tests.Game.Vehicle;
 /// Every level's scripted route played headless with the chase view watched twice a second of game time: nothing may
 /// stand between the camera and what it follows.
 /// </summary>
+[Collection(GameState.Name)]
 public class ChaseCameraSightTests
 {
     public static TheoryData<string> Routes() => new()

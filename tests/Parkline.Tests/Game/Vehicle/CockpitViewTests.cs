@@ -3,6 +3,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Vehicle;
 
+[Collection(GameState.Name)]
 public class CockpitViewTests
 {
     [Theory]

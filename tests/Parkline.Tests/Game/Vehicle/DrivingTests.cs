@@ -6,6 +6,7 @@ using Mode = Parkline.Platform.Vehicles.FollowCamera.Mode;
 
 namespace Parkline.Tests.Game.Vehicle;
 
+[Collection(GameState.Name)]
 public class DrivingTests
 {
     [Theory]

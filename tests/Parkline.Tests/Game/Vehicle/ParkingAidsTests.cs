@@ -6,6 +6,7 @@ using Sensor = Parkline.Game.Vehicle.ParkingSensors.Sensor;
 
 namespace Parkline.Tests.Game.Vehicle;
 
+[Collection(RunsAlone.Name)]
 public class ParkingAidsTests
 {
     /// <summary>Level 1 in vehicle <paramref name="vehicle"/>, its briefing closed and the vehicle settled on its wheels.</summary>

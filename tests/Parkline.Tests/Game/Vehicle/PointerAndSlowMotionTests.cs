@@ -5,6 +5,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Vehicle;
 
+[Collection(GameState.Name)]
 public class PointerAndSlowMotionTests
 {
     static SceneObject[] AddCars(Scene scene, int count)

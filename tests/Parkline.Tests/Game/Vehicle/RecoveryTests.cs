@@ -6,6 +6,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Vehicle;
 
 /// <summary>RESET in the levels: back on the road after a fall or from where the vehicle got stuck, righted in place otherwise.</summary>
+[Collection(RunsAlone.Name)]
 public class RecoveryTests
 {
     static GameFixture Level(int level, int vehicle, Vector3 at, float heading)

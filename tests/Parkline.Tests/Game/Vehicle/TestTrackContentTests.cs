@@ -9,6 +9,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Vehicle;
 
 /// <summary>The proving ground holds every course piece, wired and usable, and the autopilot can drive it.</summary>
+[Collection(GameState.Name)]
 public class TestTrackContentTests : IDisposable
 {
     readonly GameFixture _g = new(frameTime: 1f / 60f);

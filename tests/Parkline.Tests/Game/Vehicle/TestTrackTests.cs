@@ -3,6 +3,7 @@ using Parkline.Game.Vehicle;
 
 namespace Parkline.Tests.Game.Vehicle;
 
+[Collection(GameState.Name)]
 public class TestTrackTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Vehicle;
 
+[Collection(GameState.Name)]
 public class TorqueZoneTests
 {
     sealed record Rig(TorqueScript Zone, PushRecorder[] Cars, BoxCollider Vehicle);

@@ -10,6 +10,7 @@ using Parkline.Tests.Platform;
 namespace Parkline.Tests.Game.Vehicle;
 
 /// <summary>What the player sees the vehicle do: wheels, lean, lamps, doors, and what a crash, a skid and idling leave behind.</summary>
+[Collection(RunsAlone.Name)]
 public class VehicleFeelTests
 {
     static WheeledVehicle Driven(GameFixture g) => g.Single<VehicleManager>().CurrentVehicle!;

@@ -6,6 +6,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Vehicle;
 
 /// <summary>The walk step of scripted sessions: the driver on foot walked with the WALK joystick to points or objects.</summary>
+[Collection(GameState.Name)]
 public class WalkStepTests : IDisposable
 {
     readonly GameFixture _g = new(frameTime: 1f / 60f);
