@@ -111,89 +111,113 @@ public static class CommandLine
         {
             var arg = args[i];
             if (arg is "--help" or "-h") return CommandLineResult.Help();
-            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
-                return CommandLineResult.Invalid(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
-
-            string flag = arg;
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (eq > 0) { flag = arg[..eq]; inline = arg[(eq + 1)..]; }
-
-            int known = Array.FindIndex(Flags, f => f.Flag == flag);
-            if (known < 0) return CommandLineResult.Invalid($"unknown option '{flag}'");
-            var (_, valueName, _) = Flags[known];
-            if (!seen.Add(flag)) return CommandLineResult.Invalid($"{flag} is given more than once");
-
-            string value = "";
-            if (valueName is null)
-            {
-                if (inline is not null) return CommandLineResult.Invalid($"{flag} takes no value");
-            }
-            else if (inline is not null) value = inline;
-            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
-            else return CommandLineResult.Invalid($"{flag} needs a value ({flag} {valueName})");
-
-            if (valueName is not null && value.Length == 0) return CommandLineResult.Invalid($"{flag} needs a value ({flag} {valueName})");
-
-            switch (flag)
-            {
-                case "--headless": o = o with { Headless = true }; break;
-                case "--scene": o = o with { Scene = value }; break;
-                case "--data-dir": o = o with { DataDir = value }; break;
-                case "--script": o = o with { Script = value }; break;
-                case "--replay": o = o with { Replay = value }; break;
-                case "--screenshot": o = o with { Screenshot = value }; break;
-                case "--no-ads": o = o with { NoAds = true }; break;
-                case "--ads": o = o with { Ads = true }; break;
-                case "--mute": o = o with { Mute = true }; break;
-                case "--fullscreen": o = o with { Fullscreen = true }; break;
-                case "--dev-input": o = o with { DevInput = true }; break;
-                case "--version": o = o with { ShowVersion = true }; break;
-                case "--make-icon": o = o with { MakeIcon = value }; break;
-                case "--frames":
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var frames))
-                        return CommandLineResult.Invalid($"--frames needs a whole number, not '{value}'");
-                    if (frames < 0) return CommandLineResult.Invalid($"--frames needs 0 or more, not {value}");
-                    if (frames > ScriptParseResult.MaxFrames)
-                        return CommandLineResult.Invalid($"--frames needs at most {ScriptParseResult.MaxFrames}, not {value}");
-                    o = o with { Frames = frames };
-                    break;
-                case "--fps-cap":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var cap))
-                        return CommandLineResult.Invalid($"--fps-cap needs a whole number of frames a second, 0 or more, not '{value}'");
-                    o = o with { FpsCap = cap };
-                    break;
-                case "--frame-time":
-                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) || !float.IsFinite(ft))
-                        return CommandLineResult.Invalid($"--frame-time needs a number of seconds, not '{value}'");
-                    if (!(ft > 0f)) return CommandLineResult.Invalid($"--frame-time needs more than 0 seconds, not {value}");
-                    if (ft < MinFrameTime || ft > MaxFrameTime)
-                        return CommandLineResult.Invalid($"--frame-time needs {MinFrameTime.ToString(CultureInfo.InvariantCulture)} to {MaxFrameTime.ToString(CultureInfo.InvariantCulture)} seconds, not {value}");
-                    o = o with { FrameTime = ft };
-                    break;
-                case "--windowed":
-                    if (ParseSize(value) is not { } size)
-                        return CommandLineResult.Invalid($"--windowed needs a size WxH with positive whole numbers (e.g. 1280x720), not '{value}'");
-                    if (size.Width > MaxWindowSide || size.Height > MaxWindowSide)
-                        return CommandLineResult.Invalid($"--windowed needs at most {MaxWindowSide} pixels a side, not '{value}'");
-                    o = o with { Windowed = size };
-                    break;
-            }
+            if (ReadFlag(args, ref i, seen, out var flag, out var value) is { } wrong) return CommandLineResult.Invalid(wrong);
+            var applied = Apply(o, flag, value);
+            if (applied.Error is { } error) return CommandLineResult.Invalid(error);
+            o = applied.Options;
         }
+        return Conflict(o) is { } conflict ? CommandLineResult.Invalid(conflict) : CommandLineResult.Run(o);
+    }
 
+    /// <summary>Reads the option at <paramref name="i"/> and its value (inline after '=', or the next argument); what is wrong, or null.</summary>
+    static string? ReadFlag(IReadOnlyList<string> args, ref int i, HashSet<string> seen, out string flag, out string value)
+    {
+        var arg = args[i];
+        flag = arg;
+        value = "";
+        if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+            return arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+
+        string? inline = null;
+        int eq = arg.IndexOf('=');
+        if (eq > 0) { flag = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+        var name = flag;
+        int known = Array.FindIndex(Flags, f => f.Flag == name);
+        if (known < 0) return $"unknown option '{flag}'";
+        var (_, valueName, _) = Flags[known];
+        if (!seen.Add(flag)) return $"{flag} is given more than once";
+
+        if (valueName is null)
+        {
+            if (inline is not null) return $"{flag} takes no value";
+        }
+        else if (inline is not null) value = inline;
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+        else return $"{flag} needs a value ({flag} {valueName})";
+
+        if (valueName is not null && value.Length == 0) return $"{flag} needs a value ({flag} {valueName})";
+        return null;
+    }
+
+    /// <summary>The options with <paramref name="flag"/> set to <paramref name="value"/>, or what is wrong with the value.</summary>
+    static (LaunchOptions Options, string? Error) Apply(LaunchOptions o, string flag, string value)
+    {
+        switch (flag)
+        {
+            case "--headless": o = o with { Headless = true }; break;
+            case "--scene": o = o with { Scene = value }; break;
+            case "--data-dir": o = o with { DataDir = value }; break;
+            case "--script": o = o with { Script = value }; break;
+            case "--replay": o = o with { Replay = value }; break;
+            case "--screenshot": o = o with { Screenshot = value }; break;
+            case "--no-ads": o = o with { NoAds = true }; break;
+            case "--ads": o = o with { Ads = true }; break;
+            case "--mute": o = o with { Mute = true }; break;
+            case "--fullscreen": o = o with { Fullscreen = true }; break;
+            case "--dev-input": o = o with { DevInput = true }; break;
+            case "--version": o = o with { ShowVersion = true }; break;
+            case "--make-icon": o = o with { MakeIcon = value }; break;
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var frames))
+                    return Invalid($"--frames needs a whole number, not '{value}'");
+                if (frames < 0) return Invalid($"--frames needs 0 or more, not {value}");
+                if (frames > ScriptParseResult.MaxFrames)
+                    return Invalid($"--frames needs at most {ScriptParseResult.MaxFrames}, not {value}");
+                o = o with { Frames = frames };
+                break;
+            case "--fps-cap":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var cap))
+                    return Invalid($"--fps-cap needs a whole number of frames a second, 0 or more, not '{value}'");
+                o = o with { FpsCap = cap };
+                break;
+            case "--frame-time":
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var ft) || !float.IsFinite(ft))
+                    return Invalid($"--frame-time needs a number of seconds, not '{value}'");
+                if (!(ft > 0f)) return Invalid($"--frame-time needs more than 0 seconds, not {value}");
+                if (ft < MinFrameTime || ft > MaxFrameTime)
+                    return Invalid($"--frame-time needs {MinFrameTime.ToString(CultureInfo.InvariantCulture)} to {MaxFrameTime.ToString(CultureInfo.InvariantCulture)} seconds, not {value}");
+                o = o with { FrameTime = ft };
+                break;
+            case "--windowed":
+                if (ParseSize(value) is not { } size)
+                    return Invalid($"--windowed needs a size WxH with positive whole numbers (e.g. 1280x720), not '{value}'");
+                if (size.Width > MaxWindowSide || size.Height > MaxWindowSide)
+                    return Invalid($"--windowed needs at most {MaxWindowSide} pixels a side, not '{value}'");
+                o = o with { Windowed = size };
+                break;
+        }
+        return (o, null);
+
+        (LaunchOptions, string?) Invalid(string error) => (o, error);
+    }
+
+    /// <summary>Options that cannot be used together; null when none clash.</summary>
+    static string? Conflict(LaunchOptions o)
+    {
         if (o.Frames is not null && o.Script is not null)
-            return CommandLineResult.Invalid("--frames and --script cannot be used together (a script runs its own frames)");
+            return "--frames and --script cannot be used together (a script runs its own frames)";
         if (o.Replay is not null && o.Frames is not null)
-            return CommandLineResult.Invalid("--replay and --frames cannot be used together (a replay runs its own frames)");
+            return "--replay and --frames cannot be used together (a replay runs its own frames)";
         if (o.Replay is not null && o.Scene != LaunchOptions.DefaultScene)
-            return CommandLineResult.Invalid("--replay and --scene cannot be used together (a replay starts in its own level)");
+            return "--replay and --scene cannot be used together (a replay starts in its own level)";
         if (o.Windowed is not null && o.Fullscreen)
-            return CommandLineResult.Invalid("--windowed and --fullscreen cannot be used together");
+            return "--windowed and --fullscreen cannot be used together";
         if (o.Ads && o.NoAds)
-            return CommandLineResult.Invalid("--ads and --no-ads cannot be used together");
+            return "--ads and --no-ads cannot be used together";
         if (o.Headless && o.Screenshot is not null)
-            return CommandLineResult.Invalid("--screenshot needs a window (run without --headless)");
-        return CommandLineResult.Run(o);
+            return "--screenshot needs a window (run without --headless)";
+        return null;
     }
 
     static WindowSize? ParseSize(string s)
