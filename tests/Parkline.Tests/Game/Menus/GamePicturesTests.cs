@@ -5,6 +5,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game.Menus;
 
 /// <summary>The pictures the game names and the pictures its scenes ask for are the same set.</summary>
+[Collection(GameState.Name)]
 public class GamePicturesTests
 {
     [Fact]
