@@ -11,6 +11,7 @@ namespace Parkline.Tests.Game.Content;
 /// The levels' content, checked as a lint would: every level of the catalogue builds and passes the check, the level
 /// map offers exactly the catalogue's levels, and the check finds a bay put where no bus can stop.
 /// </summary>
+[Collection(GameState.Name)]
 public class ContentLintTests
 {
     static string ScriptsFolder()
