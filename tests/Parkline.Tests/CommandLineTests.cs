@@ -22,7 +22,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void NoFlagsMeansTheMainMenuInAWindow()
+    public void No_flags_means_the_main_menu_in_a_window()
     {
         var o = Options();
         Assert.False(o.Headless);
@@ -34,7 +34,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void EveryFlagIsRead()
+    public void Every_flag_is_read()
     {
         var o = Options("--headless", "--scene", "Environment Selection", "--data-dir", "/tmp/p", "--frames", "12",
             "--frame-time=0.05", "--no-ads", "--mute", "--windowed", "960x540", "--dev-input");
@@ -57,7 +57,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void FpsCapIsAWholeNumberOfFramesOrZeroForNone()
+    public void FPS_cap_is_a_whole_number_of_frames_or_zero_for_none()
     {
         Assert.Null(Options().FpsCap);
         Assert.Equal(0, Options("--fps-cap", "0").FpsCap);
@@ -99,7 +99,7 @@ public class CommandLineTests
     [InlineData("--frames and --script cannot be used together (a script runs its own frames)", "--frames", "3", "--script", "a.txt")]
     [InlineData("--windowed and --fullscreen cannot be used together", "--windowed", "800x600", "--fullscreen")]
     [InlineData("--screenshot needs a window (run without --headless)", "--headless", "--screenshot", "a.png")]
-    public void BadCommandLinesExitWithTwoAndSayWhy(string error, params string[] args)
+    public void Bad_command_lines_exit_with_two_and_say_why(string error, params string[] args)
     {
         Assert.Equal(error, CommandLine.Parse(args).Error);
 
@@ -113,7 +113,7 @@ public class CommandLineTests
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("--headless", "--help")]
-    public void HelpListsEveryFlagAndExitsWithZero(params string[] args)
+    public void Help_lists_every_flag_and_exits_with_zero(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
 
@@ -125,7 +125,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void TheLimitsThemselvesAreAccepted()
+    public void The_limits_themselves_are_accepted()
     {
         Assert.Equal(new WindowSize(16384, 16384), Options("--windowed", "16384x16384").Windowed);
         Assert.Equal(0.001f, Options("--frame-time", "0.001").FrameTime);
@@ -136,7 +136,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("/proc/no-such-folder/shot.png")]
     [InlineData("/dev/null/shot.png")]
-    public void AScreenshotThatCannotBeWrittenIsRefusedBeforeAnythingOpens(string path)
+    public void A_screenshot_that_cannot_be_written_is_refused_before_anything_opens(string path)
     {
         using var data = new ScratchFolder();
         var (code, stdout, stderr) = Run("--screenshot", path, "--data-dir", data.Path);
@@ -148,7 +148,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void HeadlessFramesRunAndSaveIntoTheDataFolder()
+    public void Headless_frames_run_and_save_into_the_data_folder()
     {
         using var data = new ScratchFolder();
         var (code, stdout, stderr) = Run("--headless", "--frames", "10", "--data-dir", data.Path);
@@ -159,7 +159,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void AnUnknownSceneIsAnError()
+    public void An_unknown_scene_is_an_error()
     {
         using var data = new ScratchFolder();
         var (code, _, stderr) = Run("--headless", "--frames", "1", "--scene", "Level99", "--data-dir", data.Path);
@@ -170,7 +170,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void AScriptDecidesTheExitCode()
+    public void A_script_decides_the_exit_code()
     {
         using var data = new ScratchFolder();
         var passing = data.File("pass.txt");

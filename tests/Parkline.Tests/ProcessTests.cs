@@ -23,7 +23,7 @@ public class ProcessTests
     [InlineData("INT", "seconds 80000")]
     [InlineData("TERM", "hold Up 80000")]
     [InlineData("TERM", "frames 4000000")]
-    public void ASignalEndsAScriptedRunInTheMiddleOfAStepAndSavesFirst(string signal, string longStep)
+    public void A_signal_ends_a_scripted_run_in_the_middle_of_a_step_and_saves_first(string signal, string longStep)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with kill");
         using var data = new ScratchFolder();
@@ -44,7 +44,7 @@ public class ProcessTests
     }
 
     [SkippableFact]
-    public void ASignalEndsAPlainHeadlessRunAndSavesFirst()
+    public void A_signal_ends_a_plain_headless_run_and_saves_first()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with kill");
         using var data = new ScratchFolder();
@@ -60,7 +60,7 @@ public class ProcessTests
     }
 
     [SkippableFact]
-    public void ASignalEndsAScriptedRunInAWindow()
+    public void A_signal_ends_a_scripted_run_in_a_window()
     {
         var why = WindowRun.WhyNot();
         Skip.If(why is not null, why);
@@ -108,7 +108,7 @@ public class ProcessTests
     }
 
     [SkippableFact]
-    public void ADisplayThatIsNotThereIsSaidAndExitsWithTwo()
+    public void A_display_that_is_not_there_is_said_and_exits_with_two()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "X displays are a Linux matter here");
         // A display number no server listens on (there is no socket for it).

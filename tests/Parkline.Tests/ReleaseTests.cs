@@ -28,7 +28,7 @@ public class ReleaseTests
     }
 
     [Fact]
-    public void VersionPrintsTheBuildsVersion()
+    public void Version_prints_the_builds_version()
     {
         var (code, stdout, stderr) = Run("--version");
         Assert.Equal(0, code);
@@ -37,7 +37,7 @@ public class ReleaseTests
     }
 
     [Fact]
-    public void TheShippedIconIsTheOneTheGameDraws()
+    public void The_shipped_icon_is_the_one_the_game_draws()
     {
         using var folder = new ScratchFolder();
         var made = folder.File("icons/parkline.png");
@@ -56,7 +56,7 @@ public class ReleaseTests
     }
 
     [Fact]
-    public void AnIconThatCannotBeWrittenIsAnError()
+    public void An_icon_that_cannot_be_written_is_an_error()
     {
         var (code, stdout, stderr) = Run("--make-icon", "/proc/no-such-folder/icon.png");
         Assert.Equal(2, code);
@@ -65,7 +65,7 @@ public class ReleaseTests
     }
 
     [SkippableFact]
-    public void ThePublishedFolderStartsWithoutTheSdk()
+    public void The_published_folder_starts_without_the_SDK()
     {
         Skip.IfNot(OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.OSArchitecture == System.Runtime.InteropServices.Architecture.X64,
             "the release folder made here is for linux-x64");

@@ -29,20 +29,20 @@ public class RobustnessTests
     }
 
     [Fact]
-    public void GeneratedAndMutatedScriptsAreReadOrRefusedLineByLine()
+    public void Generated_and_mutated_scripts_are_read_or_refused_line_by_line()
     {
         using var scratch = new ScratchFolder();
         Held(ScriptFuzz.Parse(RepoRoot, scratch.Path, 400), 400);
     }
 
     [Fact]
-    public void GeneratedCommandLinesAreRunsHelpOrOneClearError()
+    public void Generated_command_lines_are_runs_help_or_one_clear_error()
     {
         Held(CommandLineFuzz.Parse(400), 400);
     }
 
     [SkippableFact]
-    public void MutatedScriptsPlayedByTheGameEndCleanly()
+    public void Mutated_scripts_played_by_the_game_end_cleanly()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "runs are stopped with kill");
         using var scratch = new ScratchFolder();
@@ -52,7 +52,7 @@ public class RobustnessTests
     }
 
     [SkippableFact]
-    public void GeneratedCommandLinesStartedAsTheGameEndCleanly()
+    public void Generated_command_lines_started_as_the_game_end_cleanly()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "runs are stopped with kill");
         using var scratch = new ScratchFolder();
@@ -62,7 +62,7 @@ public class RobustnessTests
     }
 
     [Fact]
-    public void TwoMinutesOfRandomPlayOverEveryLevelAndModeStayClean()
+    public void Two_minutes_of_random_play_over_every_level_and_mode_stay_clean()
     {
         using var data = new ScratchFolder();
         // Short stays, so two minutes reach every level in every mode.

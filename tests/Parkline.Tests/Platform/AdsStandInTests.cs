@@ -27,7 +27,7 @@ public sealed class AdsStandInTests
     [InlineData(AdsStandIn.DefaultLoadDelay)]
     [InlineData(0.5f)]
     [InlineData(7f)]
-    public void AdvertsAreReadyOnlyOnceTheLoadDelayHasPassedAfterInitialize(float delay)
+    public void Adverts_are_ready_only_once_the_load_delay_has_passed_after_initialize(float delay)
     {
         var ads = new AdsStandIn(HouseAdverts.Copy, delay, pacing: AdsPacing.None);
         Run(ads, delay + 5f);
@@ -45,7 +45,7 @@ public sealed class AdsStandInTests
     }
 
     [Fact]
-    public void NoAdsIsNeverReadyAndShowsNothing()
+    public void NoAds_is_never_ready_and_shows_nothing()
     {
         var ads = AdsStandIn.Disabled();
         ads.Initialize();
@@ -104,7 +104,7 @@ public sealed class AdsStandInTests
     }
 
     [Fact]
-    public void InterstitialCanBeClosedOnlyAfterTwoSecondsThenTheNextOneLoads()
+    public void Interstitial_can_be_closed_only_after_two_seconds_then_the_next_one_loads()
     {
         var ads = Loaded();
         ads.ShowInterstitial();
@@ -140,7 +140,7 @@ public sealed class AdsStandInTests
     }
 
     [Fact]
-    public void CloseButtonReactsToAPressAndReleaseOnItOnceEnabled()
+    public void Close_button_reacts_to_a_press_and_release_on_it_once_enabled()
     {
         var ads = Loaded();
         ads.ShowInterstitial();
@@ -169,7 +169,7 @@ public sealed class AdsStandInTests
     [InlineData(4.9f, false)]
     [InlineData(5f, true)]
     [InlineData(9f, true)]
-    public void RewardedVideoReportsOnceWhetherItWasWatchedToTheEnd(float watchSeconds, bool rewarded)
+    public void Rewarded_video_reports_once_whether_it_was_watched_to_the_end(float watchSeconds, bool rewarded)
     {
         var ads = Loaded();
         var results = new List<bool>();
@@ -195,7 +195,7 @@ public sealed class AdsStandInTests
     }
 
     [Fact]
-    public void ShowingWhatIsNotReadyDoesNothingAndNeverCallsBack()
+    public void Showing_what_is_not_ready_does_nothing_and_never_calls_back()
     {
         var ads = new AdsStandIn(HouseAdverts.Copy, pacing: AdsPacing.None);
         ads.Initialize();
@@ -219,7 +219,7 @@ public sealed class AdsStandInTests
     }
 
     [Fact]
-    public void CountsEveryInterstitialShownAndOnlyThose()
+    public void Counts_every_interstitial_shown_and_only_those()
     {
         var ads = new AdsStandIn(HouseAdverts.Copy, 1f, pacing: AdsPacing.None);
         ads.Initialize();
@@ -241,7 +241,7 @@ public sealed class AdsStandInTests
     }
 
     [Fact]
-    public void ACallbackThatFailsIsLoggedAndTheStandInGoesOn()
+    public void A_callback_that_fails_is_logged_and_the_stand_in_goes_on()
     {
         var ads = Loaded();
         var log = new GameLog();
@@ -254,7 +254,7 @@ public sealed class AdsStandInTests
     }
 
     [Fact]
-    public void TickingAllocatesNothing()
+    public void Ticking_allocates_nothing()
     {
         var ads = Loaded();
         ads.ShowBanner();
@@ -271,7 +271,7 @@ public sealed class AdsStandInTests
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
     [InlineData(2560, 1080)]
-    public void OverlayFitsAnyWindowAndPressesLandWhereItIsDrawn(int width, int height)
+    public void Overlay_fits_any_window_and_presses_land_where_it_is_drawn(int width, int height)
     {
         var screen = new Vector2(width, height);
         var ads = Loaded();
@@ -344,7 +344,7 @@ public sealed class AdsStandInTests
     }
 
     [Fact]
-    public void AnOpenCardTakesEveryPressSoTheSceneUnderItHearsNothing()
+    public void An_open_card_takes_every_press_so_the_scene_under_it_hears_nothing()
     {
         var ads = new AdsStandIn(HouseAdverts.Copy, pacing: AdsPacing.None);
         using var host = Host(ads);
@@ -368,7 +368,7 @@ public sealed class AdsStandInTests
     }
 
     [Fact]
-    public void ASceneButtonHeldWhenACardOpensIsReleasedButDoesNotClick()
+    public void A_scene_button_held_when_a_card_opens_is_released_but_does_not_click()
     {
         var ads = Loaded();
         using var host = Host(ads);
@@ -381,7 +381,7 @@ public sealed class AdsStandInTests
     }
 
     [Fact]
-    public void TheBannerStaysThroughSceneLoadsAndSwallowsPressesOnItself()
+    public void The_banner_stays_through_scene_loads_and_swallows_presses_on_itself()
     {
         var ads = new AdsStandIn(HouseAdverts.Copy, pacing: AdsPacing.None);
         using var host = Host(ads);
@@ -410,7 +410,7 @@ public sealed class AdsStandInTests
     }
 
     [Fact]
-    public void TheRewardIsReportedDuringTheEnginesFrame()
+    public void The_reward_is_reported_during_the_engines_frame()
     {
         var ads = Loaded();
         using var host = Host(ads);

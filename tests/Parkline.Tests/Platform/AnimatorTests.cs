@@ -48,7 +48,7 @@ public class AnimatorTests
     [InlineData(true, false, "Walk")]
     [InlineData(false, true, "Dance")]
     [InlineData(true, true, "Dance")]
-    public void ParametersChooseTheClip(bool walk, bool dance, string clip)
+    public void Parameters_choose_the_clip(bool walk, bool dance, string clip)
     {
         var w = Figure();
         _animator.SetBool("walk", walk);
@@ -65,7 +65,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void WalkSwingsTheLegsAgainstEachOtherAndTheArmsAgainstTheLegs()
+    public void Walk_swings_the_legs_against_each_other_and_the_arms_against_the_legs()
     {
         var w = Figure();
         w.Frames(1, 0f);
@@ -95,7 +95,7 @@ public class AnimatorTests
     [InlineData(0.15f, 1f, 0.075f)]
     [InlineData(0f, 1f, 0f)]
     [InlineData(1f, 0f, 0f)]
-    public void SpeedAndTheTimeScaleScaleTheClipTime(float speed, float timeScale, float expectedClipTime)
+    public void Speed_and_the_time_scale_scale_the_clip_time(float speed, float timeScale, float expectedClipTime)
     {
         var w = Figure();
         w.Frames(1, 0f);
@@ -115,7 +115,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ClipsRegisteredByNameCanBeChosenAndUnknownNamesPlayNothing()
+    public void Clips_registered_by_name_can_be_chosen_and_unknown_names_play_nothing()
     {
         AnimationClips.Register(new Nod());
         var w = Figure();

@@ -38,7 +38,7 @@ public class CharacterTests
     [InlineData(180f, 0f, -1f, 0f, 0f, 1f)]
     [InlineData(-90f, 1f, 0f, 0f, 0f, 1f)]
     [InlineData(45f, 0f, 1f, 0.7071f, 0f, 0.7071f)]
-    public void WalksRelativeToTheCameraHeadingAtWalkSpeed(float yaw, float x, float y, float dirX, float dirY, float dirZ)
+    public void Walks_relative_to_the_camera_heading_at_walk_speed(float yaw, float x, float y, float dirX, float dirY, float dirZ)
     {
         var w = World(yaw);
         w.Engine.Prefs.SetFloat(KeyX, x);
@@ -53,7 +53,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void StandsStillWithoutInputAndStopsWalkingWhenTheKeysGoToZero()
+    public void Stands_still_without_input_and_stops_walking_when_the_keys_go_to_zero()
     {
         var w = World(0f);
         w.Frames(30);
@@ -73,7 +73,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void FullDiagonalInputIsNoFasterAndNothingMovesWhilePaused()
+    public void Full_diagonal_input_is_no_faster_and_nothing_moves_while_paused()
     {
         var w = World(0f);
         w.Engine.Prefs.SetFloat(KeyX, 1f);
@@ -88,7 +88,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void TurnsTowardsTheWalkDirectionAtItsTurnSpeed()
+    public void Turns_towards_the_walk_direction_at_its_turn_speed()
     {
         var w = World(0f);
         _walker.turnSpeed = 180f;
@@ -103,7 +103,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void KeepsItsFeetOnTheGroundBelow()
+    public void Keeps_its_feet_on_the_ground_below()
     {
         // A low step 0.3 m high ahead of the walker, on open ground at y = 1.
         var w = World(0f, s =>
@@ -129,7 +129,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void WalkingWithTheJoystickAllocatesNothingOnceWarm()
+    public void Walking_with_the_joystick_allocates_nothing_once_warm()
     {
         OnScreenJoystick stick = null!;
         PathMover mover = null!;

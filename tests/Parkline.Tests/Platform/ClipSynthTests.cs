@@ -39,7 +39,7 @@ public sealed class ClipSynthTests
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void EachClipIsAudibleUnclippedTheRightLengthAndTheSameOnEveryRender(string name, double minSeconds, double maxSeconds)
+    public void Each_clip_is_audible_unclipped_the_right_length_and_the_same_on_every_render(string name, double minSeconds, double maxSeconds)
     {
         var synth = new ClipSynth();
         var pcm = synth.Render(name);
@@ -51,7 +51,7 @@ public sealed class ClipSynthTests
     }
 
     [Fact]
-    public void EveryNamedClipIsListed()
+    public void Every_named_clip_is_listed()
     {
         Assert.Equal(Clips.Select(row => (string)row[0]).Order(), ClipSynth.ClipNames.Order());
         Assert.All(ClipSynth.LoopNames, name => Assert.Contains(name, ClipSynth.ClipNames));
@@ -61,11 +61,11 @@ public sealed class ClipSynthTests
     [InlineData("no-such-clip")]
     [InlineData("")]
     [InlineData("Menu-Music")]
-    public void AnUnknownClipIsEmpty(string name) => Assert.Empty(new ClipSynth().Render(name));
+    public void An_unknown_clip_is_empty(string name) => Assert.Empty(new ClipSynth().Render(name));
 
     [Theory]
     [MemberData(nameof(Loops))]
-    public void LoopsStartAndEndNextToZeroAndJoinWithoutAJump(string name)
+    public void Loops_start_and_end_next_to_zero_and_join_without_a_jump(string name)
     {
         var pcm = ClipSynth.Shared.Render(name);
         int nearZero = (int)(0.02 * FullScale);
@@ -78,7 +78,7 @@ public sealed class ClipSynthTests
 
     [Theory]
     [MemberData(nameof(OneShots))]
-    public void OneShotsBeginAndEndInSilence(string name)
+    public void One_shots_begin_and_end_in_silence(string name)
     {
         var pcm = ClipSynth.Shared.Render(name);
         Assert.Equal(0, pcm[0]);
@@ -94,7 +94,7 @@ public sealed class ClipSynthTests
     }
 
     [Fact]
-    public void TheWinJingleRisesAndTheFailJingleFalls()
+    public void The_win_jingle_rises_and_the_fail_jingle_falls()
     {
         var win = ClipSynth.Shared.Render("level-complete");
         Assert.True(Crossings(win, 0.5, 1.0) > 1.3 * Crossings(win, 0, 0.25));
@@ -105,7 +105,7 @@ public sealed class ClipSynthTests
     [Theory]
     [InlineData(44100)]
     [InlineData(22050)]
-    public void WavFilesCarryTheRightHeaderAndTheSamplesInOrder(int sampleRate)
+    public void WAV_files_carry_the_right_header_and_the_samples_in_order(int sampleRate)
     {
         short[] pcm = { 0, 1, -1, short.MaxValue, short.MinValue, 12345, -12345 };
         var wav = ClipSynth.ToWav(pcm, sampleRate);
@@ -129,7 +129,7 @@ public sealed class ClipSynthTests
     }
 
     [Fact]
-    public void ARenderedClipMakesAWholeWavFile()
+    public void A_rendered_clip_makes_a_whole_WAV_file()
     {
         var synth = new ClipSynth();
         var wav = synth.RenderWav("horn");
@@ -143,7 +143,7 @@ public sealed class ClipSynthTests
     [InlineData(1f, new[] { 1, 7, 64, 333, 1024, 4000 })]
     [InlineData(2.7f, new[] { 512, 512, 512, 512, 3 })]
     [InlineData(0.5f, new[] { 2048, 1, 2047 })]
-    public void TheHumIsTheSameHoweverItIsCutIntoChunks(float pitch, int[] chunks)
+    public void The_hum_is_the_same_however_it_is_cut_into_chunks(float pitch, int[] chunks)
     {
         int total = chunks.Sum();
         var whole = new short[total];
@@ -159,7 +159,7 @@ public sealed class ClipSynthTests
     }
 
     [Fact]
-    public void ChangingPitchAndVolumeBetweenChunksGlidesInsteadOfJumping()
+    public void Changing_pitch_and_volume_between_chunks_glides_instead_of_jumping()
     {
         var hum = new EngineHum(1f, 0.1f);
         var chunk = new short[256];
@@ -179,7 +179,7 @@ public sealed class ClipSynthTests
     }
 
     [Fact]
-    public void HigherPitchMeansAFasterHumAndZeroVolumeFallsSilent()
+    public void Higher_pitch_means_a_faster_hum_and_zero_volume_falls_silent()
     {
         static double CrossingRate(float pitch)
         {
@@ -197,7 +197,7 @@ public sealed class ClipSynthTests
     }
 
     [Fact]
-    public void SettingsOutOfRangeAreClampedOrIgnored()
+    public void Settings_out_of_range_are_clamped_or_ignored()
     {
         var hum = new EngineHum(1f, 0.5f) { Pitch = 100f, Volume = 3f };
         Assert.Equal(EngineHum.MaxPitch, hum.Pitch);
@@ -211,7 +211,7 @@ public sealed class ClipSynthTests
     }
 
     [Fact]
-    public void FillingAllocatesNothing()
+    public void Filling_allocates_nothing()
     {
         var hum = new EngineHum();
         var buffer = new short[1024];

@@ -36,7 +36,7 @@ public class DelayedCallTests
     [InlineData(0.4f, 0.02f, 0.4f)]
     [InlineData(1f, 0.01f, 2f)]
     [InlineData(0.3f, 0.05f, 6f)]
-    public void InvokeRunsOnceTheDelayHasPassedInGameTime(float delay, float frame, float timeScale)
+    public void Invoke_runs_once_the_delay_has_passed_in_game_time(float delay, float frame, float timeScale)
     {
         _world.Time.timeScale = timeScale;
         float start = _world.Time.time;
@@ -55,7 +55,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void RepeatingCallRunsEveryIntervalUntilCancelled()
+    public void Repeating_call_runs_every_interval_until_cancelled()
     {
         // Due at 0.11, 0.31, 0.51 ...: frames of 0.02 s reach them at frames 6, 16, 26 ...
         _probe.InvokeRepeating(nameof(Probe.Ping), 0.11f, 0.2f);
@@ -78,7 +78,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void CancelInvokeWithoutANameStopsEveryCallOfThatBehaviourOnly()
+    public void CancelInvoke_without_a_name_stops_every_call_of_that_behaviour_only()
     {
         var other = _world.Scene.Create("Q").AddProbe(_calls);
         _probe.Invoke(nameof(Probe.Ping), 0.1f);
@@ -90,7 +90,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void CallsOfADestroyedObjectNeverRun()
+    public void Calls_of_a_destroyed_object_never_run()
     {
         _probe.Invoke(nameof(Probe.Ping), 0.1f);
         _probe.InvokeRepeating(nameof(Probe.Pong), 0f, 0.05f);
@@ -107,7 +107,7 @@ public class DelayedCallTests
     [InlineData("Pingg")]
     [InlineData("")]
     [InlineData("Calls")]
-    public void NameThatIsNoMethodFailsAtTheCall(string name)
+    public void Name_that_is_no_method_fails_at_the_call(string name)
     {
         Assert.Throws<ArgumentException>(() => _probe.Invoke(name, 1f));
         Assert.Throws<ArgumentException>(() => _probe.InvokeRepeating(name, 1f, 1f));
@@ -115,7 +115,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void ZeroDelayCallMadeInsideADelayedCallRunsOnTheNextFrame()
+    public void Zero_delay_call_made_inside_a_delayed_call_runs_on_the_next_frame()
     {
         var chain = _world.Scene.Create("Chain").AddComponent<Chain>();
         chain.Invoke(nameof(Chain.First), 0f);
@@ -133,7 +133,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void NothingRunsWhilePausedAndTheDelayResumesWithTheClock()
+    public void Nothing_runs_while_paused_and_the_delay_resumes_with_the_clock()
     {
         _probe.Invoke(nameof(Probe.Ping), 0.11f);
         _world.Frames(3, 0.02f);
@@ -150,7 +150,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void EqualDueTimesRunInTheOrderTheyWereMade()
+    public void Equal_due_times_run_in_the_order_they_were_made()
     {
         var q = _world.Scene.Create("Q").AddProbe(_calls);
         q.Invoke(nameof(Probe.Pong), 0.5f);
@@ -163,7 +163,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void FailingDelayedCallIsLoggedAndOthersStillRun()
+    public void Failing_delayed_call_is_logged_and_others_still_run()
     {
         _probe.Invoke(nameof(Probe.Fail), 0.1f);
         _probe.Invoke(nameof(Probe.Ping), 0.1f);

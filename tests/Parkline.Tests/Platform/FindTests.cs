@@ -31,7 +31,7 @@ public class FindTests
     }
 
     [Fact]
-    public void FindByNameSeesActiveObjectsOnly()
+    public void Find_by_name_sees_active_objects_only()
     {
         Assert.Same(_player, _world.Scene.Find("Player"));
         Assert.Null(_world.Scene.Find("Dialogs"));
@@ -46,7 +46,7 @@ public class FindTests
     }
 
     [Fact]
-    public void FindByTagSeesActiveObjectsOnly()
+    public void Find_by_tag_sees_active_objects_only()
     {
         Assert.Same(_player, _world.Scene.FindWithTag("Player"));
         var all = new List<SceneObject>();
@@ -61,7 +61,7 @@ public class FindTests
     }
 
     [Fact]
-    public void FindObjectOfTypeFindsADisabledComponentOnAnActiveObjectButNotOneOnAnInactiveObject()
+    public void FindObjectOfType_finds_a_disabled_component_on_an_active_object_but_not_one_on_an_inactive_object()
     {
         Assert.Same(_disabledTimer, _world.Scene.FindObjectOfType<Timer>());
         Assert.Same(_disabledTimer, _world.Scene.FindObjectOfType(typeof(Timer)));
@@ -75,7 +75,7 @@ public class FindTests
     }
 
     [Fact]
-    public void DestroyedObjectIsNotFoundAfterTheFrame()
+    public void Destroyed_object_is_not_found_after_the_frame()
     {
         _world.Scene.Destroy(_player);
         Assert.Same(_player, _world.Scene.Find("Player"));

@@ -28,7 +28,7 @@ public class FollowCameraTests
     static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
 
     [Fact]
-    public void SmoothFollowSettlesBehindAndAboveTheTargetLookingAtIt()
+    public void Smooth_follow_settles_behind_and_above_the_target_looking_at_it()
     {
         var rig = new Rig();
         rig.Target.position = new Vector3(5f, 1f, 20f);
@@ -44,7 +44,7 @@ public class FollowCameraTests
     [Theory]
     [InlineData(30)]
     [InlineData(144)]
-    public void SwingingRoundTakesTheSameTimeAtAnyFrameRate(int fps)
+    public void Swinging_round_takes_the_same_time_at_any_frame_rate(int fps)
     {
         var rig = new Rig();
         rig.Camera.PlaceSmoothFollow(0.02f);
@@ -63,7 +63,7 @@ public class FollowCameraTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ReversingNeverTurnsTheViewRound(bool followVelocity)
+    public void Reversing_never_turns_the_view_round(bool followVelocity)
     {
         var rig = new Rig();
         rig.Camera.followVelocity = followVelocity;
@@ -82,7 +82,7 @@ public class FollowCameraTests
     [Theory]
     [InlineData(false, 0f)]    // heading kept: straight behind the nose
     [InlineData(true, 90f)]    // direction of travel: behind the slide
-    public void AtDrivingSpeedFollowVelocityWatchesTheDirectionOfTravel(bool followVelocity, float expectedYaw)
+    public void At_driving_speed_followVelocity_watches_the_direction_of_travel(bool followVelocity, float expectedYaw)
     {
         var rig = new Rig();
         rig.Camera.followVelocity = followVelocity;
@@ -97,7 +97,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void AWallBehindPullsTheViewInAtOnceAndItEasesBackOutWhenTheWayIsClear()
+    public void A_wall_behind_pulls_the_view_in_at_once_and_it_eases_back_out_when_the_way_is_clear()
     {
         SceneObject wall = null!;
         var rig = new Rig(s =>
@@ -122,7 +122,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void LookingBackPutsTheViewInFrontOfTheVehicle()
+    public void Looking_back_puts_the_view_in_front_of_the_vehicle()
     {
         var rig = new Rig();
         rig.Camera.lookBack = true;
@@ -131,7 +131,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void RestartFollowJumpsStraightToTheTargetsNewPose()
+    public void RestartFollow_jumps_straight_to_the_targets_new_pose()
     {
         var rig = new Rig();
         rig.Camera.PlaceSmoothFollow(0.02f);
@@ -146,7 +146,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void OrbitStartsWhereTheCameraIsAndTurnsWithARightButtonDrag()
+    public void Orbit_starts_where_the_camera_is_and_turns_with_a_right_button_drag()
     {
         var rig = new Rig();
         rig.Camera.PlaceSmoothFollow(0.02f); // behind, looking along +z
@@ -183,7 +183,7 @@ public class FollowCameraTests
     [Theory]
     [InlineData(30)]
     [InlineData(120)]
-    public void RightStickOrbitsAtTheSameRateAtAnyFrameRate(int fps)
+    public void Right_stick_orbits_at_the_same_rate_at_any_frame_rate(int fps)
     {
         var rig = new Rig();
         rig.Camera.PlaceOrbit(0.02f);
@@ -194,7 +194,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void WithoutATargetTheCameraStaysPut()
+    public void Without_a_target_the_camera_stays_put()
     {
         var rig = new Rig();
         rig.Camera.target = null;

@@ -83,7 +83,7 @@ public sealed class FrameAllocationTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void FramesAllocateNothingOnceWarm()
+    public void Frames_allocate_nothing_once_warm()
     {
         // Warm-up covers every path the measured frames take, an autosave of the changing key included.
         _host.Frames(600);
@@ -98,7 +98,7 @@ public sealed class FrameAllocationTests : IDisposable
     }
 
     [Fact]
-    public void WorkingOutWhatIsDrawnAllocatesNothingOnceWarm()
+    public void Working_out_what_is_drawn_allocates_nothing_once_warm()
     {
         _host.Frames(10);
         var ui = _host.Engine.Ui;

@@ -36,7 +36,7 @@ public class GameTimeTests
     [InlineData(60, 2f, 100)]
     [InlineData(60, 0.5f, 25)]
     [InlineData(60, 0f, 0)]
-    public void PhysicsStepsFollowScaledTime(int fps, float timeScale, int expectedSteps)
+    public void Physics_steps_follow_scaled_time(int fps, float timeScale, int expectedSteps)
     {
         var (w, counter) = World();
         w.Time.timeScale = timeScale;
@@ -48,7 +48,7 @@ public class GameTimeTests
     }
 
     [Fact]
-    public void FrameTimeIsRealTimeTimesScaleCappedAtATenthOfASecondOfRealTime()
+    public void Frame_time_is_real_time_times_scale_capped_at_a_tenth_of_a_second_of_real_time()
     {
         var (w, counter) = World();
         w.Frames(1, 0.016f);
@@ -65,7 +65,7 @@ public class GameTimeTests
     }
 
     [Fact]
-    public void SlowFrameRunsAtMostATenthOfASecondOfSteps()
+    public void Slow_frame_runs_at_most_a_tenth_of_a_second_of_steps()
     {
         var (w, counter) = World();
         w.Frames(1, 2f);
@@ -73,7 +73,7 @@ public class GameTimeTests
     }
 
     [Fact]
-    public void PausedClockStandsStillAndRunsNoSteps()
+    public void Paused_clock_stands_still_and_runs_no_steps()
     {
         var (w, counter) = World();
         w.Frames(10);
@@ -89,7 +89,7 @@ public class GameTimeTests
     }
 
     [Fact]
-    public void FixedTimeMarksTheLatestStepAndIsTheClockInsideIt()
+    public void Fixed_time_marks_the_latest_step_and_is_the_clock_inside_it()
     {
         var (w, counter) = World();
         for (int i = 0; i < 40; i++)
@@ -112,7 +112,7 @@ public class GameTimeTests
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
-    public void TimeScaleRejectsNonsense(float value)
+    public void Time_scale_rejects_nonsense(float value)
     {
         var clock = new GameTime { timeScale = 0.5f };
         Assert.Throws<ArgumentOutOfRangeException>(() => clock.timeScale = value);

@@ -12,7 +12,7 @@ public class HandlerFailureTests
     [InlineData("LateUpdate")]
     [InlineData("Start")]
     [InlineData("Awake")]
-    public void FailingHandlerIsLoggedOnceAndTheGameGoesOn(string phase)
+    public void Failing_handler_is_logged_once_and_the_game_goes_on(string phase)
     {
         Action<Probe> fail = p => p.Required("ScoreText");
         var w = new EngineFixture(s =>
@@ -43,7 +43,7 @@ public class HandlerFailureTests
     }
 
     [Fact]
-    public void DifferentFailuresAreEachLogged()
+    public void Different_failures_are_each_logged()
     {
         int n = 0;
         var w = new EngineFixture(s =>

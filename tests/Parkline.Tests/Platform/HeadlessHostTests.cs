@@ -72,7 +72,7 @@ public sealed class HeadlessHostTests : IDisposable
     [InlineData("Locked", "is not interactable")]
     [InlineData("Covered", "is covered by \"RewardDialog\"")]
     [InlineData("Offstage", "is not on a canvas")]
-    public void WhyNotPressableNamesTheReason(string button, string? reason)
+    public void Why_not_pressable_names_the_reason(string button, string? reason)
     {
         var b = _host.ButtonNamed(button)!;
         Assert.Equal(reason, _host.WhyNotPressable(b));
@@ -81,7 +81,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void ShowingTheDialogMakesItsButtonPressable()
+    public void Showing_the_dialog_makes_its_button_pressable()
     {
         var resume = _host.ButtonNamed("Resume")!;
         Assert.NotNull(_host.Click(resume));
@@ -91,7 +91,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void PressHoldsTheButtonAcrossFramesUntilRelease()
+    public void Press_holds_the_button_across_frames_until_release()
     {
         var gas = _host.ButtonNamed("Gas")!;
         Assert.Null(_host.Press(gas));
@@ -110,7 +110,7 @@ public sealed class HeadlessHostTests : IDisposable
     }
 
     [Fact]
-    public void HeldButtonThatIsHiddenStopsBeingPressed()
+    public void Held_button_that_is_hidden_stops_being_pressed()
     {
         var gas = _host.ButtonNamed("Gas")!;
         _host.Press(gas);

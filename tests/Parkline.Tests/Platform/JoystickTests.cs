@@ -34,7 +34,7 @@ public class JoystickTests
     [InlineData(300f, 0f, 1f, 0f)]
     [InlineData(0f, 500f, 0f, -1f)]
     [InlineData(300f, -400f, 0.6f, 0.8f)]
-    public void AHeldPointerSetsTheAxesWithinTheRadius(float dx, float dy, float x, float y)
+    public void A_held_pointer_sets_the_axes_within_the_radius(float dx, float dy, float x, float y)
     {
         var w = Screen();
         w.Frames(1);
@@ -52,7 +52,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void ReleasedItReturnsToZeroAndOtherPointersDoNotMoveIt()
+    public void Released_it_returns_to_zero_and_other_pointers_do_not_move_it()
     {
         var w = Screen();
         w.Frames(1);
@@ -82,7 +82,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void WritesTheKeysEveryFrameWhileShownAndNothingWhileHidden()
+    public void Writes_the_keys_every_frame_while_shown_and_nothing_while_hidden()
     {
         var w = Screen();
         w.Engine.Ui.PointerDown(1, Centre + new Vector2(-30, 0));
@@ -122,7 +122,7 @@ public class JoystickTests
     [InlineData(null, null, 1f, 1f, 0.7071f, -0.7071f)]
     [InlineData(null, null, 0.1f, 0.05f, 0f, 0f)]
     [InlineData("A", null, 1f, 0f, -1f, 0f)]
-    public void KeysAndTheGamepadDriveItWhenNoPointerHoldsIt(string? key1, string? key2, float padX, float padY, float x, float y)
+    public void Keys_and_the_gamepad_drive_it_when_no_pointer_holds_it(string? key1, string? key2, float padX, float padY, float x, float y)
     {
         var w = Screen();
         if (key1 is not null) w.Engine.Input.PressKey(key1);
@@ -141,7 +141,7 @@ public class JoystickTests
     }
 
     [Fact]
-    public void WithoutARadiusTheKnobTravelsHalfTheBase()
+    public void Without_a_radius_the_knob_travels_half_the_base()
     {
         var w = Screen(radius: 0f);
         w.Engine.Ui.PointerDown(1, Centre + new Vector2(50, 0));

@@ -10,7 +10,7 @@ public class LifecycleTests
     string[] Seen() => _calls.Where(c => !c.EndsWith(".FixedUpdate", StringComparison.Ordinal)).ToArray();
 
     [Fact]
-    public void SceneLoadWakesEveryActiveObjectBeforeAnyStart()
+    public void Scene_load_wakes_every_active_object_before_any_Start()
     {
         var w = new EngineFixture(s =>
         {
@@ -39,7 +39,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectsGetNothingUntilActivatedThenWakeAndStartBeforeTheirFirstUpdate()
+    public void Inactive_objects_get_nothing_until_activated_then_wake_and_start_before_their_first_Update()
     {
         SceneObject hidden = null!;
         var w = new EngineFixture(s =>
@@ -59,7 +59,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisabledBehaviourIsAwokenButNotStartedUntilEnabled()
+    public void Disabled_behaviour_is_awoken_but_not_started_until_enabled()
     {
         Probe late = null!;
         var w = new EngineFixture(s =>
@@ -84,7 +84,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BehaviourEnabledFromAnotherStartStartsInTheSameFrameBeforeItsUpdate()
+    public void Behaviour_enabled_from_another_Start_starts_in_the_same_frame_before_its_Update()
     {
         Probe late = null!;
         var w = new EngineFixture(s =>
@@ -100,7 +100,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BehaviourEnabledDuringUpdateStartsBeforeItsFirstFixedUpdateOrUpdate()
+    public void Behaviour_enabled_during_Update_starts_before_its_first_FixedUpdate_or_Update()
     {
         Probe late = null!;
         var w = new EngineFixture(s =>
@@ -118,7 +118,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DeactivatingAnObjectDisablesItsBehavioursAndItsChildren()
+    public void Deactivating_an_object_disables_its_behaviours_and_its_children()
     {
         SceneObject parent = null!;
         Probe self = null!;
@@ -148,7 +148,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyIsDeferredToTheEndOfTheFrame()
+    public void Destroy_is_deferred_to_the_end_of_the_frame()
     {
         SceneObject? seenDuringFrame = null;
         var w = new EngineFixture(s =>
@@ -185,7 +185,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ObjectThatNeverWokeIsDestroyedWithoutCalls()
+    public void Object_that_never_woke_is_destroyed_without_calls()
     {
         SceneObject hidden = null!;
         var w = new EngineFixture(s =>
@@ -201,7 +201,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void OneFrameRunsFixedStepsUpdateDelayedCallsRoutinesLateUpdateDestroyThenSceneLoad()
+    public void One_frame_runs_fixed_steps_Update_delayed_calls_routines_LateUpdate_destroy_then_scene_load()
     {
         var w = new EngineFixture(
             s =>
@@ -246,7 +246,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BehaviourAddedToALiveObjectWakesAtOnceAndStartsBeforeItsFirstUpdate()
+    public void Behaviour_added_to_a_live_object_wakes_at_once_and_starts_before_its_first_Update()
     {
         var w = new EngineFixture(s =>
         {
@@ -264,7 +264,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BehaviourCanBeDisabledBeforeItIsAttached()
+    public void Behaviour_can_be_disabled_before_it_is_attached()
     {
         var w = new EngineFixture(s => s.Create("O").AddComponent(new Probe { Calls = _calls, Label = "P", enabled = false }));
         w.Frames(1);

@@ -32,7 +32,7 @@ public class PathMoverTests
     [InlineData(1f / 60f)]
     [InlineData(1f / 25f)]
     [InlineData(0.1f)]
-    public void FollowsTheWaypointsInOrderAtItsSpeedWhateverTheFrameRate(float dt)
+    public void Follows_the_waypoints_in_order_at_its_speed_whatever_the_frame_rate(float dt)
     {
         var w = World();
         w.Frames(1, 0f);
@@ -49,7 +49,7 @@ public class PathMoverTests
     }
 
     [Fact]
-    public void FacesTheWayItGoesTurningAtItsTurnSpeed()
+    public void Faces_the_way_it_goes_turning_at_its_turn_speed()
     {
         var w = World();
         _mover.turnSpeed = 90f;
@@ -69,7 +69,7 @@ public class PathMoverTests
     }
 
     [Fact]
-    public void PauseHoldsItWaitingAndResumeCarriesOnFromThere()
+    public void Pause_holds_it_waiting_and_resume_carries_on_from_there()
     {
         var w = World();
         w.Frames(31);
@@ -87,7 +87,7 @@ public class PathMoverTests
     }
 
     [Fact]
-    public void StandsStillWhileDisabledOrPausedByTheTimeScale()
+    public void Stands_still_while_disabled_or_paused_by_the_time_scale()
     {
         var w = World(enabled: false);
         w.Frames(60);
@@ -102,7 +102,7 @@ public class PathMoverTests
     }
 
     [Fact]
-    public void StopsAtTheLastWaypointAndSaysSoOnce()
+    public void Stops_at_the_last_waypoint_and_says_so_once()
     {
         var w = World(speed: 4f);
         int ends = 0;
@@ -122,7 +122,7 @@ public class PathMoverTests
     }
 
     [Fact]
-    public void LoopingHeadsBackToTheFirstWaypointAndNeverEnds()
+    public void Looping_heads_back_to_the_first_waypoint_and_never_ends()
     {
         // Path length 4 + 3 + 4, then 5 back to the first point.
         var w = World(speed: 5f, loop: true);
@@ -136,7 +136,7 @@ public class PathMoverTests
     }
 
     [Fact]
-    public void WaypointObjectsAreFollowedWhereTheyAreNow()
+    public void Waypoint_objects_are_followed_where_they_are_now()
     {
         var w = World(speed: 1f);
         w.Frames(1);
@@ -147,7 +147,7 @@ public class PathMoverTests
     }
 
     [Fact]
-    public void PointsServeWhenNoWaypointObjectsAreGiven()
+    public void Points_serve_when_no_waypoint_objects_are_given()
     {
         PathMover mover = null!;
         var w = new EngineFixture(s =>

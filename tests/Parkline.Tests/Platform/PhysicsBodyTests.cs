@@ -21,7 +21,7 @@ public class PhysicsBodyTests
     [InlineData(GroundKind.Box)]
     [InlineData(GroundKind.MeshUpward)]
     [InlineData(GroundKind.MeshDownward)]
-    public void BoxFallsAndRestsOnTheGround(GroundKind kind)
+    public void Box_falls_and_rests_on_the_ground(GroundKind kind)
     {
         RigidBody rb = null!;
         var ps = new PhysicsScene(s =>
@@ -45,7 +45,7 @@ public class PhysicsBodyTests
     [InlineData(ForceMode.Acceleration, 0.2f)]   // 10 m/s² · 0.02 s
     [InlineData(ForceMode.Impulse, 5f)]          // 10 N·s / 2 kg
     [InlineData(ForceMode.VelocityChange, 10f)]
-    public void AddForceChangesVelocityInTheSameStep(ForceMode mode, float expected)
+    public void AddForce_changes_velocity_in_the_same_step(ForceMode mode, float expected)
     {
         RigidBody rb = null!;
         var calls = new List<string>();
@@ -64,7 +64,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void ForceAtAPointSpinsTheBodyAndTorqueTurnsIt()
+    public void Force_at_a_point_spins_the_body_and_torque_turns_it()
     {
         RigidBody a = null!, b = null!, c = null!;
         var calls = new List<string>();
@@ -97,7 +97,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void DragSlowsLinearAndAngularMotionPerSecond()
+    public void Drag_slows_linear_and_angular_motion_per_second()
     {
         RigidBody rb = null!;
         var ps = new PhysicsScene(s =>
@@ -115,7 +115,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void KinematicMovedByItsTransformPushesAndKeepsItsSpeedWhenReleased()
+    public void Kinematic_moved_by_its_transform_pushes_and_keeps_its_speed_when_released()
     {
         RigidBody mover = null!, crate = null!;
         var calls = new List<string>();
@@ -145,7 +145,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void CentreOfMassDefaultsToTheCollidersAndMovesTheBodyOrigin()
+    public void Centre_of_mass_defaults_to_the_colliders_and_moves_the_body_origin()
     {
         RigidBody rb = null!;
         var ps = new PhysicsScene(s =>
@@ -167,7 +167,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void NonFiniteOrRunawayBodiesAreBroughtBackAndLoggedOnce()
+    public void Non_finite_or_runaway_bodies_are_brought_back_and_logged_once()
     {
         RigidBody rb = null!;
         var calls = new List<string>();
@@ -198,7 +198,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void TheSameSceneSteppedTwiceGivesIdenticalPoses()
+    public void The_same_scene_stepped_twice_gives_identical_poses()
     {
         static List<(Vector3, Quaternion)> Run()
         {
@@ -223,7 +223,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void InterpolatedBodiesDrawBetweenStepsAndKeepTheSimulationPose()
+    public void Interpolated_bodies_draw_between_steps_and_keep_the_simulation_pose()
     {
         RigidBody rb = null!;
         var ps = new PhysicsScene(s =>
@@ -241,7 +241,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void BodiesJoinAtTheNextStepAndLeaveWhenSwitchedOff()
+    public void Bodies_join_at_the_next_step_and_leave_when_switched_off()
     {
         PhysicsScene ps = null!;
         ps = new PhysicsScene(s => PhysicsScene.Ground(s));
@@ -277,7 +277,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void GameCodeMovingABodysTransformTeleportsIt()
+    public void Game_code_moving_a_bodys_transform_teleports_it()
     {
         RigidBody rb = null!;
         var ps = new PhysicsScene(s =>
@@ -298,7 +298,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void UnloadingTheSceneDisposesItsWorld()
+    public void Unloading_the_scene_disposes_its_world()
     {
         var ps = new PhysicsScene(s => PhysicsScene.Box(s, "B", Vector3.Zero));
         ps.Steps(1);

@@ -12,7 +12,7 @@ public class PhysicsReportTests
     [InlineData(Visitor.Falling)]
     [InlineData(Visitor.KinematicDrive)]
     [InlineData(Visitor.StaticInside)]
-    public void TriggersReportEnterStayAndExitForEveryKindOfBody(Visitor kind)
+    public void Triggers_report_enter_stay_and_exit_for_every_kind_of_body(Visitor kind)
     {
         ContactLog zone = null!, visitor = null!;
         RigidBody? rb = null;
@@ -65,7 +65,7 @@ public class PhysicsReportTests
     }
 
     [Fact]
-    public void StillTriggersAndStaticsSeeEveryMoveMadeThroughAParentAndEveryStaticThatLeaves()
+    public void Still_triggers_and_statics_see_every_move_made_through_a_parent_and_every_static_that_leaves()
     {
         // A trigger standing still keeps what it overlaps from step to step: each way a static or the trigger itself
         // can move without a body must still show up in the reports.
@@ -111,7 +111,7 @@ public class PhysicsReportTests
     }
 
     [Fact]
-    public void ReportsReachTheBodysObjectWhenTheColliderIsOnAChild()
+    public void Reports_reach_the_bodys_object_when_the_collider_is_on_a_child()
     {
         ContactLog zone = null!, root = null!, child = null!;
         RigidBody rb = null!;
@@ -142,7 +142,7 @@ public class PhysicsReportTests
     }
 
     [Fact]
-    public void ATriggerRidingOnABodyMovesWithItAndMeetsOtherTriggersBothWays()
+    public void A_trigger_riding_on_a_body_moves_with_it_and_meets_other_triggers_both_ways()
     {
         ContactLog sensor = null!, car = null!, gate = null!, pole = null!;
         var ps = new PhysicsScene(s =>
@@ -178,7 +178,7 @@ public class PhysicsReportTests
     }
 
     [Fact]
-    public void CollisionEnterIsReportedOncePerContactStartToBothSides()
+    public void Collision_enter_is_reported_once_per_contact_start_to_both_sides()
     {
         ContactLog box = null!, ground = null!;
         var ps = new PhysicsScene(s =>
@@ -196,7 +196,7 @@ public class PhysicsReportTests
     }
 
     [Fact]
-    public void RaycastFindsTheNearestSurfaceAndSkipsTheIgnoredBodyAndTriggers()
+    public void Raycast_finds_the_nearest_surface_and_skips_the_ignored_body_and_triggers()
     {
         RigidBody crate = null!;
         var ps = new PhysicsScene(s =>
@@ -245,7 +245,7 @@ public class PhysicsReportTests
     }
 
     [Fact]
-    public void BoundsFollowTheTransformAndItsScale()
+    public void Bounds_follow_the_transform_and_its_scale()
     {
         BoxCollider box = null!;
         SphereCollider ball = null!;
@@ -271,7 +271,7 @@ public class PhysicsReportTests
     }
 
     [Fact]
-    public void AWarmWorldWithTriggersAndRayCastsStepsWithoutAllocating()
+    public void A_warm_world_with_triggers_and_ray_casts_steps_without_allocating()
     {
         var bodies = new List<RigidBody>();
         var ps = new PhysicsScene(s =>

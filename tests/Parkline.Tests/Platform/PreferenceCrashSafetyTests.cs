@@ -24,7 +24,7 @@ public sealed class PreferenceCrashSafetyTests : IDisposable
     }
 
     [Fact]
-    public void SaveStoppedAtAnyStepOrByteLeavesTheOldFileOrTheNewOneWhole()
+    public void Save_stopped_at_any_step_or_byte_leaves_the_old_file_or_the_new_one_whole()
     {
         // One full save, to learn every point a save passes and the bytes of the old and the new file.
         var points = new List<(PreferenceFile.SaveStep Step, int Bytes)>();
@@ -73,7 +73,7 @@ public sealed class PreferenceCrashSafetyTests : IDisposable
     }
 
     [Fact]
-    public void AutosaveWritesOffTheGameThreadAndASceneLoadOrQuitWaitsForIt()
+    public void Autosave_writes_off_the_game_thread_and_a_scene_load_or_quit_waits_for_it()
     {
         var file = new PreferenceFile(_dir.Path, _log);
         var store = new PreferenceStore(file, _log);
@@ -106,7 +106,7 @@ public sealed class PreferenceCrashSafetyTests : IDisposable
     }
 
     [Fact]
-    public void FailedAutosaveIsReportedOnTheGameThreadAndTriedAgain()
+    public void Failed_autosave_is_reported_on_the_game_thread_and_tried_again()
     {
         var file = new PreferenceFile(_dir.Path, _log);
         var store = new PreferenceStore(file, _log);
@@ -136,7 +136,7 @@ public sealed class PreferenceCrashSafetyTests : IDisposable
     }
 
     [Fact]
-    public void BackgroundWritesNeverOverlapAndTheNewestValuesLand()
+    public void Background_writes_never_overlap_and_the_newest_values_land()
     {
         var file = new PreferenceFile(_dir.Path, _log);
         var store = new PreferenceStore(file, _log);

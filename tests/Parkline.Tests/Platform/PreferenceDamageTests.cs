@@ -58,7 +58,7 @@ public sealed class PreferenceDamageTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedFileIsSetAsideAndTheBackupIsUsedWithOneWarning(string what, byte[] bytes)
+    public void Damaged_file_is_set_aside_and_the_backup_is_used_with_one_warning(string what, byte[] bytes)
     {
         File.WriteAllBytes(MainPath, bytes);
         File.WriteAllText(BackupPath, Backup);
@@ -88,7 +88,7 @@ public sealed class PreferenceDamageTests : IDisposable
     }
 
     [Fact]
-    public void MissingFileWithAGoodBackupRestoresTheBackup()
+    public void Missing_file_with_a_good_backup_restores_the_backup()
     {
         File.WriteAllText(BackupPath, Backup);
 
@@ -109,7 +109,7 @@ public sealed class PreferenceDamageTests : IDisposable
     }
 
     [Fact]
-    public void EveryByteOfARealFileFlippedTo0xFFIsReadOrSetAsideWithTheBackupUsed()
+    public void Every_byte_of_a_real_file_flipped_to_0xFF_is_read_or_set_aside_with_the_backup_used()
     {
         // A real file: the game's own keys, written by the store, over an older backup.
         var store = Open();
@@ -163,7 +163,7 @@ public sealed class PreferenceDamageTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(SpecialFiles))]
-    public void SpecialFileInPlaceOfTheFileIsSetAsideWithoutHangingAndSavingGoesOn(string what)
+    public void Special_file_in_place_of_the_file_is_set_aside_without_hanging_and_saving_goes_on(string what)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "named pipes and /dev/zero as Linux has them");
         switch (what)
@@ -207,7 +207,7 @@ public sealed class PreferenceDamageTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(TempPlants))]
-    public void WhateverWasLeftAtTheTempPathIsNeverWrittenThrough(string what)
+    public void Whatever_was_left_at_the_temp_path_is_never_written_through(string what)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "named pipes as Linux has them");
         using var outside = new TempFolder();
@@ -240,7 +240,7 @@ public sealed class PreferenceDamageTests : IDisposable
     [SkippableTheory]
     [InlineData(".bak")]
     [InlineData("")]
-    public void LinksInPlaceOfTheFileOrItsBackupAreNeverWrittenThrough(string suffix)
+    public void Links_in_place_of_the_file_or_its_backup_are_never_written_through(string suffix)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "symbolic links as Linux has them");
         using var outside = new TempFolder();

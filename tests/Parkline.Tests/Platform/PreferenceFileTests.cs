@@ -28,7 +28,7 @@ public sealed class PreferenceFileTests : IDisposable
     const string Valid = """{ "format": "parkline-preferences", "version": 1, "ints": { "coins": 250 }, "floats": { "volume": 0.5 } }""";
 
     [Fact]
-    public void ValuesSurviveANewStoreOverTheSameFolder()
+    public void Values_survive_a_new_store_over_the_same_folder()
     {
         var store = Open();
         store.SetInt("coins", 1200);
@@ -60,7 +60,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void ValidFileIsReadAsItIs()
+    public void Valid_file_is_read_as_it_is()
     {
         File.WriteAllText(MainPath, Valid);
         var store = Open();
@@ -89,7 +89,7 @@ public sealed class PreferenceFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedFileIsMovedAsideLoggedAndTheStoreStartsEmpty(string what, byte[] bytes)
+    public void Damaged_file_is_moved_aside_logged_and_the_store_starts_empty(string what, byte[] bytes)
     {
         File.WriteAllBytes(MainPath, bytes);
         var store = Open();
@@ -109,7 +109,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void DamagedFileFallsBackToAValidBackup()
+    public void Damaged_file_falls_back_to_a_valid_backup()
     {
         File.WriteAllText(MainPath, Valid[..50]);
         File.WriteAllText(BackupPath, Valid);
@@ -122,7 +122,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void DamagedFileAndDamagedBackupStartFromDefaultsAndKeepBoth()
+    public void Damaged_file_and_damaged_backup_start_from_defaults_and_keep_both()
     {
         File.WriteAllText(MainPath, "{ nope");
         File.WriteAllText(BackupPath, "also nope");
@@ -135,7 +135,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void SecondDamagedFileDoesNotOverwriteTheFirstCopy()
+    public void Second_damaged_file_does_not_overwrite_the_first_copy()
     {
         File.WriteAllText(MainPath, "first");
         Open();
@@ -147,7 +147,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void SaveIsAtomicAndKeepsThePreviousFileAsBackup()
+    public void Save_is_atomic_and_keeps_the_previous_file_as_backup()
     {
         var store = Open(out var file);
         store.SetInt("coins", 1);
@@ -170,7 +170,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void ThousandsOfWritesTouchTheDiskOnceAndOnlyWhenDue()
+    public void Thousands_of_writes_touch_the_disk_once_and_only_when_due()
     {
         var store = Open(out var file);
         for (int i = 0; i < 10_000; i++)
@@ -196,7 +196,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void ThousandsOfWritesThenSaveWriteOnce()
+    public void Thousands_of_writes_then_save_write_once()
     {
         var store = Open(out var file);
         for (int i = 0; i < 10_000; i++) store.SetFloat("timer", i % 2 == 0 ? 1.5f : 2.5f);
@@ -209,7 +209,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableFolderWarnsOnceAndKeepsValuesInMemory()
+    public void Unwritable_folder_warns_once_and_keeps_values_in_memory()
     {
         var blocker = _dir.File("not-a-folder");
         File.WriteAllText(blocker, "a regular file");

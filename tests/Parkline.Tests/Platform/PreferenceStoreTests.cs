@@ -8,7 +8,7 @@ public class PreferenceStoreTests
     readonly MemoryPreferenceStorage _storage = new();
 
     [Fact]
-    public void MissingKeyGivesTheReadersDefault()
+    public void Missing_key_gives_the_readers_default()
     {
         var store = new PreferenceStore(_storage, _log);
         Assert.Equal(0, store.GetInt("coins"));
@@ -20,7 +20,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void KindsAreKeptApart()
+    public void Kinds_are_kept_apart()
     {
         var store = new PreferenceStore(_storage, _log);
         store.SetInt("level", 4);
@@ -40,7 +40,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void WritingTheSameValueLeavesTheStoreClean()
+    public void Writing_the_same_value_leaves_the_store_clean()
     {
         _storage.Save(new Dictionary<string, PreferenceValue> { ["a"] = PreferenceValue.Of(1), ["f"] = PreferenceValue.Of(float.NaN) });
         var store = new PreferenceStore(_storage, _log);
@@ -55,7 +55,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void TickSavesAtMostOncePerAutosaveIntervalWhileDirty()
+    public void Tick_saves_at_most_once_per_autosave_interval_while_dirty()
     {
         var store = new PreferenceStore(_storage, _log);
         var saveTimes = new List<double>();
@@ -81,7 +81,7 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void CleanStoreNeverSavesOnTick()
+    public void Clean_store_never_saves_on_tick()
     {
         var store = new PreferenceStore(_storage, _log);
         for (int i = 0; i < 1000; i++) store.Tick(i * 0.1);

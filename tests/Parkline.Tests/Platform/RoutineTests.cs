@@ -31,7 +31,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void YieldNullWaitsOneFrameWhereverTheRoutineWasStarted()
+    public void Yield_null_waits_one_frame_wherever_the_routine_was_started()
     {
         // Started from Update: the first step runs at once, the next one a frame later, after Update.
         _probe.UpdateDo = p =>
@@ -51,7 +51,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RoutineStartedInStartSeesItsNextStepAfterTheFirstUpdate()
+    public void Routine_started_in_Start_sees_its_next_step_after_the_first_Update()
     {
         var w = new EngineFixture(s =>
         {
@@ -76,7 +76,7 @@ public class RoutineTests
     [InlineData(0.51f, 1f, 26)]
     [InlineData(0.51f, 2f, 26)]
     [InlineData(0.31f, 0.5f, 16)]
-    public void WaitForSecondsCountsGameTime(float seconds, float timeScale, int expectedFrames)
+    public void WaitForSeconds_counts_game_time(float seconds, float timeScale, int expectedFrames)
     {
         _world.Time.timeScale = timeScale;
         _probe.StartCoroutine(Waits(seconds));
@@ -90,7 +90,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitStandsStillWhilePaused()
+    public void Wait_stands_still_while_paused()
     {
         _probe.StartCoroutine(Waits(0.1f));
         _world.Time.timeScale = 0f;
@@ -118,7 +118,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void NestedEnumeratorRunsToItsEndBeforeTheOuterGoesOn()
+    public void Nested_enumerator_runs_to_its_end_before_the_outer_goes_on()
     {
         _probe.StartCoroutine(Outer());
         _world.Frames(4);
@@ -127,7 +127,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void YieldingARoutineWaitsForItToFinish()
+    public void Yielding_a_routine_waits_for_it_to_finish()
     {
         var inner = _probe.StartCoroutine(Inner());
         _probe.StartCoroutine(WaitFor(inner));
@@ -158,7 +158,7 @@ public class RoutineTests
     [InlineData("destroy")]
     [InlineData("stop")]
     [InlineData("stop all")]
-    public void RoutineEndsWithItsObject(string how)
+    public void Routine_ends_with_its_object(string how)
     {
         var parent = _world.Scene.Create("Parent");
         var child = _world.Scene.Create("Child", parent.transform).AddProbe(_calls);
@@ -199,7 +199,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ExceptionInsideARoutineIsLoggedAndEndsIt()
+    public void Exception_inside_a_routine_is_logged_and_ends_it()
     {
         var r = _probe.StartCoroutine(Throws());
         var other = _probe.StartCoroutine(Forever());
@@ -213,7 +213,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StartingARoutineOnAnInactiveObjectFails()
+    public void Starting_a_routine_on_an_inactive_object_fails()
     {
         _probe.gameObject.SetActive(false);
         Assert.Throws<InvalidOperationException>(() => _probe.StartCoroutine(Forever()));

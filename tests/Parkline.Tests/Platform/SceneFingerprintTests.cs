@@ -11,7 +11,7 @@ public class SceneFingerprintTests
     /// replay saved before keeps playing.
     /// </summary>
     [Fact]
-    public void EngineComponentsKeepTheirFingerprint()
+    public void Engine_components_keep_their_fingerprint()
     {
         var world = new EngineFixture(s =>
         {

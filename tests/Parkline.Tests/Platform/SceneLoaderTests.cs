@@ -22,7 +22,7 @@ public class SceneLoaderTests
     [InlineData("Level2", -1, "Level2")]
     [InlineData(null, 1, "Level1")]
     [InlineData(null, 2, "Level2")]
-    public void LoadTakesEffectAtTheEndOfTheFrameAfterTheHandlerHasReturned(string? name, int index, string expected)
+    public void Load_takes_effect_at_the_end_of_the_frame_after_the_handler_has_returned(string? name, int index, string expected)
     {
         bool asked = false;
         var w = World(p =>
@@ -55,7 +55,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void OldSceneObjectsAreDestroyedAndItsCallsAndRoutinesStop()
+    public void Old_scene_objects_are_destroyed_and_its_calls_and_routines_stop()
     {
         var w = World();
         var menu = w.Scene.Find("Menu")!.GetComponent<Probe>()!;
@@ -83,7 +83,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void StaticValuesTheTimeScaleAndThePreferencesCarryOver()
+    public void Static_values_the_time_scale_and_the_preferences_carry_over()
     {
         _carriedOver = 0;
         var w = World(p =>
@@ -105,7 +105,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void EveryLoadSavesAChangedStore()
+    public void Every_load_saves_a_changed_store()
     {
         var w = World();
         for (int i = 1; i <= 3; i++)
@@ -126,7 +126,7 @@ public class SceneLoaderTests
     [InlineData(null, 100)]
     [InlineData(null, -1)]
     [InlineData(null, -7)]
-    public void UnknownSceneIsLoggedAndLoadsTheMainMenu(string? name, int index)
+    public void Unknown_scene_is_logged_and_loads_the_main_menu(string? name, int index)
     {
         var w = World();
         w.Engine.Scenes.LoadNow("Level1");
@@ -141,7 +141,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void LastRequestInAFrameWins()
+    public void Last_request_in_a_frame_wins()
     {
         var w = World(p =>
         {
@@ -154,7 +154,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void SceneThatFailsToBuildIsLoggedAndLoadsTheMainMenu()
+    public void Scene_that_fails_to_build_is_logged_and_loads_the_main_menu()
     {
         var w = new EngineFixture(s => s.Create("Menu"), ("Broken", _ => throw new InvalidOperationException("missing prefab")));
         w.Engine.Scenes.LoadScene("Broken");

@@ -151,7 +151,7 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("frames 2147483647", "frames: N must be at most 5000000, not 2147483647")]
     [InlineData("frames 5000001", "frames: N must be at most 5000000, not 5000001")]
     [InlineData("hold Up 1e30", "hold: SECONDS must be at most 86400 (a day of game time), not 1e30")]
-    public void MalformedLinesAreReportedWithTheirNumber(string line, string error)
+    public void Malformed_lines_are_reported_with_their_number(string line, string error)
     {
         var parsed = ScriptRunner.Parse($"# a comment\n\n   {line}\nframes 1\n");
         Assert.False(parsed.Ok);
@@ -160,7 +160,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void EveryMalformedLineIsReportedAndNothingRuns()
+    public void Every_malformed_line_is_reported_and_nothing_runs()
     {
         var result = Run("set-int Ran 1\nclick OkButton\nframes x\n# fine\nexpect-scene\nfrobnicate\n");
 
@@ -175,7 +175,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void QuotesKeepBlanksAndTakeEscapes()
+    public void Quotes_keep_blanks_and_take_escapes()
     {
         var parsed = ScriptRunner.Parse("expect-text Sign \"say \\\"hi\\\" \\\\o/\"\r\nload \"Environment Selection\"\t\r\nlog \"\"");
         Assert.True(parsed.Ok, string.Join("\n", parsed.Errors));
@@ -188,7 +188,7 @@ public class ScriptRunnerTests : IDisposable
     // ---- running -----------------------------------------------------------------------------------
 
     [Fact]
-    public void APassingScriptRunsEveryStep()
+    public void A_passing_script_runs_every_step()
     {
         using var folder = new ScratchFolder();
         var result = Run("""
@@ -244,7 +244,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void ExpectLogFindsALineOfTheSessionAfterThousandsOfPerStepLines()
+    public void Expect_log_finds_a_line_of_the_session_after_thousands_of_per_step_lines()
     {
         _host.Log.Log("traffice is stop by car");
         // A boat writes a pair of lines every physics step: a minute and a half of them.
@@ -259,7 +259,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void StepsReachTheGameAsAPlayerWould()
+    public void Steps_reach_the_game_as_a_player_would()
     {
         var result = Run("click ScriptProbe.Level 3\nclick ScriptProbe.Level 2\npress Pedal\nframes 3\nrelease Pedal\nkey F\nkey-down F\nkey-up F\ncall ScriptProbe.CountUp");
 
@@ -276,7 +276,7 @@ public class ScriptRunnerTests : IDisposable
     [Theory]
     [InlineData("Up")]
     [InlineData("W")]
-    public void HoldKeepsTheKeyDownForThatMuchGameTimeThroughItsBinding(string key)
+    public void Hold_keeps_the_key_down_for_that_much_game_time_through_its_binding(string key)
     {
         var result = Run($"call ScriptProbe.SlowDown\nhold {key} 1.5");
 
@@ -290,7 +290,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void HoldGivesUpWhenTheGameClockStandsStill()
+    public void Hold_gives_up_when_the_game_clock_stands_still()
     {
         var result = Run("call ScriptProbe.Freeze\nhold Up 3\nset-int After 1");
 
@@ -302,14 +302,14 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void HoldRefusesAKeyThatIsAlreadyDown()
+    public void Hold_refuses_a_key_that_is_already_down()
     {
         var result = Run("key-down Up\nhold Up 1");
         Assert.Equal("script line 2: hold Up 1: the key Up is already held (key-up it first)", result.Message);
     }
 
     [Fact]
-    public void StepsAddedByTheGameAreReadAndRunLikeTheEngineOwn()
+    public void Steps_added_by_the_game_are_read_and_run_like_the_engine_own()
     {
         ScriptSteps.Add("probe-count", 1, ScriptSteps.AnyNumber, "probe-count N ...", ReadCount);
         Assert.Throws<ArgumentException>(() => ScriptSteps.Add("frames", 1, 1, "frames N", ReadCount));
@@ -405,7 +405,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void AFailingExpectationSaysWhatItSawAndStopsTheRun()
+    public void A_failing_expectation_says_what_it_saw_and_stops_the_run()
     {
         var result = Run("click OkButton\n\nexpect-int Clicks 2\nset-int After 1");
 
@@ -442,7 +442,7 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("release Pedal", "the button \"Pedal\" is not held")]
     [InlineData("key-up F", "the key F is not held")]
     [InlineData("screenshot shot.png", "screenshots need a window (run without --headless)")]
-    public void FailuresSayWhatIsWrong(string step, string failure)
+    public void Failures_say_what_is_wrong(string step, string failure)
     {
         _host.Prefs.SetFloat("Speed", 2.5f);
         _host.Prefs.SetInt("Lives", 3);
@@ -454,7 +454,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void AHiddenButtonDoesNotReact()
+    public void A_hidden_button_does_not_react()
     {
         var result = Run("load Hidden\nclick OkButton");
 
@@ -464,7 +464,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void ACoveredButtonDoesNotReact()
+    public void A_covered_button_does_not_react()
     {
         var result = Run("load Covered\nexpect-active OkButton true\nclick ScriptProbe.OkClicked");
 
@@ -474,7 +474,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void AnObjectHiddenByItsParentSaysWhichOne()
+    public void An_object_hidden_by_its_parent_says_which_one()
     {
         var result = Run("load Hidden\nexpect-active OkButton true");
         Assert.Equal("script line 2: expect-active OkButton true: expected active, saw inactive (\"Dialog\" is inactive)", result.Message);
@@ -485,7 +485,7 @@ public class ScriptRunnerTests : IDisposable
     [InlineData("call Canvas.Run", "Canvas has no public method Run()")]
     [InlineData("call ScriptProbe.WithArgument", "ScriptProbe.WithArgument takes parameters; call runs only methods without any")]
     [InlineData("call ScriptProbe.Boom", "ScriptProbe.Boom failed: InvalidOperationException: the probe blew up")]
-    public void CallFailuresNameTheProblem(string step, string failure)
+    public void Call_failures_name_the_problem(string step, string failure)
     {
         var result = Run(step);
 
@@ -494,21 +494,21 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void ACallThatThrowsIsLoggedLikeAFailingHandler()
+    public void A_call_that_throws_is_logged_like_a_failing_handler()
     {
         Run("call ScriptProbe.Boom");
         Assert.Contains("error: ScriptProbe.Boom on 'Handlers' stopped: InvalidOperationException: the probe blew up", _host.Log.Recent);
     }
 
     [Fact]
-    public void CallNeedsALiveInstance()
+    public void Call_needs_a_live_instance()
     {
         var result = Run("load \"Environment Selection\"\ncall ScriptProbe.CountUp");
         Assert.Equal("script line 2: call ScriptProbe.CountUp: no live ScriptProbe in scene Environment Selection", result.Message);
     }
 
     [Fact]
-    public void ScreenshotsGoThroughTheHook()
+    public void Screenshots_go_through_the_hook()
     {
         using var folder = new ScratchFolder();
         var taken = new List<string>();
@@ -525,7 +525,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void DumpWithoutAFileGoesToTheOutput()
+    public void Dump_without_a_file_goes_to_the_output()
     {
         var result = Run("set-int Lives 3\ndump");
 
@@ -539,14 +539,14 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void ADottedObjectNameIsTheObjectWhenOneExists()
+    public void A_dotted_object_name_is_the_object_when_one_exists()
     {
         var result = Run("click v1.2\nexpect-int Calls 1");
         Assert.Equal(ScriptResult.Passed, result.ExitCode);
     }
 
     [Fact]
-    public void StepsThatRunFramesFailOnceTheGameHasQuit()
+    public void Steps_that_run_frames_fail_once_the_game_has_quit()
     {
         var result = Run("frames 1\nexpect-scene MainMenu\nframes 1");
         Assert.Equal(ScriptResult.Passed, result.ExitCode);
@@ -560,7 +560,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void AnInterruptedRunStopsBetweenSteps()
+    public void An_interrupted_run_stops_between_steps()
     {
         using var stop = new CancellationTokenSource();
         stop.Cancel();
@@ -570,7 +570,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void AScriptFileThatCannotBeReadSaysSo()
+    public void A_script_file_that_cannot_be_read_says_so()
     {
         using var folder = new ScratchFolder();
         var parsed = ScriptRunner.ParseFile(folder.File("missing.txt"));
@@ -578,7 +578,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void TheLongestStepsAllowedAreStillRead()
+    public void The_longest_steps_allowed_are_still_read()
     {
         var parsed = ScriptRunner.Parse("seconds 86400\nframes 5000000\nhold Up 86400\n");
         Assert.Empty(parsed.Errors);
@@ -586,7 +586,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [SkippableFact]
-    public void OnlyARegularUtf8FileOfASaneSizeIsReadAsAScript()
+    public void Only_a_regular_UTF8_file_of_a_sane_size_is_read_as_a_script()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and /dev/zero are Linux files");
         using var folder = new ScratchFolder();
@@ -619,7 +619,7 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void RelativeFilesAreTakenFromTheScriptsFolder()
+    public void Relative_files_are_taken_from_the_scripts_folder()
     {
         using var folder = new ScratchFolder();
         var script = folder.File("check.txt");

@@ -21,7 +21,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void PositiveYawSwingsForwardTowardsRight()
+    public void Positive_yaw_swings_forward_towards_right()
     {
         var t = _scene.Create("car").transform;
         t.eulerAngles = new Vector3(0, 90, 0);
@@ -37,7 +37,7 @@ public class TransformTests
     [InlineData(0f, 90f, 90f, "up", 0f, 0f, 1f)]
     [InlineData(90f, 0f, 90f, "right", 0f, 0f, 1f)]
     [InlineData(0f, 0f, 90f, "up", -1f, 0f, 0f)]
-    public void EulerAnglesApplyYawThenPitchThenRoll(float pitch, float yaw, float roll, string axis, float x, float y, float z)
+    public void Euler_angles_apply_yaw_then_pitch_then_roll(float pitch, float yaw, float roll, string axis, float x, float y, float z)
     {
         var t = _scene.Create("o").transform;
         t.eulerAngles = new Vector3(pitch, yaw, roll);
@@ -56,7 +56,7 @@ public class TransformTests
     [InlineData(-89f, 250f, 300f)]
     [InlineData(90f, 45f, 0f)]
     [InlineData(-90f, 200f, 0f)]
-    public void EulerRoundTripsThroughQuaternion(float pitch, float yaw, float roll)
+    public void Euler_round_trips_through_quaternion(float pitch, float yaw, float roll)
     {
         var q = Transform.QuaternionFromEuler(new Vector3(pitch, yaw, roll));
         var back = Transform.EulerFromQuaternion(q);
@@ -72,7 +72,7 @@ public class TransformTests
     [Theory]
     [InlineData(90f, 30f, 40f)]
     [InlineData(-90f, 30f, 40f)]
-    public void StraightUpOrDownKeepsTheRotationEvenThoughYawAndRollMerge(float pitch, float yaw, float roll)
+    public void Straight_up_or_down_keeps_the_rotation_even_though_yaw_and_roll_merge(float pitch, float yaw, float roll)
     {
         var q = Transform.QuaternionFromEuler(new Vector3(pitch, yaw, roll));
         var back = Transform.EulerFromQuaternion(q);
@@ -82,7 +82,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ChildWorldPoseFollowsParentPositionRotationAndScale()
+    public void Child_world_pose_follows_parent_position_rotation_and_scale()
     {
         var parent = _scene.Create("parent").transform;
         parent.position = new Vector3(10, 0, 5);
@@ -104,7 +104,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void SetParentKeepsWorldPoseUnlessAskedNotTo()
+    public void SetParent_keeps_world_pose_unless_asked_not_to()
     {
         var a = _scene.Create("a").transform;
         a.position = new Vector3(1, 2, 3);
@@ -134,7 +134,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void SetParentRefusesADescendant()
+    public void SetParent_refuses_a_descendant()
     {
         var a = _scene.Create("a").transform;
         var b = _scene.Create("b", a).transform;
@@ -143,7 +143,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void TransformPointAndInverseRoundTrip()
+    public void TransformPoint_and_inverse_round_trip()
     {
         var root = _scene.Create("root").transform;
         root.position = new Vector3(3, -1, 2);
@@ -162,7 +162,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ChildrenKeepTheirOrderAndFindWalksAPath()
+    public void Children_keep_their_order_and_find_walks_a_path()
     {
         var root = _scene.Create("Canvas").transform;
         var panel = _scene.Create("Panel", root).transform;
@@ -185,7 +185,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LookAtPointsForwardAtTheTarget()
+    public void LookAt_points_forward_at_the_target()
     {
         var t = _scene.Create("camera").transform;
         t.position = new Vector3(0, 5, -10);

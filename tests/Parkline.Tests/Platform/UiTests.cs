@@ -66,7 +66,7 @@ public class UiTests
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0f, 1f, 0f, 0f, 100f, 50f, 640f, 310f, 100f, 50f)]
     [InlineData(1f, 0f, 1f, 1f, 1f, 0.5f, -10f, 0f, 300f, -100f, 970f, 50f, 300f, 620f)]
     [InlineData(0.25f, 0.5f, 0.75f, 0.5f, 0.5f, 0.5f, 40f, -20f, 0f, 60f, 360f, 310f, 640f, 60f)]
-    public void RectFollowsAnchorsPivotOffsetAndSize(
+    public void Rect_follows_anchors_pivot_offset_and_size(
         float minX, float minY, float maxX, float maxY, float pivotX, float pivotY, float posX, float posY, float sizeX, float sizeY,
         float x, float y, float width, float height)
     {
@@ -84,7 +84,7 @@ public class UiTests
     }
 
     [Fact]
-    public void NestedRectIsPlacedInsideItsParentRect()
+    public void Nested_rect_is_placed_inside_its_parent_rect()
     {
         var s = new Scene(new Engine(PreferenceStore.InMemory(), new GameLog()), "Ui", 0);
         var canvas = s.Create("Canvas");
@@ -106,14 +106,14 @@ public class UiTests
     [InlineData(float.PositiveInfinity, 1f)]
     [InlineData(float.NegativeInfinity, 0f)]
     [InlineData(-0f, 0f)]
-    public void FillAmountStaysBetweenZeroAndOne(float value, float expected)
+    public void Fill_amount_stays_between_zero_and_one(float value, float expected)
     {
         var image = new Image { fillAmount = value };
         Assert.Equal(expected, image.fillAmount);
     }
 
     [Fact]
-    public void PressAndReleaseOnAButtonRunPressReleaseThenClick()
+    public void Press_and_release_on_a_button_run_press_release_then_click()
     {
         var w = Menu();
         w.Engine.Ui.PointerDown(1, Centre);
@@ -130,7 +130,7 @@ public class UiTests
     }
 
     [Fact]
-    public void ReleasingOffTheButtonReleasesWithoutAClick()
+    public void Releasing_off_the_button_releases_without_a_click()
     {
         var w = Menu();
         w.Engine.Ui.PointerDown(1, Centre);
@@ -149,7 +149,7 @@ public class UiTests
     [InlineData("image disabled", false)]
     [InlineData("image not a raycast target", false)]
     [InlineData("outside", false)]
-    public void OnlyAnActiveEnabledInteractableButtonUnderThePointerReacts(string state, bool reacts)
+    public void Only_an_active_enabled_interactable_button_under_the_pointer_reacts(string state, bool reacts)
     {
         var w = Menu();
         var at = Centre;
@@ -230,7 +230,7 @@ public class UiTests
     [InlineData("text drawn later, raycast target", false)]
     [InlineData("image on a later canvas of the same sorting order", false)]
     [InlineData("image on a later canvas sorted below", true)]
-    public void ButtonCoveredByALaterRaycastTargetDoesNotReact(string cover, bool reacts)
+    public void Button_covered_by_a_later_raycast_target_does_not_react(string cover, bool reacts)
     {
         var w = Menu((s, canvas) =>
         {
@@ -260,7 +260,7 @@ public class UiTests
     }
 
     [Fact]
-    public void PointerIsMappedThroughTheCanvasScale()
+    public void Pointer_is_mapped_through_the_canvas_scale()
     {
         var w = Menu();
         w.Engine.Ui.ScreenSize = new Vector2(2560, 1440);
@@ -271,7 +271,7 @@ public class UiTests
     }
 
     [Fact]
-    public void BindingToAMisspeltMethodFailsAtAddListener()
+    public void Binding_to_a_misspelt_method_fails_at_AddListener()
     {
         Menu();
         var e = new UiEvent();
@@ -284,7 +284,7 @@ public class UiTests
     }
 
     [Fact]
-    public void BindingWithAnIntArgumentPassesIt()
+    public void Binding_with_an_int_argument_passes_it()
     {
         var w = Menu((s, canvas) =>
         {
@@ -299,7 +299,7 @@ public class UiTests
     }
 
     [Fact]
-    public void FailingClickHandlerIsLoggedAndTheRestRun()
+    public void Failing_click_handler_is_logged_and_the_rest_run()
     {
         var w = Menu();
         _play.onClick.RemoveAllListeners();

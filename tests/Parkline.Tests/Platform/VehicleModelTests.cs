@@ -18,11 +18,11 @@ public class VehicleModelTests
     [InlineData(3f, 0.7f)]        // flat once fully sliding
     [InlineData(float.NaN, 0f)]
     [InlineData(float.PositiveInfinity, 0.7f)]
-    public void FrictionCurveRisesToItsPeakThenFallsToTheSlidingValue(float slip, float expected) =>
+    public void Friction_curve_rises_to_its_peak_then_falls_to_the_sliding_value(float slip, float expected) =>
         Assert.Equal(expected, Curve.Evaluate(slip), 3);
 
     [Fact]
-    public void FrictionCurveNeverExceedsItsPeak()
+    public void Friction_curve_never_exceeds_its_peak()
     {
         float best = 0f, at = 0f;
         for (float s = 0f; s < 2f; s += 0.001f)
@@ -40,7 +40,7 @@ public class VehicleModelTests
 
     [Theory]
     [MemberData(nameof(PresetNames))]
-    public void EveryPresetCanBeBuiltAndStandsOnItsWheels(string name)
+    public void Every_preset_can_be_built_and_stands_on_its_wheels(string name)
     {
         var t = Preset(name);
         // At rest the spring sags less than its travel, so a standing vehicle is not on its bump stops.
@@ -71,7 +71,7 @@ public class VehicleModelTests
     }
 
     [Fact]
-    public void PresetsMatchTheVehiclesTheyStandFor()
+    public void Presets_match_the_vehicles_they_stand_for()
     {
         var bus = VehicleRoster.CityBus;
         Assert.Equal(12000f, bus.Mass);
@@ -92,7 +92,7 @@ public class VehicleModelTests
     }
 
     [Fact]
-    public void TorqueCurvePeaksAtItsRpmAndStopsAtTheLimiter()
+    public void Torque_curve_peaks_at_its_RPM_and_stops_at_the_limiter()
     {
         var t = VehicleRoster.Car;
         Assert.Equal(t.PeakTorque, t.TorqueAt(t.PeakTorqueRpm), 3);
@@ -115,7 +115,7 @@ public class VehicleModelTests
     }
 
     [Fact]
-    public void GearboxShiftsUpAsTheVehicleSpeedsUpAndDownAsItSlows()
+    public void Gearbox_shifts_up_as_the_vehicle_speeds_up_and_down_as_it_slows()
     {
         var t = VehicleRoster.CityBus;
         var d = new VehicleDrivetrain(t);
@@ -133,7 +133,7 @@ public class VehicleModelTests
     }
 
     [Fact]
-    public void NoDriveWhileAGearChanges()
+    public void No_drive_while_a_gear_changes()
     {
         var t = VehicleRoster.Car;
         var d = new VehicleDrivetrain(t);
@@ -153,7 +153,7 @@ public class VehicleModelTests
     [InlineData(0f, -1, true)]      // at rest, negative throttle engages reverse and pulls backwards
     [InlineData(-2f, -1, true)]     // already rolling back
     [InlineData(5f, 1, false)]      // rolling forwards: no reverse until it has stopped
-    public void NegativeThrottleSelectsReverseOnceStopped(float speed, int expectedGear, bool pulls)
+    public void Negative_throttle_selects_reverse_once_stopped(float speed, int expectedGear, bool pulls)
     {
         var d = new VehicleDrivetrain(VehicleRoster.Minibus);
         float torque = Run(d, -1f, speed, 0.2f);
@@ -166,7 +166,7 @@ public class VehicleModelTests
     }
 
     [Fact]
-    public void TorqueScaleMultipliesTheDriveAndTheLimiterCutsIt()
+    public void Torque_scale_multiplies_the_drive_and_the_limiter_cuts_it()
     {
         var t = VehicleRoster.Car;
         float normal = Run(new VehicleDrivetrain(t), 1f, 3f, 0.3f);
@@ -183,7 +183,7 @@ public class VehicleModelTests
     }
 
     [Fact]
-    public void GarbageInputsLeaveTheEngineFinite()
+    public void Garbage_inputs_leave_the_engine_finite()
     {
         var d = new VehicleDrivetrain(VehicleRoster.CityBus);
         float torque = d.Step(float.NaN, float.PositiveInfinity, float.NaN, 1f, Dt);

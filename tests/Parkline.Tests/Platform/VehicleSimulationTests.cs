@@ -74,7 +74,7 @@ public class VehicleSimulationTests
     [InlineData("Coach", 4f, 12f)]
     [InlineData("SchoolBus", 4f, 14f)]
     [InlineData("Minibus", 2.5f, 9f)]
-    public void FullThrottleFromRestReachesTenMetresPerSecond(string name, float min, float max)
+    public void Full_throttle_from_rest_reaches_ten_metres_per_second(string name, float min, float max)
     {
         var rig = new Rig(VehicleRoster.All.Single(t => t.Name == name));
         rig.Seconds(1f);
@@ -88,7 +88,7 @@ public class VehicleSimulationTests
     }
 
     [Fact]
-    public void BusBrakesFromFifteenMetresPerSecondWithinAFewBusLengths()
+    public void Bus_brakes_from_fifteen_metres_per_second_within_a_few_bus_lengths()
     {
         var rig = new Rig(VehicleRoster.CityBus);
         rig.Seconds(1f);
@@ -107,7 +107,7 @@ public class VehicleSimulationTests
     }
 
     [Fact]
-    public void BusTurnsAFullLockCircleOfABusSizedRadius()
+    public void Bus_turns_a_full_lock_circle_of_a_bus_sized_radius()
     {
         var rig = new Rig(VehicleRoster.CityBus);
         rig.Seconds(1f);
@@ -132,7 +132,7 @@ public class VehicleSimulationTests
     }
 
     [Fact]
-    public void SteeringLockNarrowsWithSpeed()
+    public void Steering_lock_narrows_with_speed()
     {
         var rig = new Rig(VehicleRoster.Car);
         rig.Seconds(0.5f);
@@ -156,7 +156,7 @@ public class VehicleSimulationTests
     [InlineData("Minibus")]
     [InlineData("SchoolBus")]
     [InlineData("Car")]
-    public void AParkedVehicleNeitherCreepsNorJitters(string name)
+    public void A_parked_vehicle_neither_creeps_nor_jitters(string name)
     {
         var rig = new Rig(VehicleRoster.All.Single(t => t.Name == name));
         rig.Seconds(2f);
@@ -177,7 +177,7 @@ public class VehicleSimulationTests
     }
 
     [Fact]
-    public void NegativeThrottleReversesTheVehicle()
+    public void Negative_throttle_reverses_the_vehicle()
     {
         var rig = new Rig(VehicleRoster.Minibus);
         rig.Seconds(1f);
@@ -189,7 +189,7 @@ public class VehicleSimulationTests
     }
 
     [Fact]
-    public void ForwardSpeedGoesToThePreferenceStoreEveryStep()
+    public void Forward_speed_goes_to_the_PreferenceStore_every_step()
     {
         var rig = new Rig(VehicleRoster.CityBus);
         var prefs = rig.Fixture.Engine.Prefs;
@@ -215,7 +215,7 @@ public class VehicleSimulationTests
     }
 
     [Fact]
-    public void ALockedVehicleReadsTheSpeedItIsMovedAtAndDrivesOnOnceReleased()
+    public void A_locked_vehicle_reads_the_speed_it_is_moved_at_and_drives_on_once_released()
     {
         var rig = new Rig(VehicleRoster.CityBus);
         var prefs = rig.Fixture.Engine.Prefs;
@@ -240,7 +240,7 @@ public class VehicleSimulationTests
     }
 
     [Fact]
-    public void ResetPutsARolledVehicleBackOnItsWheelsKeepingItsHeading()
+    public void Reset_puts_a_rolled_vehicle_back_on_its_wheels_keeping_its_heading()
     {
         var rig = new Rig(VehicleRoster.CityBus);
         float heading = 35f * MathF.PI / 180f;
@@ -265,7 +265,7 @@ public class VehicleSimulationTests
     }
 
     [Fact]
-    public void SwitchedOffItClearsItsInputsAndPushesNoMore()
+    public void Switched_off_it_clears_its_inputs_and_pushes_no_more()
     {
         var rig = new Rig(VehicleRoster.Car);
         rig.Seconds(0.5f);
@@ -284,7 +284,7 @@ public class VehicleSimulationTests
     }
 
     [Fact]
-    public void HandbrakeLocksTheRearWheelsAndTheTailSlides()
+    public void Handbrake_locks_the_rear_wheels_and_the_tail_slides()
     {
         var rig = new Rig(VehicleRoster.Car);
         rig.Seconds(0.5f);
@@ -302,7 +302,7 @@ public class VehicleSimulationTests
     }
 
     [Fact]
-    public void WheelModelsSitOnTheGroundAndTurnWithTheSteering()
+    public void Wheel_models_sit_on_the_ground_and_turn_with_the_steering()
     {
         Transform[] visuals = null!;
         var rig = new Rig(VehicleRoster.Car);
@@ -359,7 +359,7 @@ public class VehicleSimulationTests
     }
 
     [Fact]
-    public void TwoMinutesOfRandomDrivingWithResetsStaysFiniteAndAboveTheGround()
+    public void Two_minutes_of_random_driving_with_resets_stays_finite_and_above_the_ground()
     {
         var rig = new Rig(VehicleRoster.CityBus, VehicleRoster.Car);
         var (lowest, _) = DriveAtRandom(rig, seed: 1234, seconds: 120f, resetEvery: 1000);
@@ -367,7 +367,7 @@ public class VehicleSimulationTests
     }
 
     [Fact]
-    public void TenMinutesOfRandomDrivingWithResetsKeepsEveryPresetFiniteBoundedAndAboveTheGround()
+    public void Ten_minutes_of_random_driving_with_resets_keeps_every_preset_finite_bounded_and_above_the_ground()
     {
         var rig = new Rig(VehicleRoster.All.ToArray());
         var (lowest, fastest) = DriveAtRandom(rig, seed: 20261223, seconds: 600f, resetEvery: 700);

@@ -9,7 +9,7 @@ namespace Parkline.Tests.Game.Effects;
 public class AnimatorAndButtonEffectTests
 {
     [Fact]
-    public void SlowedAnimatorPlaysAt015WhateverSpeedItWasGiven()
+    public void Slowed_animator_plays_at_0_15_whatever_speed_it_was_given()
     {
         Animator animator = null!;
         var w = new EngineFixture(s =>
@@ -27,7 +27,7 @@ public class AnimatorAndButtonEffectTests
     }
 
     [Fact]
-    public void PathButtonShowsThePathAndLeavesAShownPathAlone()
+    public void Path_button_shows_the_path_and_leaves_a_shown_path_alone()
     {
         TestScript script = null!;
         SceneObject path = null!;

@@ -9,7 +9,7 @@ namespace Parkline.Tests.Game.Effects;
 public class EffectsAllocationTests
 {
     [Fact]
-    public void AnimatedPropsAndPeopleAllocateNothingPerFrameOnceWarm()
+    public void Animated_props_and_people_allocate_nothing_per_frame_once_warm()
     {
         Image flame = null!;
         var w = new EngineFixture(s =>

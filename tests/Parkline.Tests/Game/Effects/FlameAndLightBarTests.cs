@@ -50,7 +50,7 @@ public class FlameAndLightBarTests
     [InlineData(0f)]
     [InlineData(0.03f)]
     [InlineData(0.5f)]
-    public void FlameShowsFourPicturesAndAGapEvery015SecondsWhateverTheDesignerSet(float designerTime)
+    public void Flame_shows_four_pictures_and_a_gap_every_0_15_seconds_whatever_the_designer_set(float designerTime)
     {
         var w = FlameScene(designerTime);
         Assert.Equal(FlameAnimation.StepSeconds, _anim.time);
@@ -63,7 +63,7 @@ public class FlameAndLightBarTests
     }
 
     [Fact]
-    public void FlameFreezesWhilePausedAndStopsForGoodWithItsObject()
+    public void Flame_freezes_while_paused_and_stops_for_good_with_its_object()
     {
         var w = FlameScene(0f);
         w.Frames(7, Dt);
@@ -106,7 +106,7 @@ public class FlameAndLightBarTests
     }
 
     [Fact]
-    public void LightBarDoubleFlashesBlueThenRedInASecondOfGameTime()
+    public void Light_bar_double_flashes_blue_then_red_in_a_second_of_game_time()
     {
         var w = PoliceCar();
         Assert.Equal((true, false), (_blue.enabled, _red.enabled));
@@ -120,7 +120,7 @@ public class FlameAndLightBarTests
     }
 
     [Fact]
-    public void LightBarFreezesWhilePausedAndHoldsItsTimingAfterwards()
+    public void Light_bar_freezes_while_paused_and_holds_its_timing_afterwards()
     {
         var w = PoliceCar();
         w.Frames(55, Dt);
@@ -138,7 +138,7 @@ public class FlameAndLightBarTests
     }
 
     [Fact]
-    public void GlareMeshesFollowTheFlareAndPlainMeshesStay()
+    public void Glare_meshes_follow_the_flare_and_plain_meshes_stay()
     {
         var w = PoliceCar();
         var body = _blue.gameObject.Components.OfType<MeshRenderer>().Single(m => !m.emissive);

@@ -21,7 +21,7 @@ public class PeopleModelTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EveryPersonHasThePartsTheClipsMoveAndWalksWithThem(string kind)
+    public void Every_person_has_the_parts_the_clips_move_and_walks_with_them(string kind)
     {
         SceneObject person = null!;
         var w = new EngineFixture(s => person = Make(s, kind));
@@ -55,7 +55,7 @@ public class PeopleModelTests
     static float Foot(MeshRenderer shoe) => shoe.transform.TransformPoint(shoe.offset).Z;
 
     [Fact]
-    public void UniformsTellThePeopleApart()
+    public void Uniforms_tell_the_people_apart()
     {
         Assert.Equal(Headwear.PeakedCap, People.PoliceLook.Hat);
         Assert.Equal(Headwear.PillboxCap, People.ValetLook.Hat);

@@ -36,7 +36,7 @@ public class SpinnerTests
     [InlineData(1f / 60f, 6, 100f)]
     [InlineData(1f / 30f, 3, 100f)]
     [InlineData(0.1f, 1, 100f)]
-    public void WheelsSpin1000DegreesASecondOfGameTimeAboutTheirOwnX(float dt, int frames, float degrees)
+    public void Wheels_spin_1000_degrees_a_second_of_game_time_about_their_own_X(float dt, int frames, float degrees)
     {
         var w = Car();
         w.Frames(1, 0f);
@@ -46,7 +46,7 @@ public class SpinnerTests
     }
 
     [Fact]
-    public void WheelsStandWhileDisabledOrPausedAndResumeFromThatPose()
+    public void Wheels_stand_while_disabled_or_paused_and_resume_from_that_pose()
     {
         var w = Car();
         w.Frames(1, 0f);
@@ -94,7 +94,7 @@ public class SpinnerTests
 
     [Theory]
     [MemberData(nameof(FanAndPipeRuns))]
-    public void FansAndPipesTurnByAFixedAmountPerFrame(string kind, float dt, int frames, float degrees, float slack)
+    public void Fans_and_pipes_turn_by_a_fixed_amount_per_frame(string kind, float dt, int frames, float degrees, float slack)
     {
         var (w, spun) = kind switch
         {
