@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Parkline.Game.Content;
-using Parkline.Platform;
 
 namespace Parkline.Bench;
 

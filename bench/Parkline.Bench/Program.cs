@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
 using Parkline.Game.Content;
-using Parkline.Platform;
 
 namespace Parkline.Bench;
 

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Parkline.Game.Play;
-using Parkline.Platform;
 
 namespace Parkline.Bench;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 
 namespace Parkline.Bench;
 

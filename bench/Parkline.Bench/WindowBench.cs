@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Parkline.Desktop;
 using Parkline.Game.Content;
-using Parkline.Platform;
 
 namespace Parkline.Bench;
 

@@ -1,4 +1,3 @@
-using Parkline.Platform;
 using Raylib_cs;
 
 namespace Parkline.Desktop;

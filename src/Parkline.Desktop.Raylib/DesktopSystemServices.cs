@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Parkline.Platform;
 
 namespace Parkline.Desktop;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parkline.Platform;
 using Transform = Parkline.Platform.SceneGraph.Transform;
 
 namespace Parkline.Desktop;

@@ -1,4 +1,3 @@
-using Parkline.Platform;
 using Raylib_cs;
 using PImage = Parkline.Platform.Ui.Image;
 using RColor = Raylib_cs.Color;

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Parkline.Platform;
 using Raylib_cs;
 
 namespace Parkline.Desktop;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parkline.Platform;
 using Raylib_cs;
 
 namespace Parkline.Desktop;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parkline.Platform;
 using Raylib_cs;
 using PColor = Parkline.Platform.Ui.Color;
 using PImage = Parkline.Platform.Ui.Image;

@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game;
 
 /// <summary>The advert step the menus and result dialogs share.</summary>

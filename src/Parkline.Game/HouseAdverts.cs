@@ -1,5 +1,4 @@
 using Parkline.Game.Menus;
-using Parkline.Platform;
 
 namespace Parkline.Game;
 

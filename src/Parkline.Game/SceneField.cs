@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game;
 
 /// <summary>A designer-set field a handler needs; unset, the handler ends at that step.</summary>

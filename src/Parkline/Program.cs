@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Parkline.Game.Content;
-using Parkline.Platform;
 
 namespace Parkline;
 

@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.RegularExpressions;
 using CsCheck;
 using Parkline.Game.Content;
-using Parkline.Platform;
 
 namespace Parkline.Robustness;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Parkline.Game.Content;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Robustness;
 

@@ -1,4 +1,3 @@
-using Parkline.Platform;
 using Parkline.Tests.Platform;
 
 namespace Parkline.Tests;

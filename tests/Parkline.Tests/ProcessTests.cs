@@ -1,5 +1,4 @@
 using Parkline.Game.Content;
-using Parkline.Platform;
 using Parkline.Tests.Platform;
 using Parkline.Tests.Window;
 

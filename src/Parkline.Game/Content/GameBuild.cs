@@ -1,6 +1,5 @@
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Game.Content;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 
 namespace Parkline.Game.Content;
 

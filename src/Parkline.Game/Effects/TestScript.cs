@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Effects;
 
 /// <summary>A button that shows a path object.</summary>

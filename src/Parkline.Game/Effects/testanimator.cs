@@ -1,5 +1,4 @@
 #pragma warning disable CS8981 // the component keeps the name the levels know it by
-using Parkline.Platform;
 
 namespace Parkline.Game.Effects;
 

@@ -1,6 +1,5 @@
 #pragma warning disable CS8981 // the component keeps the name the levels know it by
 using System.Numerics;
-using Parkline.Platform;
 
 namespace Parkline.Game.Effects;
 

@@ -1,6 +1,5 @@
 using Parkline.Game.Play;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Game.Menus;
 

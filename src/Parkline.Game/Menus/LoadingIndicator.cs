@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Menus;
 
 /// <summary>The "Loading" object's image, switched on just before a scene load; the next scene replaces it.</summary>

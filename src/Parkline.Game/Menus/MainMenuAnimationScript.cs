@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Menus;
 
 /// <summary>Cycles the main menu's four background pictures, one every few seconds.</summary>

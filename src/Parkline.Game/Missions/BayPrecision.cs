@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.Play;
-using Parkline.Platform;
 
 namespace Parkline.Game.Missions;
 

@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Missions;
 
 /// <summary>Switches the traffic cars' box colliders on a second after the level starts, once everything has settled.</summary>

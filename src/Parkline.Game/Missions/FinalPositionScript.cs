@@ -1,5 +1,4 @@
 using Parkline.Game.Play;
-using Parkline.Platform;
 using static Parkline.Game.Missions.ParkingBay;
 
 namespace Parkline.Game.Missions;

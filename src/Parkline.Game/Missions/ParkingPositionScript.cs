@@ -1,4 +1,3 @@
-using Parkline.Platform;
 using static Parkline.Game.Missions.ParkingBay;
 
 namespace Parkline.Game.Missions;

@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Missions;
 
 /// <summary>The drop-off at the end of a first bay's passenger path: a passenger reaching it is aboard.</summary>

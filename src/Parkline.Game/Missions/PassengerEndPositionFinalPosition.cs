@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Missions;
 
 /// <summary>The drop-off at the end of the final bay's passenger path: a passenger reaching it is delivered.</summary>

@@ -1,7 +1,6 @@
 using Parkline.Game.Play;
 using Parkline.Game.State;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 
 namespace Parkline.Game.Missions;
 

@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Play;
 
 /// <summary>Writes a line for every collision of its object, to see what touches what while building a level.</summary>

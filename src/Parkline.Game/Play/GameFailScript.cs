@@ -1,5 +1,4 @@
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Game.Play;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 
 namespace Parkline.Game.Play;
 

@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Play;
 
 /// <summary>Sizes the level's canvas (HUD and dialogs) by the player's HUD scale, at once when it changes.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Game.Play;
 

@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Play;
 
 /// <summary>A repair pickup: taken by the player's vehicle, it disappears and gives a tenth back to the health bar.</summary>

@@ -1,6 +1,5 @@
 using Parkline.Game.State;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 
 namespace Parkline.Game.Play;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Game.Play;
 

@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Play;
 
 /// <summary>A hint zone: driving into it shows the reset hint for a few seconds.</summary>

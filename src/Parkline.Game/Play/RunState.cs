@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Game.Play;
 

@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Play;
 
 /// <summary>The sounds and the audio listener that handlers reach by name in the scene.</summary>

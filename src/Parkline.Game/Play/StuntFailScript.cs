@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Play;
 
 /// <summary>The stunt fail zone: landing in it fails the level at once, with the camera left where it is.</summary>

@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Play;
 
 /// <summary>What the course asks of the follow camera on the main camera.</summary>

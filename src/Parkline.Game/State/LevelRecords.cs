@@ -1,5 +1,4 @@
 using System.Globalization;
-using Parkline.Platform;
 
 namespace Parkline.Game.State;
 

@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.State;
 
 /// <summary>The developer screenshot tool: F saves "Image" + number + ".png" into the data folder's screenshots.</summary>

@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Game.Vehicle;
 
 /// <summary>Holds a throttle value for on-screen controls; nothing reads it, the boat takes its own.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.Effects;
-using Parkline.Platform;
 
 namespace Parkline.Game.Vehicle;
 

@@ -1,5 +1,4 @@
 using Parkline.Game.Play;
-using Parkline.Platform;
 
 namespace Parkline.Game.Vehicle;
 

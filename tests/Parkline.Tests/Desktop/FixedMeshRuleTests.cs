@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parkline.Desktop;
 using Parkline.Game.Content;
-using Parkline.Platform;
 using Parkline.Tests.Game;
 
 namespace Parkline.Tests.Desktop;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Parkline.Game.Content.Scenes;
 using Parkline.Game.Play;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game;
 

@@ -3,7 +3,6 @@ using Parkline.Game.Missions;
 using Parkline.Game.Play;
 using Parkline.Game.State;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game;
 

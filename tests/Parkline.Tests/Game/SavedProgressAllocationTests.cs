@@ -1,6 +1,5 @@
 using Parkline.Game.Content;
 using Parkline.Game.Play;
-using Parkline.Platform;
 using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game;

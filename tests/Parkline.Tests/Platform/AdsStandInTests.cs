@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
 

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
 

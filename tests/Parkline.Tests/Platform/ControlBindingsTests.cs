@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Tests.Platform;
 
 /// <summary>Rebindable controls: stored as key codes, damage falls back, conflicts are found, a reset restores all.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
 

@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Tests.Platform;
 
 /// <summary>The player's settings in the store: defaults, damage, stepping, applying and keeping.</summary>

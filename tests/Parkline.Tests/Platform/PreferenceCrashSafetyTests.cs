@@ -1,5 +1,3 @@
-using Parkline.Platform;
-
 namespace Parkline.Tests.Platform;
 
 /// <summary>Saves stopped at every step and byte, and the background writer's hand-over, flush and retry.</summary>

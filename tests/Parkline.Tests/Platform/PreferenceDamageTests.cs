@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
 

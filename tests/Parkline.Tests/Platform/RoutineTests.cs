@@ -1,5 +1,4 @@
 using System.Collections;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
 

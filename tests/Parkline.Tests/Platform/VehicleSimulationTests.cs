@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Platform;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
 using Parkline.Game.Content.Scenes;
-using Parkline.Platform;
 
 namespace Parkline.Robustness;
 

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using CsCheck;
-using Parkline.Platform;
 using Parkline.Tests.Game;
 using Parkline.Tests.Game.Replays;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
 using CsCheck;
-using Parkline.Platform;
 
 namespace Parkline.Robustness;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
-using Parkline.Platform;
 
 namespace Parkline.Game.Content.Builders;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parkline.Platform;
 using static Parkline.Game.Content.Kit.Blocks;
 
 namespace Parkline.Game.Content.Kit;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
-using Parkline.Platform;
 using static Parkline.Game.Content.Kit.Blocks;
 using static Parkline.Game.Content.Kit.Buildings;
 using static Parkline.Game.Content.Kit.Nature;

@@ -3,7 +3,6 @@ using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
-using Parkline.Platform;
 using static Parkline.Game.Content.Kit.Blocks;
 using static Parkline.Game.Content.Kit.Buildings;
 using static Parkline.Game.Content.Kit.Nature;

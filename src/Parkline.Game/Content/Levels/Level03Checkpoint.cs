@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content.Models;
 using Parkline.Game.Content.Prefabs;
-using Parkline.Platform;
 using static Parkline.Game.Content.Kit.Nature;
 using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.StreetKit;

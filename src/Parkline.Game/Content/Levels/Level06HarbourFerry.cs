@@ -5,7 +5,6 @@ using Parkline.Game.Missions;
 using Parkline.Game.Play;
 using Parkline.Game.State;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 using static Parkline.Game.Content.Kit.Blocks;
 using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.BusStops;

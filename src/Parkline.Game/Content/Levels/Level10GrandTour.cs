@@ -3,7 +3,6 @@ using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Models;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
-using Parkline.Platform;
 using static Parkline.Game.Content.Kit.Nature;
 using static Parkline.Game.Content.Kit.Signs;
 using static Parkline.Game.Content.Prefabs.StreetKit;

@@ -1,7 +1,6 @@
 using System.Reflection;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Game.Content.Levels;
 

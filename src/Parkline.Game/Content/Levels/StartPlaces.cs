@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.Content.Prefabs;
-using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.PieceKind;
 
 namespace Parkline.Game.Content.Levels;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.Play;
-using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Prefabs;

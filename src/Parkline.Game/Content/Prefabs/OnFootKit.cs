@@ -2,7 +2,6 @@ using System.Numerics;
 using Parkline.Game.Content.Models;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
-using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Prefabs;

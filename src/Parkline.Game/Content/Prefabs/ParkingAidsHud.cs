@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Prefabs;

@@ -1,5 +1,4 @@
 using Parkline.Game.Menus;
-using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Prefabs;

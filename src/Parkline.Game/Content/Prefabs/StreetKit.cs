@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Effects;
 using Parkline.Game.Play;
-using Parkline.Platform;
 
 namespace Parkline.Game.Content.Prefabs;
 

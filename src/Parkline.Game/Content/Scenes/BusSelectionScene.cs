@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Menus;
-using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Scenes;

@@ -1,6 +1,5 @@
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Menus;
-using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Scenes;

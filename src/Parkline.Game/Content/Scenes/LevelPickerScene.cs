@@ -1,6 +1,5 @@
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Menus;
-using Parkline.Platform;
 
 namespace Parkline.Game.Content.Scenes;
 

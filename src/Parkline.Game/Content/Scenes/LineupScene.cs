@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.Content.Prefabs;
-using Parkline.Platform;
 
 namespace Parkline.Game.Content.Scenes;
 

@@ -1,7 +1,6 @@
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Menus;
 using Parkline.Game.State;
-using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Scenes;

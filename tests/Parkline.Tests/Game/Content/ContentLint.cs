@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Parkline.Game.Content.Levels;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Content;
 

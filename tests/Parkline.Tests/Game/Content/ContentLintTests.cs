@@ -3,7 +3,6 @@ using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Levels;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Content;
 

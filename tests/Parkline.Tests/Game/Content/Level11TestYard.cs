@@ -2,7 +2,6 @@ using System.Numerics;
 using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Prefabs;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Content;
 

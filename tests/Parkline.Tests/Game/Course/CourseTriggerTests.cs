@@ -1,6 +1,5 @@
 using Parkline.Game.Play;
 using Parkline.Game.State;
-using Parkline.Platform;
 using static Parkline.Tests.Game.Course.CourseKit;
 
 namespace Parkline.Tests.Game.Course;

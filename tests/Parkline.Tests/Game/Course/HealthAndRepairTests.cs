@@ -1,5 +1,4 @@
 using Parkline.Game.Play;
-using Parkline.Platform;
 using static Parkline.Tests.Game.Course.CourseKit;
 
 namespace Parkline.Tests.Game.Course;

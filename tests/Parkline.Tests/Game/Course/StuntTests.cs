@@ -2,7 +2,6 @@ using System.Numerics;
 using Parkline.Game.Play;
 using Parkline.Game.State;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 using Parkline.Tests.Game.Vehicle;
 using static Parkline.Tests.Game.Course.CourseKit;
 

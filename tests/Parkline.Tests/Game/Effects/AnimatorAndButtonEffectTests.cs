@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.Effects;
-using Parkline.Platform;
 using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game.Effects;

@@ -1,6 +1,5 @@
 using Parkline.Game.Content.Models;
 using Parkline.Game.Effects;
-using Parkline.Platform;
 using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game.Effects;

@@ -1,5 +1,4 @@
 using Parkline.Game.Effects;
-using Parkline.Platform;
 using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game.Effects;

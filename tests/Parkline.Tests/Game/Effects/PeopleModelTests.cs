@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.Content.Models;
-using Parkline.Platform;
 using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game.Effects;

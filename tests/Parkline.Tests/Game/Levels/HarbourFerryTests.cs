@@ -4,7 +4,6 @@ using Parkline.Game.Content.Scenes;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Levels;
 

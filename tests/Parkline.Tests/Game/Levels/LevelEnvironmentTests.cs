@@ -1,7 +1,6 @@
 using Parkline.Game.Menus;
 using Parkline.Game.Play;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Levels;
 

@@ -1,5 +1,4 @@
 using Parkline.Game.Content.Levels;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Levels;
 

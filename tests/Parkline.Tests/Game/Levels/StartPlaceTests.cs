@@ -3,7 +3,6 @@ using System.Numerics;
 using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Content.Scenes;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Levels;
 

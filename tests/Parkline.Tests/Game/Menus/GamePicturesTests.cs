@@ -1,6 +1,5 @@
 using Parkline.Game.Content;
 using Parkline.Game.Effects;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Menus;
 

@@ -2,7 +2,6 @@ using Parkline.Game.Content.Scenes;
 using Parkline.Game.Menus;
 using Parkline.Game.Play;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Menus;
 

@@ -1,6 +1,5 @@
 using Parkline.Game.Menus;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Menus;
 

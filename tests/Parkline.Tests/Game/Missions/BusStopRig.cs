@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.Missions;
-using Parkline.Platform;
 using static Parkline.Tests.Game.Course.CourseKit;
 
 namespace Parkline.Tests.Game.Missions;

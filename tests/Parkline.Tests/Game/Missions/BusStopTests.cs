@@ -2,7 +2,6 @@ using System.Numerics;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
 using Parkline.Game.State;
-using Parkline.Platform;
 using Parkline.Tests.Platform;
 using static Parkline.Tests.Game.Course.CourseKit;
 

@@ -1,7 +1,6 @@
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
 using Parkline.Game.State;
-using Parkline.Platform;
 using static Parkline.Tests.Game.Course.CourseKit;
 
 namespace Parkline.Tests.Game.Missions;

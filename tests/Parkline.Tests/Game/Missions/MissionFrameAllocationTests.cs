@@ -1,7 +1,6 @@
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
 using Parkline.Game.Missions;
-using Parkline.Platform;
 using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game.Missions;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.Missions;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Missions;
 

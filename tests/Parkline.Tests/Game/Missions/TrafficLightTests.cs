@@ -1,5 +1,4 @@
 using Parkline.Game.Missions;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Missions;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Effects;
 using Parkline.Game.Missions;
-using Parkline.Platform;
 using static Parkline.Tests.Game.Course.CourseKit;
 
 namespace Parkline.Tests.Game.Missions;

@@ -1,6 +1,5 @@
 using Parkline.Game.Content;
 using Parkline.Game.Play;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Replays;
 

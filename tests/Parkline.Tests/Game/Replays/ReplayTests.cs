@@ -3,7 +3,6 @@ using Parkline.Game.Content;
 using Parkline.Game.Content.Levels;
 using Parkline.Game.Play;
 using Parkline.Game.State;
-using Parkline.Platform;
 using LevelList = Parkline.Game.Content.Levels.LevelCatalogue;
 
 namespace Parkline.Tests.Game.Replays;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parkline.Game.State;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 using Parkline.Tests.Game;
 
 namespace Parkline.Tests.Game.Vehicle;

@@ -1,5 +1,4 @@
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Vehicle;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 using Sensor = Parkline.Game.Vehicle.ParkingSensors.Sensor;
 
 namespace Parkline.Tests.Game.Vehicle;

@@ -4,7 +4,6 @@ using Parkline.Game.Effects;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
 using Parkline.Game.Vehicle;
-using Parkline.Platform;
 using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game.Vehicle;

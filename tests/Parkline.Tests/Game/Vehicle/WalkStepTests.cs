@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content;
 using Parkline.Game.State;
-using Parkline.Platform;
 
 namespace Parkline.Tests.Game.Vehicle;
 

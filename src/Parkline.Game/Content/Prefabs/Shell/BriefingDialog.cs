@@ -1,5 +1,4 @@
 using Parkline.Game.Play;
-using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Prefabs.Shell;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Play;
 using Parkline.Game.State;
-using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Prefabs.Shell;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Parkline.Game.Menus;
 using Parkline.Game.Play;
 using Parkline.Game.State;
-using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Prefabs.Shell;

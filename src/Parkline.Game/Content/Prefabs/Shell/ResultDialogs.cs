@@ -1,6 +1,5 @@
 using Parkline.Game.Menus;
 using Parkline.Game.Play;
-using Parkline.Platform;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Prefabs.Shell;
