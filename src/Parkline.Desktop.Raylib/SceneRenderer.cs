@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // in the position and the vertex stage can work them out.
     const string FragmentShader = """
         #version 330
+        #define MAX_LAMPS 12
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -33,24 +34,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform sampler2D shadowMap;
         uniform float shadowOn;
         uniform float shadowTexel;
+        uniform int lampCount;
+        // Per lamp: place and 1 / range squared; colour times intensity and the cosine of the cone's edge; the
+        // direction it shines and 1 / (cosine of the full-light cone - cosine of the edge). A point light has no
+        // direction and an edge cosine of -1, so every way is in its cone.
+        uniform vec4 lampPos[MAX_LAMPS];
+        uniform vec4 lampColor[MAX_LAMPS];
+        uniform vec4 lampDir[MAX_LAMPS];
         out vec4 finalColor;
-        float Tap(vec3 q, float bias, float x, float y) {
-            return (q.z - bias <= texture(shadowMap, q.xy + vec2(x, y) * shadowTexel).r) ? 1.0 : 0.0;
+        float Tap(ivec2 t, float z) {
+            return z <= texelFetch(shadowMap, clamp(t, ivec2(0), textureSize(shadowMap, 0) - 1), 0).r ? 1.0 : 0.0;
         }
         float Shadow(float ndl) {
             if (shadowOn < 0.5) return 1.0;
             vec3 q = fragLight;
             if (q.x < 0.0 || q.x > 1.0 || q.y < 0.0 || q.y > 1.0 || q.z > 1.0) return 1.0;
-            float bias = max(0.004 * (1.0 - ndl), 0.0012);
-            // Low quality: one sample, hard edges.
-            if (shadowOn < 1.5) return Tap(q, bias, 0.0, 0.0);
-            // The centre and the four corners first: where they agree the pixel is wholly lit or wholly in shadow,
-            // and the other four taps of the 3x3 filter would only say the same again.
-            float lit = Tap(q, bias, 0.0, 0.0) + Tap(q, bias, -1.0, -1.0) + Tap(q, bias, 1.0, -1.0)
-                      + Tap(q, bias, -1.0, 1.0) + Tap(q, bias, 1.0, 1.0);
-            if (lit == 0.0 || lit == 5.0) return lit / 5.0;
-            lit += Tap(q, bias, 0.0, -1.0) + Tap(q, bias, 0.0, 1.0) + Tap(q, bias, -1.0, 0.0) + Tap(q, bias, 1.0, 0.0);
+            // Slope-scaled: a face the light grazes changes depth fast across one texel. The vertex stage has already
+            // pushed the point out along its normal, so the constant part can stay small.
+            float tanA = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.2);
+            float z = q.z - (0.00025 + 0.0005 * tanA);
+            vec2 p = q.xy / shadowTexel - 0.5;
+            ivec2 b = ivec2(floor(p));
+            vec2 f = p - vec2(b);
+            // Low quality: the four nearest texels, weighted by where the pixel falls between them.
+            if (shadowOn < 1.5) {
+                return mix(mix(Tap(b, z), Tap(b + ivec2(1, 0), z), f.x),
+                           mix(Tap(b + ivec2(0, 1), z), Tap(b + ivec2(1, 1), z), f.x), f.y);
+            }
+            // High: three by three texels, each a bilinear tap, read as the four by four texels they cover. The four
+            // corners first: where they agree the pixel is wholly lit or wholly in shadow and the rest would only
+            // say the same again.
+            float c = Tap(b + ivec2(-1, -1), z) + Tap(b + ivec2(2, -1), z) + Tap(b + ivec2(-1, 2), z) + Tap(b + ivec2(2, 2), z);
+            if (c == 0.0 || c == 4.0) return c * 0.25;
+            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
+            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+            float lit = 0.0;
+            for (int j = 0; j < 4; j++) {
+                vec4 row = vec4(Tap(b + ivec2(-1, j - 1), z), Tap(b + ivec2(0, j - 1), z),
+                                Tap(b + ivec2(1, j - 1), z), Tap(b + ivec2(2, j - 1), z));
+                lit += wy[j] * dot(wx, row);
+            }
             return lit / 9.0;
+        }
+        vec3 Lamps(vec3 n) {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < lampCount; i++) {
+                vec3 d = lampPos[i].xyz - fragPos;
+                float d2 = dot(d, d);
+                float k = d2 * lampPos[i].w;
+                if (k >= 1.0) continue;
+                vec3 l = d * inversesqrt(max(d2, 1e-4));
+                float ndl = dot(n, l);
+                if (ndl <= 0.0) continue;
+                float cone = clamp((dot(-l, lampDir[i].xyz) - lampColor[i].w) * lampDir[i].w, 0.0, 1.0);
+                float fade = 1.0 - k;
+                // Half the light whatever the angle: a low lamp still lights the road it grazes, as it looks at night.
+                sum += lampColor[i].rgb * ((0.5 + 0.5 * ndl) * fade * fade * cone * cone);
+            }
+            return sum;
         }
         void main() {
             vec3 n = normalize(fragNormal);
@@ -60,7 +101,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // A little light from below the horizon keeps undersides from going flat black.
             float fill = 0.15 * max(dot(n, lightDir), 0.0);
             vec3 base = fragColor.rgb;
-            vec3 lit = base * (ambient + lightColor * (ndl + fill));
+            vec3 light = ambient + lightColor * (ndl + fill);
+            if (lampCount > 0) light += Lamps(n);
+            vec3 lit = base * light;
             float emissive = fragColor.a > 1.5 ? 1.0 : 0.0;
             lit = mix(lit, base, emissive);
             float fd = fogDensity * length(viewPos - fragPos);
@@ -80,6 +123,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 lightVP;
+        uniform vec3 lightDir;
+        uniform float shadowOffset;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -88,7 +133,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vertexNormal;
             fragColor = vec4(vertexColor.rgb, vertexColor.a + 2.0 * vertexTexCoord.x);
-            vec4 lc = lightVP * vec4(fragPos, 1.0);
+            // Looked up a little out along the normal, more so where the sun grazes the face: no self-shadowing acne.
+            float graze = 1.0 - clamp(dot(vertexNormal, -lightDir), 0.0, 1.0);
+            vec4 lc = lightVP * vec4(fragPos + vertexNormal * (shadowOffset * (0.5 + graze)), 1.0);
             fragLight = lc.xyz / lc.w * 0.5 + 0.5;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -106,6 +153,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         layout(location = 13) in vec4 inst3;
         uniform mat4 viewProj;
         uniform mat4 lightVP;
+        uniform vec3 lightDir;
+        uniform float shadowOffset;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -119,7 +168,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec3 s2 = vec3(dot(inst0.xyz, inst0.xyz), dot(inst1.xyz, inst1.xyz), dot(inst2.xyz, inst2.xyz));
             fragNormal = normalize(mat3(model) * (vertexNormal / max(s2, vec3(1e-12))));
             fragColor = vec4(inst0.w, inst1.w, inst2.w, inst3.w);
-            vec4 lc = lightVP * world;
+            float graze = 1.0 - clamp(dot(fragNormal, -lightDir), 0.0, 1.0);
+            vec4 lc = lightVP * vec4(world.xyz + fragNormal * (shadowOffset * (0.5 + graze)), 1.0);
             fragLight = lc.xyz / lc.w * 0.5 + 0.5;
             gl_Position = viewProj * world;
         }
@@ -158,6 +208,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float ShadowDepth = 200f;
     // How far past a caster's swept box a seen pixel may still sample its shadow (the filter's taps), in metres.
     const float ShadowReach = 0.5f;
+    // Lamps lighting the meshes at once (head lamps, street lamps): the shader's arrays hold this many.
+    internal const int MaxLamps = 12;
     const uint InstanceAttribute = 10;
     const int FloatsPerInstance = 16;
     const int GlFloat = 0x1406;
@@ -182,6 +234,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly StaticBatches _batches;
     readonly List<MeshRenderer> _meshes = new();
     readonly List<TextMesh> _texts = new();
+    readonly List<LocalLight> _lamps = new();
+    readonly Vector4[] _lampPos = new Vector4[MaxLamps], _lampColor = new Vector4[MaxLamps], _lampDir = new Vector4[MaxLamps];
+    float[] _lampKeys = new float[64];
+    int[] _lampOrder = new int[64];
     readonly Dictionary<uint, int> _groupOfVao = new();
     readonly List<Mesh> _groups = new();
     Scene? _builtFor;
@@ -207,9 +263,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     RenderTexture2D _shadowTarget;
     Matrix4x4 _lightVP;
     int _locViewProjInst, _locViewProjDepthInst;
-    readonly int[] _locs = new int[2 * 9];
-    enum U { LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, ShadowMap, LightVP, ShadowOn }
-    static readonly string[] UniformNames = ["lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogDensity", "shadowMap", "lightVP", "shadowOn"];
+    readonly int[] _locs = new int[2 * 13];
+    enum U { LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, ShadowMap, LightVP, ShadowOn, LampCount, LampPos, LampColor, LampDir }
+    static readonly string[] UniformNames = ["lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogDensity", "shadowMap", "lightVP", "shadowOn",
+        "lampCount", "lampPos", "lampColor", "lampDir"];
 
     public SceneRenderer(GameLog log, ShapeMeshes shapes)
     {
@@ -263,7 +320,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Depth = new Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize },
         };
         foreach (var sh in new[] { _shader, _instShader })
+        {
             Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "shadowTexel"), 1f / ShadowMapSize, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "shadowOffset"), ShadowArea / ShadowMapSize, ShaderUniformDataType.Float);
+        }
         return true;
     }
 
@@ -339,12 +399,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _builtFor = null;
     }
 
+    /// <summary>
+    /// The sky behind the world: its top colour high up, its horizon colour lower down, and at the horizon itself the
+    /// fog's colour, which is what the far ground has faded to, so the two meet without an edge. The horizon's row
+    /// follows the camera's pitch.
+    /// </summary>
     public void DrawBackground(Scene scene, int width, int height)
     {
         var rs = scene.RenderSettings;
-        Raylib.ClearBackground(ToRl(rs.skyHorizon));
-        if (!rs.draw3D) return;
-        Raylib.DrawRectangleGradientV(0, 0, width, height * 3 / 5, ToRl(rs.skyTop), ToRl(rs.skyHorizon));
+        if (!rs.draw3D)
+        {
+            Raylib.ClearBackground(ToRl(rs.skyHorizon));
+            return;
+        }
+        var haze = rs.fog ? rs.fogColor : rs.skyHorizon;
+        Raylib.ClearBackground(ToRl(rs.skyTop));
+        float horizon = HorizonRow(scene.MainCamera, height);
+        int sky = height * 3 / 5, band = height / 6;
+        int h = (int)MathF.Round(horizon);
+        Raylib.DrawRectangleGradientV(0, h - sky, width, sky - band, ToRl(rs.skyTop), ToRl(rs.skyHorizon));
+        Raylib.DrawRectangleGradientV(0, h - band, width, band, ToRl(rs.skyHorizon), ToRl(haze));
+        if (h < height) Raylib.DrawRectangle(0, h, width, height - h, ToRl(haze));
+    }
+
+    /// <summary>The screen row of the horizon: where a level line of sight meets the screen, from the camera's pitch.</summary>
+    float HorizonRow(Parkline.Platform.Camera? cam, int height)
+    {
+        if (cam is null) return height * 3 / 5f;
+        var f = cam.transform.forward;
+        float pitch = MathF.Asin(Math.Clamp(f.Y, -0.999f, 0.999f));
+        float halfFov = Math.Clamp(cam.fieldOfView * FieldOfViewScale, 1f, 170f) * MathF.PI / 360f;
+        float row = height * 0.5f * (1f + MathF.Tan(pitch) / MathF.Tan(halfFov));
+        return Math.Clamp(row, -height, 2f * height);
     }
 
     public void Draw3D(Scene scene)
@@ -393,6 +479,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var p = BeginMirrored3D(cam, camera);
         var viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), p);
         var frustum = Frustum.FromViewProjection(viewProj);
+        SetLamps(scene, pos, frustum);
         if (_shadows)
         {
             Rlgl.ActiveTextureSlot(10);
@@ -688,6 +775,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>How many lamps light this frame's meshes.</summary>
+    public int LampsLit { get; private set; }
+
+    /// <summary>
+    /// Hands the shader the lamps that shine and whose reach the view can see, those reaching nearest the eye first, as
+    /// many as its arrays hold.
+    /// </summary>
+    void SetLamps(Scene scene, Vector3 eye, in Frustum frustum)
+    {
+        _lamps.Clear();
+        scene.FindObjectsOfType(_lamps);
+        if (_lamps.Count > _lampKeys.Length)
+        {
+            _lampKeys = new float[_lamps.Count * 2];
+            _lampOrder = new int[_lamps.Count * 2];
+        }
+        int n = 0;
+        for (int i = 0; i < _lamps.Count; i++)
+        {
+            var l = _lamps[i];
+            if (!l.Shining) continue;
+            var at = l.transform.position;
+            if (!frustum.Touches(at, new Vector3(l.range))) continue;
+            // How far the light's reach stays from the eye: a long beam ahead counts before a small lamp beside it.
+            _lampKeys[n] = Vector3.Distance(eye, at) - l.range;
+            _lampOrder[n++] = i;
+        }
+        Array.Sort(_lampKeys, _lampOrder, 0, n);
+        int count = Math.Min(n, MaxLamps);
+        for (int k = 0; k < count; k++)
+        {
+            var l = _lamps[_lampOrder[k]];
+            var at = l.transform.position;
+            var c = Rgb(l.color) * l.intensity;
+            float edge = -1f, span = 1f;
+            var dir = Vector3.Zero;
+            if (l is SpotLight spot)
+            {
+                float half = Math.Clamp(spot.spotAngle, 1f, 179f) * MathF.PI / 360f;
+                edge = MathF.Cos(half);
+                float full = MathF.Cos(half * Math.Clamp(spot.innerFraction, 0f, 0.99f));
+                span = 1f / MathF.Max(full - edge, 1e-3f);
+                dir = l.transform.forward;
+            }
+            _lampPos[k] = new Vector4(at, 1f / (l.range * l.range));
+            _lampColor[k] = new Vector4(c, edge);
+            _lampDir[k] = new Vector4(dir, span);
+        }
+        LampsLit = count;
+        SetBoth(U.LampCount, count);
+        if (count == 0) return;
+        SetBoth(U.LampPos, _lampPos, count);
+        SetBoth(U.LampColor, _lampColor, count);
+        SetBoth(U.LampDir, _lampDir, count);
+    }
+
+    void SetBoth(U u, Vector4[] values, int count)
+    {
+        fixed (Vector4* v = values)
+        {
+            Raylib.SetShaderValueV(_shader, _locs[(int)u], v, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(_instShader, _locs[UniformNames.Length + (int)u], v, ShaderUniformDataType.Vec4, count);
+        }
     }
 
     void SetBoth(U u, float value)

@@ -95,6 +95,18 @@ public class VehicleFeelTests
         Assert.Equal(night, lamps.LightsOn);
         Assert.All(lamps.head, m => Assert.Equal((night, night ? VehicleLooks.HeadLampOn : VehicleLooks.HeadLampOff), (m.emissive, m.color)));
         Assert.All(lamps.tail, m => Assert.Equal(night, m.emissive));
+        // The beams light the road ahead only in the dark: shining forward and down from the front, out by day.
+        var v = Driven(g);
+        Assert.Equal(2, lamps.beams.Length);
+        foreach (var beam in lamps.beams)
+        {
+            Assert.Equal(night, beam.Shining);
+            var local = Vector3.Transform(beam.transform.position - v.transform.position, Quaternion.Inverse(v.transform.rotation));
+            Assert.True(local.Z > v.tuning.Length * 0.4f, $"the beam starts {local.Z:0.00} m ahead of the middle");
+            var aim = Vector3.Transform(beam.transform.forward, Quaternion.Inverse(v.transform.rotation));
+            Assert.True(aim.Z > 0.95f && aim.Y < 0f, $"the beam aims along {aim}");
+        }
+        Assert.Equal(night, lamps.rearGlow!.Shining);
     }
 
     [Fact]
