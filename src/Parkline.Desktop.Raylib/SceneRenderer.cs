@@ -43,12 +43,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec4 lampDir[MAX_LAMPS];
         out vec4 finalColor;
         float Tap(ivec2 t, float z) {
-            return z <= texelFetch(shadowMap, clamp(t, ivec2(0), textureSize(shadowMap, 0) - 1), 0).r ? 1.0 : 0.0;
+            return z <= texture(shadowMap, (vec2(t) + 0.5) * shadowTexel).r ? 1.0 : 0.0;
+        }
+        float Row(ivec2 b, int y, float z, vec4 wx) {
+            return dot(wx, vec4(Tap(b + ivec2(-1, y), z), Tap(b + ivec2(0, y), z), Tap(b + ivec2(1, y), z), Tap(b + ivec2(2, y), z)));
         }
         float Shadow(float ndl) {
             if (shadowOn < 0.5) return 1.0;
             vec3 q = fragLight;
-            if (q.x < 0.0 || q.x > 1.0 || q.y < 0.0 || q.y > 1.0 || q.z > 1.0) return 1.0;
+            // Three texels in from the map's edges, so every tap below reads inside it.
+            float m = 3.0 * shadowTexel;
+            if (q.x < m || q.x > 1.0 - m || q.y < m || q.y > 1.0 - m || q.z > 1.0) return 1.0;
             // Slope-scaled: a face the light grazes changes depth fast across one texel. The vertex stage has already
             // pushed the point out along its normal, so the constant part can stay small.
             float tanA = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.2);
@@ -56,7 +61,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec2 p = q.xy / shadowTexel - 0.5;
             ivec2 b = ivec2(floor(p));
             vec2 f = p - vec2(b);
-            // Low quality: the four nearest texels, weighted by where the pixel falls between them.
+            // Low quality: the four nearest texels, weighted by where the pixel falls between them: no stair-steps,
+            // a penumbra one texel wide.
             if (shadowOn < 1.5) {
                 return mix(mix(Tap(b, z), Tap(b + ivec2(1, 0), z), f.x),
                            mix(Tap(b + ivec2(0, 1), z), Tap(b + ivec2(1, 1), z), f.x), f.y);
@@ -67,13 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float c = Tap(b + ivec2(-1, -1), z) + Tap(b + ivec2(2, -1), z) + Tap(b + ivec2(-1, 2), z) + Tap(b + ivec2(2, 2), z);
             if (c == 0.0 || c == 4.0) return c * 0.25;
             vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
-            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
-            float lit = 0.0;
-            for (int j = 0; j < 4; j++) {
-                vec4 row = vec4(Tap(b + ivec2(-1, j - 1), z), Tap(b + ivec2(0, j - 1), z),
-                                Tap(b + ivec2(1, j - 1), z), Tap(b + ivec2(2, j - 1), z));
-                lit += wy[j] * dot(wx, row);
-            }
+            float lit = (1.0 - f.y) * Row(b, -1, z, wx) + Row(b, 0, z, wx) + Row(b, 1, z, wx) + f.y * Row(b, 2, z, wx);
             return lit / 9.0;
         }
         vec3 Lamps(vec3 n) {
@@ -327,7 +327,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>The player's shadows: 0 off, 1 low (one sample), 2 high (soft edges).</summary>
+    /// <summary>The player's shadows: 0 off, 1 low (four texels blended), 2 high (soft edges three texels wide).</summary>
     public int ShadowQuality { get; set; } = 2;
 
     /// <summary>The player's field of view over the default 60°, put on every camera's own (nitro still widens it).</summary>
@@ -413,13 +413,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var haze = rs.fog ? rs.fogColor : rs.skyHorizon;
-        Raylib.ClearBackground(ToRl(rs.skyTop));
-        float horizon = HorizonRow(scene.MainCamera, height);
-        int sky = height * 3 / 5, band = height / 6;
-        int h = (int)MathF.Round(horizon);
+        // Cleared to the haze: below the horizon the world covers nearly all of it, so nothing more is drawn there.
+        Raylib.ClearBackground(ToRl(haze));
+        int h = (int)MathF.Round(HorizonRow(scene.MainCamera, height));
+        if (h <= 0) return;
+        // The top colour at the top of the screen however high the horizon stands, unless it stands very low.
+        int sky = Math.Clamp(h, height / 4, height * 3 / 5), band = Math.Min(height / 6, sky / 3);
+        if (h - sky > 0) Raylib.DrawRectangle(0, 0, width, h - sky, ToRl(rs.skyTop));
         Raylib.DrawRectangleGradientV(0, h - sky, width, sky - band, ToRl(rs.skyTop), ToRl(rs.skyHorizon));
         Raylib.DrawRectangleGradientV(0, h - band, width, band, ToRl(rs.skyHorizon), ToRl(haze));
-        if (h < height) Raylib.DrawRectangle(0, h, width, height - h, ToRl(haze));
     }
 
     /// <summary>The screen row of the horizon: where a level line of sight meets the screen, from the camera's pitch.</summary>

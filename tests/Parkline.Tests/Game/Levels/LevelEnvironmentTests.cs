@@ -93,4 +93,51 @@ public class LevelEnvironmentTests
         g.FramesUntilScene("Level1");
         Assert.Equal(own, LightOf(g.Scene));
     }
+
+    [Theory]
+    [InlineData(9, 12)]
+    [InlineData(1, 3)]
+    [InlineData(4, 4)]
+    public void Street_lamps_light_their_pool_in_the_dark_and_go_out_by_day(int level, int atLeast)
+    {
+        using var g = new GameFixture();
+        g.PlayLevel(level, 1);
+        var lamps = g.Single<LevelEnvironment>().StreetLights;
+        Assert.True(lamps.Count >= atLeast, $"level {level} has {lamps.Count} lit street lamps");
+        foreach (var light in lamps)
+        {
+            // Just under its lamp's glowing head, shining straight down on the road.
+            var post = light.transform.parent!;
+            var head = post.Find("Head") ?? post.Find("LampHead");
+            var glow = head!.gameObject.GetComponent<MeshRenderer>()!;
+            var headAt = head.position + System.Numerics.Vector3.Transform(glow.offset, head.rotation);
+            var below = headAt - light.transform.position;
+            Assert.InRange(below.Y, 0.05f, 0.6f);
+            Assert.True(new System.Numerics.Vector2(below.X, below.Z).Length() < 0.05f, $"the light is {below} off its lamp's head");
+            Assert.True(light.transform.forward.Y < -0.99f, $"a street lamp shines along {light.transform.forward}");
+        }
+
+        // The level's own light first, then night and day switched in turn, as the environments set them.
+        bool night = level == 9;
+        foreach (var environment in new[] { 0, LevelEnvironment.Night, LevelEnvironment.Day, LevelEnvironment.Night })
+        {
+            if (environment != 0) LevelEnvironment.Apply(g.Scene, LevelEnvironment.For(environment)!);
+            g.Host.Frame();
+            bool dark = environment == 0 ? night : environment == LevelEnvironment.Night;
+            Assert.All(lamps, l => Assert.Equal((dark, dark), (l.Shining, l.intensity > 0.5f)));
+        }
+    }
+
+    [Fact]
+    public void The_night_citys_painted_pools_give_way_to_the_lamps_light()
+    {
+        using var g = new GameFixture();
+        g.PlayLevel(9, 1);
+        var pools = new List<MeshRenderer>();
+        foreach (var o in g.Scene.Objects)
+            if (o.name == "LightPool" && o.GetComponent<MeshRenderer>() is { } m) pools.Add(m);
+        Assert.NotEmpty(pools);
+        Assert.All(pools, m => Assert.False(m.enabled));
+        Assert.All(g.Single<LevelEnvironment>().StreetLights, l => Assert.True(l.Shining));
+    }
 }

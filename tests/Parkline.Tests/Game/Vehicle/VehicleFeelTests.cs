@@ -124,6 +124,33 @@ public class VehicleFeelTests
         Assert.True(lamps.Braking);
         Assert.All(lamps.brake, m => Assert.Equal((true, VehicleLooks.BrakeLampOn), (m.emissive, m.color)));
         Assert.All(lamps.head, m => Assert.False(m.emissive));
+        // By day nothing is thrown on the road, brakes or not.
+        Assert.False(lamps.rearGlow!.Shining);
+        Assert.All(lamps.beams, b => Assert.False(b.Shining));
+    }
+
+    [Fact]
+    public void At_night_the_rear_glow_brightens_while_braking_and_dims_again_after()
+    {
+        using var g = new GameFixture();
+        g.PlayLevel(9, 2);
+        var lamps = Driven(g).GetComponent<VehicleLamps>()!;
+        var glow = lamps.rearGlow!;
+        Hold(g, "RaceButton");
+        g.Host.Seconds(2f);
+        Assert.True(glow.Shining);
+        float tail = glow.intensity;
+        Let(g, "RaceButton");
+        Hold(g, "BrakeButton");
+        g.Host.Seconds(0.3f);
+        Assert.True(lamps.Braking);
+        Assert.True(glow.intensity > tail * 2f, $"braking glows {glow.intensity}, the tail lamps alone {tail}");
+        Let(g, "BrakeButton");
+        Hold(g, "RaceButton");
+        g.Host.Seconds(0.5f);
+        Assert.False(lamps.Braking);
+        Assert.Equal(tail, glow.intensity);
+        Assert.All(lamps.beams, b => Assert.True(b.Shining));
     }
 
     [Theory]
@@ -308,6 +335,34 @@ public class VehicleFeelTests
     }
 
     [Fact]
+    public void Lamps_and_street_lights_switching_on_and_off_allocate_nothing()
+    {
+        using var g = new GameFixture();
+        g.PlayLevel(9, 1);
+        var v = Driven(g);
+        var lamps = v.GetComponent<VehicleLamps>()!;
+        var environment = g.Single<LevelEnvironment>();
+        var rs = g.Scene.RenderSettings;
+        var night = rs.skyTop;
+        var day = LevelEnvironment.DayLook.SkyTop;
+        void Round(int i)
+        {
+            // Dusk and dawn every 50 rounds, the brakes on and off every 7.
+            rs.skyTop = i / 50 % 2 == 0 ? night : day;
+            v.brakeInput = i / 7 % 2 == 0 ? 1f : 0f;
+            lamps.Update();
+            environment.Update();
+        }
+        for (int i = 0; i < 200; i++) Round(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Round(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Round(0);
+        Assert.True(lamps.Braking && lamps.rearGlow!.intensity == VehicleLamps.BrakeGlow);
+        Assert.All(environment.StreetLights, l => Assert.True(l.Shining));
+    }
+
+    [Fact]
     public void The_vehicles_own_effects_allocate_nothing_per_frame_once_warm()
     {
         using var g = new GameFixture();
@@ -347,6 +402,8 @@ public class VehicleFeelTests
         for (int i = 0; i < 200; i++) Round(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(lamps.LightsOn);
+        Assert.All(lamps.beams, b => Assert.True(b.Shining));
+        Assert.True(lamps.rearGlow!.Shining);
     }
 
     [Theory]
