@@ -42,11 +42,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec4 lampColor[MAX_LAMPS];
         uniform vec4 lampDir[MAX_LAMPS];
         out vec4 finalColor;
-        float Tap(ivec2 t, float z) {
-            return z <= texture(shadowMap, (vec2(t) + 0.5) * shadowTexel).r ? 1.0 : 0.0;
+        float Tap(vec2 t, float z) {
+            return z <= texture(shadowMap, (t + 0.5) * shadowTexel).r ? 1.0 : 0.0;
         }
-        float Row(ivec2 b, int y, float z, vec4 wx) {
-            return dot(wx, vec4(Tap(b + ivec2(-1, y), z), Tap(b + ivec2(0, y), z), Tap(b + ivec2(1, y), z), Tap(b + ivec2(2, y), z)));
+        float Row(vec2 b, float y, float z, vec4 wx) {
+            return dot(wx, vec4(Tap(b + vec2(-1.0, y), z), Tap(b + vec2(0.0, y), z), Tap(b + vec2(1.0, y), z), Tap(b + vec2(2.0, y), z)));
         }
         float Shadow(float ndl) {
             if (shadowOn < 0.5) return 1.0;
@@ -59,26 +59,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float tanA = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.2);
             float z = q.z - (0.00025 + 0.0005 * tanA);
             vec2 p = q.xy / shadowTexel - 0.5;
-            ivec2 b = ivec2(floor(p));
-            vec2 f = p - vec2(b);
-            // Low quality: the four nearest texels, weighted by where the pixel falls between them: no stair-steps,
+            vec2 b = floor(p);
+            vec2 f = p - b;
+            // Low quality: the four nearest texels, weighted by where the pixel falls between them: smooth edges,
             // a penumbra one texel wide.
             if (shadowOn < 1.5) {
-                return mix(mix(Tap(b, z), Tap(b + ivec2(1, 0), z), f.x),
-                           mix(Tap(b + ivec2(0, 1), z), Tap(b + ivec2(1, 1), z), f.x), f.y);
+                return mix(mix(Tap(b, z), Tap(b + vec2(1.0, 0.0), z), f.x),
+                           mix(Tap(b + vec2(0.0, 1.0), z), Tap(b + vec2(1.0, 1.0), z), f.x), f.y);
             }
             // High: three by three texels, each a bilinear tap, read as the four by four texels they cover. The four
             // corners first: where they agree the pixel is wholly lit or wholly in shadow and the rest would only
             // say the same again.
-            float c = Tap(b + ivec2(-1, -1), z) + Tap(b + ivec2(2, -1), z) + Tap(b + ivec2(-1, 2), z) + Tap(b + ivec2(2, 2), z);
+            float c = Tap(b + vec2(-1.0, -1.0), z) + Tap(b + vec2(2.0, -1.0), z) + Tap(b + vec2(-1.0, 2.0), z) + Tap(b + vec2(2.0, 2.0), z);
             if (c == 0.0 || c == 4.0) return c * 0.25;
             vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
-            float lit = (1.0 - f.y) * Row(b, -1, z, wx) + Row(b, 0, z, wx) + Row(b, 1, z, wx) + f.y * Row(b, 2, z, wx);
+            float lit = (1.0 - f.y) * Row(b, -1.0, z, wx) + Row(b, 0.0, z, wx) + Row(b, 1.0, z, wx) + f.y * Row(b, 2.0, z, wx);
             return lit / 9.0;
         }
         vec3 Lamps(vec3 n) {
             vec3 sum = vec3(0.0);
-            for (int i = 0; i < lampCount; i++) {
+            for (int i = 0; i < MAX_LAMPS; i++) {
+                if (i >= lampCount) break;
                 vec3 d = lampPos[i].xyz - fragPos;
                 float d2 = dot(d, d);
                 float k = d2 * lampPos[i].w;
@@ -102,7 +103,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float fill = 0.15 * max(dot(n, lightDir), 0.0);
             vec3 base = fragColor.rgb;
             vec3 light = ambient + lightColor * (ndl + fill);
-            if (lampCount > 0) light += Lamps(n);
+        #ifdef LAMPS
+            light += Lamps(n);
+        #endif
             vec3 lit = base * light;
             float emissive = fragColor.a > 1.5 ? 1.0 : 0.0;
             lit = mix(lit, base, emissive);
@@ -208,7 +211,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float ShadowDepth = 200f;
     // How far past a caster's swept box a seen pixel may still sample its shadow (the filter's taps), in metres.
     const float ShadowReach = 0.5f;
-    // Lamps lighting the meshes at once (head lamps, street lamps): the shader's arrays hold this many.
+    // Lamps lighting the meshes at once (head lamps, street lamps): the shader's arrays hold this many. Each costs
+    // every lit pixel its share, so the shadow quality also sets how many are used (see LampLimit).
     internal const int MaxLamps = 12;
     const uint InstanceAttribute = 10;
     const int FloatsPerInstance = 16;
@@ -258,12 +262,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int _vboCapacity;
 
     Material _material;
+    // Two of each lit shader: without the lamps' loop (by day, cheaper per pixel) and with it; the frame's pair is in
+    // _shader, _instShader, _locs and _locViewProjInst.
+    readonly Shader[] _batchShaders = new Shader[2], _instShaders = new Shader[2];
+    readonly int[][] _locSets = [new int[2 * 13], new int[2 * 13]];
+    readonly int[] _viewProjInstLocs = new int[2];
     Shader _shader, _instShader, _depthShader, _depthInstShader;
     bool _lit, _shadows;
     RenderTexture2D _shadowTarget;
     Matrix4x4 _lightVP;
     int _locViewProjInst, _locViewProjDepthInst;
-    readonly int[] _locs = new int[2 * 13];
+    int[] _locs;
     enum U { LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, ShadowMap, LightVP, ShadowOn, LampCount, LampPos, LampColor, LampDir }
     static readonly string[] UniformNames = ["lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogDensity", "shadowMap", "lightVP", "shadowOn",
         "lampCount", "lampPos", "lampColor", "lampDir"];
@@ -274,18 +283,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shapes = shapes;
         _batches = new StaticBatches(shapes);
         _material = Raylib.LoadMaterialDefault();
-        _shader = Raylib.LoadShaderFromMemory(BatchVertexShader, FragmentShader);
-        _instShader = Raylib.LoadShaderFromMemory(InstanceVertexShader, FragmentShader);
-        if (Raylib.IsShaderValid(_shader) && Raylib.IsShaderValid(_instShader))
+        _locs = _locSets[0];
+        bool valid = true;
+        for (int k = 0; k < 2; k++)
+        {
+            var fragment = k == 0 ? FragmentShader : FragmentShader.Replace("#version 330\n", "#version 330\n#define LAMPS\n");
+            _batchShaders[k] = Raylib.LoadShaderFromMemory(BatchVertexShader, fragment);
+            _instShaders[k] = Raylib.LoadShaderFromMemory(InstanceVertexShader, fragment);
+            valid &= Raylib.IsShaderValid(_batchShaders[k]) && Raylib.IsShaderValid(_instShaders[k]);
+        }
+        if (valid)
         {
             _lit = true;
-            _material.Shader = _shader;
-            for (int i = 0; i < UniformNames.Length; i++)
+            for (int k = 0; k < 2; k++)
             {
-                _locs[i] = Raylib.GetShaderLocation(_shader, UniformNames[i]);
-                _locs[UniformNames.Length + i] = Raylib.GetShaderLocation(_instShader, UniformNames[i]);
+                var locs = _locSets[k];
+                for (int i = 0; i < UniformNames.Length; i++)
+                {
+                    locs[i] = Raylib.GetShaderLocation(_batchShaders[k], UniformNames[i]);
+                    locs[UniformNames.Length + i] = Raylib.GetShaderLocation(_instShaders[k], UniformNames[i]);
+                }
+                _viewProjInstLocs[k] = Raylib.GetShaderLocation(_instShaders[k], "viewProj");
             }
-            _locViewProjInst = Raylib.GetShaderLocation(_instShader, "viewProj");
+            UseShaders(0);
+            _material.Shader = _shader;
             _shadows = SetUpShadows(log);
             GrowInstanceBuffers(1024);
         }
@@ -319,7 +340,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
             Depth = new Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize },
         };
-        foreach (var sh in new[] { _shader, _instShader })
+        foreach (var sh in (Shader[])[.. _batchShaders, .. _instShaders])
         {
             Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "shadowTexel"), 1f / ShadowMapSize, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "shadowOffset"), ShadowArea / ShadowMapSize, ShaderUniformDataType.Float);
@@ -462,7 +483,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.Refresh();
         GatherItems(scene, pos);
 
+        // The lamps first: with none lit, the frame is drawn with the shaders that leave their loop out.
+        var seen = Frustum.FromViewProjection(Raymath.MatrixMultiply(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up),
+            Raymath.MatrixPerspective(camera.FovY * MathF.PI / 180f, (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()),
+                cam.nearClipPlane, cam.farClipPlane)));
+        UseShaders(PickLamps(scene, pos, seen) > 0 ? 1 : 0);
         var lightDir = SetFrameUniforms(scene, rs, pos);
+        SetLampUniforms();
         bool shadows = _shadows && rs.shadows && ShadowQuality > 0;
         if (shadows && ViewFrom is null)
         {
@@ -474,14 +501,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float aspect = (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight());
             var projection = Raymath.MatrixPerspective(cam.fieldOfView * MathF.PI / 180f, aspect, cam.nearClipPlane, cam.farClipPlane);
             DrawShadowMap(focus, lightDir, Frustum.FromViewProjection(Raymath.MatrixMultiply(view, projection)));
-            SetBoth(U.LightVP, _lightVP);
         }
+        // Set on the frame's shaders every frame: a picture in the picture may use the other pair than the main view.
+        SetBoth(U.LightVP, _lightVP);
         SetBoth(U.ShadowOn, shadows ? (float)ShadowQuality : 0f);
 
         var p = BeginMirrored3D(cam, camera);
         var viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), p);
         var frustum = Frustum.FromViewProjection(viewProj);
-        SetLamps(scene, pos, frustum);
         if (_shadows)
         {
             Rlgl.ActiveTextureSlot(10);
@@ -779,14 +806,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
     }
 
+    /// <summary>
+    /// Lamps used at most per frame, those reaching nearest the eye first: 8 with high shadows, otherwise 3, which the
+    /// head lamps' long beams lead, so the road ahead stays lit at night on slow machines too.
+    /// </summary>
+    public int LampLimit => ShadowQuality >= 2 ? 8 : 3;
+
     /// <summary>How many lamps light this frame's meshes.</summary>
     public int LampsLit { get; private set; }
 
     /// <summary>
-    /// Hands the shader the lamps that shine and whose reach the view can see, those reaching nearest the eye first, as
-    /// many as its arrays hold.
+    /// Picks the lamps that shine and whose reach the view can see, those reaching nearest the eye first, as many as
+    /// the shader's arrays hold; returns how many.
     /// </summary>
-    void SetLamps(Scene scene, Vector3 eye, in Frustum frustum)
+    int PickLamps(Scene scene, Vector3 eye, in Frustum frustum)
     {
         _lamps.Clear();
         scene.FindObjectsOfType(_lamps);
@@ -807,7 +840,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lampOrder[n++] = i;
         }
         Array.Sort(_lampKeys, _lampOrder, 0, n);
-        int count = Math.Min(n, MaxLamps);
+        int count = Math.Min(n, Math.Min(LampLimit, MaxLamps));
         for (int k = 0; k < count; k++)
         {
             var l = _lamps[_lampOrder[k]];
@@ -827,12 +860,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lampColor[k] = new Vector4(c, edge);
             _lampDir[k] = new Vector4(dir, span);
         }
-        LampsLit = count;
+        return LampsLit = count;
+    }
+
+    void SetLampUniforms()
+    {
+        int count = LampsLit;
         SetBoth(U.LampCount, count);
         if (count == 0) return;
         SetBoth(U.LampPos, _lampPos, count);
         SetBoth(U.LampColor, _lampColor, count);
         SetBoth(U.LampDir, _lampDir, count);
+    }
+
+    void UseShaders(int k)
+    {
+        _shader = _batchShaders[k];
+        _instShader = _instShaders[k];
+        _locs = _locSets[k];
+        _locViewProjInst = _viewProjInstLocs[k];
     }
 
     void SetBoth(U u, Vector4[] values, int count)
@@ -920,8 +966,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.Dispose();
         if (_lit)
         {
-            Raylib.UnloadShader(_shader);
-            Raylib.UnloadShader(_instShader);
+            for (int k = 0; k < 2; k++)
+            {
+                Raylib.UnloadShader(_batchShaders[k]);
+                Raylib.UnloadShader(_instShaders[k]);
+            }
             if (_vboCapacity > 0)
             {
                 Rlgl.UnloadVertexBuffer(_mainVbo);
