@@ -446,7 +446,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The screen row of the horizon: where a level line of sight meets the screen, from the camera's pitch.</summary>
-    float HorizonRow(Parkline.Platform.Camera? cam, int height)
+    float HorizonRow(Parkline.Platform.SceneGraph.Camera? cam, int height)
     {
         if (cam is null) return height * 3 / 5f;
         var f = cam.transform.forward;

@@ -1,4 +1,4 @@
-namespace Parkline.Platform;
+namespace Parkline.Platform.Rendering;
 
 /// <summary>
 /// A light of its own at its object's place (a lamp, a head lamp), reaching <see cref="range"/> metres and fading to
