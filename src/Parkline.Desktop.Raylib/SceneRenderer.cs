@@ -807,10 +807,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Lamps used at most per frame, those reaching nearest the eye first: 8 with high shadows, otherwise 3, which the
-    /// head lamps' long beams lead, so the road ahead stays lit at night on slow machines too.
+    /// Lamps used at most per frame, those reaching nearest the eye first: 5 with high shadows (the vehicle's three and
+    /// the two street lamps nearest), otherwise 3, which the head lamps' long beams lead, so the road ahead stays lit at
+    /// night on slow machines too. Each lamp costs every lit pixel about a seventh of a frame on a software renderer.
     /// </summary>
-    public int LampLimit => ShadowQuality >= 2 ? 8 : 3;
+    public int LampLimit => ShadowQuality >= 2 ? 5 : 3;
 
     /// <summary>How many lamps light this frame's meshes.</summary>
     public int LampsLit { get; private set; }
