@@ -96,9 +96,9 @@ public static class ReplayFrames
         int _p;
         public readonly int Position => _p;
         public byte U8() => _d[_p++];
-        public ushort U16() { var v = BinaryPrimitives.ReadUInt16LittleEndian(_d.Slice(_p, 2)); _p += 2; return v; }
-        public int I32() { var v = BinaryPrimitives.ReadInt32LittleEndian(_d.Slice(_p, 4)); _p += 4; return v; }
-        public float F32() { var v = BinaryPrimitives.ReadSingleLittleEndian(_d.Slice(_p, 4)); _p += 4; return v; }
+        public ushort U16() { var v = BinaryPrimitives.ReadUInt16LittleEndian(Next(2)); _p += 2; return v; }
+        public int I32() { var v = BinaryPrimitives.ReadInt32LittleEndian(Next(4)); _p += 4; return v; }
+        public float F32() { var v = BinaryPrimitives.ReadSingleLittleEndian(Next(4)); _p += 4; return v; }
         public void Skip(int n)
         {
             // Cut short the way a read past the data's end is: the reader's one catch turns both into a refusal.
@@ -107,6 +107,9 @@ public static class ReplayFrames
 #pragma warning restore CA2201
             _p += n;
         }
+
+        // A stream that ends inside a number fails as one that ends between them does: cut short.
+        readonly ReadOnlySpan<byte> Next(int n) => _p + n <= _d.Length ? _d.Slice(_p, n) : throw new IndexOutOfRangeException();
     }
 
     /// <summary>A growing byte buffer from the shared pool: it doubles now and then, so a frame's writes allocate nothing.</summary>

@@ -89,6 +89,31 @@ public class ReplayFuzzTests : IDisposable
         Assert.True(refused > 50, $"only {refused} of 600 were refused: the checks under the checksum are not being reached");
     }
 
+    [Fact]
+    public void Frames_cut_short_anywhere_under_a_good_checksum_are_refused_as_damaged()
+    {
+        // The file is whole and sealed, but its frame stream ends inside a frame: inside a count, a name, a number.
+        var good = ReplayFile.Parse(Good());
+        int twoFrames = 0;
+        var probe = ReplayFile.Parse(Good());
+        probe.FrameCount = 2;
+        while (twoFrames <= good.FramesLength)
+        {
+            probe.FramesLength = twoFrames;
+            if (ReplayFrames.Validate(probe) is null) break;
+            twoFrames++;
+        }
+        Assert.True(twoFrames > 2 * ReplayFrames.MinFrameBytes && twoFrames < good.FramesLength, $"the first two frames end at {twoFrames}");
+        for (int length = 0; length < twoFrames; length++)
+        {
+            var cut = ReplayFile.Parse(Good());
+            cut.FrameCount = 2;
+            cut.FramesLength = length;
+            var why = RefusalOf(cut.ToBytes());
+            Assert.True(why is not null && why.StartsWith("is damaged (", StringComparison.Ordinal), $"frames cut to {length} bytes: {why ?? "read"}");
+        }
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(7)]
