@@ -23,6 +23,10 @@ public sealed class ReplayFile
     /// <summary>Larger files are refused unread: a long run at 60 frames a second is a few megabytes.</summary>
     public const long MaxBytes = 64L * 1024 * 1024;
 
+    /// <summary>Bounds of a clock a run can have: the longest frame, the time scale, and how far physics may trail the clock.</summary>
+    public const float MaxFrameTimeLimit = 1f, MaxTimeScale = 100f;
+    public const double MaxPhysicsLag = 1.0;
+
     static ReadOnlySpan<byte> Magic => "PKLREPLY"u8;
     const int HashBytes = 32;
 
@@ -192,8 +196,11 @@ public sealed class ReplayFile
         catch (FormatException) { throw new ReplayRefused("is damaged (a name is not text)"); }
         catch (IOException e) { throw new ReplayRefused($"is damaged ({e.Message})"); }
 
-        if (!(r.FixedStep > 0f) || !float.IsFinite(r.MaxFrameTime) || !float.IsFinite(r.TimeScale) || r.TimeScale < 0f
-            || !double.IsFinite(r.ClockTime) || !double.IsFinite(r.ClockFixedTime) || !double.IsFinite(r.ClockUnscaledTime))
+        // Beyond finite: a clock far ahead of its physics, or a frame that may cover hours, would have the first frame
+        // catch up for ever. A run's clock keeps its physics within a step, and frames within a fraction of a second.
+        if (!(r.FixedStep > 0f) || !(r.MaxFrameTime is > 0f and <= MaxFrameTimeLimit) || !(r.TimeScale is >= 0f and <= MaxTimeScale)
+            || !double.IsFinite(r.ClockTime) || !double.IsFinite(r.ClockFixedTime) || !double.IsFinite(r.ClockUnscaledTime)
+            || Math.Abs(r.ClockTime - r.ClockFixedTime) > MaxPhysicsLag)
             throw new ReplayRefused("is damaged (its clock is not a clock)");
         // Every frame is checked before the first one plays: a bad one would otherwise stop the run half way.
         if (ReplayFrames.Validate(r) is { } bad) throw new ReplayRefused($"is damaged ({bad})");

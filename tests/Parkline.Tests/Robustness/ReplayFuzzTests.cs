@@ -114,6 +114,27 @@ public class ReplayFuzzTests : IDisposable
         }
     }
 
+    public static TheoryData<string> ClocksThatNeverCatchUp() =>
+        ["clock far ahead of its physics", "physics far ahead of its clock", "huge time scale", "frames of hours", "frames of no time", "frames back in time"];
+
+    [Theory]
+    [MemberData(nameof(ClocksThatNeverCatchUp))]
+    public void A_clock_no_run_can_have_is_refused_before_the_first_frame(string kind)
+    {
+        // Played, each would keep its first frame stepping physics for ever (or run the clock backwards).
+        var r = ReplayFile.Parse(Good());
+        switch (kind)
+        {
+            case "clock far ahead of its physics": r.ClockTime = r.ClockFixedTime + 1e15; break;
+            case "physics far ahead of its clock": r.ClockFixedTime = r.ClockTime + 3600; break;
+            case "huge time scale": r.TimeScale = 1e30f; break;
+            case "frames of hours": r.MaxFrameTime = 1e30f; break;
+            case "frames of no time": r.MaxFrameTime = 0f; break;
+            default: r.MaxFrameTime = -0.1f; break;
+        }
+        Assert.Equal("is damaged (its clock is not a clock)", RefusalOf(r.ToBytes()));
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(7)]
