@@ -11,12 +11,13 @@ public static class Program
     /// `-- bdn [filter]` runs the BenchmarkDotNet micro-benchmarks instead; `-- play FILE...` times scripted sessions;
     /// `-- fuzz [--count N] [--seed S]` opens N generated and mutated save files (10,000 by default);
     /// `-- kill [--count N] [--lanes L] [--seed S]` kills the real game N times at random moments of play (1,000 by default);
-    /// `-- fuzz-scripts` and `-- soak` run the script, command-line and play suites of tests/Parkline.Robustness;
+    /// `-- fuzz-scripts`, `-- fuzz-replays` and `-- soak` run the script, command-line, replay-file and play suites of
+    /// tests/Parkline.Robustness;
     /// `-- window ...` and `-- window-naive ...` measure the real window (see <see cref="WindowBench"/>).
     /// </summary>
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] is "fuzz-scripts" or "soak") return RobustnessRuns.Run(args);
+        if (args.Length > 0 && args[0] is "fuzz-scripts" or "fuzz-replays" or "soak") return RobustnessRuns.Run(args);
         if (args.Length > 0 && args[0] is WindowBench.Mode or WindowBench.NaiveMode)
             return WindowBench.Run(args[0] == WindowBench.NaiveMode, args[1..], Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == "bdn")

@@ -7,6 +7,8 @@ namespace Parkline.Bench;
 /// The fuzz and soak suites at full length:
 /// `fuzz-scripts [CASES] [PROCESS-CASES] [SEED]` (SEED as a failing sample prints it) reads CASES generated script files and as many command lines in-process, and
 /// starts the game with PROCESS-CASES of each (defaults 10000 and 200);
+/// `fuzz-replays [CASES] [PROCESS-CASES] [SEED]` plays CASES generated and mutated replay files in-process and starts
+/// the game on PROCESS-CASES more (defaults 10000 and 200);
 /// `soak [MINUTES] [SEED]` plays the game at random for MINUTES (default 60).
 /// Exit 0 when nothing failed.
 /// </summary>
@@ -18,7 +20,12 @@ public static class RobustnessRuns
         var scratch = Path.Combine(Path.GetTempPath(), "parkline-robustness-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return args[0] == "fuzz-scripts" ? Fuzz(args, root, scratch) : Soak(args, scratch);
+            return args[0] switch
+            {
+                "fuzz-scripts" => Fuzz(args, root, scratch),
+                "fuzz-replays" => FuzzReplays(args, root, scratch),
+                _ => Soak(args, scratch),
+            };
         }
         finally
         {
@@ -45,6 +52,29 @@ public static class RobustnessRuns
             Show(ScriptFuzz.Processes(root, Path.Combine(scratch, "scripts"), processes, limit, seed));
             Show(CommandLineFuzz.Processes(root, Path.Combine(scratch, "flags"), processes, limit, seed));
         }
+        Console.WriteLine($"total: {reports.Sum(r => r.Tried)} tried, {reports.Sum(r => r.Survived)} survived, {reports.Sum(r => r.Failed)} failed");
+        return reports.Any(r => r.Failed > 0) ? 1 : 0;
+    }
+
+    static int FuzzReplays(string[] args, string root, string scratch)
+    {
+        long cases = Arg(args, 1, 10_000);
+        long processes = Arg(args, 2, 200);
+        string? seed = args.Length > 3 ? args[3] : null;
+        Console.WriteLine($"fuzz: {cases} replay files in-process and {processes} started games{(seed is null ? "" : $", seed {seed}")}");
+        var sources = ReplayFileFuzz.Record(root, sessions: 6);
+        foreach (var s in sources)
+            Console.WriteLine($"  mutating the replay of {s.Name}: {s.Bytes.Length} bytes, {Parkline.Platform.ReplayFile.Parse(s.Bytes).FrameCount} frames");
+        var reports = new List<FuzzReport>();
+        void Show(FuzzReport r) { reports.Add(r); Console.WriteLine("  " + r.Details().Replace("\n", "\n  ")); }
+        if (cases > 0)
+        {
+            var byKind = new SortedDictionary<string, (int Played, int Refused, int Failed)>(StringComparer.Ordinal);
+            Show(ReplayFileFuzz.Run(sources, Path.Combine(scratch, "replays"), cases, TimeSpan.FromSeconds(60), seed, byKind));
+            foreach (var (kind, (played, refused, failed)) in byKind)
+                Console.WriteLine($"    {kind}: {played} played whole, {refused} refused, {failed} failed");
+        }
+        if (processes > 0) Show(ReplayFileFuzz.Processes(sources, Path.Combine(scratch, "games"), processes, TimeSpan.FromSeconds(60), seed));
         Console.WriteLine($"total: {reports.Sum(r => r.Tried)} tried, {reports.Sum(r => r.Survived)} survived, {reports.Sum(r => r.Failed)} failed");
         return reports.Any(r => r.Failed > 0) ? 1 : 0;
     }

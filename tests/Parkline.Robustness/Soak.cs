@@ -13,6 +13,8 @@ public sealed class SoakReport
     public double GameSeconds { get; set; }
     public int SceneLoads { get; set; }
     public int Episodes { get; set; }
+    /// <summary>Game seconds of the longest episode, by the soak's own count of frames.</summary>
+    public double LongestEpisode { get; set; }
     public int Restarts { get; set; }
     public int Actions { get; set; }
     public int ButtonClicks { get; set; }
@@ -35,7 +37,7 @@ public sealed class SoakReport
     static string Mb(long bytes) => $"{bytes / (1024.0 * 1024.0):0.0} MB";
 
     public override string ToString() =>
-        $"soak: {Elapsed.TotalMinutes:0.0} min, {Episodes} episodes, {Frames} frames ({GameSeconds / 60:0} min of game time), {SceneLoads} scene loads, {Restarts} restarts after a quit, "
+        $"soak: {Elapsed.TotalMinutes:0.0} min, {Episodes} episodes (longest {LongestEpisode:0} s of game time), {Frames} frames ({GameSeconds / 60:0} min of game time), {SceneLoads} scene loads, {Restarts} restarts after a quit, "
         + $"{Actions} actions ({ButtonClicks} button presses), {Played.Count} scene and mode pairs played ({LevelsPlayed} of the 30 level and mode pairs); "
         + $"{Exceptions} exceptions, {ErrorLines} error lines, {NaNPositions} NaN positions, {BelowTheWorld} bodies below the world; "
         + $"memory over {MeasuredLoads} scene loads: managed {Mb(ManagedStart)} -> {Mb(ManagedEnd)}, RSS {Mb(RssStart)} -> {Mb(RssEnd)}"
@@ -67,12 +69,15 @@ public sealed class Soak
     string _dataDir = "";
 
     readonly int _longestEpisode;
+    readonly string[]? _scenes;
 
     /// <param name="longestEpisodeSeconds">Game time of the longest stay in one scene before the next is loaded.</param>
-    public Soak(int seed, int longestEpisodeSeconds = 120)
+    /// <param name="scenes">The scenes to start episodes in; every level in every mode, and the menus, when null.</param>
+    public Soak(int seed, int longestEpisodeSeconds = 120, string[]? scenes = null)
     {
         _random = new Random(seed);
         _longestEpisode = Math.Max(longestEpisodeSeconds, 6);
+        _scenes = scenes;
     }
 
     HeadlessHost NewGame() => new(GameBuild.Register, new HostOptions { DataDir = _dataDir, Console = _console, Ads = AdsStandIn.Disabled() });
@@ -106,7 +111,8 @@ public sealed class Soak
             while (clock.Elapsed < duration)
             {
                 // Every level in every mode in turn, a menu now and then.
-                if (_random.Next(6) == 0) Episode(Menus[_random.Next(Menus.Length)], _random.Next(1, 4), clock, duration);
+                if (_scenes is { Length: > 0 } only) Episode(only[_random.Next(only.Length)], _random.Next(1, 4), clock, duration);
+                else if (_random.Next(6) == 0) Episode(Menus[_random.Next(Menus.Length)], _random.Next(1, 4), clock, duration);
                 else
                 {
                     var (level, mode) = pairs[next++ % pairs.Length];
@@ -132,7 +138,7 @@ public sealed class Soak
     }
 
     /// <summary>The class-wide values as a fresh start of the game has them (a test run may have left others).</summary>
-    static void ResetClassWideValues()
+    internal static void ResetClassWideValues()
     {
         Parkline.Game.Play.GameplayScript.isGameStarted = false;
         Parkline.Game.Play.GameplayScript.isGameComplete = false;
@@ -197,10 +203,12 @@ public sealed class Soak
         Frame();
         Click("ObjectiveDialogScript", "OkButtonClicked");
 
+        // Counted by the soak's own frames: a quit half way starts a new game, whose clock starts again from 0.
         float gameSeconds = _random.Next(5, _longestEpisode + 1);
-        var start = _host.Engine.Time.unscaledTime;
-        while (_host.Engine.Time.unscaledTime - start < gameSeconds && clock.Elapsed < duration)
+        var begin = _report.GameSeconds;
+        while (_report.GameSeconds - begin < gameSeconds && clock.Elapsed < duration)
             Act();
+        _report.LongestEpisode = Math.Max(_report.LongestEpisode, _report.GameSeconds - begin);
         ReleaseKeys();
     }
 

@@ -62,6 +62,46 @@ public class RobustnessTests
     }
 
     [Fact]
+    public void Generated_and_mutated_replay_files_are_refused_with_a_reason_or_played_whole()
+    {
+        using var scratch = new ScratchFolder();
+        var sources = ReplayFileFuzz.Record(RepoRoot, sessions: 1);
+        var byKind = new SortedDictionary<string, (int Played, int Refused, int Failed)>(StringComparer.Ordinal);
+        var r = ReplayFileFuzz.Run(sources, scratch.Path, 300, TimeSpan.FromSeconds(60), byKind: byKind);
+
+        Held(r, 300);
+        // Mutations under a good checksum reach the checks past it, and generated input reaches play.
+        var under = byKind.GetValueOrDefault("changed under a good checksum");
+        var generated = byKind.GetValueOrDefault("generated frames");
+        Assert.True(under.Played + under.Refused > 0 && generated.Played > 0, string.Join(", ", byKind.Select(k => $"{k.Key}: {k.Value}")));
+    }
+
+    [SkippableFact]
+    public void Replay_files_played_by_the_game_exit_2_with_a_reason_or_play_every_frame()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "runs are stopped with kill");
+        using var scratch = new ScratchFolder();
+        var sources = ReplayFileFuzz.Record(RepoRoot, sessions: 0);
+        var r = ReplayFileFuzz.Processes(sources, scratch.Path, 16, TimeSpan.FromSeconds(30));
+        Assert.True(r.Failed == 0, r.Details());
+        Assert.Equal(16, r.Tried);
+    }
+
+    [Fact]
+    public void An_episode_the_game_quits_during_ends_on_time()
+    {
+        // The main menu's quit button starts a new game, whose clock starts again from 0: the episode must still end
+        // after its own game time, not once the new game's clock has caught up with the old one's.
+        using var data = new ScratchFolder();
+        var r = new Soak(seed: 3, longestEpisodeSeconds: 6, scenes: [Parkline.Game.State.SceneNames.MainMenu]).Run(TimeSpan.FromSeconds(40), data.Path);
+
+        Assert.True(r.Clean, r.ToString());
+        Assert.True(r.Restarts > 0, $"the game was never quit: {r}");
+        // Six seconds at most, and what the last action ran over: at most 240 frames of 1/30 s.
+        Assert.True(r.LongestEpisode <= 6 + 8.5, r.ToString());
+    }
+
+    [Fact]
     public void Two_minutes_of_random_play_over_every_level_and_mode_stay_clean()
     {
         using var data = new ScratchFolder();
