@@ -377,15 +377,23 @@ public static partial class ReplayFileFuzz
         (2, Gen.Float[0f, 0.25f]),
         (1, Gen.OneOf(Gen.Const(0f), Gen.Const(1f), Gen.Const(10f), Gen.Const(1e30f), Gen.Const(float.Epsilon))));
 
-    static readonly Gen<float> AxisValue = Gen.Frequency((8, Gen.Float[-1f, 1f]), (1, Gen.OneOf(Gen.Const(-1f), Gen.Const(1f), Gen.Const(0f))), (1, OddFloat));
+    /// <summary>Odd numbers that a frame may hold and still be read: every one finite.</summary>
+    static readonly Gen<float> OddFinite = OddFloat.Where(float.IsFinite);
 
-    static readonly Gen<float> ScreenNumber = Gen.Frequency((8, Gen.Float[0f, 1280f]), (1, Gen.Float[-2000f, 4000f]), (1, OddFloat));
-
-    static Gen<FrameInput> Frame(int names) => Gen.Select(
+    /// <summary>
+    /// One frame's input. <paramref name="wild"/> frames may hold what no frame may (a NaN, an unknown pointer event),
+    /// so the file is refused; the others hold only what reads, odd as it may be, so it plays.
+    /// </summary>
+    static Gen<FrameInput> Frame(int names, bool wild = false)
+    {
+        var odd = wild ? OddFloat : OddFinite;
+        var axis = Gen.Frequency((8, Gen.Float[-1f, 1f]), (1, Gen.OneOf(Gen.Const(-1f), Gen.Const(1f), Gen.Const(0f))), (1, odd));
+        var screen = Gen.Frequency((8, Gen.Float[0f, 1280f]), (1, Gen.Float[-2000f, 4000f]), (1, odd));
+        return Gen.Select(
         Gen.Select(FrameTime, Gen.Int[0, Commands.Length - 1].Array[0, 1], Gen.Int[0, names - 1].Array[0, 3], Gen.Int[0, names - 1].Array[0, 2]),
-        Gen.Select(Gen.Int[0, names - 1].Array[0, 2], Gen.Select(Gen.Int[0, names - 1], AxisValue).Array[0, 2], ScreenNumber.Array[9]),
-        Gen.Select(Gen.Int[-2, 4], Gen.Byte[0, 3], ScreenNumber, ScreenNumber).Array[0, 2],
-        Gen.Select(Gen.Frequency((9, Gen.Const(0f)), (1, OddFloat)), Gen.Bool, OddFloat.Array[8]),
+        Gen.Select(Gen.Int[0, names - 1].Array[0, 2], Gen.Select(Gen.Int[0, names - 1], axis).Array[0, 2], screen.Array[9]),
+        Gen.Select(Gen.Int[-2, 4], Gen.Byte[0, (byte)(wild ? 3 : 2)], screen, screen).Array[0, 2],
+        Gen.Select(Gen.Frequency((9, Gen.Const(0f)), (1, odd)), Gen.Bool, odd.Array[8]),
         (a, b, pointers, c) =>
         {
             var (dt, commands, held, down) = a;
@@ -396,6 +404,7 @@ public static partial class ReplayFileFuzz
             if (pointer[8] is < 1f or > 8000f) pointer[8] = 720f;
             return new FrameInput(dt, commands, held, down, up, axes, pointer, pointers, banner, posed ? pose : null);
         });
+    }
 
     /// <summary>The frames as the replay's frame stream holds them; command indices count from <paramref name="firstCommand"/>.</summary>
     public static byte[] Encode(IReadOnlyList<FrameInput> frames, int firstCommand)
@@ -443,7 +452,10 @@ public static partial class ReplayFileFuzz
     static Gen<Case> GeneratedFrames(Source[] s)
     {
         int names = KeyNames.Length + AxisNames.Length + 2;
-        return Gen.Select(Gen.Int[0, s.Length - 1], Frame(names).Array[0, 400], Gen.Int[0, 5], (i, frames, repeat) =>
+        var frames = Gen.Frequency(
+            (6, Frame(names).Array[0, 400]),
+            (1, Gen.Select(Frame(names).Array[0, 200], Frame(names, wild: true), Frame(names).Array[0, 200], (a, bad, b) => (FrameInput[])[.. a, bad, .. b])));
+        return Gen.Select(Gen.Int[0, s.Length - 1], frames, Gen.Int[0, 4], (i, frames, repeat) =>
         {
             var r = ReplayFile.Parse(s[i].Bytes);
             r.Strings.Clear();
@@ -458,7 +470,7 @@ public static partial class ReplayFileFuzz
                 r.Strings.Add(payload);
             }
             // Now and then the same stretch again and again: a long held input.
-            var all = Enumerable.Repeat(frames, 1 + repeat * repeat).SelectMany(f => f).ToArray();
+            var all = Enumerable.Repeat(frames, repeat == 4 ? 8 : 1).SelectMany(f => f).ToArray();
             r.Frames = Encode(all, firstCommand);
             r.FramesLength = r.Frames.Length;
             r.FrameCount = all.Length;
@@ -470,7 +482,7 @@ public static partial class ReplayFileFuzz
     static readonly Gen<Case> Generated = Gen.Select(
         Gen.Select(Gen.OneOf(Gen.OneOf(OddTexts), Gen.Int[1, 10].Select(n => "Level" + n)), OddText, OddFloat, OddDouble),
         Gen.Select(Gen.Select(OddText, OddInt).Array[0, 4], Gen.Select(OddText, OddText).Array[0, 3]),
-        Frame(KeyNames.Length).Array[0, 30], Gen.Bool,
+        Gen.Frequency((3, Frame(KeyNames.Length).Array[0, 30]), (1, Frame(KeyNames.Length, wild: true).Array[0, 30])), Gen.Bool,
         (head, values, frames, realClock) =>
         {
             var (scene, hash, scale, clock) = head;
