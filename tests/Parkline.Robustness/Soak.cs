@@ -30,6 +30,9 @@ public sealed class SoakReport
 
     /// <summary>Managed heap (after a full collection) and resident set, before and after the 50 measured loads.</summary>
     public long ManagedStart, ManagedEnd, RssStart, RssEnd;
+
+    /// <summary>Resident set once the game is up (before the measured loads) and when the soak ends.</summary>
+    public long RssFirst, RssLast;
     public int MeasuredLoads { get; set; }
 
     public bool Clean => Exceptions == 0 && ErrorLines == 0 && NaNPositions == 0 && BelowTheWorld == 0;
@@ -40,7 +43,7 @@ public sealed class SoakReport
         $"soak: {Elapsed.TotalMinutes:0.0} min, {Episodes} episodes (longest {LongestEpisode:0} s of game time), {Frames} frames ({GameSeconds / 60:0} min of game time), {SceneLoads} scene loads, {Restarts} restarts after a quit, "
         + $"{Actions} actions ({ButtonClicks} button presses), {Played.Count} scene and mode pairs played ({LevelsPlayed} of the 30 level and mode pairs); "
         + $"{Exceptions} exceptions, {ErrorLines} error lines, {NaNPositions} NaN positions, {BelowTheWorld} bodies below the world; "
-        + $"memory over {MeasuredLoads} scene loads: managed {Mb(ManagedStart)} -> {Mb(ManagedEnd)}, RSS {Mb(RssStart)} -> {Mb(RssEnd)}"
+        + $"memory over {MeasuredLoads} scene loads: managed {Mb(ManagedStart)} -> {Mb(ManagedEnd)}, RSS {Mb(RssStart)} -> {Mb(RssEnd)}; RSS at the start {Mb(RssFirst)}, at the end {Mb(RssLast)}"
         + (Problems.Count == 0 ? "" : "\n  " + string.Join("\n  ", Problems.Take(20)));
 }
 
@@ -103,6 +106,8 @@ public sealed class Soak
         _host = NewGame();
         try
         {
+            _host.Load(SceneNames.MainMenu);
+            _report.RssFirst = Environment.WorkingSet;
             MeasureLoads(50);
             progress?.WriteLine($"  {_report.MeasuredLoads} loads measured: managed {_report.ManagedStart >> 20} -> {_report.ManagedEnd >> 20} MB");
             var pairs = (from level in Enumerable.Range(1, 10) from mode in Enumerable.Range(1, 3) select (level, mode)).ToArray();
@@ -126,6 +131,7 @@ public sealed class Soak
                 }
             }
             _report.SceneLoads += _host.Engine.Scenes.LoadCount;
+            _report.RssLast = Environment.WorkingSet;
         }
         finally
         {
