@@ -334,18 +334,34 @@ public static partial class ReplayFileFuzz
             return new Case("edited: " + what, r.ToBytes(), MustRefuse: false);
         });
 
-    /// <summary>Where frame <paramref name="frames"/> starts in the stream (the end, past the last).</summary>
+    /// <summary>Where frame <paramref name="frames"/> starts in the stream (the end, past the last), walked frame by frame.</summary>
     static int FrameEnd(ReplayFile r, int frames)
     {
-        var probe = new ReplayFile { Frames = r.Frames, FramesLength = r.FramesLength, FrameCount = frames };
-        probe.Strings.AddRange(r.Strings);
-        // Validation reads exactly the frames it is told of; the stream's bytes beyond are what is left.
-        for (int length = 0; length <= r.FramesLength; length++)
+        var d = r.Frames.AsSpan(0, r.FramesLength);
+        int p = 0;
+        int Count(ReadOnlySpan<byte> d, ref int p)
         {
-            probe.FramesLength = length;
-            if (ReplayFrames.Validate(probe) is null) return length;
+            int n = BinaryPrimitives.ReadUInt16LittleEndian(d[p..]);
+            p += 2;
+            return n;
         }
-        return r.FramesLength;
+        for (int f = 0; f < frames; f++)
+        {
+            p += 4;
+            int commands = Count(d, ref p);
+            p += commands * 4;
+            for (int set = 0; set < 3; set++)
+            {
+                int keys = Count(d, ref p);
+                p += keys * 2;
+            }
+            int axes = Count(d, ref p);
+            p += axes * 6 + 9 * 4;
+            int pointers = Count(d, ref p);
+            p += pointers * 13 + 4;
+            p += d[p] == 1 ? 1 + 8 * 4 : 1;
+        }
+        return p;
     }
 
     // ---- generated frames ---------------------------------------------------------------------
