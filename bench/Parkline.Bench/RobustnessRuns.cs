@@ -64,7 +64,7 @@ public static class RobustnessRuns
         Console.WriteLine($"fuzz: {cases} replay files in-process and {processes} started games{(seed is null ? "" : $", seed {seed}")}");
         var sources = ReplayFileFuzz.Record(root, sessions: 6);
         foreach (var s in sources)
-            Console.WriteLine($"  mutating the replay of {s.Name}: {s.Bytes.Length} bytes, {Parkline.Platform.ReplayFile.Parse(s.Bytes).FrameCount} frames");
+            Console.WriteLine($"  mutating the replay of {s.Name}: {s.Bytes.Length} bytes, {Parkline.Platform.Replay.ReplayFile.Parse(s.Bytes).FrameCount} frames");
         var reports = new List<FuzzReport>();
         void Show(FuzzReport r) { reports.Add(r); Console.WriteLine("  " + r.Details().Replace("\n", "\n  ")); }
         if (cases > 0)

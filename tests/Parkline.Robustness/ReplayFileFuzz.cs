@@ -7,6 +7,10 @@ using System.Text.RegularExpressions;
 using CsCheck;
 using Parkline.Game.Content;
 using Parkline.Platform;
+using Parkline.Platform.Replay;
+using Parkline.Platform.SceneGraph;
+using Parkline.Platform.Storage;
+using Parkline.Platform.Time;
 
 namespace Parkline.Robustness;
 
@@ -197,7 +201,7 @@ public static partial class ReplayFileFuzz
                 1 => new string('0', h.Length),
                 2 => "",
                 3 => h[..at],
-                4 => h.ToUpperInvariant() == h ? h + "0" : h.ToUpperInvariant(),
+                4 => h.Any(char.IsAsciiLetterLower) ? h.ToUpperInvariant() : h + "0",
                 _ => ReplayFile.Parse(s[(i + 1) % s.Length].Bytes) is { } other && other.Scene != r.Scene ? other.ContentHash : h + "00",
             };
             return new Case("changed level fingerprint", r.ToBytes(), MustRefuse: true, $"was recorded on a different version of {r.Scene}");

@@ -109,7 +109,9 @@ public static class ReplayFrames
         }
 
         // A stream that ends inside a number fails as one that ends between them does: cut short.
+#pragma warning disable CA2201
         readonly ReadOnlySpan<byte> Next(int n) => _p + n <= _d.Length ? _d.Slice(_p, n) : throw new IndexOutOfRangeException();
+#pragma warning restore CA2201
     }
 
     /// <summary>A growing byte buffer from the shared pool: it doubles now and then, so a frame's writes allocate nothing.</summary>
