@@ -80,13 +80,8 @@ public sealed class Scene
     /// <summary>The single live instance of a class: the first on an active object, enabled or not.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var o in _objects)
-        {
-            if (!o.activeInHierarchy) continue;
-            var c = o.GetComponent<T>();
-            if (c is not null) return c;
-        }
-        return null;
+        var items = Live<T>();
+        return items.Count > 0 ? items[0] : null;
     }
 
     public Component? FindObjectOfType(Type type)
@@ -103,16 +98,39 @@ public sealed class Scene
     public T FindRequiredObjectOfType<T>() where T : class =>
         FindObjectOfType<T>() ?? throw new MissingSceneObjectException($"no live {typeof(T).Name} in scene {name}");
 
-    public void FindObjectsOfType<T>(List<T> into) where T : class
+    /// <summary>Every component of a class on an active object, in creation order (objects, then their components).</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class => into.AddRange(Live<T>());
+
+    // The UI, the renderer and game code ask for the same classes every frame; the answer only changes when an object
+    // or a component joins or leaves, or an object turns on or off, so each class's list is kept until then.
+    readonly Dictionary<Type, object> _live = new();
+    int _structureVersion;
+
+    sealed class LiveList<T>
     {
+        public int Version = -1;
+        public readonly List<T> Items = new();
+    }
+
+    /// <summary>Objects, components or what is active changed: the kept lists of <see cref="Live{T}"/> are stale.</summary>
+    internal void OnStructureChanged() => _structureVersion++;
+
+    List<T> Live<T>() where T : class
+    {
+        if (!_live.TryGetValue(typeof(T), out var kept)) _live[typeof(T)] = kept = new LiveList<T>();
+        var list = (LiveList<T>)kept;
+        if (list.Version == _structureVersion) return list.Items;
+        list.Items.Clear();
         foreach (var o in _objects)
         {
             if (!o.activeInHierarchy) continue;
-            // Index loop: enumerating the read-only list would box an enumerator per object, and the UI runs this every frame.
+            // Index loop: enumerating the read-only list would box an enumerator per object.
             var components = o.Components;
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is T t) into.Add(t);
+                if (components[i] is T t) list.Items.Add(t);
         }
+        list.Version = _structureVersion;
+        return list.Items;
     }
 
     /// <summary>The main camera: the first active object tagged "MainCamera" that carries a camera.</summary>
@@ -120,8 +138,16 @@ public sealed class Scene
     {
         get
         {
-            foreach (var o in _objects)
-                if (o.activeInHierarchy && o.tag == "MainCamera" && o.GetComponent<Camera>() is { } cam) return cam;
+            // The first camera of each active object, in creation order; the tag may change at any time.
+            var cameras = Live<Camera>();
+            SceneObject? last = null;
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var o = cameras[i].gameObject;
+                if (o == last) continue;
+                last = o;
+                if (o.tag == "MainCamera") return cameras[i];
+            }
             return null;
         }
     }
@@ -169,6 +195,7 @@ public sealed class Scene
             Engine.Routines.StopAll(b);
         }
         _objects.Remove(obj);
+        OnStructureChanged();
         obj.MarkDestroyed();
         _listsNeedCompaction = true;
     }
@@ -179,6 +206,8 @@ public sealed class Scene
             DestroyTree(_roots[i]);
         _roots.Clear();
         _objects.Clear();
+        _live.Clear();
+        OnStructureChanged();
         UpdateList.Clear();
         FixedList.Clear();
         LateList.Clear();
@@ -196,6 +225,7 @@ public sealed class Scene
     {
         if (IsUnloaded) throw new InvalidOperationException($"scene {name} has been unloaded");
         _objects.Add(o);
+        OnStructureChanged();
     }
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);

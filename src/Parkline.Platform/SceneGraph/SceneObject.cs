@@ -46,6 +46,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{name}' has been destroyed");
         component.Attach(this);
         _components.Add(component);
+        Scene?.OnStructureChanged();
         if (component is Behaviour b) Scene?.OnBehaviourAdded(b);
         component.OnLiveStateChanged();
         return component;
@@ -112,6 +113,7 @@ public sealed class SceneObject
         if (now != _activeInHierarchy)
         {
             _activeInHierarchy = now;
+            Scene?.OnStructureChanged();
             Scene?.OnObjectActiveChanged(this, now);
             foreach (var c in _components) c.OnLiveStateChanged();
         }
@@ -123,6 +125,7 @@ public sealed class SceneObject
     {
         IsDestroyed = true;
         _activeInHierarchy = false;
+        Scene?.OnStructureChanged();
         foreach (var c in _components) c.OnLiveStateChanged();
         Scene = null;
     }

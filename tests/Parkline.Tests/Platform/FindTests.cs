@@ -82,4 +82,57 @@ public class FindTests
         Assert.Null(_world.Scene.FindWithTag("Player"));
         Assert.Null(_world.Scene.FindObjectOfType<Timer>());
     }
+
+    [Fact]
+    public void Finding_by_class_follows_new_objects_added_components_parents_and_destroys_between_asks()
+    {
+        var scene = _world.Scene;
+        var found = new List<Timer>();
+        scene.FindObjectsOfType(found);
+        Assert.Equal(new[] { _disabledTimer }, found);
+
+        // Asked again with nothing changed, then after each kind of change.
+        var late = scene.Create("Late");
+        var lateTimer = late.AddComponent<Timer>();
+        var second = _player.AddComponent<Timer>();
+        found.Clear();
+        scene.FindObjectsOfType(found);
+        Assert.Equal(new[] { _disabledTimer, second, lateTimer }, found);
+
+        late.transform.SetParent(_hiddenParent.transform);
+        found.Clear();
+        scene.FindObjectsOfType(found);
+        Assert.Equal(new[] { _disabledTimer, second }, found);
+
+        _hiddenParent.SetActive(true);
+        found.Clear();
+        scene.FindObjectsOfType(found);
+        Assert.Equal(new[] { _hiddenTimer, _disabledTimer, second, lateTimer }, found);
+
+        scene.Destroy(_player);
+        _world.Frames(1);
+        found.Clear();
+        scene.FindObjectsOfType(found);
+        Assert.Equal(new[] { _hiddenTimer, lateTimer }, found);
+        Assert.Same(_hiddenTimer, scene.FindObjectOfType<Timer>());
+    }
+
+    [Fact]
+    public void Main_camera_follows_the_tag_and_the_camera_component()
+    {
+        var scene = _world.Scene;
+        Assert.Null(scene.MainCamera);
+        var camera = scene.Find("Camera")!.AddComponent<Camera>();
+        Assert.Same(camera, scene.MainCamera);
+
+        var other = scene.Create("Other");
+        var otherCamera = other.AddComponent<Camera>();
+        Assert.Same(camera, scene.MainCamera);
+        scene.Find("Camera")!.tag = "Untagged";
+        Assert.Null(scene.MainCamera);
+        other.tag = "MainCamera";
+        Assert.Same(otherCamera, scene.MainCamera);
+        other.SetActive(false);
+        Assert.Null(scene.MainCamera);
+    }
 }
