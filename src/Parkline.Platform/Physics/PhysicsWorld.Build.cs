@@ -19,6 +19,10 @@ public sealed partial class PhysicsWorld
         public RigidBodyShape? Shape;
         public List<RigidBodyShape>? MeshShapes;
         public JBody? StaticBody;
+        /// <summary>The collider has no body but has moved: its library body is kinematic, no longer static.</summary>
+        public bool Moving;
+        /// <summary>A moving collider given a velocity for this step, to be stopped when its transform stands still.</summary>
+        public bool Driven;
 
         // Triggers: a shape kept out of the world, its pose, and what it held last step and this step.
         public bool InWorld;
@@ -158,6 +162,8 @@ public sealed partial class PhysicsWorld
         s.StaticBody.BeginCollide -= _onBeginCollide;
         _world.Remove(s.StaticBody);
         s.StaticBody = null;
+        s.Moving = false;
+        s.Driven = false;
         s.Shape = null;
         s.MeshShapes = null;
         _statics.Remove(c);

@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
     readonly HashSet<Arbiter> _seenArbiters = new();
     int _stamp;
 
+    /// <summary>Trigger overlap tests run so far (each pair that had to be looked at again), for tests.</summary>
+    internal long OverlapTests { get; private set; }
+
 
     readonly record struct ContactStart(ulong Shape1, ulong Shape2, Vector3 Velocity1, Vector3 Velocity2);
 
@@ -87,9 +90,10 @@ public sealed partial class PhysicsWorld
                 if (_proxies[k] is not RigidBodyShape other || !_shapeOwner.TryGetValue(other.ShapeId, out var oc)) continue;
                 var os = oc.State!;
                 if (os.Stamp == stamp || (s.Body is not null && os.Body == s.Body)) continue;
-                bool isStatic = os.StaticBody is not null;
+                bool isStatic = os.StaticBody is not null && !os.Moving;
                 if (cachedStatics && isStatic && !refreshStatics) continue;
                 var ob = other.RigidBody;
+                OverlapTests++;
                 if (!NarrowPhase.Overlap(shape, other, rot, ob.Orientation, pos, ob.Position)) continue;
                 os.Stamp = stamp;
                 if (cachedStatics && isStatic) s.StaticOverlaps!.Add(oc);
@@ -111,6 +115,7 @@ public sealed partial class PhysicsWorld
                 if (JBoundingBox.Disjoint(box, ob)) continue;
                 JQuaternion orot = os.Rotation;
                 JVector opos = os.Position;
+                OverlapTests++;
                 if (!NarrowPhase.Overlap(shape, os.TriggerShape!, rot, orot, pos, opos)) continue;
                 s.Next.Add(ot);
             }

@@ -125,26 +125,73 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.PrevRotation = rb.SimRotation;
         }
 
-        // Static colliders follow their transforms (gates, moved props); most never move, and their change stamps
-        // say so without computing a world pose.
+        // Colliders without a body follow their transforms. Most never move, and their change stamps say so without
+        // computing a world pose; one that does move (a traffic car on its path) becomes a kinematic body, which the
+        // library carries at the speed it was moved and never tests against the statics.
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
             var s = c.State!;
             var t = c.transform;
             long stamp = t.WorldChangeStamp;
-            if (stamp == s.PoseStamp) continue;
+            if (stamp == s.PoseStamp)
+            {
+                if (s.Driven) StopMover(s);
+                continue;
+            }
             s.PoseStamp = stamp;
             var p = t.position;
             var r = t.rotation;
-            if (p == s.Position && r == s.Rotation) continue;
-            // Each of the two updates the body's place in the broad phase: a car driving straight only moves.
-            if (p != s.Position) s.StaticBody!.Position = p;
-            if (r != s.Rotation) s.StaticBody!.Orientation = r;
+            if (p == s.Position && r == s.Rotation)
+            {
+                if (s.Driven) StopMover(s);
+                continue;
+            }
+            var body = s.StaticBody!;
+            if (!s.Moving)
+            {
+                s.Moving = true;
+                body.MotionType = MotionType.Kinematic;
+                body.AffectedByGravity = false;
+                // It leaves the statics that resting triggers keep.
+                _staticsVersion++;
+            }
+            var move = p - s.Position;
+            var turn = AngularVelocityBetween(s.Rotation, r, 1f);
+            if (move.LengthSquared() > MaxDrivenStep * MaxDrivenStep || turn.LengthSquared() > MaxDrivenTurn * MaxDrivenTurn)
+            {
+                // Put somewhere else rather than moved along: no push on what stands in the way.
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.Position = p;
+                body.Orientation = r;
+                s.Driven = false;
+            }
+            else
+            {
+                // From where the body really is, so rounding in the library's integration never adds up.
+                body.Velocity = (p - (Vector3)body.Position) / dt;
+                body.AngularVelocity = AngularVelocityBetween(Quaternion.Normalize(body.Orientation), r, dt);
+                body.SetActivationState(true);
+                s.Driven = true;
+            }
             s.Position = p;
             s.Rotation = r;
-            _staticsVersion++;
         }
+    }
+
+    /// <summary>A collider without a body moved further than this in one step (metres) was put there, not driven.</summary>
+    const float MaxDrivenStep = 2f;
+
+    /// <summary>Likewise for a turn in one step (radians).</summary>
+    const float MaxDrivenTurn = 0.8f;
+
+    static void StopMover(ColliderState s)
+    {
+        var body = s.StaticBody!;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        s.Driven = false;
     }
 
     static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)

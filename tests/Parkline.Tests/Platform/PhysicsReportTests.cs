@@ -110,6 +110,55 @@ public class PhysicsReportTests
     }
 
     [Fact]
+    public void A_standing_trigger_tests_its_statics_once_while_only_a_collider_elsewhere_moves()
+    {
+        ContactLog zone = null!;
+        SceneObject cart = null!;
+        var ps = new PhysicsScene(s =>
+        {
+            PhysicsScene.Ground(s);
+            zone = PhysicsScene.Trigger(s, "Zone", new Vector3(0, 0.9f, 0), new Vector3(4, 2, 4)).AddComponent(new ContactLog());
+            // A collider without a body driven along by game code, well away from the zone.
+            cart = s.Create("Cart");
+            cart.transform.position = new Vector3(-15, 0.6f, 15);
+            cart.AddComponent(new BoxCollider { size = new Vector3(1, 1, 2) });
+            cart.AddProbe(new List<string>()).FixedDo = _ => cart.transform.position += new Vector3(3f * PhysicsScene.Dt, 0, 0);
+        });
+        ps.Steps(10);
+        var world = ps.Scene.Physics;
+        long tests = world.OverlapTests;
+        int stays = zone.Count("Stay:Ground");
+        ps.Steps(50);
+
+        Assert.Equal(tests, world.OverlapTests);
+        Assert.Equal(stays + 50, zone.Count("Stay:Ground"));
+        Assert.Equal(1, zone.Count("Enter:Ground"));
+        Assert.True(cart.transform.position.X > -12f, $"the cart moved on, to {cart.transform.position}");
+    }
+
+    [Fact]
+    public void A_collider_without_a_body_moved_by_game_code_pushes_a_crate_at_its_own_speed()
+    {
+        RigidBody crate = null!;
+        SceneObject plough = null!;
+        var ps = new PhysicsScene(s =>
+        {
+            PhysicsScene.Ground(s);
+            plough = s.Create("Plough");
+            plough.transform.position = new Vector3(-3, 0.6f, 0);
+            plough.AddComponent(new BoxCollider { size = new Vector3(1f, 1.2f, 2f) });
+            plough.AddProbe(new List<string>()).FixedDo = _ => plough.transform.position += new Vector3(2f * PhysicsScene.Dt, 0, 0);
+            crate = PhysicsScene.Box(s, "Crate", new Vector3(0, 0.5f, 0), mass: 1f);
+        });
+        ps.Steps(100);
+
+        Assert.True(crate.position.X > 1f, $"pushed ahead, crate at {crate.position}");
+        Assert.InRange(crate.velocity.X, 1.7f, 2.3f);
+        // The plough stays where its transform puts it.
+        Assert.Equal(-3f + 2f * 100 * PhysicsScene.Dt, plough.transform.position.X, 3);
+    }
+
+    [Fact]
     public void Reports_reach_the_bodys_object_when_the_collider_is_on_a_child()
     {
         ContactLog zone = null!, root = null!, child = null!;
