@@ -59,6 +59,7 @@ public sealed class DesktopWindow : IDisposable
         _engine = engine;
         _options = options;
         CodeWarmup.Start();
+        PhysicsWorld.StartWarmUp();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         NativeChatter.RouteTraceLog(engine.Log);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;

@@ -376,15 +376,39 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- warm-up ---------------------------------------------------------------------------
 
-    static int _warmedUp;
+    static readonly object s_warmLock = new();
+    static Task? s_warm;
+
+    /// <summary>
+    /// Starts the warm-up of <see cref="WarmUp"/> on a thread of its own and returns at once: the window does this while
+    /// the menu shows, so that the first level's world finds the library's code compiled.
+    /// </summary>
+    public static void StartWarmUp()
+    {
+        lock (s_warmLock)
+            s_warm ??= Task.Factory.StartNew(RunWarmUp, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
 
     /// <summary>
     /// Runs a throwaway world once per process so the first level does not stutter while the library's code is
-    /// compiled (the first steps of a cold process take tens of milliseconds).
+    /// compiled (the first steps of a cold process take tens of milliseconds); waits for one already under way.
     /// </summary>
     public static void WarmUp()
     {
-        if (Interlocked.Exchange(ref _warmedUp, 1) == 1) return;
+        Task? running;
+        lock (s_warmLock)
+        {
+            running = s_warm;
+            if (running is null) s_warm = Task.CompletedTask;
+        }
+        if (running is null) RunWarmUp();
+        else running.Wait();
+    }
+
+    // Its own world and bodies only: the library keeps no shared state between worlds but the id counter, which it
+    // takes atomically, and the order of ids within a world is what its results depend on.
+    static void RunWarmUp()
+    {
         using var w = NewWorld();
         var ground = w.CreateRigidBody();
         ground.AddShape(new BoxShape(50f, 1f, 50f));
@@ -396,13 +420,23 @@ public sealed partial class PhysicsWorld : IDisposable
         ramp.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(verts, idx)), MassInertiaUpdateMode.Preserve);
         ramp.Position = new JVector(20f, 0.01f, 0f);
         ramp.MotionType = MotionType.Static;
-        RigidBodyShape[] shapes = { new BoxShape(1f), new SphereShape(0.5f), new CapsuleShape(0.3f, 1f) };
+        RigidBodyShape[] shapes =
+        {
+            new BoxShape(1f), new SphereShape(0.5f), new CapsuleShape(0.3f, 1f),
+            new TransformedShape(new BoxShape(1f, 0.5f, 2f), new JVector(0f, 0.5f, 0f), JMatrix.CreateRotationY(0.3f)),
+        };
         for (int i = 0; i < shapes.Length; i++)
         {
             var b = w.CreateRigidBody();
             b.AddShape(shapes[i]);
             b.Position = new JVector(i * 2f, 1f + i, 0f);
         }
+        // A kinematic body driven through the others, as moved colliders and kinematic bodies are.
+        var mover = w.CreateRigidBody();
+        mover.AddShape(new TransformedShape(new BoxShape(1.8f, 1.5f, 4.2f), new JVector(0f, 0.75f, 0f)));
+        mover.Position = new JVector(-6f, 0f, 0f);
+        mover.MotionType = MotionType.Kinematic;
+        mover.Velocity = new JVector(4f, 0f, 0f);
         var probe = SupportPrimitives.CreateBox(new JVector(2f));
         var list = new List<IDynamicTreeProxy>();
         for (int step = 0; step < 60; step++)
@@ -414,6 +448,7 @@ public sealed partial class PhysicsWorld : IDisposable
             w.DynamicTree.Query(list, box);
             foreach (var p in list)
                 if (p is RigidBodyShape s) NarrowPhase.Overlap(probe, s, JQuaternion.Identity, s.RigidBody.Orientation, JVector.Zero, s.RigidBody.Position);
+            NarrowPhase.Overlap(shapes[3], probe, JQuaternion.Identity, JQuaternion.Identity, mover.Position, JVector.Zero);
         }
     }
 

@@ -341,10 +341,17 @@ public sealed class Scene
     public void SendTrigger(SceneObject receiver, Collider other, TriggerPhase phase)
     {
         if (!receiver.activeInHierarchy) return;
+        var wanted = phase switch
+        {
+            TriggerPhase.Enter => CallbackSet.TriggerEnter,
+            TriggerPhase.Stay => CallbackSet.TriggerStay,
+            _ => CallbackSet.TriggerExit,
+        };
         var list = receiver.Components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            // Only behaviours that take this report are called: a stay goes out for every pair every step.
+            if (list[i] is not Behaviour b || (b.Callbacks & wanted) == 0 || !b.isActiveAndEnabled) continue;
             Engine.CallTrigger(b, other, phase);
         }
     }
@@ -356,7 +363,7 @@ public sealed class Scene
         var list = receiver.Components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+            if (list[i] is not Behaviour b || (b.Callbacks & CallbackSet.CollisionEnter) == 0 || !b.isActiveAndEnabled) continue;
             Engine.CallCollision(b, collision);
         }
     }

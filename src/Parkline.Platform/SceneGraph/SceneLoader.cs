@@ -102,8 +102,12 @@ public sealed class SceneLoader
         Load(index);
     }
 
+    /// <summary>Wall time of the latest load, from unloading the scene before to the new one's loaded handlers, in ms.</summary>
+    public double LastLoadMilliseconds { get; private set; }
+
     void Load(int index)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _engine.Prefs.Save();
         Current?.Unload();
         _engine.DelayedCalls.Clear();
@@ -130,5 +134,7 @@ public sealed class SceneLoader
         _engine.Log.Info($"Loaded scene {name}");
         scene.GoLive();
         SceneLoaded?.Invoke(scene);
+        LastLoadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _engine.Log.Measure(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scene {name} loaded in {LastLoadMilliseconds:F1} ms"));
     }
 }

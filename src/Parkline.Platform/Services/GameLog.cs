@@ -82,6 +82,14 @@ public sealed class GameLog : IDisposable
         try { _file.WriteLine(line); }
         catch (Exception e) when (e is IOException or ObjectDisposedException) { _file = null; }
     }
+    /// <summary>A measurement for the log file alone (how long a load took): not shown, not among the recent lines.</summary>
+    public void Measure(string line)
+    {
+        if (_file is null) return;
+        try { _file.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { _file = null; }
+    }
+
     public void Warning(string line) => Write("warning: " + line);
     public void Error(string line) => Write("error: " + line);
 

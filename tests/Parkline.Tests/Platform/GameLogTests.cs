@@ -61,6 +61,31 @@ public sealed class GameLogTests : IDisposable
     }
 
     [Fact]
+    public void A_measurement_goes_to_the_file_only_and_a_scene_load_writes_its_time_there()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "parkline.log");
+        using (var log = new GameLog(_console))
+        {
+            log.Log("before");
+            log.Measure("scene X loaded in 1.0 ms");
+            log.OpenFile(path);
+            log.Measure("scene Y loaded in 2.0 ms");
+            log.Log("after");
+            Assert.Equal(["before", "after"], log.Recent);
+            Assert.False(log.Contains("scene Y loaded in 2.0 ms"));
+        }
+        Assert.Equal(["before", "after"], Written());
+        Assert.Equal(["scene Y loaded in 2.0 ms", "after"], File.ReadAllLines(path));
+
+        var engine = GameHost.CreateEngine(new HostOptions { DataDir = folder.Path }, loader => loader.Register(SceneLoader.FallbackScene, s => s.Create("Menu")));
+        engine.Scenes.LoadNow(SceneLoader.FallbackScene);
+        Assert.True(engine.Scenes.LastLoadMilliseconds > 0);
+        engine.Shutdown();
+        Assert.Contains(File.ReadAllLines(Path.Combine(folder.Path, "parkline.log")), l => l.StartsWith("scene MainMenu loaded in ", StringComparison.Ordinal) && l.EndsWith(" ms", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_line_stays_findable_after_thousands_of_repeats_of_others()
     {
         Write("Loaded scene Level10", "traffice is stop by car");
