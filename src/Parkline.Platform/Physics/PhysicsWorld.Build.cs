@@ -43,6 +43,13 @@ public sealed partial class PhysicsWorld
         /// two does.
         /// </summary>
         public List<Collider>? StaticOverlaps;
+        /// <summary>
+        /// Body-less triggers: the static shapes near them, found in <see cref="Near"/> (their bounds grown by a margin)
+        /// as of <see cref="NearVersion"/>; looked up again only once the trigger leaves that box or a static changes.
+        /// </summary>
+        public List<(RigidBodyShape Shape, Collider Owner)>? NearStatics;
+        public JBoundingBox Near;
+        public int NearVersion = -1;
         public int StaticsVersion = -1;
         public long StaticsPoseStamp = -1;
     }
@@ -159,6 +166,7 @@ public sealed partial class PhysicsWorld
         if (s.StaticBody is null) return;
         if (s.Shape is not null) _shapeOwner.Remove(s.Shape.ShapeId);
         if (s.MeshShapes is not null) foreach (var sh in s.MeshShapes) _shapeOwner.Remove(sh.ShapeId);
+        if (s.Moving) _movers.Remove(c);
         s.StaticBody.BeginCollide -= _onBeginCollide;
         _world.Remove(s.StaticBody);
         s.StaticBody = null;

@@ -72,37 +72,21 @@ public sealed partial class PhysicsWorld
             JQuaternion rot = s.Rotation;
             JVector pos = s.Position;
             shape.CalculateBoundingBox(rot, pos, out JBoundingBox box);
-            // A trigger standing still keeps the statics it overlaps from one step to the next: only bodies are tested
-            // every step.
-            bool cachedStatics = s.Body is null;
-            bool refreshStatics = cachedStatics && (s.StaticOverlaps is null || s.StaticsVersion != _staticsVersion || s.StaticsPoseStamp != s.PoseStamp);
-            if (refreshStatics)
-            {
-                (s.StaticOverlaps ??= new()).Clear();
-                s.StaticsVersion = _staticsVersion;
-                s.StaticsPoseStamp = s.PoseStamp;
-            }
-            _proxies.Clear();
-            _world.DynamicTree.Query(_proxies, box);
             int stamp = ++_stamp;
-            for (int k = 0; k < _proxies.Count; k++)
+            if (s.Body is null) CollectWithoutBody(s, shape, rot, pos, box, stamp);
+            else
             {
-                if (_proxies[k] is not RigidBodyShape other || !_shapeOwner.TryGetValue(other.ShapeId, out var oc)) continue;
-                var os = oc.State!;
-                if (os.Stamp == stamp || (s.Body is not null && os.Body == s.Body)) continue;
-                bool isStatic = os.StaticBody is not null && !os.Moving;
-                if (cachedStatics && isStatic && !refreshStatics) continue;
-                var ob = other.RigidBody;
-                OverlapTests++;
-                if (!NarrowPhase.Overlap(shape, other, rot, ob.Orientation, pos, ob.Position)) continue;
-                os.Stamp = stamp;
-                if (cachedStatics && isStatic) s.StaticOverlaps!.Add(oc);
-                else s.Next.Add(oc);
-            }
-            if (cachedStatics)
-            {
-                if (refreshStatics) SortById(s.StaticOverlaps!);
-                s.Next.AddRange(s.StaticOverlaps!);
+                _proxies.Clear();
+                _world.DynamicTree.Query(_proxies, box);
+                for (int k = 0; k < _proxies.Count; k++)
+                {
+                    if (_proxies[k] is not RigidBodyShape other || !_shapeOwner.TryGetValue(other.ShapeId, out var oc)) continue;
+                    var os = oc.State!;
+                    if (os.Stamp == stamp || os.Body == s.Body) continue;
+                    if (!Overlaps(shape, other, rot, pos)) continue;
+                    os.Stamp = stamp;
+                    s.Next.Add(oc);
+                }
             }
             // Trigger against trigger, when one of them rides on a body; kept by the first of the pair.
             for (int k = i + 1; k < _triggers.Count; k++)
@@ -121,6 +105,187 @@ public sealed partial class PhysicsWorld
             }
             SortById(s.Next);
         }
+    }
+
+    /// <summary>Margin by which a body-less trigger's bounds are grown when the statics near it are looked up, metres.</summary>
+    const float NearMargin = 2f;
+
+    /// <summary>
+    /// A trigger without a body: the statics it overlapped are kept while neither it nor any static has moved, and the
+    /// statics near it are kept while it stays within its grown bounds; only bodies and moved colliders, a short list,
+    /// are looked at every step.
+    /// </summary>
+    void CollectWithoutBody(ColliderState s, RigidBodyShape shape, JQuaternion rot, JVector pos, in JBoundingBox box, int stamp)
+    {
+        if (s.NearStatics is null || s.NearVersion != _staticsVersion || !JBoundingBox.Contains(s.Near, box))
+        {
+            var near = s.NearStatics ??= new();
+            near.Clear();
+            var grow = new JVector(NearMargin);
+            s.Near = new JBoundingBox(box.Min - grow, box.Max + grow);
+            s.NearVersion = _staticsVersion;
+            _proxies.Clear();
+            _world.DynamicTree.Query(_proxies, s.Near);
+            for (int k = 0; k < _proxies.Count; k++)
+            {
+                if (_proxies[k] is not RigidBodyShape other || !_shapeOwner.TryGetValue(other.ShapeId, out var oc)) continue;
+                var os = oc.State!;
+                if (os.StaticBody is not null && !os.Moving) near.Add((other, oc));
+            }
+        }
+        bool refreshStatics = s.StaticOverlaps is null || s.StaticsVersion != _staticsVersion || s.StaticsPoseStamp != s.PoseStamp;
+        if (refreshStatics)
+        {
+            var overlaps = s.StaticOverlaps ??= new();
+            overlaps.Clear();
+            s.StaticsVersion = _staticsVersion;
+            s.StaticsPoseStamp = s.PoseStamp;
+            var near = s.NearStatics;
+            for (int k = 0; k < near.Count; k++)
+            {
+                var (other, oc) = near[k];
+                var os = oc.State!;
+                if (os.Stamp == stamp) continue;
+                var otherBox = other.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(box, otherBox)) continue;
+                if (!Overlaps(shape, other, rot, pos)) continue;
+                os.Stamp = stamp;
+                overlaps.Add(oc);
+            }
+            SortById(overlaps);
+        }
+        s.Next.AddRange(s.StaticOverlaps!);
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Body;
+            if (body is null) continue;
+            var shapes = body.Shapes;
+            for (int k = 0; k < shapes.Count; k++) TestMoving(shape, rot, pos, box, shapes[k], s, stamp);
+        }
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var ms = _movers[i].State!;
+            if (ms.Shape is not null) TestMoving(shape, rot, pos, box, ms.Shape, s, stamp);
+            else if (ms.MeshShapes is not null)
+                for (int k = 0; k < ms.MeshShapes.Count; k++) TestMoving(shape, rot, pos, box, ms.MeshShapes[k], s, stamp);
+        }
+    }
+
+    void TestMoving(RigidBodyShape shape, JQuaternion rot, JVector pos, in JBoundingBox box, RigidBodyShape other, ColliderState s, int stamp)
+    {
+        var otherBox = other.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(box, otherBox) || !_shapeOwner.TryGetValue(other.ShapeId, out var oc)) return;
+        var os = oc.State!;
+        if (os.Stamp == stamp) return;
+        if (!Overlaps(shape, other, rot, pos)) return;
+        os.Stamp = stamp;
+        s.Next.Add(oc);
+    }
+
+    /// <summary>Below this (metres) two boxes' separation or overlap is left to the library's general test.</summary>
+    internal const float BoxTestMargin = 5e-3f;
+
+    /// <summary>
+    /// A trigger's shape against a shape in the world. Two boxes (the common case: zones against roads, cars and
+    /// kerbs) are told apart on their separating axes, which is exact and much cheaper; the library's general test
+    /// decides every other pair, and boxes that all but touch.
+    /// </summary>
+    bool Overlaps(RigidBodyShape shape, RigidBodyShape other, JQuaternion rot, JVector pos)
+    {
+        OverlapTests++;
+        var ob = other.RigidBody;
+        return Overlaps(shape, rot, pos, other, ob.Orientation, ob.Position);
+    }
+
+    internal static bool Overlaps(RigidBodyShape shape, JQuaternion rot, JVector pos, RigidBodyShape other, JQuaternion orot, JVector opos) =>
+        BoxTest(shape, rot, pos, other, orot, opos) switch
+        {
+            > BoxTestMargin => false,
+            < -BoxTestMargin => true,
+            _ => NarrowPhase.Overlap(shape, other, rot, orot, pos, opos),
+        };
+
+    /// <summary>The boxes' separation (see <see cref="BoxSeparation"/>), or zero when either is not a box.</summary>
+    internal static float BoxTest(RigidBodyShape shape, JQuaternion rot, JVector pos, RigidBodyShape other, JQuaternion orot, JVector opos)
+    {
+        if (shape is BoxShape box && AsBox(other, orot, opos, out var half, out var x, out var y, out var z, out var centre))
+        {
+            var ax = JVector.Transform(JVector.UnitX, rot);
+            var ay = JVector.Transform(JVector.UnitY, rot);
+            var az = JVector.Transform(JVector.UnitZ, rot);
+            return BoxSeparation(box.Size * 0.5f, ax, ay, az, pos, half, x, y, z, centre);
+        }
+        return 0f;
+    }
+
+    /// <summary>A box or a placed box in the world: its half sizes, its axes and its centre.</summary>
+    static bool AsBox(RigidBodyShape shape, JQuaternion rot, JVector pos, out JVector half, out JVector x, out JVector y, out JVector z, out JVector centre)
+    {
+        if (shape is BoxShape b)
+        {
+            half = b.Size * 0.5f;
+            x = JVector.Transform(JVector.UnitX, rot);
+            y = JVector.Transform(JVector.UnitY, rot);
+            z = JVector.Transform(JVector.UnitZ, rot);
+            centre = pos;
+            return true;
+        }
+        if (shape is TransformedShape { OriginalShape: BoxShape inner } t)
+        {
+            half = inner.Size * 0.5f;
+            var m = t.Transformation;
+            x = JVector.Transform(JVector.Transform(JVector.UnitX, m), rot);
+            y = JVector.Transform(JVector.Transform(JVector.UnitY, m), rot);
+            z = JVector.Transform(JVector.Transform(JVector.UnitZ, m), rot);
+            centre = pos + JVector.Transform(t.Translation, rot);
+            // Placed boxes are only ever turned, never scaled or sheared; anything else goes to the general test.
+            return MathF.Abs(x.LengthSquared() - 1f) < 1e-4f && MathF.Abs(y.LengthSquared() - 1f) < 1e-4f && MathF.Abs(z.LengthSquared() - 1f) < 1e-4f;
+        }
+        half = x = y = z = centre = default;
+        return false;
+    }
+
+    /// <summary>
+    /// The largest gap between two boxes along any of their fifteen separating axes: above zero they are apart, below
+    /// zero on every axis they overlap.
+    /// </summary>
+    static float BoxSeparation(JVector ha, JVector a0, JVector a1, JVector a2, JVector ca, JVector hb, JVector b0, JVector b1, JVector b2, JVector cb)
+    {
+        var t = cb - ca;
+        float worst = float.NegativeInfinity;
+        worst = MathF.Max(worst, Gap(a0, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, Gap(a1, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, Gap(a2, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, Gap(b0, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, Gap(b1, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, Gap(b2, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, CrossGap(a0, b0, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, CrossGap(a0, b1, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, CrossGap(a0, b2, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, CrossGap(a1, b0, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, CrossGap(a1, b1, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, CrossGap(a1, b2, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, CrossGap(a2, b0, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, CrossGap(a2, b1, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        worst = MathF.Max(worst, CrossGap(a2, b2, t, ha, a0, a1, a2, hb, b0, b1, b2));
+        return worst;
+    }
+
+    // An edge against an edge: parallel edges give no axis of their own (the face axes cover them).
+    static float CrossGap(JVector u, JVector v, JVector t, JVector ha, JVector a0, JVector a1, JVector a2, JVector hb, JVector b0, JVector b1, JVector b2)
+    {
+        var axis = u % v;
+        float len = axis.LengthSquared();
+        if (len < 1e-6f) return float.NegativeInfinity;
+        return Gap(axis * (1f / MathF.Sqrt(len)), t, ha, a0, a1, a2, hb, b0, b1, b2);
+    }
+
+    static float Gap(JVector axis, JVector t, JVector ha, JVector a0, JVector a1, JVector a2, JVector hb, JVector b0, JVector b1, JVector b2)
+    {
+        float ra = ha.X * MathF.Abs(a0 * axis) + ha.Y * MathF.Abs(a1 * axis) + ha.Z * MathF.Abs(a2 * axis);
+        float rb = hb.X * MathF.Abs(b0 * axis) + hb.Y * MathF.Abs(b1 * axis) + hb.Z * MathF.Abs(b2 * axis);
+        return MathF.Abs(t * axis) - ra - rb;
     }
 
     // Insertion sort: the sets are small and mostly in order already, and the library sort allocates with a comparer.

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<RigidBody> _bodies = new();
     readonly List<Collider> _statics = new();
     readonly List<Collider> _triggers = new();
+    /// <summary>Colliders without a body that have moved (kinematic in the library), in the order they first moved.</summary>
+    readonly List<Collider> _movers = new();
     readonly List<RigidBody> _dirtyBodies = new();
     readonly List<Collider> _dirtyColliders = new();
     readonly Dictionary<ulong, Collider> _shapeOwner = new();
@@ -151,6 +153,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (!s.Moving)
             {
                 s.Moving = true;
+                _movers.Add(c);
                 body.MotionType = MotionType.Kinematic;
                 body.AffectedByGravity = false;
                 // It leaves the statics that resting triggers keep.
@@ -461,6 +464,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _bodies.Clear();
         _statics.Clear();
         _triggers.Clear();
+        _movers.Clear();
         _dirtyBodies.Clear();
         _dirtyColliders.Clear();
         _shapeOwner.Clear();

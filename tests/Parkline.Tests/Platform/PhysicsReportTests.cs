@@ -159,6 +159,36 @@ public class PhysicsReportTests
     }
 
     [Fact]
+    public void The_quick_test_of_two_boxes_agrees_with_the_library_wherever_it_decides()
+    {
+        var random = new Random(7);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Jitter2.LinearMath.JQuaternion Turn() => Jitter2.LinearMath.JQuaternion.Normalize(new(R(-1, 1), R(-1, 1), R(-1, 1), R(-1, 1)));
+        int decided = 0, apart = 0, together = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var zone = new Jitter2.Collision.Shapes.BoxShape(R(0.2f, 6f), R(0.2f, 4f), R(0.2f, 10f));
+            Jitter2.Collision.Shapes.RigidBodyShape other = new Jitter2.Collision.Shapes.BoxShape(R(0.2f, 8f), R(0.1f, 3f), R(0.2f, 12f));
+            // Placed boxes too, moved and turned within their body, as colliders with a centre are.
+            if (i % 2 == 1)
+                other = new Jitter2.Collision.Shapes.TransformedShape(other, new Jitter2.LinearMath.JVector(R(-2, 2), R(-1, 1), R(-2, 2)),
+                    Jitter2.LinearMath.JMatrix.CreateFromQuaternion(Turn()));
+            var rot = i % 3 == 0 ? Jitter2.LinearMath.JQuaternion.Identity : Turn();
+            var orot = i % 5 == 0 ? Jitter2.LinearMath.JQuaternion.Identity : Turn();
+            var pos = new Jitter2.LinearMath.JVector(R(-6, 6), R(-3, 3), R(-6, 6));
+            var opos = new Jitter2.LinearMath.JVector(R(-6, 6), R(-3, 3), R(-6, 6));
+            float gap = PhysicsWorld.BoxTest(zone, rot, pos, other, orot, opos);
+            bool library = Jitter2.Collision.NarrowPhase.Overlap(zone, other, rot, orot, pos, opos);
+            if (MathF.Abs(gap) <= PhysicsWorld.BoxTestMargin) continue;
+            decided++;
+            if (gap > 0) apart++; else together++;
+            Assert.True(library == gap < 0, $"pair {i}: gap {gap}, the library says overlap={library}");
+            Assert.Equal(library, PhysicsWorld.Overlaps(zone, rot, pos, other, orot, opos));
+        }
+        Assert.True(decided > 2900 && apart > 500 && together > 500, $"decided {decided}: {apart} apart, {together} overlapping");
+    }
+
+    [Fact]
     public void Reports_reach_the_bodys_object_when_the_collider_is_on_a_child()
     {
         ContactLog zone = null!, root = null!, child = null!;
