@@ -83,8 +83,10 @@ public static class WindowBench
                 double worstAfter = 0;
                 for (int i = 0; i < SettleFrames; i++) worstAfter = Math.Max(worstAfter, TimeFrame(window));
 
+                // The stopwatch is made first: its own 40 bytes are not the frames'.
+                var total = new Stopwatch();
                 long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-                var total = Stopwatch.StartNew();
+                total.Start();
                 for (int i = 0; i < frames; i++) times[i] = TimeFrame(window);
                 total.Stop();
                 long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
