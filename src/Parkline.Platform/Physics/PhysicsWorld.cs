@@ -379,8 +379,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- warm-up ---------------------------------------------------------------------------
 
-    static readonly object s_warmLock = new();
-    static Task? s_warm;
+    static readonly object WarmLock = new();
+    static Task? _warm;
 
     /// <summary>
     /// Starts the warm-up of <see cref="WarmUp"/> on a thread of its own and returns at once: the window does this while
@@ -388,8 +388,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public static void StartWarmUp()
     {
-        lock (s_warmLock)
-            s_warm ??= Task.Factory.StartNew(RunWarmUp, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        lock (WarmLock)
+            _warm ??= Task.Factory.StartNew(RunWarmUp, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>
@@ -399,10 +399,10 @@ public sealed partial class PhysicsWorld : IDisposable
     public static void WarmUp()
     {
         Task? running;
-        lock (s_warmLock)
+        lock (WarmLock)
         {
-            running = s_warm;
-            if (running is null) s_warm = Task.CompletedTask;
+            running = _warm;
+            if (running is null) _warm = Task.CompletedTask;
         }
         if (running is null) RunWarmUp();
         else running.Wait();
