@@ -15,6 +15,12 @@ public static class GameScriptSteps
     public const string Walk = "walk";
     public const string WalkUsage = "walk X,Z|OBJECT ...";
 
+    public const string ViewFrom = "view-from";
+    public const string ViewFromUsage = "view-from OBJECT RIGHT,UP,AHEAD | view-from X,Y,Z X,Y,Z";
+
+    /// <summary>Name of the camera <c>view-from</c> puts in the scene.</summary>
+    public const string ViewCameraName = "ViewFromCamera";
+
     /// <summary>Game time a drive may take before the step fails, s.</summary>
     public const float DriveTimeLimit = 120f;
 
@@ -39,6 +45,9 @@ public static class GameScriptSteps
         ScriptSteps.Add("expect-adverts", "expect-adverts MAX FIRST_NOT_BEFORE_S",
             [ScriptArg.Count("MAX"), ScriptArg.Custom("FIRST_NOT_BEFORE_S", "seconds, 0 or more", ReadFirstNotBefore)],
             a => ExpectAdverts(a.Whole(0), a.Value<float>(1)));
+        ScriptSteps.Add(ViewFrom, ViewFromUsage,
+            [ScriptArg.Text("OBJECT|X,Y,Z"), ScriptArg.Custom("X,Y,Z", "point X,Y,Z", ReadPoint3Arg)],
+            a => ViewFromAction(a.Text(0), a.Value<Vector3>(1)));
         ReplayCommands.Register(ReplayDrive, ReplayDriveCommand);
         ReplayCommands.Register(ReplayDriveStop, ReplayDriveStopCommand);
     }
@@ -109,6 +118,55 @@ public static class GameScriptSteps
         }
         point = new Vector2(x, z);
         error = null;
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the scene from a still camera of its own from here on, for pictures: either from a point in an object's
+    /// own axes (right, up, ahead of its origin) looking at the object 1.4 m above its origin, a person's chest and
+    /// face, or from one world point at another. The scene's other cameras go on working but are no longer drawn.
+    /// </summary>
+    static ScriptAction ViewFromAction(string from, Vector3 towards)
+    {
+        bool world = Point3(from, out var fixedEye);
+        return host =>
+        {
+            var scene = host.Scene;
+            var eye = fixedEye;
+            var at = towards;
+            if (!world)
+            {
+                var target = scene.Find(from);
+                if (target is null) return $"{ViewFrom}: no active object {from}";
+                var t = target.transform;
+                at = t.position + new Vector3(0f, 1.4f, 0f);
+                eye = t.position + t.right * towards.X + Vector3.UnitY * towards.Y + t.forward * towards.Z;
+            }
+            foreach (var o in scene.Objects)
+                if (o.tag == "MainCamera" && o.name != ViewCameraName) o.tag = "Untagged";
+            var view = scene.Find(ViewCameraName) ?? scene.Create(ViewCameraName);
+            view.tag = "MainCamera";
+            if (view.GetComponent<Camera>() is null) view.AddComponent<Camera>();
+            view.transform.position = eye;
+            view.transform.LookAt(at);
+            return null;
+        };
+    }
+
+    static bool ReadPoint3Arg(string verb, IReadOnlyList<string> args, int index, out object? value, out string? error)
+    {
+        bool ok = Point3(args[index], out var point);
+        value = point;
+        error = ok ? null : $"{verb}: \"{args[index]}\" is not a point X,Y,Z";
+        return ok;
+    }
+
+    static bool Point3(string text, out Vector3 point)
+    {
+        point = default;
+        var parts = text.Split(',');
+        if (parts.Length != 3 || !Number(parts[0], out var x) || !Number(parts[1], out var y) || !Number(parts[2], out var z)) return false;
+        point = new Vector3(x, y, z);
         return true;
     }
 

@@ -161,7 +161,7 @@ public static class OnFootKit
         harry.transform.localPosition = new Vector3(1.6f, 0f, -0.6f);
         harry.transform.localEulerAngles = new Vector3(0f, -20f, 0f);
 
-        var dancer = People.PoliceOfficer(scene, "DancingPoliceOfficer");
+        var dancer = People.PoliceOfficer(scene, "DancingPoliceOfficer", faceOf: "PoliceOfficer");
         dancer.transform.eulerAngles = new Vector3(0f, officerHeading, 0f);
         dancer.GetComponent<Animator>()!.SetBool("dance", true);
         dancer.SetActive(false);
