@@ -89,6 +89,8 @@ public static class People
         var top = (Top)r.Below(5);
         // Skirts go with dresses, and now and then with a top.
         var bottom = top == Top.Dress ? Bottom.Skirt : (Bottom)r.Below(r.Chance(4) ? 3 : 2);
+        // Bare knees do not go under a coat.
+        if (top == Top.Coat && bottom == Bottom.Shorts) bottom = Bottom.Trousers;
         var shirt = top is Top.Jacket or Top.Coat ? r.Of(Coats) : r.Of(Tops);
         var legs = top == Top.Dress ? shirt : r.Of(Legs);
         var inner = r.Of(Tops);
