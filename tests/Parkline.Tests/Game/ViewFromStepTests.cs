@@ -5,6 +5,7 @@ using Parkline.Platform;
 namespace Parkline.Tests.Game;
 
 /// <summary>The still camera of scripted sessions that take pictures: placed where asked, and the one drawn.</summary>
+[Collection(GameState.Name)]
 public class ViewFromStepTests : IDisposable
 {
     readonly GameFixture _g = new(frameTime: 1f / 60f);
