@@ -56,8 +56,15 @@ internal sealed class InsetViews : IDisposable
             var t = _targets[i];
             if (!t.Drawn || t.View.IsDestroyed || !ReferenceEquals(t.View.gameObject, image.gameObject)) continue;
             var c = image.color;
-            Raylib.DrawRectangleRec(r, new RColor(c.R, c.G, c.B, c.A));
+            var housing = new RColor(c.R, c.G, c.B, c.A);
             float f = t.View.frame * scale;
+            // A rounded image (a mirror's housing) keeps its round corners round the picture's frame.
+            if (image.shape == ImageShape.RoundedRectangle && f > 0f)
+            {
+                float rad = MathF.Min(12f * scale, MathF.Min(r.Width, r.Height) / 2f);
+                Raylib.DrawRectangleRounded(r, 2f * rad / MathF.Min(r.Width, r.Height), 8, housing);
+            }
+            else Raylib.DrawRectangleRec(r, housing);
             var inner = new Rectangle(r.X + f, r.Y + f, t.Width, t.Height);
             // Render textures come out upside down; a mirrored view swaps left and right as well.
             var source = new Rectangle(0f, 0f, t.View.mirrored ? -t.Width : t.Width, -t.Height);

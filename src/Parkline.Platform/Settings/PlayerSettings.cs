@@ -94,12 +94,15 @@ public sealed class PlayerSettings
     public static readonly Setting ReversingCamera = Setting.Choice(Prefix + "reversingCamera", "REVERSING CAMERA", 1, (0, "OFF"), (1, "ON"));
     /// <summary>The distance bars round the vehicle and their beep.</summary>
     public static readonly Setting ParkingSensors = Setting.Choice(Prefix + "parkingSensors", "PARKING SENSORS", 1, (0, "OFF"), (1, "ON"));
+    /// <summary>The two views back along the vehicle's sides, in the cockpit and the chase view.</summary>
+    public static readonly Setting SideMirrors = Setting.Choice(Prefix + "sideMirrors", "SIDE MIRRORS", 1, (0, "OFF"), (1, "ON"));
 
     /// <summary>Every setting, in the order the settings screen lists them.</summary>
     public static readonly Setting[] All =
     [
         MasterVolume, MusicVolume, EffectsVolume, Fullscreen, Resolution, VSync, FpsCap, Shadows, AntiAliasing,
         FieldOfView, CameraDistance, CameraSensitivity, HudScale, TouchControls, SpeedUnits, ReversingCamera, ParkingSensors,
+        SideMirrors,
     ];
 
     /// <summary>Window sizes of the <see cref="Resolution"/> choices.</summary>

@@ -16,14 +16,16 @@ public static class ParkingAidsHud
     public const string ViewName = "ReversingCameraView";
     public const string SensorsName = "ParkingSensorsPanel";
     public const string BeepName = "ParkingBeep";
+    public const string MirrorLeftName = "SideMirrorLeft", MirrorRightName = "SideMirrorRight";
 
     // Canvas units from the top right: both panels share one row.
     public const float Top = 212f, Height = 136f, InsetWidth = 242f, SensorsWidth = 100f, Gap = 8f, Edge = 16f;
 
     static readonly Color Plate = new(10, 14, 24, 190);
     static readonly Color Body = new(220, 226, 236, 235);
+    static readonly Color Housing = new(22, 26, 32, 235);
 
-    public static (ReversingCamera Camera, ParkingSensors Sensors) Build(Scene scene, Transform hud, MainCameraController camera)
+    public static (ReversingCamera Camera, ParkingSensors Sensors, SideMirrors Mirrors) Build(Scene scene, Transform hud, MainCameraController camera)
     {
         var aids = scene.Create(AidsName, hud);
         aids.AddComponent<UiRect>().Stretch();
@@ -51,7 +53,31 @@ public static class ParkingAidsHud
         sensors.panel = panel;
         Bars(scene, panel.transform, sensors);
         sensors.beep = SceneBasics.Sound(scene, BeepName, "parking-beep", volume: 0.7f);
-        return (reversing, sensors);
+
+        var mirrors = aids.AddComponent<SideMirrors>();
+        mirrors.cameraController = camera;
+        (mirrors.left, mirrors.leftView) = Mirror(scene, aids.transform, MirrorLeftName);
+        (mirrors.right, mirrors.rightView) = Mirror(scene, aids.transform, MirrorRightName);
+        return (reversing, sensors, mirrors);
+    }
+
+    /// <summary>
+    /// One side mirror: a dark rounded housing showing its camera's view, swapped left to right as a mirror is. The
+    /// picture is small, so its camera sees no farther than the road close behind.
+    /// </summary>
+    static (SceneObject Inset, Camera View) Mirror(Scene scene, Transform aids, string name)
+    {
+        var eye = scene.Create(name + "View");
+        var lens = eye.AddComponent<Camera>();
+        lens.fieldOfView = 30f;
+        lens.nearClipPlane = 0.1f;
+        lens.farClipPlane = 140f;
+        var inset = Panel(scene, name, aids, Housing).Place(TopCenter, V(0, 0), V(130, 50));
+        inset.GetComponent<Image>()!.raycastTarget = false;
+        var picture = inset.AddComponent<InsetView>();
+        picture.camera = lens;
+        picture.frame = 4f;
+        return (inset, lens);
     }
 
     /// <summary>The vehicle seen from above, nose up, and three bars per sensor stepping outwards from it.</summary>

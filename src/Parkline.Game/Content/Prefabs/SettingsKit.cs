@@ -8,7 +8,7 @@ public static class SettingsKit
 {
     public const float BoxWidth = 1200f, BoxHeight = 660f;
     const int RowsPerColumn = 9;
-    const float RowTop = 138f, RowStep = 48f, RowHeight = 46f, ColumnX = 300f;
+    const float RowTop = 132f, RowStep = 46f, RowHeight = 44f, ColumnX = 300f;
     static readonly Color Step = new(60, 72, 96);
 
     /// <summary>The settings box's rows: a label, a step down, the value, a step up, for every setting.</summary>
@@ -29,9 +29,10 @@ public static class SettingsKit
             var up = Button(scene, "SettingUp." + id, box.transform, ">", null, null, Step, 28f).Place(TopCenter, V(x + 240, y), V(50, RowHeight));
             up.GetComponent<Button>()!.onClick.AddListener(menu, nameof(SettingsMenu.StepUp), i);
         }
-        // The last place of the right-hand column says what waits for a restart.
-        Label(scene, "SettingsRestartNote", box.transform, "Anti-aliasing changes at the next start.", 18f, color: new Color(190, 198, 214))
-            .Place(TopCenter, V(ColumnX, RowTop + (all.Length % RowsPerColumn) * RowStep), V(540, RowHeight));
+        // Under both columns, a line says what waits for a restart.
+        int rows = Math.Min(all.Length, RowsPerColumn);
+        Label(scene, "SettingsRestartNote", box.transform, "Anti-aliasing changes at the next start.", 17f, color: new Color(190, 198, 214))
+            .Place(TopCenter, V(0, RowTop + (rows - 1) * RowStep + RowHeight + 2f), V(1100, 24));
         Button(scene, "ControlsButton", box.transform, "CONTROLS", menu, nameof(SettingsMenu.OpenBindings), ButtonFill, 26f).Place(BottomCenter, V(-270, -24), V(240, 64));
         Button(scene, "SettingsResetButton", box.transform, "DEFAULTS", menu, nameof(SettingsMenu.ResetSettings), Step, 26f).Place(BottomCenter, V(0, -24), V(240, 64));
     }
