@@ -16,6 +16,8 @@ public class PlayerSettingsTests
     [InlineData("settings.fpsCap", 59, 60)]
     [InlineData("settings.fpsCap", 0, 0)]
     [InlineData("settings.touchControls", 2, 2)]
+    [InlineData("settings.sideMirrors", 2, 1)]
+    [InlineData("settings.sideMirrors", 0, 0)]
     public void A_stored_value_the_setting_does_not_take_falls_back_to_its_default_with_a_log_line(string key, int stored, int expected)
     {
         var log = new GameLog();
@@ -76,11 +78,14 @@ public class PlayerSettingsTests
         var settings = new PlayerSettings(first, new GameLog());
         settings.Set(PlayerSettings.SpeedUnits, 1);
         settings.Set(PlayerSettings.Shadows, 0);
+        settings.Set(PlayerSettings.SideMirrors, 0);
         first.Save();
 
         var again = new PlayerSettings(new PreferenceStore(storage), new GameLog());
         Assert.Equal(1, again[PlayerSettings.SpeedUnits]);
         Assert.Equal(0, again[PlayerSettings.Shadows]);
+        Assert.Equal(0, again[PlayerSettings.SideMirrors]);
+        Assert.Equal(1, again[PlayerSettings.ReversingCamera]);
         Assert.Equal(60, again[PlayerSettings.FieldOfView]);
     }
 

@@ -82,6 +82,51 @@ public class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void Side_mirrors_show_the_road_behind_with_the_red_car_s_flank_on_each_inner_edge()
+    {
+        var why = WindowRun.WhyNot();
+        Skip.If(why is not null, why);
+        var script = Path.Combine(_dir, "mirrors.txt");
+        File.WriteAllLines(script,
+        [
+            "set-int SelectedMode 1",
+            "set-int SelectedBus 5",
+            "load Level1",
+            "frames 1",
+            "click ObjectiveDialogScript.OkButtonClicked",
+            "hold Up 2",
+            "expect-active SideMirrorLeft true",
+            "screenshot mirrors.png",
+        ]);
+        var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(120),
+            "--windowed", "1280x720", "--data-dir", Path.Combine(_dir, "data"), "--script", script, "--mute", "--no-ads");
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var png = Png.Read(Path.Combine(_dir, "mirrors.png"));
+
+        int Red(int x0, int x1)
+        {
+            int n = 0;
+            for (int y = 164; y < 200; y += 2)
+                for (int x = x0; x < x1; x += 2)
+                {
+                    var (r, g, b) = png.At(x, y);
+                    if (r > 150 && g < 110 && b < 110) n++;
+                }
+            return n;
+        }
+        // In the chase view the panes stand either side of the top centre, 130 by 50 with a frame of 4, their middles
+        // 180 from it. A mirror swaps left and right, so each shows the body on the side nearer the car: the left
+        // pane at its right edge, the right pane at its left edge.
+        const int leftIn = 460 - 61, rightIn = 820 - 61, inner = 122;
+        Assert.True(png.DistinctColours(leftIn, 160, inner, 42, 2) > 12, "the left mirror shows no picture");
+        Assert.True(png.DistinctColours(rightIn, 160, inner, 42, 2) > 12, "the right mirror shows no picture");
+        int leftNear = Red(leftIn + inner - 24, leftIn + inner), leftFar = Red(leftIn, leftIn + 24);
+        int rightNear = Red(rightIn, rightIn + 24), rightFar = Red(rightIn + inner - 24, rightIn + inner);
+        Assert.True(leftNear > 10 && leftFar < 3, $"left mirror: {leftNear} red samples at the inner edge, {leftFar} at the outer");
+        Assert.True(rightNear > 10 && rightFar < 3, $"right mirror: {rightNear} red samples at the inner edge, {rightFar} at the outer");
+    }
+
+    [SkippableFact]
     public void No_display_is_a_clear_error_not_a_crash()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "checks the DISPLAY variable of Linux");

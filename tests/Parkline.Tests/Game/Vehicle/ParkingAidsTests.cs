@@ -274,4 +274,123 @@ public class ParkingAidsTests
         Assert.True(sensors.BeepCount > beeps);
         Assert.Equal(FollowCamera.Mode.TopDown, cam.mode);
     }
+
+    [Theory]
+    [InlineData(true, true, FollowCamera.Mode.SmoothFollow, SideMirrors.Layout.Chase)]
+    [InlineData(true, true, FollowCamera.Mode.Fixed, SideMirrors.Layout.Cockpit)]
+    [InlineData(true, true, FollowCamera.Mode.TopDown, SideMirrors.Layout.None)]
+    [InlineData(true, true, FollowCamera.Mode.MouseOrbit, SideMirrors.Layout.None)]
+    [InlineData(true, false, FollowCamera.Mode.SmoothFollow, SideMirrors.Layout.None)]
+    [InlineData(false, true, FollowCamera.Mode.SmoothFollow, SideMirrors.Layout.None)]
+    [InlineData(false, true, FollowCamera.Mode.Fixed, SideMirrors.Layout.None)]
+    public void The_side_mirrors_show_in_the_chase_and_the_cockpit_view_when_switched_on(bool on, bool onVehicle, FollowCamera.Mode mode, SideMirrors.Layout layout) =>
+        Assert.Equal(layout, SideMirrors.LayoutFor(on, onVehicle, mode));
+
+    static void Press(GameFixture g, string key)
+    {
+        g.Host.Engine.Input.PressKey(key);
+        g.Host.Frame();
+        g.Host.Engine.Input.ReleaseKey(key);
+        g.Host.Frame();
+    }
+
+    static bool MirrorsShowing(GameFixture g) =>
+        g.Host.Object(ParkingAidsHud.MirrorLeftName)?.GetComponent<InsetView>() is { Showing: true }
+        && g.Host.Object(ParkingAidsHud.MirrorRightName)?.GetComponent<InsetView>() is { Showing: true };
+
+    static Rect MirrorRect(GameFixture g, string name)
+    {
+        var o = g.Host.Object(name)!;
+        return g.Host.Engine.Ui.RectOf(o.GetComponent<UiRect>()!)!.Value;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Each_mirror_looks_back_from_its_own_flank_as_a_mirror_and_moves_with_the_view(int vehicle)
+    {
+        using var g = Parked(vehicle);
+        var v = g.Single<VehicleManager>().CurrentVehicle!;
+        var mirrors = g.Single<SideMirrors>();
+        g.Host.Engine.Input.PressKey("Up");
+        g.Host.Seconds(2f);
+        Assert.Equal(SideMirrors.Layout.Chase, mirrors.Shown);
+        Assert.True(MirrorsShowing(g));
+
+        var vt = v.transform;
+        foreach (var (view, side) in new[] { (mirrors.leftView!, -1f), (mirrors.rightView!, 1f) })
+        {
+            var eye = view.transform;
+            float across = Vector3.Dot(eye.position - vt.position, vt.right);
+            Assert.True(side * across > v.tuning.Width / 2f, $"the {(side < 0 ? "left" : "right")} mirror stands {across:F2} m across");
+            Assert.True(Vector3.Dot(eye.forward, vt.forward) < -0.95f, "a mirror does not look back");
+            // Turned out a little, away from the body, so the flank takes only the inner edge.
+            Assert.True(side * Vector3.Dot(eye.forward, vt.right) > 0.1f, "a mirror looks in at the body");
+        }
+        Assert.True(g.Host.Object(ParkingAidsHud.MirrorLeftName)!.GetComponent<InsetView>()!.mirrored);
+        Assert.True(g.Host.Object(ParkingAidsHud.MirrorRightName)!.GetComponent<InsetView>()!.mirrored);
+
+        var size = g.Host.Engine.Ui.ScreenSize;
+        var chaseLeft = MirrorRect(g, ParkingAidsHud.MirrorLeftName);
+        var chaseRight = MirrorRect(g, ParkingAidsHud.MirrorRightName);
+        Assert.True(chaseLeft.XMax < 640f && chaseRight.X > 640f && chaseLeft.YMax < 720f * 0.35f, $"chase mirrors at {chaseLeft} and {chaseRight}");
+
+        // The cockpit: the same two, larger and low at the windscreen's sides.
+        Press(g, "V");
+        Assert.Equal(SideMirrors.Layout.Cockpit, mirrors.Shown);
+        Assert.True(MirrorsShowing(g));
+        var cockpitLeft = MirrorRect(g, ParkingAidsHud.MirrorLeftName);
+        Assert.True(cockpitLeft.Y > chaseLeft.YMax && cockpitLeft.Width > chaseLeft.Width, $"cockpit mirror at {cockpitLeft}");
+        Assert.True(cockpitLeft.XMax < MirrorRect(g, ParkingAidsHud.MirrorRightName).X);
+
+        // Looking straight down they have nothing to add.
+        Press(g, "V");
+        Press(g, "U");
+        Assert.Equal(SideMirrors.Layout.None, mirrors.Shown);
+        Assert.False(MirrorsShowing(g));
+        Press(g, "U");
+        Assert.True(MirrorsShowing(g));
+        Assert.Equal(size, g.Host.Engine.Ui.ScreenSize);
+    }
+
+    [Fact]
+    public void With_the_setting_off_no_mirror_is_drawn_and_it_comes_back_at_once_switched_on()
+    {
+        using var g = Parked();
+        Assert.True(MirrorsShowing(g));
+        g.Host.Engine.Settings.Set(PlayerSettings.SideMirrors, 0);
+        g.Host.Frame();
+        Assert.False(MirrorsShowing(g));
+        Assert.False(g.Host.Object(ParkingAidsHud.MirrorLeftName)!.activeInHierarchy);
+        Press(g, "V");
+        Assert.False(MirrorsShowing(g));
+
+        g.Host.Engine.Settings.Set(PlayerSettings.SideMirrors, 1);
+        g.Host.Frame();
+        Assert.True(MirrorsShowing(g));
+        Assert.Equal(SideMirrors.Layout.Cockpit, g.Single<SideMirrors>().Shown);
+    }
+
+    [Fact]
+    public void Standing_with_the_mirrors_in_the_chase_and_the_cockpit_view_allocates_nothing_per_frame()
+    {
+        // Standing, so the HUD's distance and speed texts stay as they are; the mirrors follow the vehicle every frame.
+        using var g = Parked();
+        for (int s = 0; s < 600; s++) Parkline.Game.Play.ClockText.Of(s);
+        Press(g, "V");
+        Press(g, "V");
+        g.Host.Frames(5);
+        Assert.True(MirrorsShowing(g));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Host.Frames(100);
+        long chase = GC.GetAllocatedBytesForCurrentThread() - before;
+        Press(g, "V");
+        g.Host.Frames(5);
+        Assert.Equal(SideMirrors.Layout.Cockpit, g.Single<SideMirrors>().Shown);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        g.Host.Frames(100);
+        long cockpit = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, chase);
+        Assert.Equal(0, cockpit);
+    }
 }
