@@ -43,7 +43,7 @@ public static class Crossroads
     public static SceneObject Traffic(Scene scene, LevelShellParts shell, SceneObject? fineDialog)
     {
         var stopButton = Button(scene, "StopCarButton", shell.Hud.transform, "STOP", null, null, DangerFill, 30f)
-            .Place(BottomRight, V(-24, -196), V(150, 100)).Control(GameControls.StopCar);
+            .Place(BottomRight, V(-Course.NitroRight, -170), V(150, 100)).Control(GameControls.StopCar);
         stopButton.SetActive(false);
         var stopImage = stopButton.GetComponent<Image>()!;
 

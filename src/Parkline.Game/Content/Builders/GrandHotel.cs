@@ -209,7 +209,7 @@ public static class GrandHotel
     {
         var beacons = Beacons(scene, place);
         var routeButton = Button(scene, "RouteButton", hud, "ROUTE", null, null, new Color(10, 14, 24, 180), 20f)
-            .Place(TopRight, V(-384, 16), V(90, 76)).Control(GameControls.ShowRoute);
+            .Place(TopRight, V(-144, 110), V(90, 76)).Control(GameControls.ShowRoute);
         var test = routeButton.AddComponent(new TestScript { path = beacons });
         routeButton.GetComponent<Button>()!.onClick.AddListener(test, nameof(TestScript.buttonClicked));
     }

@@ -56,7 +56,7 @@ public static class Level02MarketStreet
 
         // Damage: the health bar, barrels that take a tenth a knock, repair crosses that give it back. The bar's
         // failed picture belongs to the level's fail component; the market has no water or stunt, so it has no zone.
-        var health = Course.Bar(scene, hud, Course.HealthBarName, "HEALTH", 92f, Color.Hex(0x3BD16F), 1f);
+        var health = Course.Bar(scene, hud, Course.HealthBarName, "HEALTH", 136f, Color.Hex(0x3BD16F), 1f);
         var (failed, _) = Course.ResultPictures(scene, hud);
         failed.gameObject.AddComponent<StuntFailScript>().failedimage = failed;
         for (int i = 0; i < Barrels.Length; i++)

@@ -68,7 +68,7 @@ public static class Level08MountainPass
         PlaceKit.Build(scene, pass.transform, "Rocks", Rocks());
 
         // Damage: the health bar, barrels on the verges; a wrecked bus fails the level through the failed picture.
-        var health = Course.Bar(scene, hud, Course.HealthBarName, "HEALTH", 92f, Color.Hex(0x3BD16F), 1f);
+        var health = Course.Bar(scene, hud, Course.HealthBarName, "HEALTH", 136f, Color.Hex(0x3BD16F), 1f);
         var (failed, _) = Course.ResultPictures(scene, hud);
         failed.gameObject.AddComponent<StuntFailScript>().failedimage = failed;
         Barrels(scene, pass.transform, health);
@@ -415,7 +415,7 @@ public static class Level08MountainPass
     {
         Lodge(scene, scene.Find("MountainPass")!.transform);
         // The door button stands left of the nitro button, which stands where it would.
-        BusRoute.Build(scene, hud, cars, mainCamera, Stops, openGate => openGate.Place(UiKit.BottomRight, UiKit.V(-160, -200), UiKit.V(240, 84)));
+        BusRoute.Build(scene, hud, cars, mainCamera, Stops, openGate => openGate.Place(UiKit.BottomRight, UiKit.V(-Course.BesideNitroRight, -170), UiKit.V(240, 84)));
     }
 
     /// <summary>The lodge the passengers walk into.</summary>

@@ -65,7 +65,7 @@ public static class Level10GrandTour
         if (shell.Driving is null) return;
         var stop = Crossroads.Traffic(scene, shell, fineDialog: null);
         // Left of the nitro button, which takes the stop button's place of the crossroads level.
-        stop.Place(BottomRight, V(-168, -196), V(130, 100));
+        stop.Place(BottomRight, V(-Course.BesideNitroRight, -170), V(130, 100));
 
         Course.Nitro(scene, shell, NitroMaxVelocity);
         for (int i = 0; i < NitroPickups.Length; i++)

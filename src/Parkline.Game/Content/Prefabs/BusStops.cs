@@ -34,7 +34,7 @@ public static class BusStops
         image.raycastTarget = false;
 
         var door = Button(scene, "OpenGateButton", hud, "OPEN DOOR", null, null, GoFill, 30f)
-            .Place(BottomRight, V(-24, -200), V(240, 84)).Control(GameControls.OpenDoor).Inactive();
+            .Place(BottomRight, V(-Course.NitroRight, -170), V(240, 84)).Control(GameControls.OpenDoor).Inactive();
         return (image, door);
     }
 

@@ -44,13 +44,16 @@ public static class Course
     public static Image ResetHint(Scene scene, Transform hud) =>
         Picture(scene, ResetVehicleCube.HintName, hud, GamePictures.ResetHint, TopRight, V(-108, 100), V(150, 110));
 
-    /// <summary>A bar under the clock that fills from the left; <paramref name="fill"/> is its starting fill.</summary>
+    /// <summary>
+    /// A bar under the clock that fills from the left; <paramref name="fill"/> is its starting fill. As narrow as the
+    /// ghost's gap plate, and below it, so the side mirrors of the chase view stand clear either side.
+    /// </summary>
     public static Image Bar(Scene scene, Transform hud, string name, string caption, float y, Color colour, float fill)
     {
-        var back = Panel(scene, name + "Back", hud, new Color(10, 14, 24, 170)).Place(TopCenter, V(0, y), V(300, 26));
+        var back = Panel(scene, name + "Back", hud, new Color(10, 14, 24, 170)).Place(TopCenter, V(0, y), V(220, 26));
         back.GetComponent<Image>()!.raycastTarget = false;
-        Label(scene, name + "Caption", back.transform, caption, 16f, TextAnchor.MiddleLeft).Place(TopLeft, V(8, 0), V(80, 26));
-        var bar = Panel(scene, name, back.transform, colour, ImageShape.Rectangle).Place(TopLeft, V(84, 5), V(208, 16));
+        Label(scene, name + "Caption", back.transform, caption, 16f, TextAnchor.MiddleLeft).Place(TopLeft, V(8, 0), V(70, 26));
+        var bar = Panel(scene, name, back.transform, colour, ImageShape.Rectangle).Place(TopLeft, V(78, 5), V(134, 16));
         var image = bar.GetComponent<Image>()!;
         image.raycastTarget = false;
         image.fillMethod = FillMethod.Horizontal;
@@ -155,16 +158,27 @@ public static class Course
     }
 
     /// <summary>
-    /// The nitro gauge under the clock, the nitro button above the pedal with its flickering flame, and a boost with
+    /// Canvas units from the right edge to the nitro button: left of the speedometer's column, which the gauge keeps
+    /// in the corner or lifts above the pedals, and below the right mirror of the cockpit view.
+    /// </summary>
+    public const float NitroRight = 212f;
+
+    /// <summary>
+    /// Where a level's own button goes beside the nitro button (a stop button, a gate): its left, level with it.
+    /// </summary>
+    public const float BesideNitroRight = NitroRight + 120f + 12f;
+
+    /// <summary>
+    /// The nitro gauge under the clock, the nitro button left of the speedometer with its flickering flame, and a boost with
     /// two afterburner flames on every vehicle; the button's press and release reach every vehicle's boost (only the
     /// one switched on pushes).
     /// </summary>
     public static NitroParts Nitro(Scene scene, LevelShellParts shell, float maxVelocity = 50f)
     {
         var driving = shell.Driving ?? throw new InvalidOperationException("nitro needs the level's vehicles");
-        var gauge = Bar(scene, shell.Hud.transform, NitroBarName, "NITRO", 124f, Color.Hex(0x3FA9F5), 1f);
+        var gauge = Bar(scene, shell.Hud.transform, NitroBarName, "NITRO", 166f, Color.Hex(0x3FA9F5), 1f);
         var button = Button(scene, "NitroButton", shell.Hud.transform, "", null, null, new Color(46, 111, 168, 190), 22f)
-            .Place(BottomRight, V(-24, -190), V(120, 120)).Control(GameControls.Nitro);
+            .Place(BottomRight, V(-NitroRight, -170), V(120, 120)).Control(GameControls.Nitro);
         var flameObject = Panel(scene, "NitroFlame", button.transform, Color.White, ImageShape.Rectangle).Place(TopCenter, V(0, 8), V(70, 78));
         var flameImage = flameObject.GetComponent<Image>()!;
         flameImage.raycastTarget = false;

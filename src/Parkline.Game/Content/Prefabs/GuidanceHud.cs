@@ -65,7 +65,7 @@ public static class GuidanceHud
         map.map = shapes;
         map.afloat = info.Afloat;
 
-        var prompt = Panel(scene, PromptName, root.transform, Plate).Place(Center, V(0, 120), V(480, 46)).Backed(scene);
+        var prompt = Panel(scene, PromptName, root.transform, Plate).Place(BottomCenter, V(0, -24), V(400, 46)).Backed(scene);
         prompt.GetComponent<Image>()!.raycastTarget = false;
         tracker.promptText = TextOf(Label(scene, PromptTextName, prompt.transform, "", 22f, color: Color.Hex(0xFFE08A)));
         tracker.promptPanel = prompt;

@@ -69,7 +69,7 @@ public static class TestTrackScene
         foreach (var z in MarkerZ) Course.Marker(scene, track.transform, new Vector3(0f, 0f, z));
 
         // Damage and repair: a health bar, barrels along the road edge, repair crosses.
-        var health = Course.Bar(scene, hud, Course.HealthBarName, "HEALTH", 92f, Color.Hex(0x3BD16F), 1f);
+        var health = Course.Bar(scene, hud, Course.HealthBarName, "HEALTH", 136f, Color.Hex(0x3BD16F), 1f);
         for (int i = 0; i < Barrels.Length; i++)
             Course.Obstacle(scene, track.transform, "Barrel" + (i + 1), new Vector3(Barrels[i].X, 0f, Barrels[i].Y), health);
         for (int i = 0; i < Repairs.Length; i++)
@@ -133,7 +133,7 @@ public static class TestTrackScene
         var switcher = scene.Create("SlowMotionSwitch").AddComponent<SlowMotionSwitch>();
         switcher.slowMotion = slow;
         var button = Button(scene, "SlowButton", hud, "SLOW", switcher, nameof(SlowMotionSwitch.SlowMotionClicked), new Color(10, 14, 24, 180), 20f)
-            .Place(TopRight, V(-384, 16), V(90, 76)).Control(GameControls.SlowMotion);
+            .Place(TopRight, V(-144, 110), V(90, 76)).Control(GameControls.SlowMotion);
         var mark = Panel(scene, "SlowOnMark", button.transform, Color.Hex(0x7CE38B), ImageShape.Circle).Place(TopRight, V(-6, 6), V(16, 16)).Inactive();
         mark.GetComponent<Image>()!.raycastTarget = false;
         switcher.onMark = mark;
