@@ -7,23 +7,30 @@ namespace Parkline.Bench;
 
 /// <summary>
 /// Opens the game's real window uncapped, loads each scene asked for, lets the load settle and then times drawn frames:
-/// `window [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--memory-store]`. One line per scene, in the form
+/// `window [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--memory-store] [--aids on|each]`. One line per scene, in the form
 /// `scene=Level10 size=1920x1080 fps=61.2 p99_ms=19.8 draws=84 tris=70312 alloc_B_per_frame=0.0`.
 /// `window-naive` times the same meshes drawn one plain call each (no lighting, shadows or UI), to compare against
 /// in the same run. `--loads` adds a line per scene with the frame that carried the load and the worst frame after it.
 /// The preference store lives in a fresh temporary data folder, as a player's would on disk; `--memory-store` keeps it
 /// in memory instead, to tell the drawing's own allocations from the store's.
+/// `--aids on` times each level in the same window, standing in reverse by a wall (see <see cref="AidsStage"/>), in turns:
+/// with the parking aids off and with the reversing camera, the sensors and the side mirrors all showing, one line each
+/// (`aids=off`, `aids=all`) and the ratio of their frame rates; `--aids each` times every aid alone as well (the
+/// top-down view too), so each one's share of the frame shows beside the others.
 /// </summary>
 public static class WindowBench
 {
     public const string Mode = "window";
     public const string NaiveMode = "window-naive";
     const int SettleFrames = 90;
+    /// <summary>Turns each aids case takes, in blocks of a share of the frames asked for.</summary>
+    const int AidsRounds = 6;
 
     public static int Run(bool naive, string[] args, TextWriter output, TextWriter error)
     {
         var scenes = new List<string>();
         bool all = false, loads = false, memoryStore = false;
+        AidsStage.Case[]? aids = null;
         int width = 1920, height = 1080, frames = 600;
         for (int i = 0; i < args.Length; i++)
         {
@@ -34,6 +41,9 @@ public static class WindowBench
                 case "--all": all = true; break;
                 case "--loads": loads = true; break;
                 case "--memory-store": memoryStore = true; break;
+                case "--aids" when Next() is "on" or "each":
+                    aids = args[i] == "on" ? AidsStage.OnOff : AidsStage.Each;
+                    break;
                 case "--frames" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     frames = n;
                     break;
@@ -41,7 +51,7 @@ public static class WindowBench
                     (width, height) = wh;
                     break;
                 default:
-                    error.WriteLine($"window bench: cannot read '{args[i]}'; usage: {Mode}|{NaiveMode} [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--memory-store]");
+                    error.WriteLine($"window bench: cannot read '{args[i]}'; usage: {Mode}|{NaiveMode} [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--memory-store] [--aids on|each]");
                     return 2;
             }
         }
@@ -83,21 +93,50 @@ public static class WindowBench
                 double worstAfter = 0;
                 for (int i = 0; i < SettleFrames; i++) worstAfter = Math.Max(worstAfter, TimeFrame(window));
 
-                // The stopwatch is made first: its own 40 bytes are not the frames'.
-                var total = new Stopwatch();
-                long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-                total.Start();
-                for (int i = 0; i < frames; i++) times[i] = TimeFrame(window);
-                total.Stop();
-                long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-                var stats = window.Stats;
-
-                Array.Sort(times, 0, frames);
-                double p99 = times[Math.Clamp((int)Math.Ceiling(frames * 0.99) - 1, 0, frames - 1)];
-                double fps = frames / total.Elapsed.TotalSeconds;
                 var inv = CultureInfo.InvariantCulture;
-                output.WriteLine(string.Create(inv,
-                    $"scene={scene} size={width}x{height} fps={fps:F1} p99_ms={p99:F1} draws={stats.Draws} tris={stats.Triangles} alloc_B_per_frame={(double)alloc / frames:F1}"));
+                if (aids is null)
+                {
+                    var (fps, p99, alloc) = Time(window, times, frames);
+                    var stats = window.Stats;
+                    output.WriteLine(string.Create(inv,
+                        $"scene={scene} size={width}x{height} fps={fps:F1} p99_ms={p99:F1} draws={stats.Draws} tris={stats.Triangles} alloc_B_per_frame={alloc:F1}"));
+                }
+                else if (!AidsStage.Prepare(engine, () => window.Frame(window.FrameTime)))
+                    output.WriteLine($"scene={scene} size={width}x{height} aids=none (no wheeled vehicle with parking aids)");
+                else
+                {
+                    // The cases take turns in short blocks, round after round, so a load on the machine that comes and
+                    // goes falls on all of them alike; each case's frames are then pooled.
+                    var pooled = new double[aids.Length][];
+                    var spent = new double[aids.Length];
+                    var bytes = new long[aids.Length];
+                    var shown = new string[aids.Length];
+                    int block = Math.Max(1, frames / AidsRounds);
+                    for (int c = 0; c < aids.Length; c++) pooled[c] = new double[block * AidsRounds];
+                    for (int round = 0; round < AidsRounds; round++)
+                        for (int c = 0; c < aids.Length; c++)
+                        {
+                            AidsStage.Apply(engine, aids[c], () => window.Frame(window.FrameTime));
+                            shown[c] = AidsStage.Showing(engine);
+                            long before = GC.GetAllocatedBytesForCurrentThread();
+                            for (int i = 0; i < block; i++)
+                            {
+                                double ms = TimeFrame(window);
+                                pooled[c][round * block + i] = ms;
+                                spent[c] += ms;
+                            }
+                            bytes[c] += GC.GetAllocatedBytesForCurrentThread() - before;
+                        }
+                    int n = block * AidsRounds;
+                    double offMs = spent[0] / n, offP99 = P99(pooled[0], n);
+                    for (int c = 0; c < aids.Length; c++)
+                    {
+                        double ms = spent[c] / n, p99 = P99(pooled[c], n);
+                        string ratio = c == 0 ? "" : string.Create(inv, $" fps_ratio={offMs / ms:F3} p99_ratio={p99 / offP99:F3} ms_added={ms - offMs:F2}");
+                        output.WriteLine(string.Create(inv,
+                            $"scene={scene} size={width}x{height} aids={AidsStage.Name(aids[c])} showing={shown[c]} fps={1000.0 / ms:F1} p99_ms={p99:F1} alloc_B_per_frame={(double)bytes[c] / n:F1}{ratio}"));
+                    }
+                }
                 if (loads)
                     output.WriteLine(string.Create(inv, $"scene={scene} load_frame_ms={loadMs:F1} worst_frame_after_load_ms={worstAfter:F1}"));
             }
@@ -107,6 +146,27 @@ public static class WindowBench
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
+    }
+
+    static double P99(double[] times, int n)
+    {
+        Array.Sort(times, 0, n);
+        return times[Math.Clamp((int)Math.Ceiling(n * 0.99) - 1, 0, n - 1)];
+    }
+
+    /// <summary>Times <paramref name="frames"/> frames: frames a second, the 99th percentile in ms and bytes allocated per frame.</summary>
+    static (double Fps, double P99, double Alloc) Time(DesktopWindow window, double[] times, int frames)
+    {
+        // The stopwatch is made first: its own 40 bytes are not the frames'.
+        var total = new Stopwatch();
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        total.Start();
+        for (int i = 0; i < frames; i++) times[i] = TimeFrame(window);
+        total.Stop();
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        Array.Sort(times, 0, frames);
+        double p99 = times[Math.Clamp((int)Math.Ceiling(frames * 0.99) - 1, 0, frames - 1)];
+        return (frames / total.Elapsed.TotalSeconds, p99, (double)alloc / frames);
     }
 
     /// <summary>One frame as the game runs it, fed the real time of the frame before; returns its wall time in ms.</summary>
