@@ -17,15 +17,19 @@ internal sealed class InsetViews : IDisposable
         public RenderTexture2D Texture;
         public int Width, Height;
         public bool Drawn;
+        /// <summary>The texture holds a picture of the view at its present size.</summary>
+        public bool Painted;
     }
 
     readonly List<InsetView> _views = new();
     readonly List<Target> _targets = new();
+    long _frame;
 
     /// <summary>Renders every showing inset of the scene into its texture; call before the frame's drawing begins.</summary>
     public void Render(Engine engine, Scene scene, SceneRenderer renderer)
     {
         for (int i = 0; i < _targets.Count; i++) _targets[i].Drawn = false;
+        _frame++;
         _views.Clear();
         scene.FindObjectsOfType(_views);
         for (int i = 0; i < _views.Count; i++)
@@ -37,14 +41,23 @@ internal sealed class InsetViews : IDisposable
             int w = (int)(r.Width - 2f * view.frame * scale), h = (int)(r.Height - 2f * view.frame * scale);
             if (w < 8 || h < 8) continue;
             var target = TargetFor(view, w, h);
+            // A view drawn every few frames shows its last picture between.
+            if (view.interval > 1 && target.Painted && (_frame + view.phase) % view.interval != 0)
+            {
+                target.Drawn = true;
+                continue;
+            }
             Raylib.BeginTextureMode(target.Texture);
             renderer.DrawBackground(scene, w, h);
             renderer.ViewFrom = view.camera;
             renderer.Draw3D(scene);
             renderer.ViewFrom = null;
             Raylib.EndTextureMode();
-            target.Drawn = true;
+            target.Drawn = target.Painted = true;
         }
+        // A view put away keeps no old picture to show when it comes back.
+        for (int i = 0; i < _targets.Count; i++)
+            if (!_targets[i].Drawn) _targets[i].Painted = false;
     }
 
     /// <summary>Puts a rendered inset into its image; false when the image is none, so it draws as usual.</summary>
@@ -86,6 +99,7 @@ internal sealed class InsetViews : IDisposable
                 if (_targets[i].View.IsDestroyed) target = _targets[i];
             if (target is null) _targets.Add(target = new Target());
             target.View = view;
+            target.Painted = false;
         }
         if (target.Width != w || target.Height != h)
         {
@@ -94,6 +108,7 @@ internal sealed class InsetViews : IDisposable
             Raylib.SetTextureFilter(target.Texture.Texture, TextureFilter.Bilinear);
             target.Width = w;
             target.Height = h;
+            target.Painted = false;
         }
         return target;
     }

@@ -16,6 +16,14 @@ public sealed class InsetView : Behaviour
     /// <summary>Canvas units of the image's own colour left round the picture as its frame.</summary>
     public float frame = 3f;
 
+    /// <summary>
+    /// Frames between fresh pictures: 1 draws the view every frame; 2 every other frame, the last picture shown
+    /// between (a small view that changes little, drawn at half the cost). <see cref="phase"/> staggers views that
+    /// share an interval so they do not all fall on the same frame.
+    /// </summary>
+    public int interval = 1;
+    public int phase;
+
     /// <summary>Whether the window should draw the view this frame.</summary>
     public bool Showing => isActiveAndEnabled && camera is { isActiveAndEnabled: true };
 }

@@ -63,7 +63,7 @@ public static class ParkingAidsHud
 
     /// <summary>
     /// One side mirror: a dark rounded housing showing its camera's view, swapped left to right as a mirror is. The
-    /// picture is small, so its camera sees no farther than the road close behind.
+    /// picture is small, so its camera sees no farther than the road close behind, and it is drawn every other frame.
     /// </summary>
     static (SceneObject Inset, Camera View) Mirror(Scene scene, Transform aids, string name)
     {
@@ -77,6 +77,9 @@ public static class ParkingAidsHud
         var picture = inset.AddComponent<InsetView>();
         picture.camera = lens;
         picture.frame = 4f;
+        // Each mirror draws every other frame, the two on alternate frames: one small view a frame in all.
+        picture.interval = 2;
+        picture.phase = name == MirrorLeftName ? 0 : 1;
         return (inset, lens);
     }
 
