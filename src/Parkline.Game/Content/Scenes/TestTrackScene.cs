@@ -198,15 +198,16 @@ public static class TestTrackScene
             Solid(quay, new Vector3(w, rimTop, d), new Vector3(0f, rimTop / 2f, 0f), 0x9C9284).castShadows = false;
         }
 
-        // The five boats and their own controls: throttle ahead and astern and a rudder, on keys apart from the vehicle's.
+        // The five boats and their own controls: throttle ahead and astern and a rudder, on keys apart from the vehicle's;
+        // a row above the prompt at the bottom centre, between the driving controls.
         var fleet = BoatKit.Fleet(scene, "Boats", new Vector3(60f, 0.8f, 40f));
         var controls = fleet.Controls;
         var panel = Group(scene, "BoatControls", shell.Hud.transform);
         var size = V(88, 70);
-        BoatKit.ControlButton(scene, panel.transform, "BoatLeftButton", "<", TopLeft, V(16, 120), size, controls, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased), "Boat rudder left", "J");
-        BoatKit.ControlButton(scene, panel.transform, "BoatRightButton", ">", TopLeft, V(112, 120), size, controls, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased), "Boat rudder right", "L");
-        BoatKit.ControlButton(scene, panel.transform, "BoatAheadButton", "AHEAD", TopLeft, V(208, 120), size, controls, nameof(BoatControls.AheadPressed), nameof(BoatControls.ThrottleReleased), "Boat ahead", "I");
-        BoatKit.ControlButton(scene, panel.transform, "BoatAsternButton", "ASTERN", TopLeft, V(304, 120), size, controls, nameof(BoatControls.AsternPressed), nameof(BoatControls.ThrottleReleased), "Boat astern", "K");
+        BoatKit.ControlButton(scene, panel.transform, "BoatLeftButton", "<", BottomCenter, V(-144, -78), size, controls, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased), "Boat rudder left", "J");
+        BoatKit.ControlButton(scene, panel.transform, "BoatRightButton", ">", BottomCenter, V(-48, -78), size, controls, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased), "Boat rudder right", "L");
+        BoatKit.ControlButton(scene, panel.transform, "BoatAheadButton", "AHEAD", BottomCenter, V(48, -78), size, controls, nameof(BoatControls.AheadPressed), nameof(BoatControls.ThrottleReleased), "Boat ahead", "I");
+        BoatKit.ControlButton(scene, panel.transform, "BoatAsternButton", "ASTERN", BottomCenter, V(144, -78), size, controls, nameof(BoatControls.AsternPressed), nameof(BoatControls.ThrottleReleased), "Boat astern", "K");
     }
 
     static MeshRenderer Solid(SceneObject o, Vector3 size, Vector3 offset, uint colour)

@@ -72,6 +72,9 @@ public class HudLayoutTests
         var d = new TheoryData<int, int>();
         for (int level = 1; level <= 10; level++)
             for (int mode = 1; mode <= 3; mode++) d.Add(level, mode);
+        // The proving ground, as level 0.
+        d.Add(0, 1);
+        d.Add(0, 3);
         return d;
     }
 
@@ -85,7 +88,14 @@ public class HudLayoutTests
         {
             using var g = new GameFixture(frameTime: 0.02f);
             g.Host.Engine.Ui.ScreenSize = new Vector2(w, h);
-            g.PlayLevel(level, 1, mode);
+            if (level == 0)
+            {
+                g.Prefs.SetInt(Parkline.Game.State.PrefKeys.SelectedMode, mode);
+                g.Prefs.SetInt(Parkline.Game.State.PrefKeys.SelectedBus, 1);
+                g.Enter(Parkline.Game.Content.Scenes.TestTrackScene.Name);
+                g.ClickOk();
+            }
+            else g.PlayLevel(level, 1, mode);
             g.Host.Seconds(0.5f);
             void Look(string how)
             {
