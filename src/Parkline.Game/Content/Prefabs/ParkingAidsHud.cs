@@ -23,7 +23,8 @@ public static class ParkingAidsHud
 
     static readonly Color Plate = new(10, 14, 24, 190);
     static readonly Color Body = new(220, 226, 236, 235);
-    static readonly Color Housing = new(22, 26, 32, 235);
+    // A mirror's housing shows as a light rim round its picture, as the HUD's plates do, so it reads at night.
+    static readonly Color Housing = HudLook.Rim;
 
     public static (ReversingCamera Camera, ParkingSensors Sensors, SideMirrors Mirrors) Build(Scene scene, Transform hud, MainCameraController camera)
     {
@@ -62,7 +63,7 @@ public static class ParkingAidsHud
     }
 
     /// <summary>
-    /// One side mirror: a dark rounded housing showing its camera's view, swapped left to right as a mirror is. The
+    /// One side mirror: a rounded housing showing its camera's view, swapped left to right as a mirror is. The
     /// picture is small, so its camera sees no farther than the road close behind, and it is drawn every other frame.
     /// </summary>
     static (SceneObject Inset, Camera View) Mirror(Scene scene, Transform aids, string name)
