@@ -2,6 +2,7 @@ using System.Numerics;
 using Parkline.Game.Play;
 using Parkline.Game.Vehicle;
 using Parkline.Platform;
+using Parkline.Platform.Settings;
 
 namespace Parkline.Bench;
 
