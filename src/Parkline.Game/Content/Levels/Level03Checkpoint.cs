@@ -1,5 +1,5 @@
 using System.Numerics;
-using Parkline.Game.Content.Models;
+using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Prefabs;
 using static Parkline.Game.Content.Kit.Nature;
 using static Parkline.Game.Content.Kit.Signs;
@@ -18,6 +18,21 @@ public static class Level03Checkpoint
     /// <summary>Where the walking driver pays: between the road and the police booth.</summary>
     public static readonly Vector3 FineSpot = new(74.5f, 0f, 57.2f);
     public static readonly Vector3 OfficerAt = new(76.9f, 0f, 53.2f);
+
+    // The post on the east side of the ring: the booth, the shelter, the patrol car and the cones along the kerb;
+    // the driver waits hidden at the post until he steps out beside whichever vehicle was driven.
+    static readonly PolicePostPlan Post = new(
+        new BayPlace("PoliceBay", BayCentre, 180f, new(5f, 15f)),
+        [
+            new("PoliceBooth", new(80.5f, 0f, 51.5f), -90f, new(3.6f, 3f, 3.6f), 0xDDE3EA, 0x1E3C8C, "POLICE"),
+            new("PostShelter", new(80.5f, 0f, 60f), -90f, new(6f, 2.6f, 3f), 0xB9C4CF, 0x44546A),
+        ],
+        (new(76.6f, 0f, 43.5f), 0f),
+        (new(72.6f, 0f, 40f), new(0f, 0f, -3.2f), 4),
+        new FinePlan(new(69f, 0f, 57.2f), 90f, OfficerAt, -35f, "TRAFFIC FINE",
+            "Caught speeding on the ring road.\nPress OK to settle the fine with the officer."),
+        FineSpot,
+        (4, new(78.2f, 0f, 49.6f), -90f));
 
     // The ring: the town road north (in the shell), then these three sides (centre x, z, width, length, along x).
     static readonly (string Name, float X, float Z, float W, float L, bool AlongX)[] Ring =
@@ -48,33 +63,13 @@ public static class Level03Checkpoint
         for (int i = 0; i < 5; i++) Tree(scene, trees.transform, new Vector3(77f, 0f, 76f + i * 10f), i % 2 == 0);
         for (int i = 0; i < 5; i++) Tree(scene, trees.transform, new Vector3(14f + i * 11f, 0f, 126f), i % 2 == 1);
 
-        var bay = Marking(scene, "PoliceBay", null, BayCentre, 5f, 15f, BayYellow);
-        Building(scene, "PoliceBooth", new Vector3(80.5f, 0f, 51.5f), -90f, new Vector3(3.6f, 3f, 3.6f), Color.Hex(0xDDE3EA), Color.Hex(0x1E3C8C), "POLICE");
-        Building(scene, "PostShelter", new Vector3(80.5f, 0f, 60f), -90f, new Vector3(6f, 2.6f, 3f), Color.Hex(0xB9C4CF), Color.Hex(0x44546A));
-        PoliceCar(scene, "PoliceCar", new Vector3(76.6f, 0f, 43.5f), 0f);
-        for (int i = 0; i < 4; i++) TrafficCone(scene, new Vector3(72.6f, 0f, 40f - i * 3.2f));
-
-        // Built without vehicles (a bare frame), the level is only its place.
-        if (shell.Driving is null) return;
-        // Hidden at the post until he steps out beside whichever vehicle was driven.
-        var foot = OnFootKit.Build(scene, shell, driverStart: new Vector3(69f, 0f, 57.2f), driverHeading: 90f);
-        var fine = OnFootKit.Finale(scene, shell, foot.Exit, OfficerAt, -35f, "TRAFFIC FINE",
-            "Caught speeding on the ring road.\nPress OK to settle the fine with the officer.");
-
-        // The booth clerk comes to the window once the fine is paid.
-        var clerk = People.Passenger(scene, "BoothClerk", 4);
-        clerk.transform.position = new Vector3(78.2f, 0f, 49.6f);
-        clerk.transform.eulerAngles = new Vector3(0f, -90f, 0f);
-        clerk.GetComponent<Animator>()!.enabled = false;
-        clerk.SetActive(false);
-
-        OnFootKit.FineSpot(scene, null, "ChallanPosition", FineSpot, fine.FineDialog, clerk, bay);
+        PolicePost.Build(scene, shell, Post);
     }
 
     public static readonly LevelDefinition Definition = new(3, "Checkpoint", "Drive round the ring road to the police post and park in the yellow bay. Press EXIT, walk to the officer and settle your traffic fine.", 200f, 160f)
     {
         Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: true),
-        Bays = [new("PoliceBay", BayCentre, 180f, new(5f, 15f))],
+        Bays = [Post.Bay],
         Gates = Chain,
         Mission = Build,
     };

@@ -35,9 +35,8 @@ public static class Level05RushHour
         // Built without vehicles (a bare frame), the level is only its place.
         if (shell.Driving is null) return;
         // Hidden on the corner of the crossroads until he steps out beside the vehicle.
-        var foot = OnFootKit.Build(scene, shell, driverStart: new Vector3(-8.5f, 0f, Crossroads.CrossZ - 8.5f), driverHeading: -90f);
-        var fine = OnFootKit.Finale(scene, shell, foot.Exit, Crossroads.OfficerAt, 135f, "TRAFFIC FINE",
-            "The driver ran the red light at the crossroads.\nYou write out a fine of 500. Press OK to hand it over.");
+        var fine = PolicePost.OnFoot(scene, shell, new FinePlan(new(-8.5f, 0f, Crossroads.CrossZ - 8.5f), -90f, Crossroads.OfficerAt, 135f, "TRAFFIC FINE",
+            "The driver ran the red light at the crossroads.\nYou write out a fine of 500. Press OK to hand it over."));
         Crossroads.Traffic(scene, shell, fine.FineDialog);
     }
 

@@ -1,10 +1,9 @@
 using System.Numerics;
+using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Prefabs;
-using Parkline.Game.Play;
 using static Parkline.Game.Content.Kit.Blocks;
 using static Parkline.Game.Content.Kit.Nature;
 using static Parkline.Game.Content.Kit.Signs;
-using static Parkline.Game.Content.Prefabs.BusStops;
 
 namespace Parkline.Game.Content.Levels;
 
@@ -27,7 +26,6 @@ public static class Level07StuntPark
     public static readonly (float Z, float Width) MainCanal = (229f, 12f);
     /// <summary>The chequered landing plaza beyond the main canal, long enough for the fastest flight: centre z and length.</summary>
     public static readonly (float Z, float Length) Finish = (262f, 50f);
-    const float FailZoneHeight = 0.6f;
     // Tall, so a vehicle coming in high over the pad still counts as landed on it.
     const float FinishHeight = 6f;
     // The park runs on past the end of the town's ground.
@@ -35,39 +33,26 @@ public static class Level07StuntPark
     const float TownEndZ = 200f;
 
     // The canisters lie on the crown of the road, where a run lined up for the ramps passes.
-    static readonly Vector2[] NitroPickups = [new(0f, 70f), new(0f, 175f)];
+    static readonly Vector3[] NitroPickups = [new(0f, 0f, 70f), new(0f, 0f, 175f)];
     static readonly float[] MarkerZ = [30f, 95f, 160f, 200f];
     static readonly (float X, float Z, float Heading)[] Gates = [(0f, 20f, 0f), (0f, 90f, 0f), (0f, 150f, 0f), (0f, 195f, 0f)];
 
+    static readonly StuntCoursePlan Jumps = new(RoadWidth, ParkWidth,
+        [new("StuntRamp", FirstRampZ, 8f), new("FinalRamp", MainRampZ, 8f, FreezeFrame: true)],
+        [new("Canal1", FirstCanal.Z, FirstCanal.Width), new("Canal2", MainCanal.Z, MainCanal.Width)],
+        new Vector3(0f, 0f, Finish.Z), new Vector3(RoadWidth + 2f, FinishHeight, Finish.Length))
+    {
+        NitroTopSpeed = 26f,
+        NitroPickups = NitroPickups,
+        MarkerZ = MarkerZ,
+    };
+
     public static void Build(Scene scene, LevelShellParts shell)
     {
-        if (shell.Driving is not { } driving) return;
-        var hud = shell.Hud.transform;
+        if (shell.Driving is null) return;
         var park = scene.Create("StuntPark");
         ParkGround(scene, park.transform);
-
-        // The stunt handler on every vehicle: the flight over each ramp, once per ramp.
-        foreach (var v in driving.Vehicles) v.gameObject.AddComponent<StuntJumpScript>();
-        Course.StuntRamp(scene, park.transform, "StuntRamp", 0f, FirstRampZ, width: 8f);
-        var finalRamp = Course.StuntRamp(scene, park.transform, "FinalRamp", 0f, MainRampZ, width: 8f);
-        // Off the big ramp the vehicle hangs in the air for a moment before it flies on over the main canal.
-        Course.FreezeFrameZone(scene, finalRamp, width: 8f);
-
-        // Water is the fail zone; the pad past the main canal wins.
-        var (failed, complete) = Course.ResultPictures(scene, hud);
-        Canal(scene, park.transform, "Canal1", FirstCanal.Z, FirstCanal.Width, failed);
-        Canal(scene, park.transform, "Canal2", MainCanal.Z, MainCanal.Width, failed);
-        Course.StuntFinish(scene, park.transform, new Vector3(0f, 0f, Finish.Z), new Vector3(RoadWidth + 2f, FinishHeight, Finish.Length), complete);
-
-        // Nitro: the button and the gauge, and canisters that light the boost on the run-ups.
-        Course.Nitro(scene, shell, maxVelocity: 26f);
-        for (int i = 0; i < NitroPickups.Length; i++)
-            Course.NitroPickup(scene, park.transform, "NitroPickup" + (i + 1), new Vector3(NitroPickups[i].X, 0f, NitroPickups[i].Y));
-
-        // The markers the vehicle clears and the checkpoint gates of arcade mode, along the road.
-        foreach (var z in MarkerZ) Course.Marker(scene, park.transform, new Vector3(0f, 0f, z), RoadWidth);
-        Course.CheckpointChain(scene, shell, Definition.Gates, RoadWidth + 1f);
-
+        StuntCourse.Build(scene, shell, park.transform, Jumps, Definition.Gates);
         Guides(scene, park.transform);
         Scenery(scene, park.transform);
     }
@@ -79,30 +64,6 @@ public static class Level07StuntPark
         var ground = Slab(scene, "ParkGround", parent, new Vector3(0f, 0f, TownEndZ + length / 2f), 0f, new Vector3(400f, 1f, length), 0x6E9F55, -0.5f);
         ground.GetComponent<MeshRenderer>()!.castShadows = false;
         StreetKit.Road(scene, "ParkRoad", 0f, TownEndZ + length / 2f, RoadWidth, length, alongX: false).transform.SetParent(parent, true);
-    }
-
-    /// <summary>A canal arm across the park: water over a thin fail zone, stone copings on both banks, rails by the road.</summary>
-    static void Canal(Scene scene, Transform parent, string name, float z, float width, Image failed)
-    {
-        // Thin, so a vehicle flying over does not brush it; anything that comes down in the water touches it.
-        var zone = Course.StuntFailZone(scene, parent, name, new Vector3(0f, -0.02f, z), new Vector3(ParkWidth, FailZoneHeight, width), failed);
-        Deco(scene, "Water", zone.transform, new Vector3(0f, -FailZoneHeight / 2f + 0.1f, 0f), new Vector3(ParkWidth, 0.04f, width - 0.6f), 0x2E6FA8, shadows: false);
-        // Ripples: lighter streaks on the water.
-        for (float x = -ParkWidth / 2f + 6f; x < ParkWidth / 2f; x += 14f)
-            Deco(scene, "Ripple", zone.transform, new Vector3(x, -FailZoneHeight / 2f + 0.13f, (x % 3f) - 1f), new Vector3(4f, 0.02f, 0.25f), 0x6FA8DC, shadows: false);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            float bank = side * width / 2f;
-            Deco(scene, "Coping", zone.transform, new Vector3(0f, -FailZoneHeight / 2f + 0.12f, bank), new Vector3(ParkWidth, 0.12f, 0.6f), 0xB9B4AA, shadows: false);
-            // Rails beside the road on both banks: the jump is the only way over.
-            for (int k = -1; k <= 1; k += 2)
-            {
-                float x = k * (RoadWidth / 2f + 6f);
-                Deco(scene, "Rail", zone.transform, new Vector3(x, 0.55f, bank + side * 0.8f), new Vector3(12f, 0.12f, 0.12f), 0xF4F6FA);
-                for (float px = -5.5f; px <= 5.6f; px += 2.75f)
-                    Deco(scene, "RailPost", zone.transform, new Vector3(x + px, 0.2f, bank + side * 0.8f), new Vector3(0.12f, 0.8f, 0.12f), 0x6B7B8C);
-            }
-        }
     }
 
     /// <summary>Arrows on the road and signs before each ramp, pointing straight at it.</summary>
