@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Menus;
 using static Parkline.Game.Content.Prefabs.UiKit;
@@ -128,11 +129,11 @@ public static class BusSelectionScene
     static SceneObject[] BuildShowroom(Scene scene)
     {
         var room = scene.Create("Showroom");
-        Mesh(scene, "Floor", room.transform, MeshShape.Box, new Vector3(40f, 0.2f, 40f), Vector3.Zero, Color.Hex(0x2A3140));
-        Mesh(scene, "BackWall", room.transform, MeshShape.Box, new Vector3(40f, 12f, 0.4f), new Vector3(0f, 6f, 12f), Color.Hex(0x1E2432));
-        var sign = Mesh(scene, "ShowroomSign", room.transform, MeshShape.Box, new Vector3(2.4f, 2.4f, 0.2f), new Vector3(0f, 7.5f, 11.6f), Accent);
+        Blocks.Mesh(scene, room.transform, "Floor", MeshShape.Box, new Vector3(40f, 0.2f, 40f), Vector3.Zero, Color.Hex(0x2A3140));
+        Blocks.Mesh(scene, room.transform, "BackWall", MeshShape.Box, new Vector3(40f, 12f, 0.4f), new Vector3(0f, 6f, 12f), Color.Hex(0x1E2432));
+        var sign = Blocks.Mesh(scene, room.transform, "ShowroomSign", MeshShape.Box, new Vector3(2.4f, 2.4f, 0.2f), new Vector3(0f, 7.5f, 11.6f), Accent);
         sign.AddComponent<Busrotation1>();
-        Mesh(scene, "Stand", room.transform, MeshShape.Cylinder, new Vector3(14f, 0.4f, 14f), new Vector3(0f, 0.3f, 0f), Color.Hex(0x5A6478));
+        Blocks.Mesh(scene, room.transform, "Stand", MeshShape.Cylinder, new Vector3(14f, 0.4f, 14f), new Vector3(0f, 0.3f, 0f), Color.Hex(0x5A6478));
 
         var parent = scene.Create("Buses", room.transform);
         parent.transform.localPosition = new Vector3(0f, 0.5f, 0f);
@@ -150,16 +151,5 @@ public static class BusSelectionScene
             models[i] = v;
         }
         return models;
-    }
-
-    static SceneObject Mesh(Scene scene, string name, Transform parent, MeshShape shape, Vector3 size, Vector3 position, Color color)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.localPosition = position;
-        var m = o.AddComponent<MeshRenderer>();
-        m.shape = shape;
-        m.size = size;
-        m.color = color;
-        return o;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content.Levels;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
 using Parkline.Game.Play;
@@ -156,23 +157,14 @@ public static class TestTrackScene
             var pipe = scene.Create("Pipe" + (i + 1), house.transform);
             pipe.transform.localPosition = new Vector3(0f, 0.5f + i * 0.9f, -3.1f);
             pipe.transform.localEulerAngles = new Vector3(0f, 90f, 0f);
-            Mesh(scene, pipe.transform, "PipeBody", MeshShape.Cylinder, new Vector3(0.7f, 4.6f, 0.7f), Vector3.Zero, new Vector3(90f, 0f, 0f), 0x4C8FD6);
+            Blocks.Mesh(scene, pipe.transform, "PipeBody", MeshShape.Cylinder, new Vector3(0.7f, 4.6f, 0.7f), Vector3.Zero, Color.Hex(0x4C8FD6))
+                .transform.localEulerAngles = new Vector3(90f, 0f, 0f);
             for (int k = 0; k < 4; k++)
-                Mesh(scene, pipe.transform, "Stripe", MeshShape.Box, new Vector3(0.74f, 0.12f, 0.3f), new Vector3(0f, 0f, -1.8f + k * 1.2f), new Vector3(0f, 0f, k * 45f), 0xF2C21B);
+                Blocks.Mesh(scene, pipe.transform, "Stripe", MeshShape.Box, new Vector3(0.74f, 0.12f, 0.3f), new Vector3(0f, 0f, -1.8f + k * 1.2f), Color.Hex(0xF2C21B))
+                    .transform.localEulerAngles = new Vector3(0f, 0f, k * 45f);
             if (i == 0) pipe.AddComponent<pipeScript>();
             else pipe.AddComponent<pipescript1>();
         }
-    }
-
-    static void Mesh(Scene scene, Transform parent, string name, MeshShape shape, Vector3 size, Vector3 at, Vector3 euler, uint colour)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.localPosition = at;
-        o.transform.localEulerAngles = euler;
-        var m = o.AddComponent<MeshRenderer>();
-        m.shape = shape;
-        m.size = size;
-        m.color = Color.Hex(colour);
     }
 
     static void Harbour(Scene scene, LevelShellParts shell)
