@@ -80,15 +80,35 @@ public static class MenuKit
         return o;
     }
 
-    public const int GridColumns = 5;
-    static readonly Vector2 GridCellSize = new(190f, 150f);
+    public static readonly Vector2 GridCellSize = new(190f, 150f);
+    // Ten levels sit in two rows of five; more take up to six a row, and a third row where two are not enough.
+    const int GridColumns = 5, MostColumns = 6;
     const float GridStepX = 220f, GridStepY = 190f, GridTop = -95f;
+    // The width the rows may take, and the closer rows of three: between the mode line and the SELECT button.
+    const float GridWidth = 1240f, NearStepY = 160f, NearTop = -140f;
 
-    /// <summary>Where the level button at position i (0 to 9) sits: five a row, two rows around the middle.</summary>
-    public static Vector2 GridOffset(int i) =>
-        new((i % GridColumns - (GridColumns - 1) / 2f) * GridStepX, GridTop + i / GridColumns * GridStepY);
+    /// <summary>How many buttons a row of the level map holds and how many rows it has, for <paramref name="count"/> levels.</summary>
+    public static (int Columns, int Rows) GridShape(int count)
+    {
+        int rows = Math.Max(2, (count + MostColumns - 1) / MostColumns);
+        int columns = Math.Max(GridColumns, (count + rows - 1) / rows);
+        return (columns, (count + columns - 1) / columns);
+    }
 
-    /// <summary>Ten level buttons, each passing its zero-based position to <paramref name="method"/>.</summary>
+    /// <summary>Where the level button at position i sits on a map of <paramref name="count"/> levels, round the middle.</summary>
+    public static Vector2 GridOffset(int i, int count)
+    {
+        var (columns, rows) = GridShape(count);
+        float stepX = columns <= GridColumns ? GridStepX : GridWidth / columns;
+        float stepY = rows <= 2 ? GridStepY : NearStepY;
+        float top = rows <= 2 ? GridTop : NearTop;
+        return new((i % columns - (columns - 1) / 2f) * stepX, top + i / columns * stepY);
+    }
+
+    /// <summary>Where the level button at position i sits on the map of the catalogue's levels.</summary>
+    public static Vector2 GridOffset(int i) => GridOffset(i, Levels.LevelCatalogue.All.Length);
+
+    /// <summary>The catalogue's level buttons, each passing its zero-based position to <paramref name="method"/>.</summary>
     public static SceneObject LevelGrid(Scene scene, Transform parent, Component target, string method)
     {
         var grid = Group(scene, "LevelButtons", parent);

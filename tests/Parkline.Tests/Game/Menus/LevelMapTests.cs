@@ -1,3 +1,5 @@
+using System.Numerics;
+using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Menus;
 using Parkline.Game.Play;
 using Parkline.Game.State;
@@ -114,5 +116,40 @@ public class LevelMapTests
         g.Host.Frame();
         Assert.Equal(11, g.Prefs.GetInt(PrefKeys.CurrentLevelOf(1)));
         Assert.All(Enumerable.Range(1, 10), l => Assert.False(g.Active("Lock" + l)));
+    }
+
+    /// <summary>
+    /// The map lays out as many levels as the catalogue holds: ten in the two rows of five they always had, and more
+    /// in rows of up to six, or three rows, every button whole on the screen between the mode line and the line of the
+    /// SELECT button, clear of the other buttons and of BACK.
+    /// </summary>
+    [Theory]
+    [InlineData(10, 5, 2)]
+    [InlineData(11, 6, 2)]
+    [InlineData(12, 6, 2)]
+    [InlineData(13, 5, 3)]
+    [InlineData(18, 6, 3)]
+    public void The_level_map_fits_every_level_of_a_larger_catalogue(int count, int columns, int rows)
+    {
+        Assert.Equal((columns, rows), MenuKit.GridShape(count));
+        var half = MenuKit.GridCellSize / 2f;
+        // Offsets from the middle of the 1280 x 720 canvas; the mode line ends 140 from the top.
+        var cells = Enumerable.Range(0, count).Select(i => (Min: MenuKit.GridOffset(i, count) - half, Max: MenuKit.GridOffset(i, count) + half)).ToList();
+        (Vector2 Min, Vector2 Max) back = (new(24f - 640f, 24f - 360f), new(194f - 640f, 94f - 360f));
+        (Vector2 Min, Vector2 Max) select = (new(1036f - 640f, 620f - 360f), new(1256f - 640f, 696f - 360f));
+        static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+            a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+        for (int i = 0; i < count; i++)
+        {
+            var (min, max) = cells[i];
+            Assert.True(min.X >= -640f && max.X <= 640f && min.Y >= 140f - 360f && max.Y <= select.Min.Y, $"level {i + 1} of {count} runs off the map: {min} to {max}");
+            Assert.False(Overlap(cells[i], back), $"level {i + 1} of {count} lies under BACK");
+            for (int j = i + 1; j < count; j++) Assert.False(Overlap(cells[i], cells[j]), $"levels {i + 1} and {j + 1} of {count} overlap");
+        }
+        if (count == 10)
+        {
+            Assert.Equal(new Vector2(-440f, -95f), MenuKit.GridOffset(0, count));
+            Assert.Equal(new Vector2(440f, 95f), MenuKit.GridOffset(9, count));
+        }
     }
 }
