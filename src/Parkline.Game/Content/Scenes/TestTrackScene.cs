@@ -1,6 +1,6 @@
 using System.Numerics;
-using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Kit;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
 using Parkline.Game.Play;
