@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 
@@ -74,7 +75,7 @@ public static class BusRoute
             foreach (var r in stop.Waiting) BusStops.Passenger(scene, waiting.transform, r.Look, r.At, r.Heading, r.Path);
         }
         BusStops.DropOff<PassengerEndPosition>(scene, "PassengerEndPosition", stop.DropOff);
-        if (stop.Shelter is { } shelter) BusStops.Shelter(scene, shelter.At, shelter.Heading);
+        if (stop.Shelter is { } shelter) Props.Shelter(scene, shelter.At, shelter.Heading);
         var camera = BusStops.ParkingCamera(scene, "ParkingCamera", stop.Camera.At, stop.Camera.LooksAt);
         return BusStops.FirstBay(bay, parkingImage, mainCamera, camera, cars, openGate, finalBay);
     }
@@ -99,7 +100,7 @@ public static class BusRoute
         foreach (var r in stop.Riders) BusStops.Passenger(scene, group.transform, r.Look, r.At, r.Heading, r.Path);
         group.SetActive(false);
         BusStops.DropOff<PassengerEndPositionFinalPosition>(scene, "PassengerEndPositionFinalPosition", stop.DropOff);
-        if (stop.Shelter is { } shelter) BusStops.Shelter(scene, shelter.At, shelter.Heading);
+        if (stop.Shelter is { } shelter) Props.Shelter(scene, shelter.At, shelter.Heading);
         var camera = BusStops.ParkingCamera(scene, cameraName, stop.Camera.At, stop.Camera.LooksAt);
         BusStops.FinalBay(bay, parkingImage, mainCamera, camera, cars, group);
         // Revealed by the boarding bay once its passenger is aboard.

@@ -1,11 +1,15 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Models;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
+using static Parkline.Game.Content.Kit.Blocks;
+using static Parkline.Game.Content.Kit.Buildings;
+using static Parkline.Game.Content.Kit.Cars;
+using static Parkline.Game.Content.Kit.Roads;
 using static Parkline.Game.Content.Kit.Signs;
-using static Parkline.Game.Content.Prefabs.StreetKit;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Builders;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Models;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
@@ -495,7 +496,7 @@ public static class GrandHotel
             if (l < 5f)
             {
                 // Guests' cars: the street kit's model, made solid.
-                var model = StreetKit.Car(scene, "ParkedCar", parent, Color.Hex(colour)).Root;
+                var model = Cars.Car(scene, "ParkedCar", parent, Color.Hex(colour)).Root;
                 model.transform.position = new Vector3(x, PlazaTop, z);
                 model.transform.eulerAngles = new Vector3(0f, yaw, 0f);
                 var box = model.AddComponent<BoxCollider>();

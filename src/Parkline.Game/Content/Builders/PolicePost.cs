@@ -1,9 +1,13 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Models;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Platform;
-using static Parkline.Game.Content.Prefabs.StreetKit;
+using static Parkline.Game.Content.Kit.Buildings;
+using static Parkline.Game.Content.Kit.Cars;
+using static Parkline.Game.Content.Kit.Props;
+using static Parkline.Game.Content.Kit.Roads;
 
 namespace Parkline.Game.Content.Builders;
 

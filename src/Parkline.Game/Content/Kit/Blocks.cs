@@ -99,4 +99,16 @@ public static class Blocks
         var slab = Mesh(scene, parent, name, MeshShape.Box, size, new Vector3((min.X + max.X) / 2f, height / 2f, (min.Z + max.Z) / 2f), colour, shadows: false);
         Solid(slab);
     }
+
+    /// <summary>A coloured box with no collider, its mesh set off from its object by <paramref name="offset"/>.</summary>
+    public static MeshRenderer Box(Scene scene, Transform parent, string name, Vector3 size, Vector3 offset, Color colour, bool emissive = false)
+    {
+        var o = scene.Create(name, parent);
+        var m = o.AddComponent<MeshRenderer>();
+        m.size = size;
+        m.offset = offset;
+        m.color = colour;
+        m.emissive = emissive;
+        return m;
+    }
 }

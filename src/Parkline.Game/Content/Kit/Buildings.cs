@@ -39,4 +39,27 @@ public static class Buildings
     {
         foreach (var h in houses) House(scene, parent, h.At, h.W, h.D, h.H, h.Wall, h.Roof);
     }
+
+    /// <summary>A small building: a box with a flat roof slab and an optional sign on its front (+z).</summary>
+    public static SceneObject Building(Scene scene, string name, Vector3 at, float heading, Vector3 size, Color wall, Color roof, string? sign = null)
+    {
+        var o = scene.Create(name);
+        o.transform.position = at;
+        o.transform.eulerAngles = new Vector3(0f, heading, 0f);
+        Box(scene, o.transform, "Walls", size, new Vector3(0f, size.Y / 2f, 0f), wall);
+        Box(scene, o.transform, "RoofSlab", new Vector3(size.X + 0.4f, 0.25f, size.Z + 0.4f), new Vector3(0f, size.Y + 0.12f, 0f), roof);
+        var c = o.AddComponent<BoxCollider>();
+        c.size = size;
+        c.center = new Vector3(0f, size.Y / 2f, 0f);
+        if (sign is not null)
+        {
+            var s = scene.Create("Sign", o.transform);
+            s.transform.localPosition = new Vector3(0f, size.Y - 0.5f, size.Z / 2f + 0.05f);
+            var t = s.AddComponent<TextMesh>();
+            t.text = sign;
+            t.characterSize = 0.5f;
+            t.color = Color.White;
+        }
+        return o;
+    }
 }

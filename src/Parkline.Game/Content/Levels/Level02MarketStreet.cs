@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content.Builders;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
@@ -96,9 +97,9 @@ public static class Level02MarketStreet
     {
         // Cloth Lane east from the high street, Fish Row north from its end; square corners paved across.
         float clothLength = SecondCorner.X - FirstCorner.X + LaneWidth;
-        StreetKit.Road(scene, "ClothLane", (FirstCorner.X + SecondCorner.X) / 2f, FirstCorner.Y, LaneWidth, clothLength, alongX: true).transform.SetParent(parent, true);
+        Roads.Road(scene, "ClothLane", (FirstCorner.X + SecondCorner.X) / 2f, FirstCorner.Y, LaneWidth, clothLength, alongX: true).transform.SetParent(parent, true);
         float rowLength = FishRowEndZ - SecondCorner.Y;
-        StreetKit.Road(scene, "FishRow", SecondCorner.X, SecondCorner.Y + rowLength / 2f, LaneWidth, rowLength, alongX: false).transform.SetParent(parent, true);
+        Roads.Road(scene, "FishRow", SecondCorner.X, SecondCorner.Y + rowLength / 2f, LaneWidth, rowLength, alongX: false).transform.SetParent(parent, true);
         // Cobbles of the market square at the foot of Fish Row.
         Parts(scene, parent,
         [
@@ -160,13 +161,13 @@ public static class Level02MarketStreet
             new("HallSignStripe", new(0f, 5.6f, -6.07f), new(8.6f, 0.24f, 0.04f), 0xF4F6FA, glow: true),
         ]);
         for (int i = 0; i < 2; i++)
-            StreetKit.Fan(scene, hall.transform, "Fan" + (i + 1), new Vector3(i == 0 ? -4f : 4f, 3.4f, -6.2f), 90f);
+            Props.Fan(scene, hall.transform, "Fan" + (i + 1), new Vector3(i == 0 ? -4f : 4f, 3.4f, -6.2f), 90f);
 
         // The fish hall at the stop, the passengers' way in, with its own fan over the door.
         var fishHall = Slab(scene, "FishHall", parent, new Vector3(SecondCorner.X + LaneWidth / 2f + 9.5f, 0f, StopAt.Z), 0f, new Vector3(12f, 6f, 24f), 0xCFDCE6, 3f);
         Deco(scene, "FishHallRoof", fishHall.transform, new Vector3(0f, 6.2f, 0f), new Vector3(13f, 0.4f, 25f), 0x44546A);
         Deco(scene, "FishHallDoor", fishHall.transform, new Vector3(-6.02f, 1.3f, 0f), new Vector3(0.05f, 2.6f, 2.4f), 0x3A2A1E);
-        StreetKit.Fan(scene, fishHall.transform, "Fan3", new Vector3(-6.2f, 4f, 4f), 0f);
+        Props.Fan(scene, fishHall.transform, "Fan3", new Vector3(-6.2f, 4f, 4f), 0f);
 
         // Houses round the lanes: blocks of shops the lanes run between.
         Houses(scene, parent,

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Parkline.Game.Content.Builders;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Prefabs;
 using static Parkline.Game.Content.Kit.Nature;
+using static Parkline.Game.Content.Kit.Roads;
 using static Parkline.Game.Content.Kit.Signs;
-using static Parkline.Game.Content.Prefabs.StreetKit;
 
 namespace Parkline.Game.Content.Levels;
 

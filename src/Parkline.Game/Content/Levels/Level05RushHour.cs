@@ -6,7 +6,6 @@ using Parkline.Game.Effects;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
 using static Parkline.Game.Content.Kit.Signs;
-using static Parkline.Game.Content.Prefabs.StreetKit;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Levels;

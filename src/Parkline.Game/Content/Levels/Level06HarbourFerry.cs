@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content.Builders;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
@@ -191,8 +192,8 @@ public static class Level06HarbourFerry
     static void Props(Scene scene, Transform parent)
     {
         // Warehouses along the west quay and a crane over it.
-        StreetKit.Building(scene, "Warehouse", new Vector3(-BasinHalfWidth - 12f, QuayHeight, 30f), 90f, new Vector3(24f, 8f, 14f), Color.Hex(0xC8843C), Color.Hex(0x5A6270)).transform.SetParent(parent, true);
-        StreetKit.Building(scene, "Warehouse", new Vector3(-BasinHalfWidth - 12f, QuayHeight, 70f), 90f, new Vector3(24f, 7f, 14f), Color.Hex(0x8C96A3), Color.Hex(0x44546A)).transform.SetParent(parent, true);
+        Buildings.Building(scene, "Warehouse", new Vector3(-BasinHalfWidth - 12f, QuayHeight, 30f), 90f, new Vector3(24f, 8f, 14f), Color.Hex(0xC8843C), Color.Hex(0x5A6270)).transform.SetParent(parent, true);
+        Buildings.Building(scene, "Warehouse", new Vector3(-BasinHalfWidth - 12f, QuayHeight, 70f), 90f, new Vector3(24f, 7f, 14f), Color.Hex(0x8C96A3), Color.Hex(0x44546A)).transform.SetParent(parent, true);
         var crane = scene.Create("Crane", parent);
         crane.transform.position = new Vector3(-BasinHalfWidth - 3f, QuayHeight, 100f);
         Parts(scene, crane.transform,

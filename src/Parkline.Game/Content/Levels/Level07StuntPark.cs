@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content.Builders;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Prefabs;
 using static Parkline.Game.Content.Kit.Blocks;
 using static Parkline.Game.Content.Kit.Nature;
@@ -63,7 +64,7 @@ public static class Level07StuntPark
         float length = ParkEndZ - TownEndZ;
         var ground = Slab(scene, "ParkGround", parent, new Vector3(0f, 0f, TownEndZ + length / 2f), 0f, new Vector3(400f, 1f, length), 0x6E9F55, -0.5f);
         ground.GetComponent<MeshRenderer>()!.castShadows = false;
-        StreetKit.Road(scene, "ParkRoad", 0f, TownEndZ + length / 2f, RoadWidth, length, alongX: false).transform.SetParent(parent, true);
+        Roads.Road(scene, "ParkRoad", 0f, TownEndZ + length / 2f, RoadWidth, length, alongX: false).transform.SetParent(parent, true);
     }
 
     /// <summary>Arrows on the road and signs before each ramp, pointing straight at it.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content.Builders;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
 using Parkline.Game.Missions;
@@ -50,8 +51,8 @@ public static class Level09NightLights
         Works(scene, city.transform);
 
         // The police have pulled over at the crossroads, bars flashing.
-        StreetKit.PoliceCar(scene, "PoliceCar1", new Vector3(-3.5f, 0f, 124f), 180f);
-        StreetKit.PoliceCar(scene, "PoliceCar2", new Vector3(22f, 0f, CrossZ + 3.5f), 270f);
+        Cars.PoliceCar(scene, "PoliceCar1", new Vector3(-3.5f, 0f, 124f), 180f);
+        Cars.PoliceCar(scene, "PoliceCar2", new Vector3(22f, 0f, CrossZ + 3.5f), 270f);
 
         // The whole level runs at half speed.
         scene.Create("SlowMotion").AddComponent<slowmotiontest>();
@@ -103,9 +104,9 @@ public static class Level09NightLights
     {
         // Neon Street both ways from the crossroads; the avenue is the town road.
         float eastLength = StreetEastX - RoadWidth / 2f;
-        StreetKit.Road(scene, "NeonStreet", RoadWidth / 2f + eastLength / 2f, CrossZ, RoadWidth, eastLength, alongX: true).transform.SetParent(parent, true);
+        Roads.Road(scene, "NeonStreet", RoadWidth / 2f + eastLength / 2f, CrossZ, RoadWidth, eastLength, alongX: true).transform.SetParent(parent, true);
         float westLength = -RoadWidth / 2f - StreetWestX;
-        StreetKit.Road(scene, "NeonStreetWest", StreetWestX + westLength / 2f, CrossZ, RoadWidth, westLength, alongX: true).transform.SetParent(parent, true);
+        Roads.Road(scene, "NeonStreetWest", StreetWestX + westLength / 2f, CrossZ, RoadWidth, westLength, alongX: true).transform.SetParent(parent, true);
         // The crossroads itself, and zebra stripes across the avenue before it.
         Deco(scene, "Crossroads", parent, new Vector3(0f, 0.055f, CrossZ), new Vector3(RoadWidth, 0.02f, RoadWidth), 0x34373F, shadows: false);
         for (int i = 0; i < 6; i++)

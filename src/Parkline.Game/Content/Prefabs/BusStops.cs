@@ -162,26 +162,4 @@ public static class BusStops
         for (int i = 0; i < cars.transform.childCount; i++) all[i] = cars.transform.GetChild(i).gameObject;
         return all;
     }
-
-    /// <summary>A solid shelter with a bench and a stop sign, open towards its local +z.</summary>
-    public static void Shelter(Scene scene, Vector3 at, float heading)
-    {
-        var shelter = scene.Create("BusShelter");
-        shelter.transform.position = at;
-        shelter.transform.eulerAngles = new Vector3(0f, heading, 0f);
-        Deco(scene, "Back", shelter.transform, new Vector3(0f, 1.25f, -0.7f), new Vector3(4f, 2.5f, 0.1f), 0x9FC3D8);
-        Deco(scene, "Roof", shelter.transform, new Vector3(0f, 2.6f, 0f), new Vector3(4.4f, 0.15f, 1.8f), 0x2B3A4F);
-        Deco(scene, "Bench", shelter.transform, new Vector3(0f, 0.45f, -0.4f), new Vector3(3f, 0.1f, 0.45f), 0x8A5A32);
-        var pole = Deco(scene, "SignPole", shelter.transform, new Vector3(2.6f, 1.4f, 0.6f), new Vector3(0.1f, 2.8f, 0.1f), 0x6B7B8C);
-        Deco(scene, "Sign", pole.transform, new Vector3(0f, 1.4f, 0f), new Vector3(0.7f, 0.7f, 0.06f), 0x2E62B8);
-        var label = scene.Create("SignText", shelter.transform);
-        label.transform.localPosition = new Vector3(2.6f, 3.4f, 0.6f);
-        var text = label.AddComponent<TextMesh>();
-        text.text = "BUS";
-        text.characterSize = 0.35f;
-        var solid = shelter.AddComponent<BoxCollider>();
-        solid.size = new Vector3(4f, 2.7f, 1.6f);
-        solid.center = new Vector3(0f, 1.35f, -0.2f);
-    }
-
 }

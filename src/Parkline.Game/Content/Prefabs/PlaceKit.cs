@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Effects;
 using static Parkline.Game.Content.Kit.Blocks;
 using static Parkline.Game.Content.Kit.Buildings;
@@ -117,7 +118,7 @@ public static class PlaceKit
                 Sign(scene, o, s, p.Colour, p.Trim, p.Text ?? "");
                 break;
             case PieceKind.ParkedCar:
-                StreetKit.Car(scene, "Car", t, Color.Hex(p.Colour), p.Trim == 0 ? null : Color.Hex(p.Trim)).Root.transform.localPosition = Vector3.Zero;
+                Cars.Car(scene, "Car", t, Color.Hex(p.Colour), p.Trim == 0 ? null : Color.Hex(p.Trim)).Root.transform.localPosition = Vector3.Zero;
                 Solid(o, new Vector3(1.8f, 1.5f, 4.2f), 0.75f);
                 break;
             case PieceKind.Strip:

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Vehicle;
 
 namespace Parkline.Game.Content.Prefabs;
@@ -112,22 +113,22 @@ public static class VehicleLooks
             // The engine under its bonnet, with a grille in front.
             float bonnetTop = b + t.Height * 0.5f;
             SideProfile(scene, s, "Bonnet", BonnetProfile, bonnet, bonnetTop - ArchTop(t), w * 0.86f, new Vector3(0f, ArchTop(t), cabFront + bonnet / 2f), look.Body);
-            StreetKit.Box(scene, s, "Grille", new Vector3(w * 0.5f, (bonnetTop - ArchTop(t)) * 0.6f, 0.04f), new Vector3(0f, ArchTop(t) + (bonnetTop - ArchTop(t)) * 0.4f, front + 0.01f), Chrome);
+            Blocks.Box(scene, s, "Grille", new Vector3(w * 0.5f, (bonnetTop - ArchTop(t)) * 0.6f, 0.04f), new Vector3(0f, ArchTop(t) + (bonnetTop - ArchTop(t)) * 0.4f, front + 0.01f), Chrome);
         }
 
         // The glass band all round, the roof over it.
-        StreetKit.Box(scene, s, "Windows", new Vector3(w * 0.97f, roofAt - waist, glassFront - rear - 0.04f), new Vector3(0f, (waist + roofAt) / 2f, (glassFront + rear) / 2f), look.Trim);
+        Blocks.Box(scene, s, "Windows", new Vector3(w * 0.97f, roofAt - waist, glassFront - rear - 0.04f), new Vector3(0f, (waist + roofAt) / 2f, (glassFront + rear) / 2f), look.Trim);
         Prism(scene, s, "Roof", RoofSection, new Vector3(w, top - roofAt, glassFront - rear), new Vector3(0f, roofAt, (glassFront + rear) / 2f), look.Body);
         if (kind == Kind.Coach)
-            StreetKit.Box(scene, s, "RoofPod", new Vector3(w * 0.6f, 0.14f, (cabFront - rear) * 0.5f), new Vector3(0f, top + 0.06f, (cabFront + rear) / 2f - 0.6f), look.Body);
+            Blocks.Box(scene, s, "RoofPod", new Vector3(w * 0.6f, 0.14f, (cabFront - rear) * 0.5f), new Vector3(0f, top + 0.06f, (cabFront + rear) / 2f - 0.6f), look.Body);
 
         // The windscreen: a flat screen on the city and school buses, a raked one on the others.
         if (rake > 0f)
             SideProfile(scene, s, "Windscreen", RakedGlass, rake, roofAt - waist, w * 0.96f, new Vector3(0f, waist, glassFront + rake / 2f), look.Trim);
         else
-            StreetKit.Box(scene, s, "Windscreen", new Vector3(w * 0.92f, roofAt - waist + (kind == Kind.CityBus ? t.Height * 0.18f : 0f), 0.04f),
+            Blocks.Box(scene, s, "Windscreen", new Vector3(w * 0.92f, roofAt - waist + (kind == Kind.CityBus ? t.Height * 0.18f : 0f), 0.04f),
                 new Vector3(0f, (roofAt + waist - (kind == Kind.CityBus ? t.Height * 0.18f : 0f)) / 2f, cabFront + 0.01f), look.Trim);
-        StreetKit.Box(scene, s, "RearWindow", new Vector3(w * 0.8f, (roofAt - waist) * 0.8f, 0.04f), new Vector3(0f, (waist + roofAt) / 2f, rear - 0.01f), look.Trim);
+        Blocks.Box(scene, s, "RearWindow", new Vector3(w * 0.8f, (roofAt - waist) * 0.8f, 0.04f), new Vector3(0f, (waist + roofAt) / 2f, rear - 0.01f), look.Trim);
 
         // Doors on the kerb side: the front one just behind the windscreen, the city bus's second between the axles.
         float doorLength = MathF.Min(1.2f, t.Length * 0.16f);
@@ -145,9 +146,9 @@ public static class VehicleLooks
         float stripeH = kind == Kind.Coach ? 0.32f : 0.14f;
         for (int side = -1; side <= 1; side += 2)
         {
-            StreetKit.Box(scene, s, "Stripe", new Vector3(0.02f, stripeH, (rear - cabFront) * -0.96f), new Vector3(side * (w / 2f + 0.006f), stripeAt, (cabFront + rear) / 2f), look.Accent);
+            Blocks.Box(scene, s, "Stripe", new Vector3(0.02f, stripeH, (rear - cabFront) * -0.96f), new Vector3(side * (w / 2f + 0.006f), stripeAt, (cabFront + rear) / 2f), look.Accent);
             if (kind == Kind.SchoolBus)
-                StreetKit.Box(scene, s, "Stripe", new Vector3(0.02f, 0.1f, (rear - cabFront) * -0.96f), new Vector3(side * (w / 2f + 0.006f), ArchTop(t) + 0.2f, (cabFront + rear) / 2f), look.Accent);
+                Blocks.Box(scene, s, "Stripe", new Vector3(0.02f, 0.1f, (rear - cabFront) * -0.96f), new Vector3(side * (w / 2f + 0.006f), ArchTop(t) + 0.2f, (cabFront + rear) / 2f), look.Accent);
         }
 
         Bumpers(scene, s, w, b, front, rear, 0.3f);
@@ -158,7 +159,7 @@ public static class VehicleLooks
 
         // The destination sign over the windscreen, lit amber.
         float signH = MathF.Min(0.34f, (top - roofAt) + 0.18f);
-        var sign = StreetKit.Box(scene, s, "Sign", new Vector3(w * 0.7f, signH, 0.05f), new Vector3(0f, roofAt + (top - roofAt) / 2f - 0.04f, glassFront + 0.03f), SignFace);
+        var sign = Blocks.Box(scene, s, "Sign", new Vector3(w * 0.7f, signH, 0.05f), new Vector3(0f, roofAt + (top - roofAt) / 2f - 0.04f, glassFront + 0.03f), SignFace);
         sign.castShadows = false;
         var letters = scene.Create(SignText, sign.transform);
         letters.transform.localPosition = new Vector3(0f, roofAt + (top - roofAt) / 2f - 0.04f, glassFront + 0.07f);
@@ -181,17 +182,17 @@ public static class VehicleLooks
         float fa = t.FrontAxleZ, ra = t.RearAxleZ;
         float skirtH = arch - b;
         SideProfile(scene, s, "Skirt", NoseSkirt, front - (fa + half), skirtH, w, new Vector3(0f, b, (front + fa + half) / 2f), look.Body);
-        StreetKit.Box(scene, s, "Skirt", new Vector3(w, skirtH, fa - half - (ra + half)), new Vector3(0f, b + skirtH / 2f, (fa - half + ra + half) / 2f), look.Body);
+        Blocks.Box(scene, s, "Skirt", new Vector3(w, skirtH, fa - half - (ra + half)), new Vector3(0f, b + skirtH / 2f, (fa - half + ra + half) / 2f), look.Body);
         SideProfile(scene, s, "Skirt", TailSkirt, ra - half - rear, skirtH, w, new Vector3(0f, b, (ra - half + rear) / 2f), look.Body);
         float linerWidth = t.Track - t.WheelWidth - 0.08f;
         for (int axle = 0; axle < 2; axle++)
         {
             float z = axle == 0 ? fa : ra;
-            var liner = StreetKit.Box(scene, s, "ArchLiner", new Vector3(linerWidth, skirtH + 0.05f, half * 2f), new Vector3(0f, b + skirtH / 2f, z), Liner);
+            var liner = Blocks.Box(scene, s, "ArchLiner", new Vector3(linerWidth, skirtH + 0.05f, half * 2f), new Vector3(0f, b + skirtH / 2f, z), Liner);
             liner.castShadows = false;
             // A dark lip round the top of each arch.
             for (int side = -1; side <= 1; side += 2)
-                StreetKit.Box(scene, s, "ArchLip", new Vector3(0.04f, 0.07f, half * 2f + 0.06f), new Vector3(side * (w / 2f + 0.01f), arch + 0.02f, z), Rubber);
+                Blocks.Box(scene, s, "ArchLip", new Vector3(0.04f, 0.07f, half * 2f + 0.06f), new Vector3(side * (w / 2f + 0.01f), arch + 0.02f, z), Rubber);
         }
     }
 
@@ -202,8 +203,8 @@ public static class VehicleLooks
         for (int side = -1; side <= 1; side += 2)
         {
             float x = side * (w / 2f - 0.005f);
-            StreetKit.Box(scene, s, "WindowSill", new Vector3(0.05f, 0.06f, front - rear), new Vector3(x, low + 0.03f, (front + rear) / 2f), Rubber);
-            StreetKit.Box(scene, s, "WindowHeader", new Vector3(0.05f, 0.05f, front - rear), new Vector3(x, high - 0.025f, (front + rear) / 2f), Rubber);
+            Blocks.Box(scene, s, "WindowSill", new Vector3(0.05f, 0.06f, front - rear), new Vector3(x, low + 0.03f, (front + rear) / 2f), Rubber);
+            Blocks.Box(scene, s, "WindowHeader", new Vector3(0.05f, 0.05f, front - rear), new Vector3(x, high - 0.025f, (front + rear) / 2f), Rubber);
         }
         // Pillars about every 1.4 m, none across a door (on the door side) and one at each end.
         int bays = Math.Max(2, (int)MathF.Round((front - rear) / 1.4f));
@@ -218,7 +219,7 @@ public static class VehicleLooks
                     foreach (var d in doors)
                         if (z <= d.Front + 0.12f && z >= d.Back - 0.12f) inDoor = true;
                 if (inDoor) continue;
-                StreetKit.Box(scene, s, "Pillar", new Vector3(0.05f, h, 0.14f), new Vector3(side * (w / 2f - 0.002f), low + h / 2f, Math.Clamp(z, rear + 0.07f, front - 0.07f)), look.Body);
+                Blocks.Box(scene, s, "Pillar", new Vector3(0.05f, h, 0.14f), new Vector3(side * (w / 2f - 0.002f), low + h / 2f, Math.Clamp(z, rear + 0.07f, front - 0.07f)), look.Body);
             }
         }
     }
@@ -227,12 +228,12 @@ public static class VehicleLooks
     static void Door(Scene scene, Transform s, string name, float width, float low, float high, float front, float back)
     {
         float len = front - back;
-        var way = StreetKit.Box(scene, s, name + "Way", new Vector3(0.03f, high - low, len), new Vector3(width / 2f + 0.012f, (low + high) / 2f, (front + back) / 2f), Doorway);
+        var way = Blocks.Box(scene, s, name + "Way", new Vector3(0.03f, high - low, len), new Vector3(width / 2f + 0.012f, (low + high) / 2f, (front + back) / 2f), Doorway);
         way.castShadows = false;
-        var panel = StreetKit.Box(scene, s, name, new Vector3(0.05f, high - low, len), new Vector3(width / 2f + 0.035f, (low + high) / 2f, (front + back) / 2f), DoorPanel);
+        var panel = Blocks.Box(scene, s, name, new Vector3(0.05f, high - low, len), new Vector3(width / 2f + 0.035f, (low + high) / 2f, (front + back) / 2f), DoorPanel);
         // The glazed top half and the frame's rubber edge, riding on the panel.
-        StreetKit.Box(scene, panel.transform, "DoorGlass", new Vector3(0.02f, (high - low) * 0.5f, len * 0.8f), new Vector3(width / 2f + 0.062f, low + (high - low) * 0.68f, (front + back) / 2f), Color.Hex(0x33465A));
-        StreetKit.Box(scene, panel.transform, "DoorEdge", new Vector3(0.02f, high - low, 0.05f), new Vector3(width / 2f + 0.062f, (low + high) / 2f, (front + back) / 2f), Rubber);
+        Blocks.Box(scene, panel.transform, "DoorGlass", new Vector3(0.02f, (high - low) * 0.5f, len * 0.8f), new Vector3(width / 2f + 0.062f, low + (high - low) * 0.68f, (front + back) / 2f), Color.Hex(0x33465A));
+        Blocks.Box(scene, panel.transform, "DoorEdge", new Vector3(0.02f, high - low, 0.05f), new Vector3(width / 2f + 0.062f, (low + high) / 2f, (front + back) / 2f), Rubber);
     }
 
     // ---- the car ----------------------------------------------------------------------------------
@@ -248,10 +249,10 @@ public static class VehicleLooks
         SideProfile(scene, s, "Body", CarBody, front - rear, waist - arch, w, new Vector3(0f, arch, (front + rear) / 2f), look.Body);
         float fa = t.FrontAxleZ, ra = t.RearAxleZ, skirtH = arch - b;
         SideProfile(scene, s, "Skirt", NoseSkirt, front - 0.04f - (fa + half), skirtH, w * 0.98f, new Vector3(0f, b, (front - 0.04f + fa + half) / 2f), look.Body);
-        StreetKit.Box(scene, s, "Skirt", new Vector3(w * 0.98f, skirtH, fa - half - (ra + half)), new Vector3(0f, b + skirtH / 2f, (fa - half + ra + half) / 2f), look.Body);
+        Blocks.Box(scene, s, "Skirt", new Vector3(w * 0.98f, skirtH, fa - half - (ra + half)), new Vector3(0f, b + skirtH / 2f, (fa - half + ra + half) / 2f), look.Body);
         SideProfile(scene, s, "Skirt", TailSkirt, ra - half - rear - 0.04f, skirtH, w * 0.98f, new Vector3(0f, b, (ra - half + rear + 0.04f) / 2f), look.Body);
         for (int axle = 0; axle < 2; axle++)
-            StreetKit.Box(scene, s, "ArchLiner", new Vector3(t.Track - t.WheelWidth - 0.06f, skirtH + 0.04f, half * 2f), new Vector3(0f, b + skirtH / 2f, axle == 0 ? fa : ra), Liner).castShadows = false;
+            Blocks.Box(scene, s, "ArchLiner", new Vector3(t.Track - t.WheelWidth - 0.06f, skirtH + 0.04f, half * 2f), new Vector3(0f, b + skirtH / 2f, axle == 0 ? fa : ra), Liner).castShadows = false;
 
         // The cabin: painted frame, glass set into its sides, a raked windscreen and rear window.
         float cabLen = t.Length * 0.5f, cabZ = (front + rear) / 2f - t.Length * 0.06f, cabH = top - waist;
@@ -261,15 +262,15 @@ public static class VehicleLooks
             var glass = SideProfile(scene, s, "SideGlass", CarSideGlass, cabLen, cabH, 0.02f, new Vector3(side * (w * 0.43f + 0.006f), waist, cabZ), look.Trim);
             glass.castShadows = false;
             // The door's pillar between the windows, and the door's shut line below.
-            StreetKit.Box(scene, s, "Pillar", new Vector3(0.03f, cabH * 0.86f, 0.09f), new Vector3(side * (w * 0.43f + 0.018f), waist + cabH * 0.45f, cabZ + cabLen * 0.06f), look.Body);
-            StreetKit.Box(scene, s, "DoorLine", new Vector3(0.012f, waist - b - 0.2f, 0.025f), new Vector3(side * (w / 2f + 0.003f), (waist + b) / 2f + 0.08f, cabZ + cabLen * 0.06f), Rubber);
-            StreetKit.Box(scene, s, "Handle", new Vector3(0.03f, 0.03f, 0.14f), new Vector3(side * (w / 2f + 0.01f), waist - 0.08f, cabZ - cabLen * 0.05f), Chrome);
+            Blocks.Box(scene, s, "Pillar", new Vector3(0.03f, cabH * 0.86f, 0.09f), new Vector3(side * (w * 0.43f + 0.018f), waist + cabH * 0.45f, cabZ + cabLen * 0.06f), look.Body);
+            Blocks.Box(scene, s, "DoorLine", new Vector3(0.012f, waist - b - 0.2f, 0.025f), new Vector3(side * (w / 2f + 0.003f), (waist + b) / 2f + 0.08f, cabZ + cabLen * 0.06f), Rubber);
+            Blocks.Box(scene, s, "Handle", new Vector3(0.03f, 0.03f, 0.14f), new Vector3(side * (w / 2f + 0.01f), waist - 0.08f, cabZ - cabLen * 0.05f), Chrome);
         }
         float screenFront = cabZ + cabLen * 0.5f, screenBack = cabZ + cabLen * 0.2f;
         Slanted(scene, s, "Windscreen", w * 0.78f, waist + 0.03f, top - 0.02f, screenFront - 0.02f, screenBack, look.Trim);
         float rearLow = cabZ - cabLen * 0.5f, rearHigh = cabZ - cabLen * 0.32f;
         Slanted(scene, s, "RearWindow", w * 0.74f, waist + 0.04f, top - 0.03f, rearLow + 0.03f, rearHigh, look.Trim);
-        StreetKit.Box(scene, s, "Roof", new Vector3(w * 0.8f, 0.04f, (screenBack - rearHigh) * 0.96f), new Vector3(0f, top + 0.005f, (screenBack + rearHigh) / 2f), look.Body);
+        Blocks.Box(scene, s, "Roof", new Vector3(w * 0.8f, 0.04f, (screenBack - rearHigh) * 0.96f), new Vector3(0f, top + 0.005f, (screenBack + rearHigh) / 2f), look.Body);
 
         // The car's door is the driver's (left) front one, hung at its front edge: it swings open when the driver gets out.
         var door = scene.Create(DoorName, s);
@@ -289,8 +290,8 @@ public static class VehicleLooks
 
     static void Bumpers(Scene scene, Transform s, float w, float b, float front, float rear, float height)
     {
-        StreetKit.Box(scene, s, "BumperFront", new Vector3(w + 0.04f, height, 0.16f), new Vector3(0f, b + height / 2f, front + 0.06f), Bumper);
-        StreetKit.Box(scene, s, "BumperRear", new Vector3(w + 0.04f, height, 0.16f), new Vector3(0f, b + height / 2f, rear - 0.06f), Bumper);
+        Blocks.Box(scene, s, "BumperFront", new Vector3(w + 0.04f, height, 0.16f), new Vector3(0f, b + height / 2f, front + 0.06f), Bumper);
+        Blocks.Box(scene, s, "BumperRear", new Vector3(w + 0.04f, height, 0.16f), new Vector3(0f, b + height / 2f, rear - 0.06f), Bumper);
     }
 
     /// <summary>Head lamps at the front corners; tail lamps and brake lamps at the rear (one high in the middle on the car).</summary>
@@ -308,15 +309,15 @@ public static class VehicleLooks
     }
 
     static void Lamp(Scene scene, Transform s, string name, Vector3 size, Vector3 at, Color off) =>
-        StreetKit.Box(scene, s, name, size, at, off).castShadows = false;
+        Blocks.Box(scene, s, name, size, at, off).castShadows = false;
 
     /// <summary>Mirrors on arms at both front corners, <paramref name="reach"/> out from the side.</summary>
     static void Mirrors(Scene scene, Transform s, float w, float y, float z, float reach)
     {
         for (int side = -1; side <= 1; side += 2)
         {
-            StreetKit.Box(scene, s, "MirrorArm", new Vector3(reach, 0.04f, 0.04f), new Vector3(side * (w / 2f + reach / 2f), y + 0.12f, z), Rubber).castShadows = false;
-            StreetKit.Box(scene, s, "Mirror", new Vector3(0.07f, MathF.Max(0.12f, reach * 0.8f), MathF.Max(0.1f, reach * 0.45f)), new Vector3(side * (w / 2f + reach), y, z), Rubber).castShadows = false;
+            Blocks.Box(scene, s, "MirrorArm", new Vector3(reach, 0.04f, 0.04f), new Vector3(side * (w / 2f + reach / 2f), y + 0.12f, z), Rubber).castShadows = false;
+            Blocks.Box(scene, s, "Mirror", new Vector3(0.07f, MathF.Max(0.12f, reach * 0.8f), MathF.Max(0.1f, reach * 0.45f)), new Vector3(side * (w / 2f + reach), y, z), Rubber).castShadows = false;
         }
     }
 
@@ -349,7 +350,7 @@ public static class VehicleLooks
     /// <summary>A prism of a cross-section, extruded along the vehicle's length, its bottom centre at <paramref name="bottom"/>.</summary>
     static MeshRenderer Prism(Scene scene, Transform s, string name, Vector2[] section, Vector3 size, Vector3 bottom, Color colour)
     {
-        var m = StreetKit.Box(scene, s, name, size, bottom, colour);
+        var m = Blocks.Box(scene, s, name, size, bottom, colour);
         m.shape = MeshShape.Prism;
         m.outline = section;
         return m;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Effects;
 using Parkline.Game.Vehicle;
 using static Parkline.Game.Content.Prefabs.UiKit;
@@ -205,11 +206,11 @@ public static class Vehicles
         var cockpit = scene.Create(CockpitView.CockpitName, eye).Inactive();
         var c = cockpit.transform;
         float w = t.Width * 0.96f;
-        StreetKit.Box(scene, c, "Dashboard", new Vector3(w, 0.34f, 0.7f), new Vector3(toCentre, -0.62f, 1.05f), Dash).castShadows = false;
-        StreetKit.Box(scene, c, "Binnacle", new Vector3(0.7f, 0.16f, 0.3f), new Vector3(0f, -0.4f, 0.95f), Dash).castShadows = false;
-        StreetKit.Box(scene, c, "PillarLeft", new Vector3(0.14f, 1.6f, 0.14f), new Vector3(toCentre - w / 2f, 0.1f, 1.25f), Pillar).castShadows = false;
-        StreetKit.Box(scene, c, "PillarRight", new Vector3(0.14f, 1.6f, 0.14f), new Vector3(toCentre + w / 2f, 0.1f, 1.25f), Pillar).castShadows = false;
-        StreetKit.Box(scene, c, "Header", new Vector3(w + 0.14f, 0.22f, 0.5f), new Vector3(toCentre, 0.72f, 1.1f), Pillar).castShadows = false;
+        Blocks.Box(scene, c, "Dashboard", new Vector3(w, 0.34f, 0.7f), new Vector3(toCentre, -0.62f, 1.05f), Dash).castShadows = false;
+        Blocks.Box(scene, c, "Binnacle", new Vector3(0.7f, 0.16f, 0.3f), new Vector3(0f, -0.4f, 0.95f), Dash).castShadows = false;
+        Blocks.Box(scene, c, "PillarLeft", new Vector3(0.14f, 1.6f, 0.14f), new Vector3(toCentre - w / 2f, 0.1f, 1.25f), Pillar).castShadows = false;
+        Blocks.Box(scene, c, "PillarRight", new Vector3(0.14f, 1.6f, 0.14f), new Vector3(toCentre + w / 2f, 0.1f, 1.25f), Pillar).castShadows = false;
+        Blocks.Box(scene, c, "Header", new Vector3(w + 0.14f, 0.22f, 0.5f), new Vector3(toCentre, 0.72f, 1.1f), Pillar).castShadows = false;
         Gauge3D(scene, c, CockpitView.SpeedName, new Vector3(-0.12f, -0.3f, 0.95f), "0 km/h");
         Gauge3D(scene, c, CockpitView.GearName, new Vector3(0.2f, -0.3f, 0.95f), "N");
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Prefabs;
 
 namespace Parkline.Game.Content.Scenes;
@@ -18,18 +19,18 @@ public static class LineupScene
         SceneBasics.MainCamera(scene, new Vector3(7f, 4.2f, 19f), new Vector3(12f, 203f, 0f));
         SceneBasics.Sun(scene, new Vector3(48f, -40f, 0f));
         var apron = scene.Create("Apron");
-        StreetKit.Box(scene, apron.transform, "Ground", new Vector3(80f, 0.2f, 60f), new Vector3(0f, -0.1f, 0f), Color.Hex(0x4A4E55));
+        Blocks.Box(scene, apron.transform, "Ground", new Vector3(80f, 0.2f, 60f), new Vector3(0f, -0.1f, 0f), Color.Hex(0x4A4E55));
         var row = scene.Create("Vehicles");
         for (int i = 0; i < VehicleLooks.All.Length; i++)
         {
             var look = VehicleLooks.All[i];
             float x = (i - 2) * Spacing;
             // The bay's lines either side, the vehicle's front to the line at z = 7.
-            StreetKit.Box(scene, apron.transform, "BayLine", new Vector3(0.12f, 0.01f, 14f), new Vector3(x - Spacing / 2f, 0.005f, 0f), Color.Hex(0xE8E8E8));
+            Blocks.Box(scene, apron.transform, "BayLine", new Vector3(0.12f, 0.01f, 14f), new Vector3(x - Spacing / 2f, 0.005f, 0f), Color.Hex(0xE8E8E8));
             var v = scene.Create(look.Tuning.Name, row.transform);
             v.transform.localPosition = new Vector3(x, -VehicleLooks.GroundClearance(look.Tuning), 7f - look.Tuning.BodyCenterZ - look.Tuning.Length / 2f);
             VehicleLooks.Model(scene, v.transform, look);
         }
-        StreetKit.Box(scene, apron.transform, "BayLine", new Vector3(0.12f, 0.01f, 14f), new Vector3(2.5f * Spacing, 0.005f, 0f), Color.Hex(0xE8E8E8));
+        Blocks.Box(scene, apron.transform, "BayLine", new Vector3(0.12f, 0.01f, 14f), new Vector3(2.5f * Spacing, 0.005f, 0f), Color.Hex(0xE8E8E8));
     }
 }

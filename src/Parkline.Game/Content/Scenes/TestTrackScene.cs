@@ -149,7 +149,7 @@ public static class TestTrackScene
         for (int i = 0; i < 2; i++)
         {
             // Turned so the fan's own x axis, about which it spins, points at the road's start.
-            StreetKit.Fan(scene, house.transform, "Fan" + (i + 1), new Vector3(i == 0 ? -1.2f : 1.2f, 2.6f, -2.6f), 90f);
+            Props.Fan(scene, house.transform, "Fan" + (i + 1), new Vector3(i == 0 ? -1.2f : 1.2f, 2.6f, -2.6f), 90f);
         }
         for (int i = 0; i < 2; i++)
         {

@@ -1,3 +1,4 @@
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Effects;
 using Parkline.Game.Missions;
@@ -30,7 +31,7 @@ public class MissionFrameAllocationTests
             lights.mainAmber = [lamps[4]];
             lights.mainGreen = [lamps[5]];
 
-            var car = StreetKit.Car(s, "Traffic", null, Color.White);
+            var car = Cars.Car(s, "Traffic", null, Color.White);
             mover = car.Root.AddComponent<PathMover>();
             mover.points = [new(0f, 0f, 20f), new(20f, 0f, 20f), new(20f, 0f, 0f), new(0f, 0f, 0f)];
             mover.loop = true;

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Parkline.Platform;
+
+namespace Parkline.Game.Content.Kit;
+
+/// <summary>Roads and what is painted on them: road slabs with their centre line, bay markings.</summary>
+public static class Roads
+{
+    public static readonly Color Asphalt = Color.Hex(0x3C3F46);
+    public static readonly Color LaneWhite = Color.Hex(0xEDE7C7);
+    public static readonly Color BayYellow = Color.Hex(0xF2C230);
+
+    /// <summary>A straight road on the ground, drivable, with a dashed centre line along its length.</summary>
+    public static SceneObject Road(Scene scene, string name, float x, float z, float width, float length, bool alongX)
+    {
+        var road = scene.Create(name);
+        road.transform.position = new Vector3(x, 0f, z);
+        var size = alongX ? new Vector3(length, 0.05f, width) : new Vector3(width, 0.05f, length);
+        var m = road.AddComponent<MeshRenderer>();
+        m.size = size;
+        m.offset = new Vector3(0f, 0.025f, 0f);
+        m.color = Asphalt;
+        m.castShadows = false;
+        var c = road.AddComponent<BoxCollider>();
+        c.size = size;
+        c.center = new Vector3(0f, 0.025f, 0f);
+        int dashes = (int)(length / 10f);
+        for (int i = 0; i < dashes; i++)
+        {
+            float along = -length / 2f + 5f + i * 10f;
+            var dash = scene.Create("LaneMark", road.transform);
+            dash.transform.localPosition = alongX ? new Vector3(along, 0.06f, 0f) : new Vector3(0f, 0.06f, along);
+            var d = dash.AddComponent<MeshRenderer>();
+            d.size = alongX ? new Vector3(4f, 0.02f, 0.25f) : new Vector3(0.25f, 0.02f, 4f);
+            d.color = LaneWhite;
+            d.castShadows = false;
+        }
+        return road;
+    }
+
+    /// <summary>A painted rectangle on the road (a bay or a marked place), seen from above as four bright lines.</summary>
+    public static SceneObject Marking(Scene scene, string name, Transform? parent, Vector3 localAt, float width, float length, Color colour)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = localAt;
+        var fill = o.AddComponent<MeshRenderer>();
+        fill.size = new Vector3(width, 0.02f, length);
+        fill.offset = new Vector3(0f, 0.07f, 0f);
+        fill.color = colour.WithAlpha(60);
+        fill.castShadows = false;
+        Line(scene, o.transform, new Vector3(-width / 2f, 0f, 0f), new Vector3(0.25f, 0.03f, length), colour);
+        Line(scene, o.transform, new Vector3(width / 2f, 0f, 0f), new Vector3(0.25f, 0.03f, length), colour);
+        Line(scene, o.transform, new Vector3(0f, 0f, -length / 2f), new Vector3(width, 0.03f, 0.25f), colour);
+        Line(scene, o.transform, new Vector3(0f, 0f, length / 2f), new Vector3(width, 0.03f, 0.25f), colour);
+        return o;
+    }
+
+    static void Line(Scene scene, Transform parent, Vector3 at, Vector3 size, Color colour)
+    {
+        var l = scene.Create("Line", parent);
+        l.transform.localPosition = at + new Vector3(0f, 0.08f, 0f);
+        var m = l.AddComponent<MeshRenderer>();
+        m.size = size;
+        m.color = colour;
+        m.emissive = true;
+        m.castShadows = false;
+    }
+}
