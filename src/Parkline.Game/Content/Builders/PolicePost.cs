@@ -3,7 +3,6 @@ using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Models;
 using Parkline.Game.Content.Prefabs;
-using Parkline.Platform;
 using static Parkline.Game.Content.Kit.Buildings;
 using static Parkline.Game.Content.Kit.Cars;
 using static Parkline.Game.Content.Kit.Props;

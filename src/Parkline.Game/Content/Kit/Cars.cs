@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Effects;
 using Parkline.Game.Play;
-using Parkline.Platform;
 using static Parkline.Game.Content.Kit.Blocks;
 
 namespace Parkline.Game.Content.Kit;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parkline.Game.Effects;
-using Parkline.Platform;
 using static Parkline.Game.Content.Kit.Blocks;
 
 namespace Parkline.Game.Content.Kit;

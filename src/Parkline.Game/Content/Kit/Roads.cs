@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parkline.Platform;
 
 namespace Parkline.Game.Content.Kit;
 
