@@ -78,27 +78,6 @@ public static class Level07StuntPark
                 JumpSign(scene, guides.transform, new Vector3(side * (RoadWidth / 2f + 1.5f), 0f, z));
     }
 
-    /// <summary>A yellow board on a post with an up arrow: full speed, straight over the ramp ahead.</summary>
-    static void JumpSign(Scene scene, Transform parent, Vector3 at)
-    {
-        var sign = scene.Create("GuideArrowSign", parent);
-        sign.transform.position = at;
-        sign.transform.eulerAngles = new Vector3(0f, 180f, 0f);
-        Parts(scene, sign.transform,
-        [
-            new("Post", new(0f, 1f, 0f), new(0.15f, 2f, 0.15f), 0x6B7B8C),
-            new("Board", new(0f, 2.4f, 0f), new(1.4f, 1.4f, 0.08f), 0xF2B233),
-            new("ArrowShaft", new(0f, 2.25f, -0.06f), new(0.22f, 0.7f, 0.04f), 0x1B2233),
-        ]);
-        var head = scene.Create("ArrowHead", sign.transform);
-        head.transform.localPosition = new Vector3(0f, 2.55f, -0.06f);
-        var m = head.AddComponent<MeshRenderer>();
-        m.shape = MeshShape.Prism;
-        m.outline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.8f)];
-        m.size = new Vector3(0.7f, 0.5f, 0.04f);
-        m.color = Color.Hex(0x1B2233);
-    }
-
     /// <summary>The park: an entrance arch, flags along the run-up, grandstands by the landing and a wall behind it.</summary>
     static void Scenery(Scene scene, Transform parent)
     {
