@@ -89,8 +89,12 @@ public static class FrameBudget
             var r = Best(() => Measure(level, mode, withStoreFile: false));
             output.WriteLine($"  {label,-11} {r.SimSecondsPerWallSecond,10:F0} sim s / wall s   {r.BytesPerFrame,8:F2} B/frame   ({r.Bytes} B over the run)");
         }
-        var driving = Best(() => Measure(level, 1, withStoreFile: false, drive: true));
-        output.WriteLine($"  free mode, bus driving with the pedal held: {driving.SimSecondsPerWallSecond:F0} sim s / wall s, {driving.BytesPerFrame:F2} B/frame ({driving.Bytes} B over the run)");
+        if (HasDrivingButtons(level))
+        {
+            var driving = Best(() => Measure(level, 1, withStoreFile: false, drive: true));
+            output.WriteLine($"  free mode, bus driving with the pedal held: {driving.SimSecondsPerWallSecond:F0} sim s / wall s, {driving.BytesPerFrame:F2} B/frame ({driving.Bytes} B over the run)");
+        }
+        else output.WriteLine($"  free mode, driving with the pedal held: not run, Level{level} shows no {PedalButton} and {SteerButton} buttons");
         var withFile = Best(() => Measure(level, 1, withStoreFile: true));
         output.WriteLine($"  free mode with the preference file autosaving: {withFile.SimSecondsPerWallSecond:F0} sim s / wall s, {withFile.BytesPerFrame:F2} B/frame ({withFile.Saves} saves)");
         output.WriteLine($"    whole process incl. the writer thread {withFile.ProcessBytesPerFrame:F2} B/frame; longest frame {withFile.LongestFrameMs:F2} ms, longest save hand-over {withFile.LongestHandOverMs:F3} ms; a save that waits for the disk (scene load, quit) {withFile.LongestWaitedSaveMs:F2} ms at worst");
@@ -105,6 +109,19 @@ public static class FrameBudget
             if (r.SimSecondsPerWallSecond > best.SimSecondsPerWallSecond) best = r;
         }
         return best;
+    }
+
+    const string PedalButton = "RaceButton";
+    const string SteerButton = "LeftButton";
+
+    /// <summary>Whether the level's controls have the pedal and the steering button the driving run holds down.</summary>
+    static bool HasDrivingButtons(int level)
+    {
+        using var host = new HeadlessHost(GameBuild.Register, new HostOptions(), FrameTime);
+        host.Prefs.SetInt("SelectedMode", 1);
+        host.Load("Level" + level);
+        host.Frame();
+        return host.ButtonNamed(PedalButton) is not null && host.ButtonNamed(SteerButton) is not null;
     }
 
     public readonly record struct Result(double SimSecondsPerWallSecond, double BytesPerFrame, long Bytes, int Saves,
@@ -128,8 +145,8 @@ public static class FrameBudget
             if (drive)
             {
                 // Steer a little too, so the bus circles instead of leaving the ground's edge within the minute.
-                host.Press(host.ButtonNamed("RaceButton")!);
-                host.Press(host.ButtonNamed("LeftButton")!);
+                host.Press(host.ButtonNamed(PedalButton)!);
+                host.Press(host.ButtonNamed(SteerButton)!);
             }
             host.Frames(WarmupFrames);
 

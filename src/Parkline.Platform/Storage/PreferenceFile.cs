@@ -173,16 +173,24 @@ public sealed class PreferenceFile : IPreferenceStorage, IThreadPoolWorkItem, ID
     {
         // Read through a stream, not by offset: a device in the file's place has no length to trust.
         using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
-        var chunk = new byte[16 * 1024];
-        using var all = new MemoryStream();
-        int n;
-        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        // The read buffer is pooled: a store opened while the game runs (a second host, a tool) reuses it.
+        var chunk = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
         {
-            all.Write(chunk, 0, n);
-            if (all.Length > MaxFileBytes) { tooBig = true; return []; }
+            using var all = new MemoryStream();
+            int n;
+            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                all.Write(chunk, 0, n);
+                if (all.Length > MaxFileBytes) { tooBig = true; return []; }
+            }
+            tooBig = false;
+            return all.ToArray();
         }
-        tooBig = false;
-        return all.ToArray();
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
     }
 
     static string? MoveAside(string path)
