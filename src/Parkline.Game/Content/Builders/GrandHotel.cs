@@ -331,7 +331,7 @@ public static class GrandHotel
     /// <summary>The walking joystick at the bottom left, where the steering buttons are while driving; hidden.</summary>
     static SceneObject Joystick(Scene scene, Transform hud)
     {
-        var stick = Panel(scene, "WalkJoystick", hud, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -30), V(240, 240));
+        var stick = Panel(scene, "WalkJoystick", hud, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -30), V(240, 240)).Touch();
         var knob = Panel(scene, "Knob", stick.transform, new Color(255, 255, 255, 150), ImageShape.Circle).Place(Center, V(0, 0), V(100, 100));
         knob.GetComponent<Image>()!.raycastTarget = false;
         stick.AddComponent(new OnScreenJoystick { horizontalKey = PrefKeys.JoyStickValX, verticalKey = PrefKeys.JoyStickValY, helpText = OnFootKit.WalkHelp });
