@@ -385,10 +385,15 @@ public static class GrandHotel
         Mesh(scene, key.transform, "Fob", MeshShape.Box, new Vector3(0.13f, 0.19f, 0.05f), new Vector3(0f, -0.17f, 0f), fob);
         var badge = Mesh(scene, key.transform, "Badge", MeshShape.Cylinder, new Vector3(0.07f, 0.01f, 0.07f), new Vector3(0f, -0.15f, -0.03f), Gold, emissive: true);
         badge.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
-        Mesh(scene, key.transform, "Blade", MeshShape.Box, new Vector3(0.04f, 0.2f, 0.02f), new Vector3(0f, -0.36f, 0f), Color.Hex(0xE4E8EE), emissive: true);
-        Mesh(scene, key.transform, "Teeth", MeshShape.Box, new Vector3(0.025f, 0.12f, 0.021f), new Vector3(0.03f, -0.38f, 0f), Color.Hex(0xB8BEC6));
+        Parts(scene, key.transform, KeyBlade);
         return key;
     }
+
+    static readonly Part[] KeyBlade =
+    [
+        new("Blade", new(0f, -0.36f, 0f), new(0.04f, 0.2f, 0.02f), 0xE4E8EE, glow: true),
+        new("Teeth", new(0.03f, -0.38f, 0f), new(0.025f, 0.12f, 0.021f), 0xB8BEC6),
+    ];
 
     /// <summary>On each vehicle: the object the follow camera watches (turned round it once parked) and where the driver steps out.</summary>
     static (SceneObject Pivot, Transform Exit) VehiclePoints(Scene scene, WheeledVehicle vehicle)
@@ -419,8 +424,7 @@ public static class GrandHotel
         Mesh(scene, parent, "CarParkBackLine", MeshShape.Box, new Vector3(50f, 0.02f, 0.2f), new Vector3(62.5f, PlazaTop + 0.01f, 124f), Color.Hex(0xEDE7C7), shadows: false);
 
         // The canopy over the entrance bay, on pillars along the hotel front: none stands in the lane.
-        Mesh(scene, parent, "Canopy", MeshShape.Box, new Vector3(19f, 0.45f, FacadeZ - 147f), new Vector3(EntranceBay.X, CanopyHeight, (FacadeZ + 147f) / 2f), Stone);
-        Mesh(scene, parent, "CanopyTrim", MeshShape.Box, new Vector3(19.2f, 0.18f, 0.3f), new Vector3(EntranceBay.X, CanopyHeight - 0.1f, 146.9f), Gold, emissive: true);
+        Parts(scene, parent, CanopyParts);
         foreach (var (x, z) in new[] { (EntranceBay.X - 8.6f, 159.6f), (EntranceBay.X + 8.6f, 159.6f) })
             Solid(Mesh(scene, parent, "CanopyPillar", MeshShape.Cylinder, new Vector3(0.6f, CanopyHeight, 0.6f), new Vector3(x, CanopyHeight / 2f, z), Stone));
         // Planters and lamps along the kerb.
@@ -438,9 +442,33 @@ public static class GrandHotel
         }
     }
 
+    static readonly Part[] CanopyParts =
+    [
+        new("Canopy", new(EntranceBay.X, CanopyHeight, (FacadeZ + 147f) / 2f), new(19f, 0.45f, FacadeZ - 147f), Stone),
+        new("CanopyTrim", new(EntranceBay.X, CanopyHeight - 0.1f, 146.9f), new(19.2f, 0.18f, 0.3f), Gold, glow: true),
+    ];
+
+    const float HotelWidth = 62f, HotelDepth = 22f, HotelHeight = 24f;
+
+    // The revolving door in the middle of the lobby front.
+    static readonly Part[] DoorParts =
+    [
+        new("Door", new(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), new(3.2f, 3.4f, 1.4f), Color.Hex(0xB7D3E6), MeshShape.Cylinder),
+        new("DoorPanel", new(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), new(0.12f, 3.3f, 1.5f), Gold),
+        new("DoorFrame", new(EntranceBay.X, KerbHeight + 3.55f, FacadeZ - 0.5f), new(3.8f, 0.3f, 1.6f), Gold, glow: true),
+    ];
+
+    // The red carpet to the door, the roof and the board the hotel's name hangs on.
+    static readonly Part[] FrontParts =
+    [
+        new("Carpet", new(EntranceBay.X, KerbHeight + 0.01f, (FacadeZ + KerbZ) / 2f), new(3f, 0.02f, FacadeZ - KerbZ), Color.Hex(0xA3222B), shadows: false),
+        new("Roof", new(EntranceBay.X, HotelHeight + 0.4f, FacadeZ + HotelDepth / 2f), new(HotelWidth + 1f, 0.8f, HotelDepth + 1f), Color.Hex(0x6B5B4A)),
+        new("SignBoard", new(EntranceBay.X, HotelHeight - 1.6f, FacadeZ - 0.3f), new(22f, 2.6f, 0.4f), Color.Hex(0x1E2A44)),
+    ];
+
     static void Hotel(Scene scene, Transform parent)
     {
-        const float width = 62f, depth = 22f, height = 24f;
+        const float width = HotelWidth, depth = HotelDepth, height = HotelHeight;
         float cx = EntranceBay.X, cz = FacadeZ + depth / 2f;
         var body = Mesh(scene, parent, "HotelBlock", MeshShape.Box, new Vector3(width, height, depth), new Vector3(cx, height / 2f, cz), Color.Hex(0xE9E1D0));
         Solid(body);
@@ -457,12 +485,7 @@ public static class GrandHotel
         // Mullions over the lit lobby.
         for (float x = EntranceBay.X - 10f; x <= EntranceBay.X + 10f; x += 2.5f)
             Mesh(scene, parent, "Mullion", MeshShape.Box, new Vector3(0.12f, 4.4f, 0.1f), new Vector3(x, KerbHeight + 2.2f, FacadeZ - 0.14f), Color.Hex(0x3A3227), shadows: false);
-        Parts(scene, parent,
-        [
-            new("Door", new(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), new(3.2f, 3.4f, 1.4f), Color.Hex(0xB7D3E6), MeshShape.Cylinder),
-            new("DoorPanel", new(EntranceBay.X, KerbHeight + 1.7f, FacadeZ - 0.5f), new(0.12f, 3.3f, 1.5f), Gold),
-            new("DoorFrame", new(EntranceBay.X, KerbHeight + 3.55f, FacadeZ - 0.5f), new(3.8f, 0.3f, 1.6f), Gold, glow: true),
-        ]);
+        Parts(scene, parent, DoorParts);
         // Bay trees in tubs and brass lanterns either side of the door.
         foreach (float side in new[] { -1f, 1f })
         {
@@ -475,12 +498,7 @@ public static class GrandHotel
                 new("LanternCap", new(EntranceBay.X + side * 2.05f, 3.25f, FacadeZ - 0.35f), new(0.45f, 0.1f, 0.45f), Gold),
             ]);
         }
-        Parts(scene, parent,
-        [
-            new("Carpet", new(EntranceBay.X, KerbHeight + 0.01f, (FacadeZ + KerbZ) / 2f), new(3f, 0.02f, FacadeZ - KerbZ), Color.Hex(0xA3222B), shadows: false),
-            new("Roof", new(cx, height + 0.4f, cz), new(width + 1f, 0.8f, depth + 1f), Color.Hex(0x6B5B4A)),
-            new("SignBoard", new(cx, height - 1.6f, FacadeZ - 0.3f), new(22f, 2.6f, 0.4f), Color.Hex(0x1E2A44)),
-        ]);
+        Parts(scene, parent, FrontParts);
         var sign = scene.Create("HotelSign", parent);
         sign.transform.position = new Vector3(cx, height - 1.6f, FacadeZ - 0.6f);
         var text = sign.AddComponent<TextMesh>();
