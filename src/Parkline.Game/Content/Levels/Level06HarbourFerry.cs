@@ -123,24 +123,33 @@ public static class Level06HarbourFerry
         const float top = QuayHeight;
         const float centreY = (top - depth) / 2f;
         var size = new Vector3(1f, top + depth, 1f);
-        // West and east quays, the whole length of the basin and on past it.
-        Quay(scene, parent, "WestQuay", new Vector3(-BasinHalfWidth - 100f, 0f, 60f), new Vector3(200f, size.Y, 400f), centreY);
-        Quay(scene, parent, "EastQuay", new Vector3(BasinHalfWidth + 100f, 0f, 60f), new Vector3(200f, size.Y, 400f), centreY);
-        // The north quay with the terminal, and the south breakwaters either side of the harbour mouth.
-        Quay(scene, parent, "NorthQuay", new Vector3(0f, 0f, BasinNorth + 100f), new Vector3(2f * BasinHalfWidth, size.Y, 200f), centreY);
-        Quay(scene, parent, "WestBreakwater", new Vector3(-BasinHalfWidth + 12f, 0f, BasinSouth - 3f), new Vector3(24f, size.Y, 6f), centreY);
-        Quay(scene, parent, "EastBreakwater", new Vector3(BasinHalfWidth - 12f, 0f, BasinSouth - 3f), new Vector3(24f, size.Y, 6f), centreY);
+        foreach (var (name, at, width, length) in Quays)
+            Quay(scene, parent, name, at, new Vector3(width, size.Y, length), centreY);
         // A boom of floats across the mouth keeps the ferry in the harbour.
         var boom = Slab(scene, "HarbourBoom", parent, new Vector3(0f, 0f, BasinSouth - 1.5f), 0f, new Vector3(2f * BasinHalfWidth - 48f, 1.4f + depth, 0.6f), 0xF2B233, (1.4f - depth) / 2f + WaterLevel);
         boom.GetComponent<MeshRenderer>()!.castShadows = false;
-        // Stone edging along the quay tops.
-        Parts(scene, parent,
-        [
-            new("QuayEdge", new(-BasinHalfWidth - 1f, top + 0.03f, 60f), new(2f, 0.06f, 160f), 0xD8D2C4, shadows: false),
-            new("QuayEdge", new(BasinHalfWidth + 1f, top + 0.03f, 60f), new(2f, 0.06f, 160f), 0xD8D2C4, shadows: false),
-            new("QuayEdge", new(0f, top + 0.03f, BasinNorth + 1f), new(2f * BasinHalfWidth + 4f, 0.06f, 2f), 0xD8D2C4, shadows: false),
-        ]);
+        Parts(scene, parent, QuayEdging);
     }
+
+    // The quays round the basin, as (name, centre, width, length); each stands as tall as the shore.
+    static readonly (string Name, Vector3 At, float Width, float Length)[] Quays =
+    [
+        // West and east quays, the whole length of the basin and on past it.
+        ("WestQuay", new(-BasinHalfWidth - 100f, 0f, 60f), 200f, 400f),
+        ("EastQuay", new(BasinHalfWidth + 100f, 0f, 60f), 200f, 400f),
+        // The north quay with the terminal, and the south breakwaters either side of the harbour mouth.
+        ("NorthQuay", new(0f, 0f, BasinNorth + 100f), 2f * BasinHalfWidth, 200f),
+        ("WestBreakwater", new(-BasinHalfWidth + 12f, 0f, BasinSouth - 3f), 24f, 6f),
+        ("EastBreakwater", new(BasinHalfWidth - 12f, 0f, BasinSouth - 3f), 24f, 6f),
+    ];
+
+    // Stone edging along the quay tops.
+    static readonly Part[] QuayEdging =
+    [
+        new("QuayEdge", new(-BasinHalfWidth - 1f, QuayHeight + 0.03f, 60f), new(2f, 0.06f, 160f), 0xD8D2C4, shadows: false),
+        new("QuayEdge", new(BasinHalfWidth + 1f, QuayHeight + 0.03f, 60f), new(2f, 0.06f, 160f), 0xD8D2C4, shadows: false),
+        new("QuayEdge", new(0f, QuayHeight + 0.03f, BasinNorth + 1f), new(2f * BasinHalfWidth + 4f, 0.06f, 2f), 0xD8D2C4, shadows: false),
+    ];
 
     static void Quay(Scene scene, Transform parent, string name, Vector3 at, Vector3 size, float centreY)
     {
@@ -177,32 +186,43 @@ public static class Level06HarbourFerry
     {
         var terminal = Slab(scene, "FerryTerminal", parent, new Vector3(TerminalBerthAt.X, 0f, BasinNorth + 16f), 0f,
             new Vector3(20f, 6f, 12f), 0xE6D3B3, QuayHeight + 3f);
-        Parts(scene, terminal.transform,
-        [
-            new("TerminalRoof", new(0f, QuayHeight + 6.2f, 0f), new(21f, 0.5f, 13f), 0x2E62B8),
-            new("TerminalDoor", new(0f, QuayHeight + 1.3f, -6.03f), new(3f, 2.6f, 0.05f), 0x3A2A1E),
-            // A painted board over the doors, readable from the water.
-            new("TerminalSign", new(0f, QuayHeight + 4.6f, -6.04f), new(11f, 1.3f, 0.06f), 0x1B2233),
-            new("TerminalSignStripe", new(0f, QuayHeight + 4.6f, -6.08f), new(9f, 0.3f, 0.04f), 0xF2B233, glow: true),
-        ]);
+        Parts(scene, terminal.transform, TerminalParts);
         // The landing stage the passengers step onto.
         Deco(scene, "LandingStage", parent, new Vector3(TerminalBerthAt.X, QuayHeight + 0.04f, BasinNorth + 2.5f), new Vector3(8f, 0.08f, 5f), 0xB9B4AA, shadows: false);
     }
 
+    static readonly Part[] TerminalParts =
+    [
+        new("TerminalRoof", new(0f, QuayHeight + 6.2f, 0f), new(21f, 0.5f, 13f), 0x2E62B8),
+        new("TerminalDoor", new(0f, QuayHeight + 1.3f, -6.03f), new(3f, 2.6f, 0.05f), 0x3A2A1E),
+        // A painted board over the doors, readable from the water.
+        new("TerminalSign", new(0f, QuayHeight + 4.6f, -6.04f), new(11f, 1.3f, 0.06f), 0x1B2233),
+        new("TerminalSignStripe", new(0f, QuayHeight + 4.6f, -6.08f), new(9f, 0.3f, 0.04f), 0xF2B233, glow: true),
+    ];
+
+    // Warehouses along the west quay, as (z, size, walls, roof).
+    static readonly (float Z, Vector3 Size, uint Walls, uint Roof)[] Warehouses =
+    [
+        (30f, new(24f, 8f, 14f), 0xC8843C, 0x5A6270),
+        (70f, new(24f, 7f, 14f), 0x8C96A3, 0x44546A),
+    ];
+
+    static readonly Part[] CraneParts =
+    [
+        new("Tower", new(0f, 7f, 0f), new(1.2f, 14f, 1.2f), 0xF2B233),
+        new("Jib", new(6f, 14f, 0f), new(16f, 0.8f, 0.8f), 0xF2B233),
+        new("Cable", new(12f, 10f, 0f), new(0.1f, 8f, 0.1f), 0x2B2F36),
+        new("Crate", new(12f, 5.5f, 0f), new(2f, 1.4f, 1.4f), 0xC8443C),
+    ];
+
     static void Props(Scene scene, Transform parent)
     {
         // Warehouses along the west quay and a crane over it.
-        Buildings.Building(scene, "Warehouse", new Vector3(-BasinHalfWidth - 12f, QuayHeight, 30f), 90f, new Vector3(24f, 8f, 14f), Color.Hex(0xC8843C), Color.Hex(0x5A6270)).transform.SetParent(parent, true);
-        Buildings.Building(scene, "Warehouse", new Vector3(-BasinHalfWidth - 12f, QuayHeight, 70f), 90f, new Vector3(24f, 7f, 14f), Color.Hex(0x8C96A3), Color.Hex(0x44546A)).transform.SetParent(parent, true);
+        foreach (var (z, size, walls, roof) in Warehouses)
+            Buildings.Building(scene, "Warehouse", new Vector3(-BasinHalfWidth - 12f, QuayHeight, z), 90f, size, Color.Hex(walls), Color.Hex(roof)).transform.SetParent(parent, true);
         var crane = scene.Create("Crane", parent);
         crane.transform.position = new Vector3(-BasinHalfWidth - 3f, QuayHeight, 100f);
-        Parts(scene, crane.transform,
-        [
-            new("Tower", new(0f, 7f, 0f), new(1.2f, 14f, 1.2f), 0xF2B233),
-            new("Jib", new(6f, 14f, 0f), new(16f, 0.8f, 0.8f), 0xF2B233),
-            new("Cable", new(12f, 10f, 0f), new(0.1f, 8f, 0.1f), 0x2B2F36),
-            new("Crate", new(12f, 5.5f, 0f), new(2f, 1.4f, 1.4f), 0xC8443C),
-        ]);
+        Parts(scene, crane.transform, CraneParts);
         // Moored boats along the east quay, solid: the ferry bumps off them.
         foreach (var z in new[] { 95f, 110f, 122f })
         {
