@@ -111,19 +111,21 @@ public static class Level09NightLights
         Deco(scene, "Crossroads", parent, new Vector3(0f, 0.055f, CrossZ), new Vector3(RoadWidth, 0.02f, RoadWidth), 0x34373F, shadows: false);
         for (int i = 0; i < 6; i++)
             Deco(scene, "Zebra", parent, new Vector3(-5f + i * 2f, 0.07f, CrossZ - RoadWidth / 2f - 2f), new Vector3(1f, 0.02f, 3f), 0xE8ECF2, shadows: false);
-        // Pavements along both roads, kerbs glowing faintly.
-        Parts(scene, parent,
-        [
-            new("Pavement", new(7.5f, 0.04f, 44f), new(3f, 0.08f, 100f), 0x4A4E58, shadows: false),
-            new("Pavement", new(-7.5f, 0.04f, 44f), new(3f, 0.08f, 100f), 0x4A4E58, shadows: false),
-            new("Pavement", new(59f, 0.04f, CrossZ - 7.5f), new(106f, 0.08f, 3f), 0x4A4E58, shadows: false),
-            new("Pavement", new(59f, 0.04f, CrossZ + 7.5f), new(106f, 0.08f, 3f), 0x4A4E58, shadows: false),
-            new("KerbGlow", new(6.05f, 0.1f, 44f), new(0.1f, 0.04f, 100f), 0x2EE6FF, glow: true, shadows: false),
-            new("KerbGlow", new(59f, 0.1f, CrossZ - 6.05f), new(106f, 0.04f, 0.1f), 0xFF3EA5, glow: true, shadows: false),
-        ]);
+        Parts(scene, parent, Pavements);
         // The end of Neon Street.
         Slab(scene, "EndWall", parent, new Vector3(StreetEastX + 0.6f, 0f, CrossZ), 90f, new Vector3(RoadWidth + 6f, 1.6f, 1f), 0x4A4E58, 0.8f);
     }
+
+    // Pavements along both roads, kerbs glowing faintly.
+    static readonly Part[] Pavements =
+    [
+        new("Pavement", new(7.5f, 0.04f, 44f), new(3f, 0.08f, 100f), 0x4A4E58, shadows: false),
+        new("Pavement", new(-7.5f, 0.04f, 44f), new(3f, 0.08f, 100f), 0x4A4E58, shadows: false),
+        new("Pavement", new(59f, 0.04f, CrossZ - 7.5f), new(106f, 0.08f, 3f), 0x4A4E58, shadows: false),
+        new("Pavement", new(59f, 0.04f, CrossZ + 7.5f), new(106f, 0.08f, 3f), 0x4A4E58, shadows: false),
+        new("KerbGlow", new(6.05f, 0.1f, 44f), new(0.1f, 0.04f, 100f), 0x2EE6FF, glow: true, shadows: false),
+        new("KerbGlow", new(59f, 0.1f, CrossZ - 6.05f), new(106f, 0.04f, 0.1f), 0xFF3EA5, glow: true, shadows: false),
+    ];
 
     // Tower blocks: (x, z, heading, width, depth, height, wall colour, sign). The front (+z before the heading) faces the road.
     static readonly (float X, float Z, float Heading, float W, float D, float H, uint Wall, string? Sign)[] Towers =
@@ -286,18 +288,21 @@ public static class Level09NightLights
     static readonly (float X, float Z, float Heading)[] Route = [(0f, 28f, 0f), (0f, 76f, 0f), (20f, CrossZ, 90f)];
     static readonly (float X, float Z, float Heading)[] Gates = [(0f, 30f, 0f), (0f, 75f, 0f), (14f, CrossZ, 90f), (34f, CrossZ, 90f)];
 
+    // The market's front: its door, the neon along the top and the sign board.
+    static readonly Part[] MarketFront =
+    [
+        new("MarketDoor", new(1f, 1.3f, 6.02f), new(3f, 2.6f, 0.05f), 0x151820),
+        new("MarketDoorGlow", new(1f, 2.7f, 6.03f), new(3.4f, 0.18f, 0.05f), 0xFFB02E, glow: true, shadows: false),
+        new("MarketNeon", new(0f, 7.6f, 6.04f), new(21.6f, 0.25f, 0.06f), 0xFF3EA5, glow: true, shadows: false),
+        new("MarketSign", new(0f, 5.2f, 6.06f), new(11f, 1.6f, 0.08f), 0x12141C, shadows: false),
+        new("MarketSignFrame", new(0f, 5.2f, 6.03f), new(11.4f, 2f, 0.05f), 0x2EE6FF, glow: true, shadows: false),
+    ];
+
     /// <summary>The night market the passengers walk into.</summary>
     static void Market(Scene scene, Transform parent)
     {
         var market = Slab(scene, "NightMarket", parent, MarketAt, 0f, new Vector3(22f, 8f, 12f), 0x3A2E46, 4f);
-        Parts(scene, market.transform,
-        [
-            new("MarketDoor", new(1f, 1.3f, 6.02f), new(3f, 2.6f, 0.05f), 0x151820),
-            new("MarketDoorGlow", new(1f, 2.7f, 6.03f), new(3.4f, 0.18f, 0.05f), 0xFFB02E, glow: true, shadows: false),
-            new("MarketNeon", new(0f, 7.6f, 6.04f), new(21.6f, 0.25f, 0.06f), 0xFF3EA5, glow: true, shadows: false),
-            new("MarketSign", new(0f, 5.2f, 6.06f), new(11f, 1.6f, 0.08f), 0x12141C, shadows: false),
-            new("MarketSignFrame", new(0f, 5.2f, 6.03f), new(11.4f, 2f, 0.05f), 0x2EE6FF, glow: true, shadows: false),
-        ]);
+        Parts(scene, market.transform, MarketFront);
         var label = scene.Create("MarketSignText", market.transform);
         label.transform.localPosition = new Vector3(0f, 5.2f, 6.16f);
         var text = label.AddComponent<TextMesh>();
