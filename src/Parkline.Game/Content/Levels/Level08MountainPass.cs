@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content.Builders;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Missions;
 using Parkline.Game.Play;
@@ -136,16 +137,19 @@ public static class Level08MountainPass
                 if (child.name is "House" or "Tree") child.SetActive(false);
             }
         LevelShell.EndRoadAt(scene, ClimbSouthZ + 0.5f, ClimbSouthZ - 2f);
-        Houses(scene, parent,
-        [
-            new(new(16f, 0f, 8f), 8f, 8f, 4.5f, 0xE8D8C0, 0x6B3A2E),
-            new(new(17f, 0f, 30f), 9f, 8f, 5f, 0xD9C2A0, 0x8A4B2F),
-            new(new(-16f, 0f, -6f), 8f, 9f, 5f, 0xF0E6D2, 0x44546A),
-            new(new(-24f, 0f, 10f), 7f, 7f, 4.5f, 0xE6C9A8, 0x9C3D32),
-        ]);
+        Houses(scene, parent, VillageHouses);
         for (int i = 0; i < 8; i++)
             Tree(scene, parent, new Vector3(i % 2 == 0 ? 10f : -10f, 0f, -26f + i * 9f), pointed: true);
     }
+
+    // The village at the foot of the pass.
+    static readonly HouseRow[] VillageHouses =
+    [
+        new(new(16f, 0f, 8f), 8f, 8f, 4.5f, 0xE8D8C0, 0x6B3A2E),
+        new(new(17f, 0f, 30f), 9f, 8f, 5f, 0xD9C2A0, 0x8A4B2F),
+        new(new(-16f, 0f, -6f), 8f, 9f, 5f, 0xF0E6D2, 0x44546A),
+        new(new(-24f, 0f, 10f), 7f, 7f, 4.5f, 0xE6C9A8, 0x9C3D32),
+    ];
 
     static void Climbs(Scene scene, Transform parent)
     {
@@ -294,10 +298,8 @@ public static class Level08MountainPass
             s.castShadows = false;
         }
         // Pines on the summit and along the foot of the mountain.
-        Vector2[] summitPines = [new(-90f, 140f), new(-88f, 160f), new(-92f, 182f), new(-60f, 140f), new(-64f, 156f), new(-36f, 190f), new(-86f, 192f), new(-34f, 168f)];
-        foreach (var p in summitPines) Tree(scene, parent, new Vector3(p.X, SummitY, p.Y), pointed: true);
-        Vector2[] footPines = [new(14f, 70f), new(15f, 100f), new(13f, 128f), new(-62f, 30f), new(-64f, 60f), new(-100f, 100f), new(-104f, 130f), new(30f, 150f)];
-        foreach (var p in footPines) Tree(scene, parent, new Vector3(p.X, 0f, p.Y), pointed: true);
+        Trees(scene, parent, SummitPines, pointed: true);
+        Trees(scene, parent, FootPines, pointed: true);
         // A lookout bench at the first hairpin.
         Deco(scene, "LookoutBench", parent, new Vector3(3.5f, Rise + 0.45f, 157.5f), new Vector3(3f, 0.12f, 0.6f), 0x8A5A32);
     }
@@ -418,6 +420,28 @@ public static class Level08MountainPass
         BusRoute.Build(scene, hud, cars, mainCamera, Stops, openGate => openGate.Place(UiKit.BottomRight, UiKit.V(-Course.BesideNitroRight, -170), UiKit.V(240, 84)));
     }
 
+    static readonly Vector3[] SummitPines =
+    [
+        new(-90f, SummitY, 140f), new(-88f, SummitY, 160f), new(-92f, SummitY, 182f), new(-60f, SummitY, 140f),
+        new(-64f, SummitY, 156f), new(-36f, SummitY, 190f), new(-86f, SummitY, 192f), new(-34f, SummitY, 168f),
+    ];
+
+    static readonly Vector3[] FootPines =
+    [
+        new(14f, 0f, 70f), new(15f, 0f, 100f), new(13f, 0f, 128f), new(-62f, 0f, 30f),
+        new(-64f, 0f, 60f), new(-100f, 0f, 100f), new(-104f, 0f, 130f), new(30f, 0f, 150f),
+    ];
+
+    // The lodge's front: its door, two lit windows and the sign.
+    static readonly Part[] LodgeFront =
+    [
+        new("LodgeDoor", new(0f, 1.2f, -4.02f), new(2f, 2.4f, 0.05f), 0x3A2A1E),
+        new("LodgeWindow", new(-4f, 2.8f, -4.02f), new(2f, 1.2f, 0.05f), 0xF2D27A, glow: true),
+        new("LodgeWindow", new(4f, 2.8f, -4.02f), new(2f, 1.2f, 0.05f), 0xF2D27A, glow: true),
+        new("LodgeSign", new(0f, 4.3f, -4.04f), new(6f, 0.8f, 0.06f), 0x2E62B8),
+        new("LodgeSignStripe", new(0f, 4.3f, -4.08f), new(5f, 0.18f, 0.04f), 0xF4F6FA, glow: true),
+    ];
+
     /// <summary>The lodge the passengers walk into.</summary>
     static void Lodge(Scene scene, Transform parent)
     {
@@ -430,14 +454,7 @@ public static class Level08MountainPass
         r.outline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.5f)];
         r.size = new Vector3(9.4f, 7f, 15f);
         r.color = Color.Hex(0x5A3A22);
-        Parts(scene, lodge.transform,
-        [
-            new("LodgeDoor", new(0f, 1.2f, -4.02f), new(2f, 2.4f, 0.05f), 0x3A2A1E),
-            new("LodgeWindow", new(-4f, 2.8f, -4.02f), new(2f, 1.2f, 0.05f), 0xF2D27A, glow: true),
-            new("LodgeWindow", new(4f, 2.8f, -4.02f), new(2f, 1.2f, 0.05f), 0xF2D27A, glow: true),
-            new("LodgeSign", new(0f, 4.3f, -4.04f), new(6f, 0.8f, 0.06f), 0x2E62B8),
-            new("LodgeSignStripe", new(0f, 4.3f, -4.08f), new(5f, 0.18f, 0.04f), 0xF4F6FA, glow: true),
-        ]);
+        Parts(scene, lodge.transform, LodgeFront);
     }
 
     static readonly Vector3 LodgeDoor = new(FinalBayAt.X - 4.4f, FinalBayAt.Y, FinalBayAt.Z + 2.3f);
