@@ -100,15 +100,17 @@ public static class Level02MarketStreet
         Roads.Road(scene, "ClothLane", (FirstCorner.X + SecondCorner.X) / 2f, FirstCorner.Y, LaneWidth, clothLength, alongX: true).transform.SetParent(parent, true);
         float rowLength = FishRowEndZ - SecondCorner.Y;
         Roads.Road(scene, "FishRow", SecondCorner.X, SecondCorner.Y + rowLength / 2f, LaneWidth, rowLength, alongX: false).transform.SetParent(parent, true);
-        // Cobbles of the market square at the foot of Fish Row.
-        Parts(scene, parent,
-        [
-            new("Cobbles", new(SecondCorner.X, 0.075f, SecondCorner.Y), new(LaneWidth, 0.02f, LaneWidth), 0x6A6258, shadows: false),
-            new("Cobbles", new(FirstCorner.X, 0.075f, FirstCorner.Y), new(12f, 0.02f, LaneWidth), 0x6A6258, shadows: false),
-            // The kerb-side pavement of the stop.
-            new("Pavement", new(SecondCorner.X + LaneWidth / 2f + 1.6f, 0.04f, StopAt.Z), new(3.2f, 0.08f, 26f), 0xB9B4AA, shadows: false),
-        ]);
+        Parts(scene, parent, Paving);
     }
+
+    // Cobbles of the market square at the foot of Fish Row.
+    static readonly Part[] Paving =
+    [
+        new("Cobbles", new(SecondCorner.X, 0.075f, SecondCorner.Y), new(LaneWidth, 0.02f, LaneWidth), 0x6A6258, shadows: false),
+        new("Cobbles", new(FirstCorner.X, 0.075f, FirstCorner.Y), new(12f, 0.02f, LaneWidth), 0x6A6258, shadows: false),
+        // The kerb-side pavement of the stop.
+        new("Pavement", new(SecondCorner.X + LaneWidth / 2f + 1.6f, 0.04f, StopAt.Z), new(3.2f, 0.08f, 26f), 0xB9B4AA, shadows: false),
+    ];
 
     /// <summary>Market stalls: a counter, four poles and a striped awning, solid so a bus that strays stops at it.</summary>
     static void Stall(Scene scene, Transform parent, Vector3 at, float facing, uint awning, int goods)
@@ -154,12 +156,7 @@ public static class Level02MarketStreet
     {
         // The market hall closes the high street; its fans blow down the street.
         var hall = Slab(scene, "MarketHall", parent, new Vector3(-2f, 0f, FirstCorner.Y + LaneWidth / 2f + 7f), 0f, new Vector3(22f, 7f, 12f), 0xD7C9A8, 3.5f);
-        Parts(scene, hall.transform,
-        [
-            new("HallRoof", new(0f, 7.2f, 0f), new(23f, 0.5f, 13f), 0x8A4B2F),
-            new("HallSign", new(0f, 5.6f, -6.03f), new(10f, 1.2f, 0.06f), 0x2E62B8),
-            new("HallSignStripe", new(0f, 5.6f, -6.07f), new(8.6f, 0.24f, 0.04f), 0xF4F6FA, glow: true),
-        ]);
+        Parts(scene, hall.transform, HallParts);
         for (int i = 0; i < 2; i++)
             Props.Fan(scene, hall.transform, "Fan" + (i + 1), new Vector3(i == 0 ? -4f : 4f, 3.4f, -6.2f), 90f);
 
@@ -170,26 +167,32 @@ public static class Level02MarketStreet
         Props.Fan(scene, fishHall.transform, "Fan3", new Vector3(-6.2f, 4f, 4f), 0f);
 
         // Houses round the lanes: blocks of shops the lanes run between.
-        Houses(scene, parent,
-        [
-            new(new(-17f, 0f, 40f), 9f, 10f, 6f, 0xE6D3B3, 0x9C3D32),
-            new(new(-17f, 0f, 62f), 9f, 12f, 7f, 0xCFDCE6, 0x44546A),
-            new(new(17f, 0f, 45f), 9f, 14f, 6f, 0xF0E0A8, 0x6B3A2E),
-            new(new(17f, 0f, 66f), 9f, 12f, 5.5f, 0xE6C9C9, 0x3F5A7A),
-            new(new(22f, 0f, 104f), 12f, 18f, 7f, 0xDDD5CC, 0x8A4B2F),
-            new(new(30f, 0f, 70f), 10f, 10f, 6f, 0xC9D8C0, 0x9C3D32),
-            new(new(56f, 0f, 84f), 10f, 14f, 6.5f, 0xE8D8C0, 0x3F5A7A),
-            new(new(22f, 0f, 132f), 12f, 16f, 6f, 0xE6D3B3, 0x44546A),
-        ]);
+        Houses(scene, parent, Shops);
         // A wall across the top of Fish Row.
         Slab(scene, "EndWall", parent, new Vector3(SecondCorner.X, 0f, FishRowEndZ + 1f), 0f, new Vector3(LaneWidth + 4f, 2f, 1f), 0x9C8B78, 1f);
-        Trees(scene, parent,
-        [
-            new Vector3(-10f, 0f, 18f),
-            new Vector3(10f, 0f, 14f),
-            new Vector3(52f, 0f, 140f),
-        ]);
+        Trees(scene, parent, StreetTrees);
     }
+
+    static readonly Part[] HallParts =
+    [
+        new("HallRoof", new(0f, 7.2f, 0f), new(23f, 0.5f, 13f), 0x8A4B2F),
+        new("HallSign", new(0f, 5.6f, -6.03f), new(10f, 1.2f, 0.06f), 0x2E62B8),
+        new("HallSignStripe", new(0f, 5.6f, -6.07f), new(8.6f, 0.24f, 0.04f), 0xF4F6FA, glow: true),
+    ];
+
+    static readonly HouseRow[] Shops =
+    [
+        new(new(-17f, 0f, 40f), 9f, 10f, 6f, 0xE6D3B3, 0x9C3D32),
+        new(new(-17f, 0f, 62f), 9f, 12f, 7f, 0xCFDCE6, 0x44546A),
+        new(new(17f, 0f, 45f), 9f, 14f, 6f, 0xF0E0A8, 0x6B3A2E),
+        new(new(17f, 0f, 66f), 9f, 12f, 5.5f, 0xE6C9C9, 0x3F5A7A),
+        new(new(22f, 0f, 104f), 12f, 18f, 7f, 0xDDD5CC, 0x8A4B2F),
+        new(new(30f, 0f, 70f), 10f, 10f, 6f, 0xC9D8C0, 0x9C3D32),
+        new(new(56f, 0f, 84f), 10f, 14f, 6.5f, 0xE8D8C0, 0x3F5A7A),
+        new(new(22f, 0f, 132f), 12f, 16f, 6f, 0xE6D3B3, 0x44546A),
+    ];
+
+    static readonly Vector3[] StreetTrees = [new(-10f, 0f, 18f), new(10f, 0f, 14f), new(52f, 0f, 140f)];
 
     // ---- the stop ----------------------------------------------------------------------------------
 
