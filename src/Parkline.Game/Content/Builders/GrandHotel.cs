@@ -115,16 +115,8 @@ public static class GrandHotel
     static HotelParkingScript EntranceTake(Scene scene, Transform place, DrivingParts? driving, Image bayImage, SceneObject bayMarking, SceneObject exitButton,
         SceneObject toEntrance, SceneObject toValet, SceneObject hotelDialog, SceneObject hotelOk)
     {
-        var bay = scene.Create("HotelEntranceBay", place);
-        bay.transform.position = EntranceBay;
-        bay.transform.eulerAngles = new Vector3(0f, EntranceHeading, 0f);
-        var bayTrigger = bay.AddComponent<BoxCollider>();
-        bayTrigger.isTrigger = true;
-        // A post on the bay's centre line that a parked vehicle covers, so the walking driver never stands inside it;
-        // set towards the bay's far end, so the hold starts once the vehicle is well into the bay.
-        bayTrigger.size = new Vector3(1.2f, 3.6f, 3f);
-        bayTrigger.center = new Vector3(0f, 2.2f, BayPostAhead);
-        bay.AddComponent(new BayPrecision { title = "Hotel entrance", grade = ParkingGrade.Kerb(EntranceWidth) });
+        // A post on the bay's centre line that a parked vehicle covers, so the walking driver never stands inside it.
+        var bay = BayPost(scene, "HotelEntranceBay", place, EntranceBay, EntranceHeading, 1.2f, "Hotel entrance", EntranceWidth);
         var entrance = bay.AddComponent(new HotelParkingScript
         {
             parkingimage = bayImage,
@@ -182,18 +174,28 @@ public static class GrandHotel
         valetEnter.GetComponent<Button>()!.onClick.AddListener(valetSit, nameof(PlayerSitInCar.EnterButtonClicked));
     }
 
+    /// <summary>
+    /// A bay of the hotel: its trigger a post of <paramref name="postWidth"/> set towards the bay's far end, so the hold
+    /// starts once the vehicle is well into the bay, and its grading against the kerb lines <paramref name="width"/> apart.
+    /// </summary>
+    static SceneObject BayPost(Scene scene, string name, Transform place, Vector3 at, float heading, float postWidth, string title, float width)
+    {
+        var bay = scene.Create(name, place);
+        bay.transform.position = at;
+        bay.transform.eulerAngles = new Vector3(0f, heading, 0f);
+        var trigger = bay.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(postWidth, 3.6f, 3f);
+        trigger.center = new Vector3(0f, 2.2f, BayPostAhead);
+        bay.AddComponent(new BayPrecision { title = title, grade = ParkingGrade.Kerb(width) });
+        return bay;
+    }
+
     /// <summary>The final spot in the car park, its own marking the child the take hides.</summary>
     static void FinalSpotTake(Scene scene, Transform place, DrivingParts? driving, Image spotImage, SceneObject[] pivots)
     {
-        var final = scene.Create("HotelFinalParking", place);
-        final.transform.position = FinalSpot;
-        final.transform.eulerAngles = new Vector3(0f, FinalHeading, 0f);
-        var finalTrigger = final.AddComponent<BoxCollider>();
-        finalTrigger.isTrigger = true;
         // Wider than the entrance's: nobody walks here, and a vehicle that comes in a little askew still counts.
-        finalTrigger.size = new Vector3(2.4f, 3.6f, 3f);
-        finalTrigger.center = new Vector3(0f, 2.2f, BayPostAhead);
-        final.AddComponent(new BayPrecision { title = "Car park spot", grade = ParkingGrade.Kerb(FinalSpotWidth) });
+        var final = BayPost(scene, "HotelFinalParking", place, FinalSpot, FinalHeading, 2.4f, "Car park spot", FinalSpotWidth);
         BayMarking(scene, Hotelfinallparking.ParkingPathName, final.transform, FinalSpot, FinalHeading, 14f, FinalSpotWidth, GuideGreen, "VALET P");
         var spot = final.AddComponent(new Hotelfinallparking { parkingimage = spotImage });
         if (driving is not null)
