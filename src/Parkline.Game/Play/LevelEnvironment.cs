@@ -6,8 +6,8 @@ namespace Parkline.Game.Play;
 
 /// <summary>
 /// Lights the level in the environment picked on the side road (day, sunset or night): the sky, the sun, the fog and
-/// the ambient light. Played from the level map, a level keeps its own light. Every street lamp of the level gets a
-/// light in its head, shining down on its pool of road; they are lit while the sky is dark and out by day.
+/// the ambient light. Played from the level map, a level keeps its own light. Every street lamp of the level carries a
+/// light under its head, shining down on its pool of road; they are lit while the sky is dark and out by day.
 /// </summary>
 public sealed class LevelEnvironment : Behaviour
 {
@@ -37,14 +37,13 @@ public sealed class LevelEnvironment : Behaviour
         _ => null,
     };
 
-    /// <summary>A street lamp's light: how far down it reaches, its cone, brightness and colour.</summary>
+    /// <summary>A street lamp's light: how far down it reaches, its cone, its brightness when lit.</summary>
     public const float LampRange = 15f, LampAngle = 125f, LampIntensity = 1.1f;
-    static readonly Color LampColour = new(255, 214, 150);
 
     readonly List<SpotLight> _streetLights = new();
     int _shownNight = -1;
 
-    /// <summary>The street lamps' lights, one per lamp head found in the level.</summary>
+    /// <summary>The street lamps' lights, one per street lamp of the level.</summary>
     public IReadOnlyList<SpotLight> StreetLights => _streetLights;
 
     public override void Awake()
@@ -67,41 +66,14 @@ public sealed class LevelEnvironment : Behaviour
         }
     }
 
-    /// <summary>
-    /// Street lamps are the kit's "Lamp" pieces and the city's "StreetLamp"s: a post whose head is its child "Head" or
-    /// "LampHead". A light goes just under each head, pointing down.
-    /// </summary>
+    /// <summary>The lights the street lamp pieces put under their heads as they were built, lit or not.</summary>
     void FindStreetLamps()
     {
         var objects = Scene.Objects;
         int count = objects.Count;
         for (int i = 0; i < count; i++)
-        {
-            var lamp = objects[i];
-            if (lamp.name is not ("Lamp" or "StreetLamp")) continue;
-            var t = lamp.transform;
-            MeshRenderer? head = null, painted = null;
-            for (int c = 0; c < t.childCount; c++)
-            {
-                var child = t.GetChild(c).gameObject;
-                if (child.name is "Head" or "LampHead") head ??= child.GetComponent<MeshRenderer>();
-                else if (child.name == "LightPool") painted = child.GetComponent<MeshRenderer>();
-            }
-            if (head is null) continue;
-            // A pool painted on the road stood in for the light; the light itself does it now.
-            if (painted is not null) painted.enabled = false;
-            var o = Scene.Create("LampLight", t);
-            o.transform.localPosition = head.transform.localPosition + head.offset - new Vector3(0f, head.size.Y / 2f + 0.05f, 0f);
-            o.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
-            var light = o.AddComponent<SpotLight>();
-            light.color = LampColour;
-            light.range = LampRange;
-            light.spotAngle = LampAngle;
-            light.innerFraction = 0.55f;
-            light.enabled = false;
-            light.intensity = 0f;
-            _streetLights.Add(light);
-        }
+            if (objects[i].GetComponent<StreetLampLight>() is not null && objects[i].GetComponent<SpotLight>() is { } light)
+                _streetLights.Add(light);
     }
 
     /// <summary>Sets the scene's sky, fog, ambient and sun to <paramref name="look"/>.</summary>

@@ -58,6 +58,26 @@ public static class Blocks
         return o;
     }
 
+    /// <summary>A coloured upright cylinder with no collider, placed in its parent's axes.</summary>
+    public static SceneObject Round(Scene scene, Transform parent, string name, Vector3 size, Vector3 at, uint colour)
+    {
+        var o = scene.Create(name, parent);
+        o.transform.localPosition = at;
+        var m = o.AddComponent<MeshRenderer>();
+        m.shape = MeshShape.Cylinder;
+        m.size = size;
+        m.color = Color.Hex(colour);
+        return o;
+    }
+
+    /// <summary>A static box collider of <paramref name="size"/> on <paramref name="o"/>, its centre <paramref name="centreY"/> up.</summary>
+    public static void Solid(SceneObject o, Vector3 size, float centreY)
+    {
+        var c = o.AddComponent<BoxCollider>();
+        c.size = size;
+        c.center = new Vector3(0f, centreY, 0f);
+    }
+
     /// <summary>A solid box standing at <paramref name="at"/>: roads the wheels find, walls the vehicle stops at.</summary>
     public static SceneObject Slab(Scene scene, string name, Transform parent, Vector3 at, float heading, Vector3 size, uint colour, float centreY)
     {

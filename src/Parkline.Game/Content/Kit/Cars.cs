@@ -98,4 +98,11 @@ public static class Cars
         flare.enabled = false;
         return flare;
     }
+
+    /// <summary>A parked car on <paramref name="o"/>, facing its local +z, solid; its roof of <paramref name="roof"/> when set.</summary>
+    public static void Parked(Scene scene, SceneObject o, uint body, uint roof)
+    {
+        Car(scene, "Car", o.transform, Color.Hex(body), roof == 0 ? null : Color.Hex(roof)).Root.transform.localPosition = Vector3.Zero;
+        Solid(o, new Vector3(1.8f, 1.5f, 4.2f), 0.75f);
+    }
 }

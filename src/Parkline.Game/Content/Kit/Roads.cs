@@ -64,4 +64,18 @@ public static class Roads
         m.emissive = true;
         m.castShadows = false;
     }
+
+    /// <summary>A flat strip of <paramref name="size"/> on the ground (kerb, pavement, verge, lay-by), with no collider.</summary>
+    public static void Strip(Scene scene, Transform t, Vector3 size, uint colour) =>
+        Blocks.Deco(scene, "Strip", t, new Vector3(0f, size.Y / 2f, 0f), size, colour, shadows: false);
+
+    /// <summary>
+    /// A zebra crossing across a road <paramref name="width"/> wide: stripes 0.6 m wide with 0.6 m gaps, each
+    /// <paramref name="depth"/> long along the local z axis.
+    /// </summary>
+    public static void Crossing(Scene scene, Transform t, float width, float depth, uint colour)
+    {
+        for (float x = -width / 2f + 0.6f; x <= width / 2f - 0.6f; x += 1.2f)
+            Blocks.Deco(scene, "Stripe", t, new Vector3(x, 0.07f, 0f), new Vector3(0.6f, 0.02f, depth), colour, shadows: false);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Effects;
 using static Parkline.Game.Content.Kit.Blocks;
 
 namespace Parkline.Game.Content.Kit;
@@ -103,5 +104,51 @@ public static class Signs
         m.outline = [new(-0.5f, 0f), new(0.5f, 0f), new(0f, 0.8f)];
         m.size = new Vector3(0.7f, 0.5f, 0.04f);
         m.color = Color.Hex(0x1B2233);
+    }
+
+    const uint Post = 0x59636E;
+
+    /// <summary>
+    /// A street name board on <paramref name="o"/> of <paramref name="size"/> (width, post height, board height) carrying
+    /// <paramref name="text"/>, edged with <paramref name="trim"/> when set; its post is solid.
+    /// </summary>
+    public static void NameBoard(Scene scene, SceneObject o, Vector3 size, uint board, uint trim, string text)
+    {
+        var t = o.transform;
+        float w = size.X, post = size.Y, boardHeight = size.Z;
+        Round(scene, t, "Post", new Vector3(0.12f, post, 0.12f), new Vector3(0f, post / 2f, 0f), Post);
+        Deco(scene, "Board", t, new Vector3(0f, post + boardHeight / 2f, 0f), new Vector3(w, boardHeight, 0.08f), board);
+        if (trim != 0) Deco(scene, "Edge", t, new Vector3(0f, post + boardHeight / 2f, -0.04f), new Vector3(w + 0.1f, boardHeight + 0.1f, 0.05f), trim);
+        Words(scene, t, text, new Vector3(0f, post + boardHeight / 2f, 0.1f), boardHeight * 0.5f, Color.White);
+        Solid(o, new Vector3(0.15f, post, 0.15f), post / 2f);
+    }
+
+    /// <summary>
+    /// A big board on two solid legs: <paramref name="s"/>.X wide, its foot <paramref name="s"/>.Y up, <paramref name="s"/>.Z
+    /// tall, framed in <paramref name="trim"/>, <paramref name="text"/> its slogan.
+    /// </summary>
+    public static void Billboard(Scene scene, SceneObject o, Vector3 s, uint colour, uint trim, string? text)
+    {
+        var t = o.transform;
+        Deco(scene, "LegL", t, new Vector3(-s.X * 0.35f, s.Y / 2f, 0f), new Vector3(0.3f, s.Y, 0.3f), Post);
+        Deco(scene, "LegR", t, new Vector3(s.X * 0.35f, s.Y / 2f, 0f), new Vector3(0.3f, s.Y, 0.3f), Post);
+        Deco(scene, "Board", t, new Vector3(0f, s.Y + s.Z / 2f, 0f), new Vector3(s.X, s.Z, 0.3f), colour);
+        Deco(scene, "Frame", t, new Vector3(0f, s.Y + s.Z, 0f), new Vector3(s.X + 0.3f, 0.25f, 0.34f), trim);
+        Words(scene, t, text, new Vector3(0f, s.Y + s.Z / 2f, 0.2f), s.Z * 0.35f, Color.White);
+        Solid(o, new Vector3(s.X * 0.8f, s.Y, 0.4f), s.Y / 2f);
+    }
+
+    /// <summary>Words on the front of a piece, read from the front only; nothing when there are none.</summary>
+    public static void Words(Scene scene, Transform parent, string? text, Vector3 at, float height, Color colour)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var o = scene.Create("Words", parent);
+        o.transform.localPosition = at;
+        var tm = o.AddComponent<TextMesh>();
+        tm.text = text;
+        tm.characterSize = height;
+        tm.color = colour;
+        // Lettering is drawn over the scene, and from behind it would float through the board.
+        o.AddComponent<FacingText>().text = text;
     }
 }

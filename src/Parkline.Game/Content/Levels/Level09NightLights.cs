@@ -178,48 +178,21 @@ public static class Level09NightLights
         }
     }
 
-    /// <summary>Street lamps along both pavements of the avenue and Neon Street, their heads glowing.</summary>
+    /// <summary>Street lamps along both pavements of the avenue and Neon Street, their globes glowing.</summary>
     static void Lamps(Scene scene, Transform parent)
     {
         var lamps = scene.Create("StreetLamps", parent);
         for (float z = -10f; z < CrossZ - 8f; z += 20f)
         {
-            Lamp(scene, lamps.transform, new Vector3(-7.2f, 0f, z), 90f);
+            Props.GlobeStreetLamp(scene, lamps.transform, new Vector3(-7.2f, 0f, z), 90f);
             // Not in front of the first stop, where its camera looks along the pavement.
-            if (MathF.Abs(z + 10f - FirstBayAt.Z) > 12f && z + 10f < CrossZ - 8f) Lamp(scene, lamps.transform, new Vector3(7.2f, 0f, z + 10f), -90f);
+            if (MathF.Abs(z + 10f - FirstBayAt.Z) > 12f && z + 10f < CrossZ - 8f) Props.GlobeStreetLamp(scene, lamps.transform, new Vector3(7.2f, 0f, z + 10f), -90f);
         }
         for (float x = 16f; x < StreetEastX - 4f; x += 20f)
         {
-            Lamp(scene, lamps.transform, new Vector3(x, 0f, CrossZ + 7.2f), 180f);
-            if (MathF.Abs(x + 10f - FinalBayAt.X) > 12f) Lamp(scene, lamps.transform, new Vector3(x + 10f, 0f, CrossZ - 7.2f), 0f);
+            Props.GlobeStreetLamp(scene, lamps.transform, new Vector3(x, 0f, CrossZ + 7.2f), 180f);
+            if (MathF.Abs(x + 10f - FinalBayAt.X) > 12f) Props.GlobeStreetLamp(scene, lamps.transform, new Vector3(x + 10f, 0f, CrossZ - 7.2f), 0f);
         }
-    }
-
-    static void Lamp(Scene scene, Transform parent, Vector3 at, float facing)
-    {
-        var lamp = scene.Create("StreetLamp", parent);
-        lamp.transform.position = at;
-        lamp.transform.eulerAngles = new Vector3(0f, facing, 0f);
-        var pole = lamp.AddComponent<MeshRenderer>();
-        pole.shape = MeshShape.Cylinder;
-        pole.size = new Vector3(0.18f, 6f, 0.18f);
-        pole.offset = new Vector3(0f, 3f, 0f);
-        pole.color = Color.Hex(0x5A6070);
-        var solid = lamp.AddComponent<BoxCollider>();
-        solid.size = new Vector3(0.3f, 6f, 0.3f);
-        solid.center = new Vector3(0f, 3f, 0f);
-        Deco(scene, "Arm", lamp.transform, new Vector3(0f, 5.9f, 0.8f), new Vector3(0.12f, 0.12f, 1.6f), 0x5A6070);
-        var head = scene.Create("LampHead", lamp.transform);
-        head.transform.localPosition = new Vector3(0f, 5.75f, 1.5f);
-        var h = head.AddComponent<MeshRenderer>();
-        h.shape = MeshShape.Sphere;
-        h.size = new Vector3(0.7f, 0.4f, 0.7f);
-        h.color = Color.Hex(0xFFE9B0);
-        h.emissive = true;
-        h.castShadows = false;
-        // The pool of light on the road below.
-        var pool = Deco(scene, "LightPool", lamp.transform, new Vector3(0f, 0.075f, 1.8f), new Vector3(4f, 0.01f, 4f), 0x5A5440, shadows: false);
-        pool.GetComponent<MeshRenderer>()!.shape = MeshShape.Cylinder;
     }
 
     /// <summary>The works on the avenue: a low shed whose front has pipes turning opposite ways in neon-banded casings.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Parkline.Game.Content.Prefabs;
-using static Parkline.Game.Content.Prefabs.PieceKind;
+using Parkline.Game.Content.Kit;
+using static Parkline.Game.Content.Kit.PieceKind;
 
 namespace Parkline.Game.Content.Levels;
 
