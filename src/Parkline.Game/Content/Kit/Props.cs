@@ -180,4 +180,32 @@ public static class Props
         solid.size = new Vector3(4f, 2.7f, 1.6f);
         solid.center = new Vector3(0f, 1.35f, -0.2f);
     }
+
+    /// <summary>An orange barrel with a white stripe, its mesh on <paramref name="o"/>; no collider.</summary>
+    public static void Barrel(Scene scene, SceneObject o)
+    {
+        var m = o.AddComponent<MeshRenderer>();
+        m.shape = MeshShape.Cylinder;
+        m.size = new Vector3(1f, 1.2f, 1f);
+        m.offset = new Vector3(0f, 0.6f, 0f);
+        m.color = Color.Hex(0xD9582B);
+        Mesh(scene, o.transform, "Stripe", MeshShape.Cylinder, new Vector3(1.04f, 0.18f, 1.04f), new Vector3(0f, 0.8f, 0f), Color.Hex(0xF4F6FA));
+    }
+
+    /// <summary>A glowing green cross floating at its parent: the repair pickup's look.</summary>
+    public static void RepairCross(Scene scene, Transform parent)
+    {
+        Mesh(scene, parent, "CrossUp", MeshShape.Box, new Vector3(0.4f, 1.4f, 0.4f), Vector3.Zero, Color.Hex(0x3BD16F), emissive: true);
+        Mesh(scene, parent, "CrossAcross", MeshShape.Box, new Vector3(1.4f, 0.4f, 0.4f), Vector3.Zero, Color.Hex(0x3BD16F), emissive: true);
+    }
+
+    /// <summary>A glowing blue canister, its mesh on <paramref name="o"/>: the nitro pickup's look.</summary>
+    public static void NitroCanister(SceneObject o)
+    {
+        var m = o.AddComponent<MeshRenderer>();
+        m.shape = MeshShape.Cylinder;
+        m.size = new Vector3(1.2f, 1.6f, 1.2f);
+        m.color = Color.Hex(0x3FA9F5);
+        m.emissive = true;
+    }
 }

@@ -8,6 +8,8 @@ public static class Roads
     public static readonly Color Asphalt = Color.Hex(0x3C3F46);
     public static readonly Color LaneWhite = Color.Hex(0xEDE7C7);
     public static readonly Color BayYellow = Color.Hex(0xF2C230);
+    // A bus stop bay's glowing lines.
+    const uint BayLine = 0xF2C21B;
 
     /// <summary>A straight road on the ground, drivable, with a dashed centre line along its length.</summary>
     public static SceneObject Road(Scene scene, string name, float x, float z, float width, float length, bool alongX)
@@ -77,5 +79,24 @@ public static class Roads
     {
         for (float x = -width / 2f + 0.6f; x <= width / 2f - 0.6f; x += 1.2f)
             Blocks.Deco(scene, "Stripe", t, new Vector3(x, 0.07f, 0f), new Vector3(0.6f, 0.02f, depth), colour, shadows: false);
+    }
+
+    /// <summary>
+    /// A bay's glowing outline under <paramref name="parent"/>: side and end lines <paramref name="width"/> by
+    /// <paramref name="length"/> apart, and the stop bar across its middle.
+    /// </summary>
+    public static SceneObject BayOutline(Scene scene, Transform parent, float width, float length)
+    {
+        var outline = scene.Create("BayOutline", parent);
+        float hx = width / 2f, hz = length / 2f;
+        Blocks.Parts(scene, outline.transform,
+        [
+            new("Line", new(-hx, 0.07f, 0f), new(0.22f, 0.03f, length), BayLine, glow: true, shadows: false),
+            new("Line", new(hx, 0.07f, 0f), new(0.22f, 0.03f, length), BayLine, glow: true, shadows: false),
+            new("Line", new(0f, 0.07f, -hz), new(width, 0.03f, 0.22f), BayLine, glow: true, shadows: false),
+            new("Line", new(0f, 0.07f, hz), new(width, 0.03f, 0.22f), BayLine, glow: true, shadows: false),
+            new("Stop", new(0f, 0.07f, 0f), new(width - 0.8f, 0.02f, 2.4f), BayLine, glow: true, shadows: false),
+        ]);
+        return outline;
     }
 }

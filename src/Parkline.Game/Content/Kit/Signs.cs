@@ -151,4 +151,43 @@ public static class Signs
         // Lettering is drawn over the scene, and from behind it would float through the board.
         o.AddComponent<FacingText>().text = text;
     }
+
+    /// <summary>A glowing arrow <paramref name="name"/> hovering <paramref name="height"/> over its parent, pointing down at it.</summary>
+    public static SceneObject HoverArrow(Scene scene, Transform parent, string name, float height)
+    {
+        var arrow = scene.Create(name, parent);
+        arrow.transform.localPosition = new Vector3(0f, height, 0f);
+        var head = scene.Create("Head", arrow.transform);
+        head.transform.localEulerAngles = new Vector3(0f, 0f, 180f);
+        var cone = head.AddComponent<MeshRenderer>();
+        cone.shape = MeshShape.Cone;
+        cone.size = new Vector3(1.6f, 1.4f, 1.6f);
+        cone.color = Color.Hex(0xF2B233);
+        cone.emissive = true;
+        Deco(scene, "Shaft", arrow.transform, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 1.4f, 0.5f), 0xF2B233, glow: true);
+        return arrow;
+    }
+
+    /// <summary>
+    /// A glowing yellow ring 3 m across on the ground at <paramref name="o"/>, its mesh on the object, and a cone
+    /// <paramref name="markerName"/> over it pointing down: a place to walk to.
+    /// </summary>
+    public static void GroundRing(Scene scene, SceneObject o, string markerName)
+    {
+        var ring = o.AddComponent<MeshRenderer>();
+        ring.shape = MeshShape.Cylinder;
+        ring.size = new Vector3(3f, 0.04f, 3f);
+        ring.offset = new Vector3(0f, 0.08f, 0f);
+        ring.color = new Color(255, 214, 64, 200);
+        ring.emissive = true;
+        ring.castShadows = false;
+        var arrow = scene.Create(markerName, o.transform);
+        arrow.transform.localPosition = new Vector3(0f, 2.6f, 0f);
+        arrow.transform.localEulerAngles = new Vector3(180f, 0f, 0f);
+        var cone = arrow.AddComponent<MeshRenderer>();
+        cone.shape = MeshShape.Cone;
+        cone.size = new Vector3(0.6f, 0.8f, 0.6f);
+        cone.color = new Color(255, 214, 64, 230);
+        cone.emissive = true;
+    }
 }

@@ -151,12 +151,41 @@ public static class Level08MountainPass
         new(new(-24f, 0f, 10f), 7f, 7f, 4.5f, 0xE6C9A8, 0x9C3D32),
     ];
 
+    // The climbs: name, centre line x, from z to z (rising from y to y), and the rock under each, centred at x, so wide.
+    static readonly (string Name, float X, float FromZ, float ToZ, float FromY, float ToY, float RockX, float RockWidth)[] ClimbRows =
+    [
+        ("Climb1", Climb1X, ClimbSouthZ, ClimbNorthZ, 0f, Rise, Climb1X + 0.5f, RoadWidth + 1f),
+        ("Climb2", Climb2X, ClimbNorthZ, ClimbSouthZ, Rise, 2f * Rise, -18f, 24f),
+        ("Climb3", Climb3X, ClimbSouthZ, ClimbNorthZ, 2f * Rise, 3f * Rise, -42f, 24f),
+    ];
+
+    // Half a road and a rail's width: where a rail beside a climb stands off its centre line.
+    const float RailOff = RoadWidth / 2f + 0.3f;
+
+    // The level rails round the drops at the ledges and the summit, as (x0, z0, x1, z1, ground y).
+    static readonly (float X0, float Z0, float X1, float Z1, float Y)[] FlatRails =
+    [
+        (LedgeA.W, LedgeA.N, LedgeA.E, LedgeA.N, Rise),
+        (LedgeA.E, LedgeA.S, LedgeA.E, LedgeA.N, Rise),
+        (LedgeB.W, LedgeB.S, LedgeB.E, LedgeB.S, 2f * Rise),
+        (LedgeB.W, LedgeB.S, LedgeB.W, LedgeB.N, 2f * Rise),
+        (LedgeB.E, LedgeB.S, LedgeB.E, LedgeB.N, 2f * Rise),
+        // Where a ledge meets the rock beside a climb.
+        (Climb2X + RailOff, LedgeA.S, Climb1X - RailOff, LedgeA.S, Rise),
+        (Climb3X + RailOff, LedgeB.N, Climb2X - RailOff, LedgeB.N, 2f * Rise),
+        (Climb2X + RailOff, LedgeB.N, LedgeB.E, LedgeB.N, 2f * Rise),
+        (LedgeB.W, LedgeB.N, Climb3X - RailOff, LedgeB.N, 2f * Rise),
+        (Summit.W, Summit.S, Climb3X - RailOff, Summit.S, SummitY),
+        (Climb3X + RailOff, Summit.S, Summit.E, Summit.S, SummitY),
+        (Summit.W, Summit.S, Summit.W, Summit.N, SummitY),
+        (Summit.W, Summit.N, Summit.E, Summit.N, SummitY),
+        (Summit.E, Summit.S, Summit.E, Summit.N, SummitY),
+    ];
+
     static void Climbs(Scene scene, Transform parent)
     {
         // Each climb is a road on a wedge of rock; its rock reaches across to the road below, so the mountain is solid.
-        Climb(scene, parent, "Climb1", Climb1X, ClimbSouthZ, ClimbNorthZ, 0f, Rise, Climb1X + 0.5f, RoadWidth + 1f);
-        Climb(scene, parent, "Climb2", Climb2X, ClimbNorthZ, ClimbSouthZ, Rise, 2f * Rise, -18f, 24f);
-        Climb(scene, parent, "Climb3", Climb3X, ClimbSouthZ, ClimbNorthZ, 2f * Rise, 3f * Rise, -42f, 24f);
+        foreach (var c in ClimbRows) Climb(scene, parent, c.Name, c.X, c.FromZ, c.ToZ, c.FromY, c.ToY, c.RockX, c.RockWidth);
 
         Ledge(scene, parent, "HairpinLedge1", LedgeA, Rise);
         Ledge(scene, parent, "HairpinLedge2", LedgeB, 2f * Rise);
@@ -168,25 +197,10 @@ public static class Level08MountainPass
             new Vector3(32f, 0.03f, RoadWidth), 0x3C3F46, shadows: false);
 
         // Rails along both sides of every climb, and round the drops at the ledges and the summit.
-        float h = RoadWidth / 2f + 0.3f;
         foreach (var (x, n) in new[] { (Climb1X, 1), (Climb2X, 2), (Climb3X, 3) })
             for (int side = -1; side <= 1; side += 2)
-                SlopeRail(scene, parent, x + side * h, ClimbSouthZ, ClimbNorthZ, ClimbY(n, ClimbSouthZ), ClimbY(n, ClimbNorthZ));
-        FlatRail(scene, parent, LedgeA.W, LedgeA.N, LedgeA.E, LedgeA.N, Rise);
-        FlatRail(scene, parent, LedgeA.E, LedgeA.S, LedgeA.E, LedgeA.N, Rise);
-        FlatRail(scene, parent, LedgeB.W, LedgeB.S, LedgeB.E, LedgeB.S, 2f * Rise);
-        FlatRail(scene, parent, LedgeB.W, LedgeB.S, LedgeB.W, LedgeB.N, 2f * Rise);
-        FlatRail(scene, parent, LedgeB.E, LedgeB.S, LedgeB.E, LedgeB.N, 2f * Rise);
-        // Where a ledge meets the rock beside a climb.
-        FlatRail(scene, parent, Climb2X + h, LedgeA.S, Climb1X - h, LedgeA.S, Rise);
-        FlatRail(scene, parent, Climb3X + h, LedgeB.N, Climb2X - h, LedgeB.N, 2f * Rise);
-        FlatRail(scene, parent, Climb2X + h, LedgeB.N, LedgeB.E, LedgeB.N, 2f * Rise);
-        FlatRail(scene, parent, LedgeB.W, LedgeB.N, Climb3X - h, LedgeB.N, 2f * Rise);
-        FlatRail(scene, parent, Summit.W, Summit.S, Climb3X - h, Summit.S, SummitY);
-        FlatRail(scene, parent, Climb3X + h, Summit.S, Summit.E, Summit.S, SummitY);
-        FlatRail(scene, parent, Summit.W, Summit.S, Summit.W, Summit.N, SummitY);
-        FlatRail(scene, parent, Summit.W, Summit.N, Summit.E, Summit.N, SummitY);
-        FlatRail(scene, parent, Summit.E, Summit.S, Summit.E, Summit.N, SummitY);
+                SlopeRail(scene, parent, x + side * RailOff, ClimbSouthZ, ClimbNorthZ, ClimbY(n, ClimbSouthZ), ClimbY(n, ClimbNorthZ));
+        foreach (var r in FlatRails) FlatRail(scene, parent, r.X0, r.Z0, r.X1, r.Z1, r.Y);
     }
 
     /// <summary>

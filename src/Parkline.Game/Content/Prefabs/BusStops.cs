@@ -1,8 +1,8 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Models;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
-using static Parkline.Game.Content.Kit.Blocks;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
 namespace Parkline.Game.Content.Prefabs;
@@ -55,24 +55,8 @@ public static class BusStops
         precision.title = name == "FinalPosition" ? "Final stop" : "Bus stop";
         precision.grade = ParkingGrade.Kerb(BayWidth);
 
-        var outline = scene.Create("BayOutline", bay.transform);
-        float hx = BayLines.X / 2f, hz = BayLines.Z / 2f;
-        Deco(scene, "Line", outline.transform, new Vector3(-hx, 0.07f, 0f), new Vector3(0.22f, 0.03f, BayLines.Z), 0xF2C21B, shadows: false, glow: true);
-        Deco(scene, "Line", outline.transform, new Vector3(hx, 0.07f, 0f), new Vector3(0.22f, 0.03f, BayLines.Z), 0xF2C21B, shadows: false, glow: true);
-        Deco(scene, "Line", outline.transform, new Vector3(0f, 0.07f, -hz), new Vector3(BayLines.X, 0.03f, 0.22f), 0xF2C21B, shadows: false, glow: true);
-        Deco(scene, "Line", outline.transform, new Vector3(0f, 0.07f, hz), new Vector3(BayLines.X, 0.03f, 0.22f), 0xF2C21B, shadows: false, glow: true);
-        Deco(scene, "Stop", outline.transform, new Vector3(0f, 0.07f, 0f), new Vector3(BayLines.X - 0.8f, 0.02f, 2.4f), 0xF2C21B, shadows: false, glow: true);
-
-        var arrow = scene.Create(ParkingBay.ArrowName, bay.transform);
-        arrow.transform.localPosition = new Vector3(0f, 5.2f, 0f);
-        var head = scene.Create("Head", arrow.transform);
-        head.transform.localEulerAngles = new Vector3(0f, 0f, 180f);
-        var cone = head.AddComponent<MeshRenderer>();
-        cone.shape = MeshShape.Cone;
-        cone.size = new Vector3(1.6f, 1.4f, 1.6f);
-        cone.color = Color.Hex(0xF2B233);
-        cone.emissive = true;
-        Deco(scene, "Shaft", arrow.transform, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 1.4f, 0.5f), 0xF2B233, glow: true);
+        Roads.BayOutline(scene, bay.transform, BayLines.X, BayLines.Z);
+        Signs.HoverArrow(scene, bay.transform, ParkingBay.ArrowName, 5.2f);
         return bay;
     }
 

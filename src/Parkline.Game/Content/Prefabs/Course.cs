@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Effects;
 using Parkline.Game.Play;
 using Parkline.Game.State;
@@ -117,12 +118,7 @@ public static class Course
         var box = barrel.AddComponent<BoxCollider>();
         box.size = new Vector3(1f, 1.2f, 1f);
         box.center = new Vector3(0f, 0.6f, 0f);
-        var m = barrel.AddComponent<MeshRenderer>();
-        m.shape = MeshShape.Cylinder;
-        m.size = new Vector3(1f, 1.2f, 1f);
-        m.offset = new Vector3(0f, 0.6f, 0f);
-        m.color = Color.Hex(0xD9582B);
-        Visual(scene, barrel.transform, "Stripe", new Vector3(1.04f, 0.18f, 1.04f), new Vector3(0f, 0.8f, 0f), 0xF4F6FA, emissive: false, MeshShape.Cylinder);
+        Props.Barrel(scene, barrel);
         var health = barrel.AddComponent<HeathScript>();
         health.HealthBar = healthBar;
         barrel.AddComponent<CollisionDetection>();
@@ -135,8 +131,7 @@ public static class Course
         var pickup = scene.Create(name, parent);
         pickup.transform.position = new Vector3(at.X, at.Y + 1.2f, at.Z);
         Trigger(pickup, new Vector3(2.5f, 2.4f, 2.5f));
-        Visual(scene, pickup.transform, "CrossUp", new Vector3(0.4f, 1.4f, 0.4f), Vector3.Zero, 0x3BD16F, emissive: true);
-        Visual(scene, pickup.transform, "CrossAcross", new Vector3(1.4f, 0.4f, 0.4f), Vector3.Zero, 0x3BD16F, emissive: true);
+        Props.RepairCross(scene, pickup.transform);
         return pickup.AddComponent<NewCheck>();
     }
 
@@ -149,11 +144,7 @@ public static class Course
         pickup.tag = VehicleNitro.PickupTag;
         pickup.transform.position = new Vector3(at.X, at.Y + 1f, at.Z);
         Trigger(pickup, new Vector3(3f, 2f, 2f));
-        var m = pickup.AddComponent<MeshRenderer>();
-        m.shape = MeshShape.Cylinder;
-        m.size = new Vector3(1.2f, 1.6f, 1.2f);
-        m.color = Color.Hex(0x3FA9F5);
-        m.emissive = true;
+        Props.NitroCanister(pickup);
         return pickup;
     }
 
@@ -339,15 +330,6 @@ public static class Course
         pad.castShadows = false;
     }
 
-    static MeshRenderer Visual(Scene scene, Transform parent, string name, Vector3 size, Vector3 at, uint colour, bool emissive, MeshShape shape = MeshShape.Box)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.localPosition = at;
-        var m = o.AddComponent<MeshRenderer>();
-        m.shape = shape;
-        m.size = size;
-        m.color = Color.Hex(colour);
-        m.emissive = emissive;
-        return m;
-    }
+    static MeshRenderer Visual(Scene scene, Transform parent, string name, Vector3 size, Vector3 at, uint colour, bool emissive, MeshShape shape = MeshShape.Box) =>
+        Blocks.Mesh(scene, parent, name, shape, size, at, Color.Hex(colour), emissive).GetComponent<MeshRenderer>()!;
 }

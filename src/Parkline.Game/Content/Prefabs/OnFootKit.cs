@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Content.Models;
 using Parkline.Game.Missions;
 using Parkline.Game.State;
@@ -43,52 +44,10 @@ public static class OnFootKit
     public static OnFootParts Build(Scene scene, LevelShellParts shell, Vector3 driverStart, float driverHeading)
     {
         var driving = shell.Driving ?? throw new MissingSceneObjectException("the level shell was built without its vehicles");
-
-        // Each vehicle's door: beside the driver's seat, a step out from the body.
-        var doors = new Transform[driving.Vehicles.Length];
-        for (int i = 0; i < doors.Length; i++)
-        {
-            var v = driving.Vehicles[i];
-            var t = v.tuning;
-            var door = scene.Create("PlayerPos" + (i + 1), v.transform);
-            door.transform.localPosition = new Vector3(-(t.Width / 2f + 0.9f), 0f, t.BodyCenterZ + t.Length * 0.3f);
-            doors[i] = door.transform;
-        }
-
-        var driver = People.Driver(scene, "Driver");
-        driver.transform.position = driverStart;
-        driver.transform.eulerAngles = new Vector3(0f, driverHeading, 0f);
-        var walk = driver.AddComponent<ThirdPersonCharacter>();
-        walk.horizontalKey = PrefKeys.JoyStickValX;
-        walk.verticalKey = PrefKeys.JoyStickValY;
-        // Moved by its controller, not by forces; the body carries the character's colliders along.
-        driver.AddComponent<RigidBody>().isKinematic = true;
-        var fineCollider = scene.Create("DriverBody", driver.transform);
-        fineCollider.tag = ChallanPositionScript.FineTag;
-        var bodyBox = fineCollider.AddComponent<BoxCollider>();
-        bodyBox.size = new Vector3(0.5f, 1.7f, 0.4f);
-        bodyBox.center = new Vector3(0f, 0.85f, 0f);
-        var com = scene.Create("DriverCom", driver.transform);
-        com.transform.localPosition = new Vector3(0f, 0.2f, 0f);
-        com.AddComponent<SteadyHeading>();
-        var zone = scene.Create("SitCarZone", driver.transform);
-        var zoneBox = zone.AddComponent<BoxCollider>();
-        zoneBox.isTrigger = true;
-        zoneBox.size = SitZoneSize;
-        zoneBox.center = SitZoneCenter;
-        var sit = zone.AddComponent<PlayerSitInCar>();
-        driver.SetActive(false);
-
+        var doors = Doors(scene, driving);
+        var (driver, com, sit) = Driver(scene, driverStart, driverHeading);
         var hud = shell.Hud.transform;
-        var joystick = Panel(scene, "WalkJoystick", hud, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -40), V(220, 220)).Touch();
-        var stick = joystick.AddComponent<OnScreenJoystick>();
-        stick.horizontalKey = PrefKeys.JoyStickValX;
-        stick.verticalKey = PrefKeys.JoyStickValY;
-        stick.helpText = WalkHelp;
-        var knob = Panel(scene, "Knob", joystick.transform, new Color(255, 255, 255, 170), ImageShape.Circle).Place(Center, V(0, 0), V(90, 90));
-        knob.GetComponent<Image>()!.raycastTarget = false;
-        Label(scene, "WalkHint", joystick.transform, "WALK", 20f).Place(TopCenter, V(0, -34), V(200, 30));
-        joystick.SetActive(false);
+        var joystick = WalkJoystick(scene, hud);
 
         var exit = scene.Create("ExitCarScripts").AddComponent<ExitCarScript>();
         var exitButton = Button(scene, "ExitCarButton", hud, "EXIT", exit, nameof(ExitCarScript.ExitCarClicked), new Color(230, 140, 40, 200), 26f)
@@ -126,6 +85,68 @@ public static class OnFootKit
         sit.exitButton = exitButton;
 
         return new OnFootParts { Exit = exit, Sit = sit, Driver = driver, Joystick = joystick, ExitButton = exitButton, EnterButton = enterButton };
+    }
+
+    /// <summary>Each vehicle's door: beside the driver's seat, a step out from the body.</summary>
+    static Transform[] Doors(Scene scene, DrivingParts driving)
+    {
+        var doors = new Transform[driving.Vehicles.Length];
+        for (int i = 0; i < doors.Length; i++)
+        {
+            var v = driving.Vehicles[i];
+            var t = v.tuning;
+            var door = scene.Create("PlayerPos" + (i + 1), v.transform);
+            door.transform.localPosition = new Vector3(-(t.Width / 2f + 0.9f), 0f, t.BodyCenterZ + t.Length * 0.3f);
+            doors[i] = door.transform;
+        }
+        return doors;
+    }
+
+    /// <summary>
+    /// The character, hidden: its controller, the body the fine position meets, the steady centre the exit script
+    /// follows, and the zone round it that offers the vehicle to get back into.
+    /// </summary>
+    static (SceneObject Driver, SceneObject Com, PlayerSitInCar Sit) Driver(Scene scene, Vector3 driverStart, float driverHeading)
+    {
+        var driver = People.Driver(scene, "Driver");
+        driver.transform.position = driverStart;
+        driver.transform.eulerAngles = new Vector3(0f, driverHeading, 0f);
+        var walk = driver.AddComponent<ThirdPersonCharacter>();
+        walk.horizontalKey = PrefKeys.JoyStickValX;
+        walk.verticalKey = PrefKeys.JoyStickValY;
+        // Moved by its controller, not by forces; the body carries the character's colliders along.
+        driver.AddComponent<RigidBody>().isKinematic = true;
+        var fineCollider = scene.Create("DriverBody", driver.transform);
+        fineCollider.tag = ChallanPositionScript.FineTag;
+        var bodyBox = fineCollider.AddComponent<BoxCollider>();
+        bodyBox.size = new Vector3(0.5f, 1.7f, 0.4f);
+        bodyBox.center = new Vector3(0f, 0.85f, 0f);
+        var com = scene.Create("DriverCom", driver.transform);
+        com.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+        com.AddComponent<SteadyHeading>();
+        var zone = scene.Create("SitCarZone", driver.transform);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.isTrigger = true;
+        zoneBox.size = SitZoneSize;
+        zoneBox.center = SitZoneCenter;
+        var sit = zone.AddComponent<PlayerSitInCar>();
+        driver.SetActive(false);
+        return (driver, com, sit);
+    }
+
+    /// <summary>The walking joystick on the HUD, hidden until the driver gets out.</summary>
+    static SceneObject WalkJoystick(Scene scene, Transform hud)
+    {
+        var joystick = Panel(scene, "WalkJoystick", hud, new Color(255, 255, 255, 60), ImageShape.Circle).Place(BottomLeft, V(40, -40), V(220, 220)).Touch();
+        var stick = joystick.AddComponent<OnScreenJoystick>();
+        stick.horizontalKey = PrefKeys.JoyStickValX;
+        stick.verticalKey = PrefKeys.JoyStickValY;
+        stick.helpText = WalkHelp;
+        var knob = Panel(scene, "Knob", joystick.transform, new Color(255, 255, 255, 170), ImageShape.Circle).Place(Center, V(0, 0), V(90, 90));
+        knob.GetComponent<Image>()!.raycastTarget = false;
+        Label(scene, "WalkHint", joystick.transform, "WALK", 20f).Place(TopCenter, V(0, -34), V(200, 30));
+        joystick.SetActive(false);
+        return joystick;
     }
 
     /// <summary>
@@ -185,21 +206,7 @@ public static class OnFootKit
     {
         var spot = scene.Create(name, parent);
         spot.transform.localPosition = localAt;
-        var ring = spot.AddComponent<MeshRenderer>();
-        ring.shape = MeshShape.Cylinder;
-        ring.size = new Vector3(3f, 0.04f, 3f);
-        ring.offset = new Vector3(0f, 0.08f, 0f);
-        ring.color = new Color(255, 214, 64, 200);
-        ring.emissive = true;
-        ring.castShadows = false;
-        var arrow = scene.Create("FineSpotMarker", spot.transform);
-        arrow.transform.localPosition = new Vector3(0f, 2.6f, 0f);
-        arrow.transform.localEulerAngles = new Vector3(180f, 0f, 0f);
-        var cone = arrow.AddComponent<MeshRenderer>();
-        cone.shape = MeshShape.Cone;
-        cone.size = new Vector3(0.6f, 0.8f, 0.6f);
-        cone.color = new Color(255, 214, 64, 230);
-        cone.emissive = true;
+        Signs.GroundRing(scene, spot, "FineSpotMarker");
         var box = spot.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(3f, 0.6f, 3f);
