@@ -1,6 +1,9 @@
+using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Menus;
 using Parkline.Game.Play;
 using Parkline.Game.State;
+using Parkline.Tests.Platform;
 
 namespace Parkline.Tests.Game.Levels;
 
@@ -139,5 +142,59 @@ public class LevelEnvironmentTests
         Assert.NotEmpty(pools);
         Assert.All(pools, m => Assert.False(m.enabled));
         Assert.All(g.Single<LevelEnvironment>().StreetLights, l => Assert.True(l.Shining));
+    }
+
+    /// <summary>How many street lamps each level has: the kit's lamps at the start places and the night city's.</summary>
+    public static TheoryData<int, int> StreetLampsOfEachLevel => new()
+    {
+        { 1, 3 }, { 2, 2 }, { 3, 4 }, { 4, 4 }, { 5, 4 }, { 6, 0 }, { 7, 0 }, { 8, 0 }, { 9, 17 }, { 10, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StreetLampsOfEachLevel))]
+    public void Only_street_lamps_carry_a_light_and_the_level_lights_every_one(int level, int streetLamps)
+    {
+        using var g = new GameFixture();
+        g.PlayLevel(level, 1);
+        var lit = g.Single<LevelEnvironment>().StreetLights;
+        Assert.Equal(streetLamps, lit.Count);
+        // Every street lamp's light is one the environment switches; the barrier lamps at the edge, the hotel's globes
+        // and the traffic lights carry none.
+        var lampLights = new List<SpotLight>();
+        foreach (var o in g.Scene.Objects)
+            if (o.name == "LampLight" && o.GetComponent<SpotLight>() is { } l) lampLights.Add(l);
+        Assert.Equal(lampLights, lit);
+        Assert.All(lit, l => Assert.Contains(l.transform.parent!.gameObject.name, new[] { "Lamp", "StreetLamp" }));
+    }
+
+    [Fact]
+    public void A_street_lamp_carries_its_light_from_the_moment_it_is_built_dark_until_a_level_lights_it()
+    {
+        SceneObject kitLamp = null!, cityLamp = null!;
+        var w = new EngineFixture(s =>
+        {
+            var place = PlaceKit.Build(s, null, "Place",
+                [new Piece(PieceKind.Lamp, 0f, 0f, 90f, Vector3.One, 0x59636E), new Piece(PieceKind.Bench, 4f, 0f, 0f, Vector3.One, 0x8A5A32)]);
+            kitLamp = place.transform.GetChild(0).gameObject;
+            cityLamp = Props.GlobeStreetLamp(s, place.transform, new Vector3(10f, 0f, 0f), -90f);
+        });
+        Assert.Null(w.Scene.FindObjectOfType<LevelEnvironment>());
+        foreach (var (lamp, headName) in new[] { (kitLamp, "Head"), (cityLamp, "LampHead") })
+        {
+            var light = lamp.transform.Find("LampLight")!.gameObject.GetComponent<SpotLight>()!;
+            Assert.NotNull(light.gameObject.GetComponent<StreetLampLight>());
+            Assert.Equal((false, 0f), (light.enabled, light.intensity));
+            Assert.Equal((LevelEnvironment.LampRange, LevelEnvironment.LampAngle, 0.55f), (light.range, light.spotAngle, light.innerFraction));
+            var head = lamp.transform.Find(headName)!;
+            var glow = head.gameObject.GetComponent<MeshRenderer>()!;
+            var below = head.position + Vector3.Transform(glow.offset, head.rotation) - light.transform.position;
+            Assert.InRange(below.Y, 0.05f, 0.6f);
+            Assert.True(new Vector2(below.X, below.Z).Length() < 0.05f, $"the light is {below} off its lamp's head");
+            Assert.True(light.transform.forward.Y < -0.99f, $"a street lamp shines along {light.transform.forward}");
+        }
+        // The pool painted under the city's lamp is off from the start: the light does its work.
+        Assert.False(cityLamp.transform.Find("LightPool")!.gameObject.GetComponent<MeshRenderer>()!.enabled);
+        var bench = w.Scene.Find("Bench")!;
+        Assert.Null(bench.GetComponentInChildren<SpotLight>(includeInactive: true));
     }
 }
