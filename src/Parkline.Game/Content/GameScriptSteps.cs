@@ -295,17 +295,7 @@ public static class GameScriptSteps
         var scene = engine.ActiveScene;
         if (scene is null) return "no scene is loaded (start the script with a load step)";
 
-        var walkers = new List<ThirdPersonCharacter>();
-        scene.FindObjectsOfType(walkers);
-        walkers.RemoveAll(w => !w.enabled);
-        if (walkers.Count == 0) return $"no one is on foot in scene {scene.name} (get out of the vehicle first)";
-        if (walkers.Count > 1) return $"{walkers.Count} characters are on foot ({string.Join(", ", walkers.Select(w => w.name))}); the walk needs one";
-        var walker = walkers[0];
-
-        var sticks = new List<OnScreenJoystick>();
-        scene.FindObjectsOfType(sticks);
-        var stick = sticks.Find(j => j.isActiveAndEnabled && j.horizontalKey == walker.horizontalKey && j.verticalKey == walker.verticalKey);
-        if (stick is null) return $"no joystick on screen walks {walker.name}";
+        if (WalkerAndStick(scene, out var walker, out var stick) is { } missing) return missing;
         var ui = engine.Ui;
         if (ui.RectOf(stick) is not { } rect) return $"the joystick {stick.name} is not on a canvas";
         // A thumb on the screen brings concealed touch controls back first (AUTO), so it lands on the joystick.
@@ -343,17 +333,8 @@ public static class GameScriptSteps
                 if (clock.time - start >= WalkTimeLimit)
                     return $"{walker.name} did not reach {targets[^1]} in {WalkTimeLimit:0} s of game time: he is at {At(here)}, {F(distance)} m from {targets[next]}";
 
-                // The joystick walks relative to the view: ahead is the camera's heading on the ground.
-                var cam = walker.cameraTransform ?? scene.MainCamera?.transform;
-                var ahead = cam is null ? Vector2.UnitY : Flat(cam.forward);
-                if (ahead.LengthSquared() < 1e-6f && cam is not null) ahead = Flat(cam.up);
-                ahead = ahead.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(ahead);
-                var right = new Vector2(ahead.Y, -ahead.X);
-                var way = (goal - here) / MathF.Max(distance, 1e-4f);
                 float amount = next == targets.Length - 1 ? Math.Clamp(distance, 0.35f, 1f) : 1f;
-                // Canvas y runs down the screen: pushing the knob up walks ahead.
-                var offset = new Vector2(Vector2.Dot(way, right), -Vector2.Dot(way, ahead)) * reach * amount;
-                knobAt = ui.ToScreen(stick, rect.Center + offset);
+                knobAt = ui.ToScreen(stick, rect.Center + KnobOffset(scene, walker, here, goal, distance) * reach * amount);
                 ui.PointerMove(WalkPointer, knobAt);
 
                 float before = clock.time;
@@ -368,6 +349,42 @@ public static class GameScriptSteps
             ui.PointerUp(WalkPointer, knobAt);
             if (engine.ActiveScene == scene && !engine.QuitRequested) host.Frame();
         }
+    }
+
+    /// <summary>The one character on foot and the joystick on screen that walks it, or why there are not.</summary>
+    static string? WalkerAndStick(Scene scene, out ThirdPersonCharacter walker, out OnScreenJoystick stick)
+    {
+        walker = null!;
+        stick = null!;
+        var walkers = new List<ThirdPersonCharacter>();
+        scene.FindObjectsOfType(walkers);
+        walkers.RemoveAll(w => !w.enabled);
+        if (walkers.Count == 0) return $"no one is on foot in scene {scene.name} (get out of the vehicle first)";
+        if (walkers.Count > 1) return $"{walkers.Count} characters are on foot ({string.Join(", ", walkers.Select(w => w.name))}); the walk needs one";
+        var one = walkers[0];
+
+        var sticks = new List<OnScreenJoystick>();
+        scene.FindObjectsOfType(sticks);
+        var found = sticks.Find(j => j.isActiveAndEnabled && j.horizontalKey == one.horizontalKey && j.verticalKey == one.verticalKey);
+        if (found is null) return $"no joystick on screen walks {one.name}";
+        (walker, stick) = (one, found);
+        return null;
+    }
+
+    /// <summary>
+    /// Where the knob goes, as a fraction of the joystick's reach, to walk from <paramref name="here"/> towards
+    /// <paramref name="goal"/>: the joystick walks relative to the view, ahead being the camera's heading on the ground.
+    /// </summary>
+    static Vector2 KnobOffset(Scene scene, ThirdPersonCharacter walker, Vector2 here, Vector2 goal, float distance)
+    {
+        var cam = walker.cameraTransform ?? scene.MainCamera?.transform;
+        var ahead = cam is null ? Vector2.UnitY : Flat(cam.forward);
+        if (ahead.LengthSquared() < 1e-6f && cam is not null) ahead = Flat(cam.up);
+        ahead = ahead.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(ahead);
+        var right = new Vector2(ahead.Y, -ahead.X);
+        var way = (goal - here) / MathF.Max(distance, 1e-4f);
+        // Canvas y runs down the screen: pushing the knob up walks ahead.
+        return new Vector2(Vector2.Dot(way, right), -Vector2.Dot(way, ahead));
     }
 
     // The walk's finger on the joystick, apart from the pointers of clicks and presses.

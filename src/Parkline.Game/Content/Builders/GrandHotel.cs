@@ -231,18 +231,7 @@ public static class GrandHotel
         Mesh(scene, arrow.transform, "Shaft", MeshShape.Box, new Vector3(0.3f, 0.8f, 0.3f), new Vector3(0f, 0.8f, 0f), GuideCyan, emissive: true);
         arrow.SetActive(false);
 
-        // The controllable valet: hidden until the handover ends.
-        var original = People.HotelValet(scene, "ParkingBoyOriginal", place);
-        // Out on the lane by the bus, facing it: the player takes him over with the camera behind him looking at
-        // the bus, clear of the hotel front.
-        original.transform.position = new Vector3(ValetSpot.X, PlazaTop, KerbZ - 1.3f);
-        original.transform.eulerAngles = new Vector3(0f, 180f, 0f);
-        original.AddComponent(new ThirdPersonCharacter { horizontalKey = PrefKeys.JoyStickValX, verticalKey = PrefKeys.JoyStickValY });
-        var pivot = scene.Create("ParkingBoyCameraPivot", original.transform);
-        pivot.transform.localPosition = new Vector3(0f, 0.2f, 0f);
-        var com = scene.Create("ParkingBoyCom", original.transform);
-        com.transform.localPosition = new Vector3(0f, 0.2f, 0f);
-        original.SetActive(false);
+        var (original, pivot, com) = ControllableValet(scene, place);
 
         var dialogue = MessageDialog(scene, "ParkingBoyDialog", shell.Canvas.transform, "VALET",
             "Good evening, sir, and welcome to the Grand Hotel!\nMay I have your keys? I will park your vehicle for you.", out var ok);
@@ -281,6 +270,26 @@ public static class GrandHotel
         });
         ok.GetComponent<Button>()!.onClick.AddListener(valet, nameof(ParkingboyScript.parkingboyokbuttonclicked));
         return valet;
+    }
+
+    /// <summary>
+    /// The valet the player takes over, hidden until the handover ends: out on the lane by the bus, facing it, with the
+    /// pivot the camera follows and his steady centre.
+    /// </summary>
+    static (SceneObject Valet, SceneObject Pivot, SceneObject Com) ControllableValet(Scene scene, Transform place)
+    {
+        var original = People.HotelValet(scene, "ParkingBoyOriginal", place);
+        // Out on the lane by the bus, facing it: the player takes him over with the camera behind him looking at
+        // the bus, clear of the hotel front.
+        original.transform.position = new Vector3(ValetSpot.X, PlazaTop, KerbZ - 1.3f);
+        original.transform.eulerAngles = new Vector3(0f, 180f, 0f);
+        original.AddComponent(new ThirdPersonCharacter { horizontalKey = PrefKeys.JoyStickValX, verticalKey = PrefKeys.JoyStickValY });
+        var pivot = scene.Create("ParkingBoyCameraPivot", original.transform);
+        pivot.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+        var com = scene.Create("ParkingBoyCom", original.transform);
+        com.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+        original.SetActive(false);
+        return (original, pivot, com);
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ namespace Parkline.Game.Content.Kit;
 /// <summary>A small car model: its root and the four wheels a wheel spinner turns.</summary>
 public sealed record CarModel(SceneObject Root, SceneObject FrontLeft, SceneObject FrontRight, SceneObject RearLeft, SceneObject RearRight);
 
-/// <summary>The cars that stand and drive in the streets: the four-door car and the police car with its light bar.</summary>
+/// <summary>The cars that stand and drive in the streets (the four-door car, the police car with its light bar) and the boats' looks.</summary>
 public static class Cars
 {
     /// <summary>A four-door car about 4.2 m long, facing +z; no collider or body of its own.</summary>
@@ -104,5 +104,28 @@ public static class Cars
     {
         Car(scene, "Car", o.transform, Color.Hex(body), roof == 0 ? null : Color.Hex(roof)).Root.transform.localPosition = Vector3.Zero;
         Solid(o, new Vector3(1.8f, 1.5f, 4.2f), 0.75f);
+    }
+
+    /// <summary>
+    /// A boat's look on <paramref name="boat"/>: the hull of <paramref name="hull"/> on the object, a darker bow at the
+    /// front so the heading reads from the camera, and the cabin of <paramref name="cabinColour"/>, which it returns.
+    /// </summary>
+    public static SceneObject Boat(Scene scene, SceneObject boat, Color hull, Color cabinColour)
+    {
+        var h = boat.AddComponent<MeshRenderer>();
+        h.size = new Vector3(3f, 1.6f, 6f);
+        h.offset = new Vector3(0f, -0.6f, 0f);
+        h.color = hull;
+        var bow = scene.Create("Bow", boat.transform);
+        var b = bow.AddComponent<MeshRenderer>();
+        b.size = new Vector3(2.2f, 0.25f, 1.2f);
+        b.offset = new Vector3(0f, 0.3f, 2.3f);
+        b.color = Color.Hex(0x1B2233);
+        var cabin = scene.Create("Cabin", boat.transform);
+        var c = cabin.AddComponent<MeshRenderer>();
+        c.size = new Vector3(2f, 1.2f, 2.4f);
+        c.offset = new Vector3(0f, 0.8f, -0.5f);
+        c.color = cabinColour;
+        return cabin;
     }
 }

@@ -75,8 +75,16 @@ public static class Level01MorningRoute
         Deco(scene, "Pavement", street.transform, new Vector3(7.6f, 0.04f, FirstBayAt.Z), new Vector3(3.2f, 0.08f, 24f), 0xB9B4AA, shadows: false);
         Deco(scene, "Pavement", street.transform, new Vector3(FinalBayAt.X + 2f, 0.04f, StreetZ - 7.6f), new Vector3(30f, 0.08f, 3.2f), 0xB9B4AA, shadows: false);
 
-        // The bus station at the end of the route.
-        var station = Slab(scene, "BusStation", street.transform, new Vector3(FinalBayAt.X + 6f, 0f, StreetZ - 15.5f), 0f,
+        Station(scene, street.transform);
+        Homes(scene, street.transform);
+        // Where the main street used to run on: a hedge closes it off behind the bend.
+        Slab(scene, "Hedge", street.transform, new Vector3(0f, 0f, StreetZ + 8f), 0f, new Vector3(14f, 1.6f, 1.2f), 0x2F6B3A, 0.8f);
+    }
+
+    /// <summary>The bus station at the end of the route.</summary>
+    static void Station(Scene scene, Transform parent)
+    {
+        var station = Slab(scene, "BusStation", parent, new Vector3(FinalBayAt.X + 6f, 0f, StreetZ - 15.5f), 0f,
             new Vector3(16f, 4.5f, 8f), 0xD7C9A8, 2.25f);
         Parts(scene, station.transform,
         [
@@ -86,9 +94,12 @@ public static class Level01MorningRoute
             new("StationSign", new(0f, 3.6f, 4.03f), new(9f, 1.1f, 0.06f), 0x2E62B8),
             new("StationSignStripe", new(0f, 3.6f, 4.07f), new(7.6f, 0.22f, 0.04f), 0xF4F6FA, glow: true),
         ]);
+    }
 
-        // Houses and gardens along the side street and by the bend.
-        Houses(scene, street.transform,
+    /// <summary>Houses and gardens along the side street and by the bend.</summary>
+    static void Homes(Scene scene, Transform parent)
+    {
+        Houses(scene, parent,
         [
             new(new(32f, 0f, StreetZ + 14f), 9f, 8f, 5f, 0xE6D3B3, 0x9C3D32),
             new(new(52f, 0f, StreetZ + 15f), 10f, 9f, 6f, 0xCFDCE6, 0x44546A),
@@ -98,7 +109,7 @@ public static class Level01MorningRoute
             new(new(94f, 0f, StreetZ - 15f), 10f, 8f, 6f, 0xC9D8C0, 0x9C3D32),
             new(new(-16f, 0f, 132f), 9f, 9f, 5f, 0xE8D8C0, 0x3F5A7A),
         ]);
-        Trees(scene, street.transform,
+        Trees(scene, parent,
         [
             new Vector3(16f, 0f, 122f),
             new Vector3(24f, 0f, StreetZ + 9f),
@@ -108,8 +119,6 @@ public static class Level01MorningRoute
             new Vector3(-9f, 0f, 120f),
             new Vector3(-10f, 0f, 145f),
         ]);
-        // Where the main street used to run on: a hedge closes it off behind the bend.
-        Slab(scene, "Hedge", street.transform, new Vector3(0f, 0f, StreetZ + 8f), 0f, new Vector3(14f, 1.6f, 1.2f), 0x2F6B3A, 0.8f);
     }
 
     // ---- the two stops -----------------------------------------------------------------------------

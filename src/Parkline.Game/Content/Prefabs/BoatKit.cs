@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Kit;
 using Parkline.Game.Vehicle;
 using static Parkline.Game.Content.Prefabs.UiKit;
 
@@ -34,23 +35,10 @@ public static class BoatKit
             boat.transform.eulerAngles = new Vector3(0f, heading, 0f);
             var hull = boat.AddComponent<BoxCollider>();
             hull.size = new Vector3(3f, 3f, 6f);
-            var h = boat.AddComponent<MeshRenderer>();
-            h.size = new Vector3(3f, 1.6f, 6f);
-            h.offset = new Vector3(0f, -0.6f, 0f);
             // Each boat wears its garage vehicle's paint: the hull the body colour, the cabin the window band's.
-            h.color = VehicleLooks.All[i].Body;
-            // The bow: a darker wedge at the front, so the heading reads from the camera.
-            var bow = scene.Create("Bow", boat.transform);
-            var b = bow.AddComponent<MeshRenderer>();
-            b.size = new Vector3(2.2f, 0.25f, 1.2f);
-            b.offset = new Vector3(0f, 0.3f, 2.3f);
-            b.color = Color.Hex(0x1B2233);
-            var cabin = scene.Create("Cabin", boat.transform);
+            var cabin = Cars.Boat(scene, boat, VehicleLooks.All[i].Body, VehicleLooks.All[i].Trim);
             cabin.tag = "sitcar";
-            var c = cabin.AddComponent<MeshRenderer>();
-            c.size = new Vector3(2f, 1.2f, 2.4f);
-            c.offset = new Vector3(0f, 0.8f, -0.5f);
-            c.color = VehicleLooks.All[i].Trim;
+            var c = cabin.GetComponent<MeshRenderer>()!;
             var cabinBox = cabin.AddComponent<BoxCollider>();
             cabinBox.size = c.size;
             cabinBox.center = c.offset;

@@ -141,7 +141,22 @@ public static class VehicleLooks
         // Pillars between the windows and a rubber frame along the top and bottom of the glass.
         WindowFrames(scene, s, look, waist, roofAt, glassFront, rear, doors);
 
-        // The livery's stripe along both sides.
+        LiveryStripes(scene, s, look, kind, waist, cabFront, rear);
+
+        Bumpers(scene, s, w, b, front, rear, 0.3f);
+        float lampY = bonnet > 0f ? b + t.Height * 0.38f : b + 0.5f;
+        Lamps(scene, s, w * (bonnet > 0f ? 0.78f : 1f), lampY, front, b + 0.55f, rear, b + 0.8f, highBrake: false);
+        Mirrors(scene, s, w, roofAt - 0.3f, cabFront - 0.1f - rake * 0.6f, 0.4f);
+        Exhaust(scene, s, t, rear);
+
+        DestinationSign(scene, s, w, roofAt, top, glassFront, kind == Kind.SchoolBus ? "SCHOOL BUS" : destination);
+    }
+
+    /// <summary>The livery's stripe along both sides (and the school bus's second one low down).</summary>
+    static void LiveryStripes(Scene scene, Transform s, Livery look, Kind kind, float waist, float cabFront, float rear)
+    {
+        var t = look.Tuning;
+        float w = t.Width, b = t.BodyBottom;
         float stripeAt = kind == Kind.SchoolBus ? waist - 0.25f : b + (waist - b) * 0.55f;
         float stripeH = kind == Kind.Coach ? 0.32f : 0.14f;
         for (int side = -1; side <= 1; side += 2)
@@ -150,21 +165,18 @@ public static class VehicleLooks
             if (kind == Kind.SchoolBus)
                 Blocks.Box(scene, s, "Stripe", new Vector3(0.02f, 0.1f, (rear - cabFront) * -0.96f), new Vector3(side * (w / 2f + 0.006f), ArchTop(t) + 0.2f, (cabFront + rear) / 2f), look.Accent);
         }
+    }
 
-        Bumpers(scene, s, w, b, front, rear, 0.3f);
-        float lampY = bonnet > 0f ? b + t.Height * 0.38f : b + 0.5f;
-        Lamps(scene, s, w * (bonnet > 0f ? 0.78f : 1f), lampY, front, b + 0.55f, rear, b + 0.8f, highBrake: false);
-        Mirrors(scene, s, w, roofAt - 0.3f, cabFront - 0.1f - rake * 0.6f, 0.4f);
-        Exhaust(scene, s, t, rear);
-
-        // The destination sign over the windscreen, lit amber.
+    /// <summary>The destination sign over the windscreen, lit amber, with <paramref name="words"/> on it.</summary>
+    static void DestinationSign(Scene scene, Transform s, float w, float roofAt, float top, float glassFront, string words)
+    {
         float signH = MathF.Min(0.34f, (top - roofAt) + 0.18f);
         var sign = Blocks.Box(scene, s, "Sign", new Vector3(w * 0.7f, signH, 0.05f), new Vector3(0f, roofAt + (top - roofAt) / 2f - 0.04f, glassFront + 0.03f), SignFace);
         sign.castShadows = false;
         var letters = scene.Create(SignText, sign.transform);
         letters.transform.localPosition = new Vector3(0f, roofAt + (top - roofAt) / 2f - 0.04f, glassFront + 0.07f);
         var text = letters.AddComponent<TextMesh>();
-        text.text = kind == Kind.SchoolBus ? "SCHOOL BUS" : destination;
+        text.text = words;
         text.characterSize = signH * 0.62f;
         text.color = SignLetters;
         letters.AddComponent<Parkline.Game.Effects.FacingText>().text = text.text;

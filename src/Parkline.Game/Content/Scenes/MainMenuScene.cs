@@ -38,29 +38,7 @@ public static class MainMenuScene
         var title = Label(scene, "Title", canvas.transform, "PARKLINE", 72f, color: Accent).Place(TopCenter, V(0, 60), V(800, 110));
         title.GetComponent<Text>()!.bold = true;
 
-        var buttons = Group(scene, "MainMenuButtons", canvas.transform);
-        Button(scene, "PlayButton", buttons.transform, "PLAY", menu, nameof(MainMenuScriptNew.PlayButtonClicked), GoFill, 44f)
-            .Place(Center, V(0, 10), V(360, 96)).Keys("Play", "Return", "Pad.A");
-        for (int m = 0; m < Modes.Length; m++)
-        {
-            var (name, caption, method, x) = Modes[m];
-            // The caption and, under it inside the button, how the mode plays.
-            var b = Button(scene, name, buttons.transform, "", menu, method).Place(Center, V(x, 150), V(290, 100));
-            Label(scene, name + "Label", b.transform, caption, 30f).Place(TopCenter, V(0, 8), V(280, 50));
-            MenuKit.ModeLine(scene, b.transform, name + "Line", m + 1, BottomCenter, V(0, -10), 280f);
-        }
-        var picker = Button(scene, "LevelPickerButton", buttons.transform, "EXPLORE", null, null, new Color(92, 70, 160), 30f)
-            .Place(BottomCenter, V(0, -30), V(280, 76));
-        var link = picker.AddComponent<MenuSceneLink>();
-        link.targetScene = SceneNames.LevelPicker;
-        picker.GetComponent<Button>()!.onClick.AddListener(link, nameof(MenuSceneLink.OpenSceneClicked));
-        Button(scene, "SettingsButton", buttons.transform, "SETTINGS", menu, nameof(MainMenuScriptNew.ShowSettingDialog), new Color(60, 72, 96), 26f)
-            .Place(TopRight, V(-24, 24), V(200, 70));
-        Button(scene, "MoreAppsButton", buttons.transform, "MORE APPS", menu, nameof(MainMenuScriptNew.MoreAppsButtonClicked), new Color(60, 72, 96), 26f)
-            .Place(BottomLeft, V(24, -30), V(220, 76));
-        Button(scene, "QuitButton", buttons.transform, "QUIT", menu, nameof(MainMenuScriptNew.QuitButtonClicked), DangerFill, 28f)
-            .Place(BottomRight, V(-24, -30), V(200, 76));
-        menu.MainMenuButtons = buttons;
+        menu.MainMenuButtons = Buttons(scene, canvas.transform, menu);
 
         // Later dialogs draw over earlier ones: the back key's exit dialog comes over settings or the rate prompt.
         var settingsMenu = scripts.AddComponent<SettingsMenu>();
@@ -89,5 +67,33 @@ public static class MainMenuScene
             ("NoButton", "NO", nameof(MainMenuScriptNew.NoButtonClicked), new Color(60, 72, 96)),
             ("YesButton", "YES", nameof(MainMenuScriptNew.YesButtonClicked), DangerFill));
         menu.ExitDialog = exit.Inactive();
+    }
+
+    /// <summary>The menu's buttons: play, one per mode with how it plays, the level map, settings, more apps and quit.</summary>
+    static SceneObject Buttons(Scene scene, Transform canvas, MainMenuScriptNew menu)
+    {
+        var buttons = Group(scene, "MainMenuButtons", canvas);
+        Button(scene, "PlayButton", buttons.transform, "PLAY", menu, nameof(MainMenuScriptNew.PlayButtonClicked), GoFill, 44f)
+            .Place(Center, V(0, 10), V(360, 96)).Keys("Play", "Return", "Pad.A");
+        for (int m = 0; m < Modes.Length; m++)
+        {
+            var (name, caption, method, x) = Modes[m];
+            // The caption and, under it inside the button, how the mode plays.
+            var b = Button(scene, name, buttons.transform, "", menu, method).Place(Center, V(x, 150), V(290, 100));
+            Label(scene, name + "Label", b.transform, caption, 30f).Place(TopCenter, V(0, 8), V(280, 50));
+            MenuKit.ModeLine(scene, b.transform, name + "Line", m + 1, BottomCenter, V(0, -10), 280f);
+        }
+        var picker = Button(scene, "LevelPickerButton", buttons.transform, "EXPLORE", null, null, new Color(92, 70, 160), 30f)
+            .Place(BottomCenter, V(0, -30), V(280, 76));
+        var link = picker.AddComponent<MenuSceneLink>();
+        link.targetScene = SceneNames.LevelPicker;
+        picker.GetComponent<Button>()!.onClick.AddListener(link, nameof(MenuSceneLink.OpenSceneClicked));
+        Button(scene, "SettingsButton", buttons.transform, "SETTINGS", menu, nameof(MainMenuScriptNew.ShowSettingDialog), new Color(60, 72, 96), 26f)
+            .Place(TopRight, V(-24, 24), V(200, 70));
+        Button(scene, "MoreAppsButton", buttons.transform, "MORE APPS", menu, nameof(MainMenuScriptNew.MoreAppsButtonClicked), new Color(60, 72, 96), 26f)
+            .Place(BottomLeft, V(24, -30), V(220, 76));
+        Button(scene, "QuitButton", buttons.transform, "QUIT", menu, nameof(MainMenuScriptNew.QuitButtonClicked), DangerFill, 28f)
+            .Place(BottomRight, V(-24, -30), V(200, 76));
+        return buttons;
     }
 }

@@ -94,7 +94,14 @@ public static class TestTrackScene
         SlowMotion(scene, hud);
         PumpHouse(scene, track.transform);
 
-        // The vehicle pointer over the ground.
+        VehiclePointer(scene);
+
+        Harbour(scene, shell);
+    }
+
+    /// <summary>The vehicle pointer over the ground.</summary>
+    static void VehiclePointer(Scene scene)
+    {
         var pointer = scene.Create("VehiclePointer");
         pointer.transform.position = new Vector3(0f, 6f, 0f);
         var arrow = pointer.AddComponent<MeshRenderer>();
@@ -103,8 +110,6 @@ public static class TestTrackScene
         arrow.color = Color.Hex(0xF2B233);
         arrow.emissive = true;
         pointer.AddComponent<CarPointerScript>();
-
-        Harbour(scene, shell);
     }
 
     /// <summary>More ground past the shell's, so the nitro straight and the last jump have room.</summary>
