@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Parkline.Game.Content.Kit.Blocks;
 
 namespace Parkline.Game.Content.Prefabs;
 
@@ -67,19 +68,19 @@ public static class LevelEdge
         solid.size = wall.size;
         solid.center = wall.offset;
 
-        Part(scene, side.transform, "Coping", new Vector3(length, 0.3f, Thickness + 0.4f), new Vector3(0f, h + 0.15f, 0f), look.Cap);
+        Deco(scene, "Coping", side.transform, new Vector3(0f, h + 0.15f, 0f), new Vector3(length, 0.3f, Thickness + 0.4f), look.Cap);
         // A darker plinth along the foot of the face, and a joint line across it: the wall reads as built, not a sheet.
-        Part(scene, side.transform, "Plinth", new Vector3(length, 0.6f, 0.2f), new Vector3(0f, 0.3f, -Thickness / 2f - 0.1f), look.Pier);
-        Part(scene, side.transform, "Joint", new Vector3(length, 0.08f, 0.04f), new Vector3(0f, h * 0.5f, -Thickness / 2f - 0.02f), look.Pier);
+        Deco(scene, "Plinth", side.transform, new Vector3(0f, 0.3f, -Thickness / 2f - 0.1f), new Vector3(length, 0.6f, 0.2f), look.Pier);
+        Deco(scene, "Joint", side.transform, new Vector3(0f, h * 0.5f, -Thickness / 2f - 0.02f), new Vector3(length, 0.08f, 0.04f), look.Pier);
         if (look.Hedge is { } hedge)
-            Part(scene, side.transform, "Hedge", new Vector3(length, 1.1f, Thickness * 0.7f), new Vector3(0f, h + 0.85f, 0.2f), hedge);
+            Deco(scene, "Hedge", side.transform, new Vector3(0f, h + 0.85f, 0.2f), new Vector3(length, 1.1f, Thickness * 0.7f), hedge);
         if (look.Glow is { } glow)
-            Part(scene, side.transform, "GlowBand", new Vector3(length, 0.25f, 0.06f), new Vector3(0f, h * 0.62f, -Thickness / 2f - 0.04f), glow, emissive: true);
+            Deco(scene, "GlowBand", side.transform, new Vector3(0f, h * 0.62f, -Thickness / 2f - 0.04f), new Vector3(length, 0.25f, 0.06f), glow, glow: true);
         int piers = (int)(length / PierSpacing);
         for (int i = 0; i <= piers; i++)
         {
             float x = -length / 2f + (length - piers * PierSpacing) / 2f + i * PierSpacing;
-            Part(scene, side.transform, "Pier", new Vector3(1.2f, h + 0.2f, 0.5f), new Vector3(x, (h + 0.2f) / 2f, -Thickness / 2f - 0.25f), look.Pier);
+            Deco(scene, "Pier", side.transform, new Vector3(x, (h + 0.2f) / 2f, -Thickness / 2f - 0.25f), new Vector3(1.2f, h + 0.2f, 0.5f), look.Pier);
         }
     }
 
@@ -102,24 +103,14 @@ public static class LevelEdge
         stop.size = new Vector3(w, BarrierHeight, 0.4f);
         stop.center = new Vector3(0f, BarrierHeight / 2f, 0f);
         foreach (var x in new[] { -w / 2f, w / 2f })
-            Part(scene, barrier.transform, "Post", new Vector3(0.25f, BarrierHeight + 0.2f, 0.25f), new Vector3(x, (BarrierHeight + 0.2f) / 2f, 0f), 0x2B2E35);
+            Deco(scene, "Post", barrier.transform, new Vector3(x, (BarrierHeight + 0.2f) / 2f, 0f), new Vector3(0.25f, BarrierHeight + 0.2f, 0.25f), 0x2B2E35);
         int stripes = Math.Max(4, (int)(w / 1.2f));
         float stripe = w / stripes;
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < stripes; i++)
-                Part(scene, barrier.transform, "Board", new Vector3(stripe, 0.42f, 0.12f),
-                    new Vector3(-w / 2f + stripe * (i + 0.5f), 0.6f + row * 0.62f, 0f), (i + row) % 2 == 0 ? 0xD8322Au : 0xF4F6FA);
+                Deco(scene, "Board", barrier.transform, new Vector3(-w / 2f + stripe * (i + 0.5f), 0.6f + row * 0.62f, 0f),
+                    new Vector3(stripe, 0.42f, 0.12f), (i + row) % 2 == 0 ? 0xD8322Au : 0xF4F6FA);
         foreach (var x in new[] { -w / 2f, w / 2f })
-            Part(scene, barrier.transform, "Lamp", new Vector3(0.3f, 0.3f, 0.3f), new Vector3(x, BarrierHeight + 0.35f, 0f), 0xFF4A3A, emissive: true);
-    }
-
-    static void Part(Scene scene, Transform parent, string name, Vector3 size, Vector3 at, uint colour, bool emissive = false)
-    {
-        var o = scene.Create(name, parent);
-        o.transform.localPosition = at;
-        var m = o.AddComponent<MeshRenderer>();
-        m.size = size;
-        m.color = Color.Hex(colour);
-        m.emissive = emissive;
+            Deco(scene, "Lamp", barrier.transform, new Vector3(x, BarrierHeight + 0.35f, 0f), new Vector3(0.3f, 0.3f, 0.3f), 0xFF4A3A, glow: true);
     }
 }
