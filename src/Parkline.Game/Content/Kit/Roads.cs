@@ -99,4 +99,27 @@ public static class Roads
         ]);
         return outline;
     }
+
+    /// <summary>A solid ramp slab of <paramref name="size"/> on <paramref name="o"/>, its collider and its mesh.</summary>
+    public static void Ramp(SceneObject o, Vector3 size)
+    {
+        var box = o.AddComponent<BoxCollider>();
+        box.size = size;
+        var m = o.AddComponent<MeshRenderer>();
+        m.size = size;
+        m.color = Color.Hex(0xC8843C);
+    }
+
+    /// <summary>A flat coloured pad on the ground under a zone of height size.Y centred on its object.</summary>
+    public static void Pad(Scene scene, Transform zone, Vector3 size, uint colour) =>
+        Blocks.Mesh(scene, zone, "Pad", MeshShape.Box, new Vector3(size.X, 0.04f, size.Z), new Vector3(0f, -size.Y / 2f + 0.05f, 0f), Color.Hex(colour), shadows: false);
+
+    /// <summary>A white pad under a zone with four dark bands across it: a chequered finish.</summary>
+    public static void ChequeredPad(Scene scene, Transform zone, Vector3 size)
+    {
+        Pad(scene, zone, size, 0xF4F6FA);
+        for (int i = 0; i < 4; i++)
+            Blocks.Mesh(scene, zone, "Chequer", MeshShape.Box, new Vector3(size.X / 8f, 0.04f, size.Z),
+                new Vector3(-size.X / 2f + size.X / 8f * (2 * i + 0.5f), -size.Y / 2f + 0.07f, 0f), Color.Hex(0x1B2233));
+    }
 }

@@ -241,7 +241,7 @@ public static class Course
         zone.transform.position = new Vector3(at.X, at.Y + size.Y / 2f, at.Z);
         zone.transform.eulerAngles = new Vector3(0f, heading, 0f);
         Trigger(zone, size);
-        Pad(scene, zone.transform, size, 0x8E44D1);
+        Roads.Pad(scene, zone.transform, size, 0x8E44D1);
         return zone.AddComponent<TorqueScript>();
     }
 
@@ -251,7 +251,7 @@ public static class Course
         var zone = scene.Create("ResetHintZone", parent);
         zone.transform.position = new Vector3(at.X, at.Y + size.Y / 2f, at.Z);
         Trigger(zone, size);
-        Pad(scene, zone.transform, size, 0x5A6270);
+        Roads.Pad(scene, zone.transform, size, 0x5A6270);
         return zone.AddComponent<ResetVehicleCube>();
     }
 
@@ -265,12 +265,7 @@ public static class Course
         ramp.tag = StuntJumpScript.StuntTag;
         ramp.transform.localPosition = new Vector3(x, 0.6f, z);
         ramp.transform.localEulerAngles = new Vector3(-12f, heading, 0f);
-        var size = new Vector3(width, 0.4f, 8f);
-        var box = ramp.AddComponent<BoxCollider>();
-        box.size = size;
-        var m = ramp.AddComponent<MeshRenderer>();
-        m.size = size;
-        m.color = Color.Hex(0xC8843C);
+        Roads.Ramp(ramp, new Vector3(width, 0.4f, 8f));
         var takeOff = scene.Create(name + "Zone", ramp.transform);
         takeOff.tag = StuntJumpScript.StuntTag;
         takeOff.transform.localPosition = new Vector3(0f, 1.2f, 3.5f);
@@ -293,9 +288,7 @@ public static class Course
         var pad = scene.Create("StuntFinish", parent);
         pad.transform.position = new Vector3(at.X, at.Y + size.Y / 2f, at.Z);
         Trigger(pad, size);
-        Pad(scene, pad.transform, size, 0xF4F6FA);
-        for (int i = 0; i < 4; i++)
-            Visual(scene, pad.transform, "Chequer", new Vector3(size.X / 8f, 0.04f, size.Z), new Vector3(-size.X / 2f + size.X / 8f * (2 * i + 0.5f), -size.Y / 2f + 0.07f, 0f), 0x1B2233, emissive: false);
+        Roads.ChequeredPad(scene, pad.transform, size);
         var finish = pad.AddComponent<StuntFinalPosition>();
         finish.Completeimage = complete;
         return finish;
@@ -307,7 +300,7 @@ public static class Course
         var zone = scene.Create(name, parent);
         zone.transform.position = new Vector3(at.X, at.Y + size.Y / 2f, at.Z);
         Trigger(zone, size);
-        Pad(scene, zone.transform, size, 0xB3261E);
+        Roads.Pad(scene, zone.transform, size, 0xB3261E);
         var fail = zone.AddComponent<StuntFailScript>();
         fail.failedimage = failed;
         return fail;
@@ -323,12 +316,6 @@ public static class Course
         return box;
     }
 
-    /// <summary>A flat coloured pad on the ground under a zone of height size.Y centred on its object.</summary>
-    static void Pad(Scene scene, Transform zone, Vector3 size, uint colour)
-    {
-        var pad = Visual(scene, zone, "Pad", new Vector3(size.X, 0.04f, size.Z), new Vector3(0f, -size.Y / 2f + 0.05f, 0f), colour, emissive: false);
-        pad.castShadows = false;
-    }
 
     static MeshRenderer Visual(Scene scene, Transform parent, string name, Vector3 size, Vector3 at, uint colour, bool emissive, MeshShape shape = MeshShape.Box) =>
         Blocks.Mesh(scene, parent, name, shape, size, at, Color.Hex(colour), emissive).GetComponent<MeshRenderer>()!;
