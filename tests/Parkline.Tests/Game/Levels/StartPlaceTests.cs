@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Kit;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Content.Scenes;
 
