@@ -48,7 +48,7 @@ public sealed class LevelEnvironment : Behaviour
 
     public override void Awake()
     {
-        FindStreetLamps();
+        GatherStreetLights();
         if (!GameConstants.environmentPicked) return;
         if (For(GameConstants.enviormentNo) is { } look) Apply(Scene, look);
         else Debug.Warning($"no environment {GameConstants.enviormentNo}; the level keeps its own light");
@@ -67,7 +67,7 @@ public sealed class LevelEnvironment : Behaviour
     }
 
     /// <summary>The lights the street lamp pieces put under their heads as they were built, lit or not.</summary>
-    void FindStreetLamps()
+    void GatherStreetLights()
     {
         var objects = Scene.Objects;
         int count = objects.Count;
