@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Content.Prefabs;
 using Parkline.Game.Play;
 using static Parkline.Game.Content.Kit.Blocks;
@@ -14,13 +15,12 @@ public sealed record CanalPlan(string Name, float Z, float Width);
 /// <summary>
 /// A stunt course up a road running north at x = 0: the ramps, the canal arms that are its fail zone (as wide as the
 /// course), the landing pad that wins (centre and size), the nitro's top speed and its canisters, the markers the
-/// vehicle clears on the way.
+/// vehicle clears on the way come from the level.
 /// </summary>
 public sealed record StuntCoursePlan(float RoadWidth, float CourseWidth, StuntRampPlan[] Ramps, CanalPlan[] Canals, Vector3 FinishAt, Vector3 FinishSize)
 {
     public float NitroTopSpeed { get; init; } = 50f;
     public Vector3[] NitroPickups { get; init; } = [];
-    public float[] MarkerZ { get; init; } = [];
 }
 
 /// <summary>
@@ -32,7 +32,8 @@ public static class StuntCourse
     // Thin, so a vehicle flying over does not brush it; anything that comes down in the water touches it.
     const float FailZoneHeight = 0.6f;
 
-    public static void Build(Scene scene, LevelShellParts shell, Transform parent, StuntCoursePlan plan, ReadOnlySpan<(float X, float Z, float Heading)> gates)
+    public static void Build(Scene scene, LevelShellParts shell, Transform parent, StuntCoursePlan plan, ReadOnlySpan<(float X, float Z, float Heading)> gates,
+        IReadOnlyList<MarkerPlace> markers)
     {
         if (shell.Driving is not { } driving) return;
         // The stunt handler on every vehicle: the flight over each ramp, once per ramp.
@@ -55,7 +56,7 @@ public static class StuntCourse
             Course.NitroPickup(scene, parent, "NitroPickup" + (i + 1), plan.NitroPickups[i]);
 
         // The markers the vehicle clears and the checkpoint gates of arcade mode, along the road.
-        foreach (var z in plan.MarkerZ) Course.Marker(scene, parent, new Vector3(0f, 0f, z), plan.RoadWidth);
+        Course.Markers(scene, parent, markers);
         Course.CheckpointChain(scene, shell, gates, plan.RoadWidth + 1f);
     }
 

@@ -38,7 +38,7 @@ public static class Level01MorningRoute
         BusRoute.Build(scene, shell.Hud.transform, cars, mainCamera, Stops);
 
         GuideArrows(scene);
-        Markers(scene);
+        Course.Markers(scene, scene.Create("Markers").transform, Definition.Markers);
         // Gates one at a time in arcade, across the road.
         Course.CheckpointChain(scene, shell, Definition.Gates, RoadWidth + 0.8f);
     }
@@ -169,22 +169,9 @@ public static class Level01MorningRoute
         }
     }
 
-    // The markers the vehicle clears as it passes, and the arcade chain: both along the route.
-    static readonly (float X, float Z, float Heading)[] Route =
-    [
-        (0f, 28f, 0f), (0f, 85f, 0f), (BendX(135f), BendZ(135f), 45f), (40f, StreetZ, 90f),
-    ];
-
     // A point on the bend's centre line, by its angle round the centre (180 where it starts, 90 where it ends).
     static float BendX(float degrees) => BendCentre.X + BendRadius * MathF.Cos(degrees * MathF.PI / 180f);
     static float BendZ(float degrees) => BendCentre.Y + BendRadius * MathF.Sin(degrees * MathF.PI / 180f);
-
-    static void Markers(Scene scene)
-    {
-        var markers = scene.Create("Markers");
-        foreach (var (x, z, heading) in Route)
-            Course.Marker(scene, markers.transform, new Vector3(x, 0f, z), RoadWidth).transform.eulerAngles = new Vector3(0f, heading, 0f);
-    }
 
     static readonly (float X, float Z, float Heading)[] Chain =
     [
@@ -196,6 +183,8 @@ public static class Level01MorningRoute
         Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: false),
         Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 90f)],
         Gates = Chain,
+        // The markers the vehicle clears as it passes, along the way like the arcade chain.
+        Markers = [new(0f, 28f, 0f, RoadWidth), new(0f, 85f, 0f, RoadWidth), new(BendX(135f), BendZ(135f), 45f, RoadWidth), new(40f, StreetZ, 90f, RoadWidth)],
         Mission = Build,
     };
 }

@@ -37,7 +37,6 @@ public static class Level02MarketStreet
         new(16f, 89.3f), new(28f, 80.7f), new(44.3f, 102f), new(35.7f, 114f), new(35.7f, 138f),
     ];
     static readonly Vector2[] Repairs = [new(0f, 60f), new(24f, 85f), new(40f, 106f)];
-    static readonly (float X, float Z, float Heading)[] Route = [(0f, 30f, 0f), (0f, 72f, 0f), (20f, 85f, 90f), (40f, 100f, 0f)];
     static readonly (float X, float Z, float Heading)[] Gates = [(0f, 20f, 0f), (0f, 64f, 0f), (16f, 85f, 90f), (40f, 96f, 0f), (40f, 112f, 0f)];
 
     static readonly uint[] Awnings = [0xC8443C, 0x3BA55C, 0xF2B233, 0x2E62B8, 0xE07A2F, 0x8E44D1];
@@ -71,11 +70,7 @@ public static class Level02MarketStreet
 
         BusRoute.Build(scene, hud, cars, mainCamera, Stops);
 
-        foreach (var (x, z, heading) in Route)
-        {
-            var marker = Course.Marker(scene, market.transform, new Vector3(x, 0f, z), LaneWidth);
-            marker.transform.eulerAngles = new Vector3(0f, heading, 0f);
-        }
+        Course.Markers(scene, market.transform, Definition.Markers);
         Course.CheckpointChain(scene, shell, Definition.Gates, LaneWidth + 1f);
         Guides(scene, market.transform);
     }
@@ -235,6 +230,7 @@ public static class Level02MarketStreet
         Edge = LevelEdges.OnShell(LevelEdge.BrickWall, roadRunsNorth: true),
         Bays = [BayPlace.Bus("FinalPosition", StopAt, 0f)],
         Gates = Gates,
+        Markers = [new(0f, 30f, 0f, LaneWidth), new(0f, 72f, 0f, LaneWidth), new(20f, 85f, 90f, LaneWidth), new(40f, 100f, 0f, LaneWidth)],
         Mission = Build,
     };
 }

@@ -45,7 +45,6 @@ public static class Level03Checkpoint
 
     // The way round to the post: the arcade gates, the markers on the straights and arrows where the ring turns.
     static readonly (float X, float Z, float Heading)[] Chain = [(0f, 60f, 0f), (24f, 118f, 90f), (66f, 100f, 180f), (66f, 78f, 180f)];
-    static readonly Vector3[] MarkerPoints = [new(0f, 0f, 30f), new(0f, 0f, 90f), new(66f, 0f, 92f)];
     static readonly (float X, float Z, float Heading)[] Arrows =
         [(3f, 98f, 0f), (3f, 109f, 45f), (40f, 115f, 90f), (63.5f, 109f, 160f), (63f, 84f, 180f)];
 
@@ -53,8 +52,7 @@ public static class Level03Checkpoint
     {
         foreach (var (name, x, z, w, l, alongX) in Ring) Road(scene, name, x, z, w, l, alongX);
         Course.CheckpointChain(scene, shell, Definition.Gates);
-        var way = scene.Create("Markers");
-        foreach (var at in MarkerPoints) Course.Marker(scene, way.transform, at);
+        Course.Markers(scene, scene.Create("Markers").transform, Definition.Markers);
         var guides = scene.Create("GuideArrows");
         foreach (var (x, z, heading) in Arrows) FloorArrow(scene, guides.transform, new Vector3(x, 0.07f, z), heading);
 
@@ -72,6 +70,7 @@ public static class Level03Checkpoint
         Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: true),
         Bays = [Post.Bay],
         Gates = Chain,
+        Markers = [new(0f, 30f), new(0f, 90f), new(66f, 92f)],
         Mission = Build,
     };
 }

@@ -22,14 +22,13 @@ public static class Level04GrandHotel
     [
         (0f, 45f, 0f), (0f, 95f, 0f), (0f, 132f, 0f), (GrandHotel.EntranceBay.X - 12f, GrandHotel.LaneZ, 90f), (GrandHotel.EntranceBay.X + 16f, GrandHotel.LaneZ, 90f), (62f, 141f, 180f),
     ];
-    static readonly float[] MarkerZ = [30f, 70f, 110f];
 
     public static void Build(Scene scene, LevelShellParts shell)
     {
         var place = GrandHotel.Place(scene, shell, Vector3.Zero, guideFrom: 20f);
         // Arcade's checkpoint chain along the whole way, and markers up the road.
         Course.CheckpointChain(scene, shell, Definition.Gates);
-        foreach (var z in MarkerZ) Course.Marker(scene, place.transform, new Vector3(0f, 0.05f, z));
+        Course.Markers(scene, place.transform, Definition.Markers);
     }
 
     public static readonly LevelDefinition Definition = new(4, "Grand Hotel", "Drive up to the Grand Hotel and stop in the entrance bay under the canopy. Walk to the valet at the door, hand over the keys, then park in the marked spot of the car park as the valet.", 200f, 120f)
@@ -37,6 +36,7 @@ public static class Level04GrandHotel
         Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: true),
         Bays = [new("HotelEntranceBay", GrandHotel.EntranceBay, GrandHotel.EntranceHeading, new(GrandHotel.EntranceWidth, 16f)), new("HotelFinalParking", GrandHotel.FinalSpot, GrandHotel.FinalHeading, new(GrandHotel.FinalSpotWidth, 14f))],
         Gates = Gates,
+        Markers = [.. new[] { 30f, 70f, 110f }.Select(z => new MarkerPlace(new Vector3(0f, 0.05f, z), 0f, Course.MarkerWidth))],
         Mission = Build,
     };
 }

@@ -19,15 +19,13 @@ public static class Level05RushHour
 {
     // Up the town road to the crossroads: the arcade gates, the markers and arrows on the way.
     static readonly (float X, float Z, float Heading)[] Chain = [(0f, 45f, 0f), (0f, 95f, 0f)];
-    static readonly Vector3[] MarkerPoints = [new(0f, 0f, 30f), new(0f, 0f, 80f)];
     static readonly float[] ArrowsZ = [100f, 112f];
 
     public static void Build(Scene scene, LevelShellParts shell)
     {
         Crossroads.Place(scene);
         Course.CheckpointChain(scene, shell, Definition.Gates);
-        var way = scene.Create("Markers");
-        foreach (var at in MarkerPoints) Course.Marker(scene, way.transform, at);
+        Course.Markers(scene, scene.Create("Markers").transform, Definition.Markers);
         var guides = scene.Create("GuideArrows");
         foreach (var z in ArrowsZ) FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, z), 0f);
 
@@ -43,6 +41,7 @@ public static class Level05RushHour
     {
         Edge = LevelEdges.OnShell(LevelEdge.SoundBarrier, roadRunsNorth: true),
         Gates = Chain,
+        Markers = [new(0f, 30f), new(0f, 80f)],
         Mission = Build,
     };
 }

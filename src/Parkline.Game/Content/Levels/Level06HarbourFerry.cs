@@ -42,7 +42,6 @@ public static class Level06HarbourFerry
         (-6f, 10f, true), (6f, 10f, false), (-7f, 30f, true), (10f, 24f, false), (-12f, 80f, true), (8f, 80f, false),
         (-20f, 108f, true), (0f, 108f, false),
     ];
-    static readonly (float X, float Z, float Heading)[] Route = [(0f, 18f, 0f), (-3f, 88f, -10f), (-9f, 116f, 0f)];
     static readonly (float X, float Z, float Heading)[] Gates = [(0f, 14f, 0f), (-3f, 84f, -10f), (-9f, 112f, 0f)];
 
     public static void Build(Scene scene, LevelShellParts shell)
@@ -63,8 +62,7 @@ public static class Level06HarbourFerry
         BusRoute.Build(scene, hud, cars, mainCamera, Berths);
 
         Channel(scene, harbour.transform);
-        foreach (var (x, z, heading) in Route)
-            Course.Marker(scene, harbour.transform, new Vector3(x, WaterLevel + 0.05f, z), 12f).transform.eulerAngles = new Vector3(0f, heading, 0f);
+        Course.Markers(scene, harbour.transform, Definition.Markers);
         Course.CheckpointChain(scene, shell, Definition.Gates, 14f);
         // The chain's trackers go on the boats here, as the course pieces put them on wheeled vehicles.
         if (scene.Engine.Prefs.GetInt(PrefKeys.SelectedMode, 1) == 3)
@@ -312,6 +310,8 @@ public static class Level06HarbourFerry
         Afloat = true,
         Bays = [BayPlace.Bus("ParkingPosition", PierBerthAt, 0f), BayPlace.Bus("FinalPosition", TerminalBerthAt, 0f)],
         Gates = Gates,
+        // On the water, a little wider than on a road.
+        Markers = [new(new(0f, WaterLevel + 0.05f, 18f), 0f, 12f), new(new(-3f, WaterLevel + 0.05f, 88f), -10f, 12f), new(new(-9f, WaterLevel + 0.05f, 116f), 0f, 12f)],
         Mission = Build,
     };
 }

@@ -35,7 +35,6 @@ public static class Level07StuntPark
 
     // The canisters lie on the crown of the road, where a run lined up for the ramps passes.
     static readonly Vector3[] NitroPickups = [new(0f, 0f, 70f), new(0f, 0f, 175f)];
-    static readonly float[] MarkerZ = [30f, 95f, 160f, 200f];
     static readonly (float X, float Z, float Heading)[] Gates = [(0f, 20f, 0f), (0f, 90f, 0f), (0f, 150f, 0f), (0f, 195f, 0f)];
 
     static readonly StuntCoursePlan Jumps = new(RoadWidth, ParkWidth,
@@ -45,7 +44,6 @@ public static class Level07StuntPark
     {
         NitroTopSpeed = 26f,
         NitroPickups = NitroPickups,
-        MarkerZ = MarkerZ,
     };
 
     public static void Build(Scene scene, LevelShellParts shell)
@@ -53,7 +51,7 @@ public static class Level07StuntPark
         if (shell.Driving is null) return;
         var park = scene.Create("StuntPark");
         ParkGround(scene, park.transform);
-        StuntCourse.Build(scene, shell, park.transform, Jumps, Definition.Gates);
+        StuntCourse.Build(scene, shell, park.transform, Jumps, Definition.Gates, Definition.Markers);
         Guides(scene, park.transform);
         Scenery(scene, park.transform);
     }
@@ -124,6 +122,7 @@ public static class Level07StuntPark
     {
         Edge = LevelEdges.OnShell(LevelEdge.SoundBarrier, roadRunsNorth: true, north: 320f),
         Gates = Gates,
+        Markers = [new(0f, 30f, 0f, RoadWidth), new(0f, 95f, 0f, RoadWidth), new(0f, 160f, 0f, RoadWidth), new(0f, 200f, 0f, RoadWidth)],
         Mission = Build,
     };
 }

@@ -86,7 +86,7 @@ public static class Level08MountainPass
 
         SummitStop(scene, hud, cars, mainCamera);
         Guides(scene, pass.transform);
-        Markers(scene, pass.transform);
+        Course.Markers(scene, scene.Create("Markers", pass.transform).transform, Definition.Markers);
         var gates = Course.CheckpointChain(scene, shell, Definition.Gates, RoadWidth + 1f);
         // The gates stand on the road where it is: up the climbs and on the ledges.
         for (int i = 0; i < gates.Length; i++)
@@ -409,18 +409,8 @@ public static class Level08MountainPass
         FloorArrow(scene, guides.transform, new Vector3(-52f, SummitY + 0.07f, 173f), -45f);
     }
 
-    // The markers the vehicle clears as it passes: in the valley, at each hairpin and on the summit.
-    static readonly (float X, float Z, float Heading)[] Route =
-    [
-        (0f, 26f, 0f), (-12f, 146f, 90f), (-36f, 34f, 90f), (-48f, 138f, 0f),
-    ];
-
-    static void Markers(Scene scene, Transform parent)
-    {
-        var markers = scene.Create("Markers", parent);
-        foreach (var (x, z, heading) in Route)
-            Course.Marker(scene, markers.transform, new Vector3(x, GroundY(x, z), z), RoadWidth).transform.eulerAngles = new Vector3(0f, heading, 0f);
-    }
+    /// <summary>A marker across the road where it is, at the road's height there.</summary>
+    static MarkerPlace OnRoad(float x, float z, float heading) => new(new Vector3(x, GroundY(x, z), z), heading, RoadWidth);
 
     static readonly (float X, float Z, float Heading)[] Gates =
     [
@@ -496,6 +486,8 @@ public static class Level08MountainPass
         Edge = LevelEdges.OnShell(LevelEdge.RockFace, roadRunsNorth: false),
         Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 270f)],
         Gates = Gates,
+        // The markers the vehicle clears as it passes: in the valley, at each hairpin and on the summit.
+        Markers = [OnRoad(0f, 26f, 0f), OnRoad(-12f, 146f, 90f), OnRoad(-36f, 34f, 90f), OnRoad(-48f, 138f, 0f)],
         Mission = Build,
     };
 }

@@ -62,9 +62,7 @@ public static class Level09NightLights
         BusRoute.Build(scene, hud, cars, mainCamera, Stops);
 
         Guides(scene, city.transform);
-        var markers = scene.Create("Markers", city.transform);
-        foreach (var (x, z, heading) in Route)
-            Course.Marker(scene, markers.transform, new Vector3(x, 0f, z), RoadWidth).transform.eulerAngles = new Vector3(0f, heading, 0f);
+        Course.Markers(scene, scene.Create("Markers", city.transform).transform, Definition.Markers);
         Course.CheckpointChain(scene, shell, Definition.Gates, RoadWidth + 1f);
     }
 
@@ -258,7 +256,6 @@ public static class Level09NightLights
         BendSign(scene, guides.transform, new Vector3(8f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
     }
 
-    static readonly (float X, float Z, float Heading)[] Route = [(0f, 28f, 0f), (0f, 76f, 0f), (20f, CrossZ, 90f)];
     static readonly (float X, float Z, float Heading)[] Gates = [(0f, 30f, 0f), (0f, 75f, 0f), (14f, CrossZ, 90f), (34f, CrossZ, 90f)];
 
     // The market's front: its door, the neon along the top and the sign board.
@@ -318,6 +315,7 @@ public static class Level09NightLights
         Edge = LevelEdges.OnShell(LevelEdge.NightWall, roadRunsNorth: true),
         Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 90f)],
         Gates = Gates,
+        Markers = [new(0f, 28f, 0f, RoadWidth), new(0f, 76f, 0f, RoadWidth), new(20f, CrossZ, 90f, RoadWidth)],
         Mission = Build,
     };
 }

@@ -48,7 +48,6 @@ public static class Level10GrandTour
         (0f, 45f, 0f), (0f, 105f, 0f), (0f, 160f, 0f), (0f, 205f, 0f), (0f, 232f, 0f),
         (EntranceBay.X - 12f, HotelLaneZ, 90f), (EntranceBay.X + 16f, HotelLaneZ, 90f), (62f, 141f + HotelOrigin.Z, 180f),
     ];
-    static readonly float[] MarkerZ = [30f, 80f, 175f, 215f];
     static readonly float[] ArrowsZ = [100f, 112f, 150f];
 
     public static void Build(Scene scene, LevelShellParts shell)
@@ -60,7 +59,7 @@ public static class Level10GrandTour
 
         var guides = scene.Create("GuideArrows");
         foreach (var z in ArrowsZ) FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, z), 0f);
-        foreach (var z in MarkerZ) Course.Marker(scene, city.transform, new Vector3(0f, 0.05f, z), RoadWidth);
+        Course.Markers(scene, city.transform, Definition.Markers);
         Course.CheckpointChain(scene, shell, Definition.Gates);
 
         // The hotel and its valet: the exit button, the driver on foot and the one exit handler the stop button uses.
@@ -186,6 +185,7 @@ public static class Level10GrandTour
         Edge = LevelEdges.OnShell(LevelEdge.BrickWall, roadRunsNorth: false, north: 330f),
         Bays = [new("HotelEntranceBay", EntranceBay, GrandHotel.EntranceHeading, new(5f, 16f)), new("HotelFinalParking", FinalSpot, GrandHotel.FinalHeading, new(5.6f, 14f))],
         Gates = Gates,
+        Markers = [.. new[] { 30f, 80f, 175f, 215f }.Select(z => new MarkerPlace(new Vector3(0f, 0.05f, z), 0f, RoadWidth))],
         Mission = Build,
     };
 }

@@ -5,7 +5,7 @@ namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// One level as data: what the map and the briefing say of it, its two clocks, where its ground ends, the bays the
-/// player parks in and the mission built inside the level shell. Each level's file holds one as its
+/// player parks in, the markers and arrows along the way, the way itself, and the mission built inside the level shell. Each level's file holds one as its
 /// <c>Definition</c>; the catalogue finds them there.
 /// </summary>
 public sealed record LevelDefinition(int Number, string Title, string Objective, float LevelTime, float TimeTrialTime)
@@ -25,6 +25,15 @@ public sealed record LevelDefinition(int Number, string Title, string Objective,
     /// <summary>The arcade gates across the way, met one at a time: where each stands on the ground plan and the heading it is driven through at.</summary>
     public (float X, float Z, float Heading)[] Gates { get; init; } = [];
 
+    /// <summary>The markers across the way the vehicle clears as it passes, in the order they are met.</summary>
+    public IReadOnlyList<MarkerPlace> Markers { get; init; } = [];
+
+    /// <summary>
+    /// The way a player drives the level, from where the vehicle starts to the last bay, as points on the ground plan
+    /// (x, z) joined by straight stretches, in the order they are driven.
+    /// </summary>
+    public IReadOnlyList<Vector2> Route { get; init; } = [];
+
     /// <summary>What the level shell is built from.</summary>
     public LevelInfo Info => new(Number, Title, Objective, LevelTime, TimeTrialTime) { Afloat = Afloat };
 }
@@ -34,4 +43,14 @@ public sealed record BayPlace(string Name, Vector3 At, float Heading, Vector2 Si
 {
     /// <summary>A bus stop's bay, as <see cref="BusStops.Bay"/> marks it out.</summary>
     public static BayPlace Bus(string name, Vector3 at, float heading) => new(name, at, heading, new(BusStops.BayWidth, BusStops.BayLength));
+}
+
+/// <summary>
+/// A course marker: where it stands (y is the height of the ground or the water it stands on), its heading in degrees
+/// about +y and its width across the way.
+/// </summary>
+public sealed record MarkerPlace(Vector3 At, float Heading, float Width)
+{
+    /// <summary>A marker square across a road running north, at (<paramref name="x"/>, <paramref name="z"/>) on the ground.</summary>
+    public MarkerPlace(float x, float z, float heading = 0f, float width = Course.MarkerWidth) : this(new Vector3(x, 0f, z), heading, width) { }
 }

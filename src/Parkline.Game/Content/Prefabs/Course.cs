@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content.Kit;
+using Parkline.Game.Content.Levels;
 using Parkline.Game.Effects;
 using Parkline.Game.Play;
 using Parkline.Game.State;
@@ -94,8 +95,18 @@ public static class Course
 
     static bool IsArcade(Scene scene) => scene.Engine.Prefs.GetInt(PrefKeys.SelectedMode, 1) == 3;
 
+    /// <summary>How wide a marker is across the way unless its level says otherwise.</summary>
+    public const float MarkerWidth = 10f;
+
+    /// <summary>A level's markers under <paramref name="parent"/>, each where and as wide as its place says, turned to its heading.</summary>
+    public static void Markers(Scene scene, Transform? parent, IReadOnlyList<MarkerPlace> places)
+    {
+        foreach (var place in places)
+            Marker(scene, parent, place.At, place.Width).transform.eulerAngles = new Vector3(0f, place.Heading, 0f);
+    }
+
     /// <summary>A marker across the route that disappears once the vehicle drives through it.</summary>
-    public static NewCheckPoint Marker(Scene scene, Transform parent, Vector3 at, float width = 10f)
+    public static NewCheckPoint Marker(Scene scene, Transform? parent, Vector3 at, float width = MarkerWidth)
     {
         var marker = scene.Create("NewCheckPoint", parent);
         // Tall enough for a coach's cabin, which carries the tag the marker answers to.

@@ -31,7 +31,7 @@ public static class TestTrackScene
 
     // Where the course pieces stand along the road (x, z); the road runs north from the start at the origin.
     static readonly (float X, float Z, float Heading)[] Gates = [(0f, 15f, 0f), (0f, 65f, 0f), (0f, 145f, 0f), (0f, 420f, 0f)];
-    static readonly float[] MarkerZ = [25f, 50f, 75f];
+    static readonly MarkerPlace[] Markers = [new(0f, 25f), new(0f, 50f), new(0f, 75f)];
     static readonly Vector2[] Repairs = [new(-3f, 35f), new(3f, 150f)];
     static readonly Vector2[] NitroPickups = [new(-3f, 170f), new(3f, 170f)];
     static readonly Vector2[] Barrels = [new(-4.6f, 115f), new(4.6f, 122f), new(-4.6f, 129f), new(4.6f, 136f)];
@@ -67,7 +67,7 @@ public static class TestTrackScene
 
         // The checkpoint chain (shown in arcade mode) and the markers the vehicle clears as it passes.
         Course.CheckpointChain(scene, shell, Gates);
-        foreach (var z in MarkerZ) Course.Marker(scene, track.transform, new Vector3(0f, 0f, z));
+        Course.Markers(scene, track.transform, Markers);
 
         // Damage and repair: a health bar, barrels along the road edge, repair crosses.
         var health = Course.Bar(scene, hud, Course.HealthBarName, "HEALTH", 136f, Color.Hex(0x3BD16F), 1f);
