@@ -158,9 +158,7 @@ public static class Level01MorningRoute
     {
         // Painted on the right lane before the bend, pointing round it, and signs at its outside.
         var guides = scene.Create("GuideArrows");
-        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 96f), 0f);
-        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 108f), 30f);
-        FloorArrow(scene, guides.transform, new Vector3(30f, 0.07f, StreetZ - 3f), 90f);
+        Course.Arrows(scene, guides.transform, Definition.Arrows);
         for (int i = 0; i < 3; i++)
         {
             float a = MathF.PI - (i + 1) * (MathF.PI / 8f);
@@ -184,6 +182,7 @@ public static class Level01MorningRoute
         Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 90f)],
         Gates = Chain,
         // The markers the vehicle clears as it passes, along the way like the arcade chain.
+        Arrows = [new(3f, 96f, 0f), new(3f, 108f, 30f), new(30f, StreetZ - 3f, 90f)],
         Markers = [new(0f, 28f, 0f, RoadWidth), new(0f, 85f, 0f, RoadWidth), new(BendX(135f), BendZ(135f), 45f, RoadWidth), new(40f, StreetZ, 90f, RoadWidth)],
         Mission = Build,
     };

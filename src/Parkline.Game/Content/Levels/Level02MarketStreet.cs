@@ -215,11 +215,7 @@ public static class Level02MarketStreet
     static void Guides(Scene scene, Transform parent)
     {
         var guides = scene.Create("GuideArrows", parent);
-        FloorArrow(scene, guides.transform, new Vector3(2.5f, 0.07f, 70f), 0f);
-        FloorArrow(scene, guides.transform, new Vector3(2.5f, 0.07f, 80f), 45f);
-        FloorArrow(scene, guides.transform, new Vector3(28f, 0.07f, FirstCorner.Y - 2f), 90f);
-        FloorArrow(scene, guides.transform, new Vector3(36f, 0.07f, FirstCorner.Y - 2f), 45f);
-        FloorArrow(scene, guides.transform, new Vector3(SecondCorner.X + 2.2f, 0.07f, 108f), 0f);
+        Course.Arrows(scene, guides.transform, Definition.Arrows);
         // Boards where each lane ends, showing the turn.
         BendSign(scene, guides.transform, new Vector3(-2f, 0f, FirstCorner.Y + LaneWidth / 2f + 0.4f), 0f);
         BendSign(scene, guides.transform, new Vector3(SecondCorner.X + LaneWidth / 2f + 0.4f, 0f, SecondCorner.Y - 2f), 90f, left: true);
@@ -230,6 +226,7 @@ public static class Level02MarketStreet
         Edge = LevelEdges.OnShell(LevelEdge.BrickWall, roadRunsNorth: true),
         Bays = [BayPlace.Bus("FinalPosition", StopAt, 0f)],
         Gates = Gates,
+        Arrows = [new(2.5f, 70f, 0f), new(2.5f, 80f, 45f), new(28f, FirstCorner.Y - 2f, 90f), new(36f, FirstCorner.Y - 2f, 45f), new(SecondCorner.X + 2.2f, 108f, 0f)],
         Markers = [new(0f, 30f, 0f, LaneWidth), new(0f, 72f, 0f, LaneWidth), new(20f, 85f, 90f, LaneWidth), new(40f, 100f, 0f, LaneWidth)],
         Mission = Build,
     };

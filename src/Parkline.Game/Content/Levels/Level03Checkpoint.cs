@@ -43,10 +43,8 @@ public static class Level03Checkpoint
         ("RingSouth", 33f, -30f, 12f, 78f, true),
     ];
 
-    // The way round to the post: the arcade gates, the markers on the straights and arrows where the ring turns.
+    // The way round to the post: the arcade gates (the markers on the straights and arrows where the ring turns are the definition's).
     static readonly (float X, float Z, float Heading)[] Chain = [(0f, 60f, 0f), (24f, 118f, 90f), (66f, 100f, 180f), (66f, 78f, 180f)];
-    static readonly (float X, float Z, float Heading)[] Arrows =
-        [(3f, 98f, 0f), (3f, 109f, 45f), (40f, 115f, 90f), (63.5f, 109f, 160f), (63f, 84f, 180f)];
 
     public static void Build(Scene scene, LevelShellParts shell)
     {
@@ -54,7 +52,7 @@ public static class Level03Checkpoint
         Course.CheckpointChain(scene, shell, Definition.Gates);
         Course.Markers(scene, scene.Create("Markers").transform, Definition.Markers);
         var guides = scene.Create("GuideArrows");
-        foreach (var (x, z, heading) in Arrows) FloorArrow(scene, guides.transform, new Vector3(x, 0.07f, z), heading);
+        Course.Arrows(scene, guides.transform, Definition.Arrows);
 
         var trees = scene.Create("RingTrees");
         for (int i = 0; i < 9; i++) Tree(scene, trees.transform, new Vector3(55.5f, 0f, -12f + i * 13f), i % 2 == 0);
@@ -70,6 +68,7 @@ public static class Level03Checkpoint
         Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: true),
         Bays = [Post.Bay],
         Gates = Chain,
+        Arrows = [new(3f, 98f, 0f), new(3f, 109f, 45f), new(40f, 115f, 90f), new(63.5f, 109f, 160f), new(63f, 84f, 180f)],
         Markers = [new(0f, 30f), new(0f, 90f), new(66f, 92f)],
         Mission = Build,
     };

@@ -17,9 +17,8 @@ namespace Parkline.Game.Content.Levels;
 /// </summary>
 public static class Level05RushHour
 {
-    // Up the town road to the crossroads: the arcade gates, the markers and arrows on the way.
+    // Up the town road to the crossroads: the arcade gates (the markers and arrows on the way are the definition's).
     static readonly (float X, float Z, float Heading)[] Chain = [(0f, 45f, 0f), (0f, 95f, 0f)];
-    static readonly float[] ArrowsZ = [100f, 112f];
 
     public static void Build(Scene scene, LevelShellParts shell)
     {
@@ -27,7 +26,7 @@ public static class Level05RushHour
         Course.CheckpointChain(scene, shell, Definition.Gates);
         Course.Markers(scene, scene.Create("Markers").transform, Definition.Markers);
         var guides = scene.Create("GuideArrows");
-        foreach (var z in ArrowsZ) FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, z), 0f);
+        Course.Arrows(scene, guides.transform, Definition.Arrows);
 
         // Built without vehicles (a bare frame), the level is only its place.
         if (shell.Driving is null) return;
@@ -41,6 +40,7 @@ public static class Level05RushHour
     {
         Edge = LevelEdges.OnShell(LevelEdge.SoundBarrier, roadRunsNorth: true),
         Gates = Chain,
+        Arrows = [new(3f, 100f, 0f), new(3f, 112f, 0f)],
         Markers = [new(0f, 30f), new(0f, 80f)],
         Mission = Build,
     };

@@ -299,10 +299,7 @@ public static class Level06HarbourFerry
             t.emissive = true;
         }
         var guides = scene.Create("GuideArrows", parent);
-        FloorArrow(scene, guides.transform, new Vector3(0f, WaterLevel + 0.06f, 12f), 0f);
-        FloorArrow(scene, guides.transform, new Vector3(PierBerthAt.X, WaterLevel + 0.06f, 33f), 0f);
-        FloorArrow(scene, guides.transform, new Vector3(-2f, WaterLevel + 0.06f, 92f), -15f);
-        FloorArrow(scene, guides.transform, new Vector3(TerminalBerthAt.X, WaterLevel + 0.06f, 120f), 0f);
+        Course.Arrows(scene, guides.transform, Definition.Arrows);
     }
 
     public static readonly LevelDefinition Definition = new(6, "Harbour Ferry", "Steer the ferry to the fishing pier and open the door for the passenger, then cross the harbour and moor in the dock bay by the terminal.", 200f, 85f)
@@ -310,6 +307,8 @@ public static class Level06HarbourFerry
         Afloat = true,
         Bays = [BayPlace.Bus("ParkingPosition", PierBerthAt, 0f), BayPlace.Bus("FinalPosition", TerminalBerthAt, 0f)],
         Gates = Gates,
+        // On the water: arrows just over it, and markers a little wider than on a road.
+        Arrows = [new(new(0f, WaterLevel + 0.06f, 12f), 0f), new(new(PierBerthAt.X, WaterLevel + 0.06f, 33f), 0f), new(new(-2f, WaterLevel + 0.06f, 92f), -15f), new(new(TerminalBerthAt.X, WaterLevel + 0.06f, 120f), 0f)],
         // On the water, a little wider than on a road.
         Markers = [new(new(0f, WaterLevel + 0.05f, 18f), 0f, 12f), new(new(-3f, WaterLevel + 0.05f, 88f), -10f, 12f), new(new(-9f, WaterLevel + 0.05f, 116f), 0f, 12f)],
         Mission = Build,

@@ -69,8 +69,7 @@ public static class Level07StuntPark
     static void Guides(Scene scene, Transform parent)
     {
         var guides = scene.Create("GuideArrows", parent);
-        foreach (var z in new[] { FirstRampZ - 22f, FirstRampZ - 12f, MainRampZ - 10f })
-            FloorArrow(scene, guides.transform, new Vector3(0f, 0.07f, z), 0f);
+        Course.Arrows(scene, guides.transform, Definition.Arrows);
         foreach (var z in new[] { FirstRampZ - 10f, MainRampZ - 10f })
             for (int side = -1; side <= 1; side += 2)
                 JumpSign(scene, guides.transform, new Vector3(side * (RoadWidth / 2f + 1.5f), 0f, z));
@@ -122,6 +121,7 @@ public static class Level07StuntPark
     {
         Edge = LevelEdges.OnShell(LevelEdge.SoundBarrier, roadRunsNorth: true, north: 320f),
         Gates = Gates,
+        Arrows = [new(0f, FirstRampZ - 22f, 0f), new(0f, FirstRampZ - 12f, 0f), new(0f, MainRampZ - 10f, 0f)],
         Markers = [new(0f, 30f, 0f, RoadWidth), new(0f, 95f, 0f, RoadWidth), new(0f, 160f, 0f, RoadWidth), new(0f, 200f, 0f, RoadWidth)],
         Mission = Build,
     };

@@ -394,19 +394,13 @@ public static class Level08MountainPass
     {
         var guides = scene.Create("GuideArrows", parent);
         // On each ledge, arrows round the hairpin; boards at its outside edge.
-        FloorArrow(scene, guides.transform, new Vector3(0f, Rise + 0.07f, 136f), -20f);
-        FloorArrow(scene, guides.transform, new Vector3(-12f, Rise + 0.07f, 148f), -90f);
-        FloorArrow(scene, guides.transform, new Vector3(-24f, Rise + 0.07f, 136f), 200f);
-        FloorArrow(scene, guides.transform, new Vector3(-24f, 2f * Rise + 0.07f, 44f), 200f);
-        FloorArrow(scene, guides.transform, new Vector3(-36f, 2f * Rise + 0.07f, 32f), -90f);
-        FloorArrow(scene, guides.transform, new Vector3(-48f, 2f * Rise + 0.07f, 44f), -20f);
+        Course.Arrows(scene, guides.transform, Definition.Arrows.Where(a => a.At.Y < SummitY));
         BendSign(scene, guides.transform, new Vector3(-4f, Rise, LedgeA.N - 1.2f), 0f, left: true);
         BendSign(scene, guides.transform, new Vector3(-20f, Rise, LedgeA.N - 1.2f), 0f, left: true);
         BendSign(scene, guides.transform, new Vector3(-28f, 2f * Rise, LedgeB.S + 1.2f), 180f);
         BendSign(scene, guides.transform, new Vector3(-44f, 2f * Rise, LedgeB.S + 1.2f), 180f);
         // On the summit: on to the stop, then round to the lodge.
-        FloorArrow(scene, guides.transform, new Vector3(-48f, SummitY + 0.07f, 137f), 0f);
-        FloorArrow(scene, guides.transform, new Vector3(-52f, SummitY + 0.07f, 173f), -45f);
+        Course.Arrows(scene, guides.transform, Definition.Arrows.Where(a => a.At.Y >= SummitY));
     }
 
     /// <summary>A marker across the road where it is, at the road's height there.</summary>
@@ -486,6 +480,13 @@ public static class Level08MountainPass
         Edge = LevelEdges.OnShell(LevelEdge.RockFace, roadRunsNorth: false),
         Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 270f)],
         Gates = Gates,
+        // Arrows round each hairpin on its ledge, then on the summit on to the stop and round to the lodge.
+        Arrows =
+        [
+            new(new(0f, Rise + ArrowPlace.PaintY, 136f), -20f), new(new(-12f, Rise + ArrowPlace.PaintY, 148f), -90f), new(new(-24f, Rise + ArrowPlace.PaintY, 136f), 200f),
+            new(new(-24f, 2f * Rise + ArrowPlace.PaintY, 44f), 200f), new(new(-36f, 2f * Rise + ArrowPlace.PaintY, 32f), -90f), new(new(-48f, 2f * Rise + ArrowPlace.PaintY, 44f), -20f),
+            new(new(-48f, SummitY + ArrowPlace.PaintY, 137f), 0f), new(new(-52f, SummitY + ArrowPlace.PaintY, 173f), -45f),
+        ],
         // The markers the vehicle clears as it passes: in the valley, at each hairpin and on the summit.
         Markers = [OnRoad(0f, 26f, 0f), OnRoad(-12f, 146f, 90f), OnRoad(-36f, 34f, 90f), OnRoad(-48f, 138f, 0f)],
         Mission = Build,

@@ -248,9 +248,7 @@ public static class Level09NightLights
     static void Guides(Scene scene, Transform parent)
     {
         var guides = scene.Create("GuideArrows", parent);
-        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 78f), 0f);
-        FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, 89f), 35f);
-        FloorArrow(scene, guides.transform, new Vector3(24f, 0.07f, CrossZ - 3f), 90f);
+        Course.Arrows(scene, guides.transform, Definition.Arrows);
         // Boards across the far side of the crossroads, showing the turn into Neon Street.
         BendSign(scene, guides.transform, new Vector3(4f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
         BendSign(scene, guides.transform, new Vector3(8f, 0f, CrossZ + RoadWidth / 2f + 1f), 0f);
@@ -315,6 +313,7 @@ public static class Level09NightLights
         Edge = LevelEdges.OnShell(LevelEdge.NightWall, roadRunsNorth: true),
         Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 90f)],
         Gates = Gates,
+        Arrows = [new(3f, 78f, 0f), new(3f, 89f, 35f), new(24f, CrossZ - 3f, 90f)],
         Markers = [new(0f, 28f, 0f, RoadWidth), new(0f, 76f, 0f, RoadWidth), new(20f, CrossZ, 90f, RoadWidth)],
         Mission = Build,
     };

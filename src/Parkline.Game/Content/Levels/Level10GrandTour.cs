@@ -48,7 +48,6 @@ public static class Level10GrandTour
         (0f, 45f, 0f), (0f, 105f, 0f), (0f, 160f, 0f), (0f, 205f, 0f), (0f, 232f, 0f),
         (EntranceBay.X - 12f, HotelLaneZ, 90f), (EntranceBay.X + 16f, HotelLaneZ, 90f), (62f, 141f + HotelOrigin.Z, 180f),
     ];
-    static readonly float[] ArrowsZ = [100f, 112f, 150f];
 
     public static void Build(Scene scene, LevelShellParts shell)
     {
@@ -58,7 +57,7 @@ public static class Level10GrandTour
         Midtown(scene, city.transform);
 
         var guides = scene.Create("GuideArrows");
-        foreach (var z in ArrowsZ) FloorArrow(scene, guides.transform, new Vector3(3f, 0.07f, z), 0f);
+        Course.Arrows(scene, guides.transform, Definition.Arrows);
         Course.Markers(scene, city.transform, Definition.Markers);
         Course.CheckpointChain(scene, shell, Definition.Gates);
 
@@ -185,6 +184,7 @@ public static class Level10GrandTour
         Edge = LevelEdges.OnShell(LevelEdge.BrickWall, roadRunsNorth: false, north: 330f),
         Bays = [new("HotelEntranceBay", EntranceBay, GrandHotel.EntranceHeading, new(5f, 16f)), new("HotelFinalParking", FinalSpot, GrandHotel.FinalHeading, new(5.6f, 14f))],
         Gates = Gates,
+        Arrows = [new(3f, 100f, 0f), new(3f, 112f, 0f), new(3f, 150f, 0f)],
         Markers = [.. new[] { 30f, 80f, 175f, 215f }.Select(z => new MarkerPlace(new Vector3(0f, 0.05f, z), 0f, RoadWidth))],
         Mission = Build,
     };

@@ -28,6 +28,9 @@ public sealed record LevelDefinition(int Number, string Title, string Objective,
     /// <summary>The markers across the way the vehicle clears as it passes, in the order they are met.</summary>
     public IReadOnlyList<MarkerPlace> Markers { get; init; } = [];
 
+    /// <summary>The arrows painted on the road where the way turns, in the order the level builds them.</summary>
+    public IReadOnlyList<ArrowPlace> Arrows { get; init; } = [];
+
     /// <summary>
     /// The way a player drives the level, from where the vehicle starts to the last bay, as points on the ground plan
     /// (x, z) joined by straight stretches, in the order they are driven.
@@ -53,4 +56,14 @@ public sealed record MarkerPlace(Vector3 At, float Heading, float Width)
 {
     /// <summary>A marker square across a road running north, at (<paramref name="x"/>, <paramref name="z"/>) on the ground.</summary>
     public MarkerPlace(float x, float z, float heading = 0f, float width = Course.MarkerWidth) : this(new Vector3(x, 0f, z), heading, width) { }
+}
+
+/// <summary>A guide arrow painted on the way: where it lies (y is its height over the ground) and the heading it points along, in degrees about +y.</summary>
+public sealed record ArrowPlace(Vector3 At, float Heading)
+{
+    /// <summary>How high an arrow's paint lies over a road at ground height.</summary>
+    public const float PaintY = 0.07f;
+
+    /// <summary>An arrow on a road at ground height, at (<paramref name="x"/>, <paramref name="z"/>).</summary>
+    public ArrowPlace(float x, float z, float heading) : this(new Vector3(x, PaintY, z), heading) { }
 }

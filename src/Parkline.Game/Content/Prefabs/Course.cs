@@ -95,6 +95,12 @@ public static class Course
 
     static bool IsArcade(Scene scene) => scene.Engine.Prefs.GetInt(PrefKeys.SelectedMode, 1) == 3;
 
+    /// <summary>A level's guide arrows painted under <paramref name="guides"/>, in order.</summary>
+    public static void Arrows(Scene scene, Transform guides, IEnumerable<ArrowPlace> arrows)
+    {
+        foreach (var arrow in arrows) Kit.Signs.FloorArrow(scene, guides, arrow.At, arrow.Heading);
+    }
+
     /// <summary>How wide a marker is across the way unless its level says otherwise.</summary>
     public const float MarkerWidth = 10f;
 
