@@ -184,6 +184,12 @@ public static class Level01MorningRoute
         // The markers the vehicle clears as it passes, along the way like the arcade chain.
         Arrows = [new(3f, 96f, 0f), new(3f, 108f, 30f), new(30f, StreetZ - 3f, 90f)],
         Markers = [new(0f, 28f, 0f, RoadWidth), new(0f, 85f, 0f, RoadWidth), new(BendX(135f), BendZ(135f), 45f, RoadWidth), new(40f, StreetZ, 90f, RoadWidth)],
+        // Up the street to the first stop, round the bend and along the side street to the final bay.
+        Route =
+        [
+            new(0f, 0f), new(3f, 30f), new(3f, 55f), new(3f, 100f), new(3f, 116f), new(5f, 125.5f), new(10.5f, 131f), new(18f, 133f),
+            new(40f, 133f), new(60f, 133f),
+        ],
         Mission = Build,
     };
 }

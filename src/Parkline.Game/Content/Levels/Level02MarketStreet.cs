@@ -228,6 +228,12 @@ public static class Level02MarketStreet
         Gates = Gates,
         Arrows = [new(2.5f, 70f, 0f), new(2.5f, 80f, 45f), new(28f, FirstCorner.Y - 2f, 90f), new(36f, FirstCorner.Y - 2f, 45f), new(SecondCorner.X + 2.2f, 108f, 0f)],
         Markers = [new(0f, 30f, 0f, LaneWidth), new(0f, 72f, 0f, LaneWidth), new(20f, 85f, 90f, LaneWidth), new(40f, 100f, 0f, LaneWidth)],
+        // Up the high street, right along Cloth Lane and left up Fish Row to the stop.
+        Route =
+        [
+            new(0f, 0f), new(0f, 40f), new(-2f, 72f), new(3f, 84f), new(12f, 85.5f), new(30f, 84.5f), new(38f, 90f), new(41f, 104f),
+            new(42.2f, 124f),
+        ],
         Mission = Build,
     };
 }

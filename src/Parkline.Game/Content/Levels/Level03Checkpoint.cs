@@ -70,6 +70,8 @@ public static class Level03Checkpoint
         Gates = Chain,
         Arrows = [new(3f, 98f, 0f), new(3f, 109f, 45f), new(40f, 115f, 90f), new(63.5f, 109f, 160f), new(63f, 84f, 180f)],
         Markers = [new(0f, 30f), new(0f, 90f), new(66f, 92f)],
+        // Up the town road and round the ring to the police post's bay.
+        Route = [new(0f, 0f), new(0f, 100f), new(6f, 116f), new(30f, 118f), new(60f, 114f), new(66f, 95f), new(66f, 70f), new(66f, 60f)],
         Mission = Build,
     };
 }

@@ -37,6 +37,12 @@ public static class Level04GrandHotel
         Bays = [new("HotelEntranceBay", GrandHotel.EntranceBay, GrandHotel.EntranceHeading, new(GrandHotel.EntranceWidth, 16f)), new("HotelFinalParking", GrandHotel.FinalSpot, GrandHotel.FinalHeading, new(GrandHotel.FinalSpotWidth, 14f))],
         Gates = Gates,
         Markers = [.. new[] { 30f, 70f, 110f }.Select(z => new MarkerPlace(new Vector3(0f, 0.05f, z), 0f, Course.MarkerWidth))],
+        // Up the boulevard into the hotel's lane and its entrance bay; as the valet, on round the car park to the marked spot.
+        Route =
+        [
+            new(0f, 0f), new(0f, 60f), new(0f, 116f), new(0f, 136f), new(4f, 147f), new(10f, 152.5f), new(15f, 153f), new(30f, 153f),
+            new(41f, 153f), new(50f, 153f), new(60f, 151f), new(65f, 146f), new(62f, 140f), new(62f, 131f),
+        ],
         Mission = Build,
     };
 }

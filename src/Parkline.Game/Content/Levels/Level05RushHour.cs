@@ -42,6 +42,8 @@ public static class Level05RushHour
         Gates = Chain,
         Arrows = [new(3f, 100f, 0f), new(3f, 112f, 0f)],
         Markers = [new(0f, 30f), new(0f, 80f)],
+        // Up the town road to the crossroads, where the stopped car is fined.
+        Route = [new(0f, 0f), new(0f, 60f), new(0f, 110f), new(0f, 124f)],
         Mission = Build,
     };
 }

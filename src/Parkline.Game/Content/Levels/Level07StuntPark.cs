@@ -123,6 +123,8 @@ public static class Level07StuntPark
         Gates = Gates,
         Arrows = [new(0f, FirstRampZ - 22f, 0f), new(0f, FirstRampZ - 12f, 0f), new(0f, MainRampZ - 10f, 0f)],
         Markers = [new(0f, 30f, 0f, RoadWidth), new(0f, 95f, 0f, RoadWidth), new(0f, 160f, 0f, RoadWidth), new(0f, 200f, 0f, RoadWidth)],
+        // Straight up the park road, over both ramps and canals, onto the landing pad.
+        Route = [new(0f, 0f), new(0f, 262f)],
         Mission = Build,
     };
 }

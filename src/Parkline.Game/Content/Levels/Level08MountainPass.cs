@@ -489,6 +489,14 @@ public static class Level08MountainPass
         ],
         // The markers the vehicle clears as it passes: in the valley, at each hairpin and on the summit.
         Markers = [OnRoad(0f, 26f, 0f), OnRoad(-12f, 146f, 90f), OnRoad(-36f, 34f, 90f), OnRoad(-48f, 138f, 0f)],
+        // Up the valley, round both hairpins, along the summit to the first stop and round to the lodge's.
+        Route =
+        [
+            new(0f, 0f), new(0f, 20f), new(0f, 48f), new(0f, 90f), new(0f, 124f), new(-2f, 137f), new(-7f, 144f), new(-12f, 146f),
+            new(-17f, 144f), new(-22f, 137f), new(-24f, 124f), new(-24f, 90f), new(-24f, 56f), new(-26f, 43f), new(-31f, 36f), new(-36f, 34f),
+            new(-41f, 36f), new(-46f, 43f), new(-48f, 56f), new(-48f, 72f), new(-48f, 96f), new(-48f, 125f), new(-47f, 138f), new(-46.5f, 150f),
+            new(-46.5f, 160f), new(-49f, 170f), new(-56f, 177f), new(-64f, 178f), new(-72f, 178f),
+        ],
         Mission = Build,
     };
 }

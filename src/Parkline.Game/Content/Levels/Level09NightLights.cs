@@ -315,6 +315,12 @@ public static class Level09NightLights
         Gates = Gates,
         Arrows = [new(3f, 78f, 0f), new(3f, 89f, 35f), new(24f, CrossZ - 3f, 90f)],
         Markers = [new(0f, 28f, 0f, RoadWidth), new(0f, 76f, 0f, RoadWidth), new(20f, CrossZ, 90f, RoadWidth)],
+        // Up the avenue to the first stop, right at the crossroads along Neon Street to the second.
+        Route =
+        [
+            new(0f, 0f), new(3f, 30f), new(3f, 50f), new(3f, 80f), new(3.5f, 90f), new(7f, 96f), new(14f, 97.5f), new(30f, 97f),
+            new(55f, 97f),
+        ],
         Mission = Build,
     };
 }

@@ -186,6 +186,13 @@ public static class Level10GrandTour
         Gates = Gates,
         Arrows = [new(3f, 100f, 0f), new(3f, 112f, 0f), new(3f, 150f, 0f)],
         Markers = [.. new[] { 30f, 80f, 175f, 215f }.Select(z => new MarkerPlace(new Vector3(0f, 0.05f, z), 0f, RoadWidth))],
+        // Across the city past the crossroads to the hotel's entrance bay; as the valet, round the car park to the marked spot.
+        Route =
+        [
+            new(0f, 0f), new(3f, 6f), new(3f, 24f), new(0f, 60f), new(0f, 96f), new(0f, 110f), new(0f, 124f), new(0f, 150f),
+            new(0f, 170f), new(0f, 216f), new(0f, 236f), new(4f, 247f), new(10f, 252.5f), new(15f, 253f), new(30f, 253f), new(41f, 253f),
+            new(50f, 253f), new(60f, 251f), new(65f, 246f), new(62f, 240f), new(62f, 231f),
+        ],
         Mission = Build,
     };
 }
