@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Parkline.Game.Content.Levels;
+using Parkline.Game.Play;
 
 namespace Parkline.Tests.Game.Content;
 
@@ -12,7 +13,7 @@ public static partial class ContentLint
 {
     /// <summary>How far above a bay or a route point a ray starts to find what stands there.</summary>
     const float RayFrom = 120f;
-    /// <summary>The spacing of the points checked along a driven line.</summary>
+    /// <summary>The spacing of the points checked along a route.</summary>
     const float Step = 1f;
     /// <summary>The most the ground may rise from one checked point to the next: more, and something stands in the way.</summary>
     const float MaxStep = 0.4f;
@@ -21,13 +22,24 @@ public static partial class ContentLint
     /// <summary>The level shell's open ground: a vehicle may cross it, a bay may not be painted on it.</summary>
     const string GroundName = "Ground";
 
+    /// <summary>How far a drive step of a route script may stray from the level's route.</summary>
+    public const float ScriptTolerance = 3f;
+    /// <summary>The water a boat level is driven on.</summary>
+    const string WaterName = "Water";
+    /// <summary>The name every course marker is built under.</summary>
+    const string MarkerName = "NewCheckPoint";
+    /// <summary>How far a built marker may stand from where its level puts it.</summary>
+    const float MarkerTolerance = 0.05f;
+
     /// <summary>
     /// Problems of a level as built in <paramref name="scene"/>: its bays (there once, where the definition says,
     /// inside the edges, on a road or a place's own floor at the bay's height, never the open ground), the names its
-    /// sessions look up (there once), its arcade gates (inside the edges), and the lines driven on its route (inside the edges, with no piece standing on
-    /// them: the ground under them never rises in a step).
+    /// sessions look up (there once), its arcade gates (inside the edges), its markers (each built where the
+    /// definition says and none elsewhere, inside the edges, on the way at its height) and its route (inside the
+    /// edges, on the way, with no piece standing on it: the ground under it never rises in a step, and it ends in the
+    /// last bay). On a boat level the way is the water.
     /// </summary>
-    public static List<string> Check(Scene scene, LevelDefinition level, IReadOnlyList<Vector2[]> drivenLines, IEnumerable<string> lookedUp)
+    public static List<string> Check(Scene scene, LevelDefinition level, IEnumerable<string> lookedUp)
     {
         var problems = new List<string>();
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -65,20 +77,109 @@ public static partial class ContentLint
             else if (!level.Afloat && GroundAt(scene, new Vector2(x, z)) is null) problems.Add($"gate {i + 1} at ({x:0.0}, {z:0.0}) has no ground under it");
         }
 
-        foreach (var line in drivenLines)
-        {
-            float? last = null;
-            foreach (var p in Along(line))
-            {
-                if (!Inside(level, p)) { problems.Add($"route point ({p.X:0.0}, {p.Y:0.0}) lies outside the level's edges"); continue; }
-                if (level.Afloat) continue;
-                if (GroundAt(scene, p) is not { } g) { problems.Add($"route point ({p.X:0.0}, {p.Y:0.0}) has no ground under it"); continue; }
-                // Roads climb and fall gently; a piece that stands on the way rises in one step.
-                if (last is { } before && g.Y - before > MaxStep) problems.Add($"route point ({p.X:0.0}, {p.Y:0.0}): \"{g.Name}\" stands on the way");
-                last = g.Y;
-            }
-        }
+        CheckMarkers(scene, level, problems);
+        CheckRoute(scene, level, problems);
         return problems;
+    }
+
+    /// <summary>
+    /// The markers: each one the level puts down is built there (and nothing else named as a marker is), inside the
+    /// edges, on the way (a road, a place's own floor, or the water of a boat level) at the height it is set at.
+    /// </summary>
+    static void CheckMarkers(Scene scene, LevelDefinition level, List<string> problems)
+    {
+        // A built marker's object stands over its place (the trigger's middle is above the ground).
+        var built = new List<Vector3>();
+        foreach (var o in scene.Objects)
+            if (o.name == MarkerName && o.GetComponent<NewCheckPoint>() is not null) built.Add(o.transform.position);
+        for (int i = 0; i < level.Markers.Count; i++)
+        {
+            var m = level.Markers[i];
+            var p = new Vector2(m.At.X, m.At.Z);
+            var name = $"marker {i + 1} at ({p.X:0.0}, {p.Y:0.0})";
+            int found = built.FindIndex(b => MathF.Abs(b.X - m.At.X) <= MarkerTolerance && MathF.Abs(b.Z - m.At.Z) <= MarkerTolerance);
+            if (found < 0) problems.Add($"{name} is not built");
+            else built.RemoveAt(found);
+            if (!Inside(level, p)) { problems.Add($"{name} lies outside the level's edges"); continue; }
+            if (WayAt(scene, level, p, out var g) is { } wrong) { problems.Add($"{name} {wrong}"); continue; }
+            if (MathF.Abs(g.Y - m.At.Y) > BayGroundTolerance) problems.Add($"{name} is set at height {m.At.Y:0.00}, its ground is at {g.Y:0.00}");
+        }
+        foreach (var b in built) problems.Add($"a marker is built at ({b.X:0.0}, {b.Z:0.0}), where its level has none");
+    }
+
+    /// <summary>
+    /// The route, sampled every <see cref="Step"/> metres: inside the edges, on the way, the ground never rising in a
+    /// step from one point to the next; its last point in the last bay.
+    /// </summary>
+    static void CheckRoute(Scene scene, LevelDefinition level, List<string> problems)
+    {
+        if (level.Route.Count == 0) { problems.Add("the level has no route"); return; }
+        float? last = null;
+        foreach (var p in Along(level.Route))
+        {
+            var name = $"route point ({p.X:0.0}, {p.Y:0.0})";
+            if (!Inside(level, p)) { problems.Add($"{name} lies outside the level's edges"); last = null; continue; }
+            var wrong = WayAt(scene, level, p, out var g);
+            if (wrong is not null) problems.Add($"{name} {wrong}");
+            if (g.Name is null) { last = null; continue; }
+            // Roads climb and fall gently; a piece that stands on the way rises in one step.
+            if (last is { } before && g.Y - before > MaxStep) problems.Add($"{name}: \"{g.Name}\" stands on the way");
+            last = g.Y;
+        }
+        if (level.Bays.Count > 0)
+        {
+            var bay = level.Bays[^1];
+            var end = level.Route[^1];
+            var half = bay.Size / 2f;
+            float a = bay.Heading * MathF.PI / 180f;
+            var d = end - new Vector2(bay.At.X, bay.At.Z);
+            // The end in the bay's own frame: across it and along it.
+            float across = MathF.Abs(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a)), along = MathF.Abs(d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
+            if (across > half.X || along > half.Y) problems.Add($"the route ends at ({end.X:0.0}, {end.Y:0.0}), not in the last bay \"{bay.Name}\"");
+        }
+    }
+
+    /// <summary>
+    /// What stands under <paramref name="p"/> where the level is driven: null when it is the way (a road or a place's
+    /// own floor; on a boat level, the water), or what is wrong there.
+    /// </summary>
+    static string? WayAt(Scene scene, LevelDefinition level, Vector2 p, out (string Name, float Y) ground)
+    {
+        ground = default;
+        if (GroundAt(scene, p, water: level.Afloat) is not { } g) return level.Afloat ? "has no water under it" : "has no ground under it";
+        ground = g;
+        if (level.Afloat) return g.Name == WaterName ? null : $"stands on \"{g.Name}\", not on the water";
+        return g.Name == GroundName ? $"stands on \"{g.Name}\", which is not a road" : null;
+    }
+
+    /// <summary>
+    /// Where a route script strays from its level's route: each point of a "drive" step further than
+    /// <see cref="ScriptTolerance"/> metres from the route's line.
+    /// </summary>
+    public static List<string> ScriptStrays(LevelDefinition level, IReadOnlyList<Vector2[]> drivenLines)
+    {
+        var problems = new List<string>();
+        foreach (var line in drivenLines)
+            foreach (var p in line)
+            {
+                float off = DistanceTo(level.Route, p);
+                if (off > ScriptTolerance) problems.Add($"drive point ({p.X:0.0}, {p.Y:0.0}) lies {off:0.0} m off the level's route");
+            }
+        return problems;
+    }
+
+    static float DistanceTo(IReadOnlyList<Vector2> line, Vector2 p)
+    {
+        if (line.Count == 1) return Vector2.Distance(line[0], p);
+        float best = float.MaxValue;
+        for (int i = 0; i + 1 < line.Count; i++)
+        {
+            var a = line[i];
+            var d = line[i + 1] - a;
+            float t = d.LengthSquared() == 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, d) / d.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector2.Distance(a + d * t, p));
+        }
+        return best;
     }
 
     static bool Inside(LevelDefinition level, Vector2 p) =>
@@ -94,10 +195,10 @@ public static partial class ContentLint
             yield return c + across * (u * bay.Size.X / 2f) + along * (v * bay.Size.Y / 2f);
     }
 
-    static IEnumerable<Vector2> Along(Vector2[] line)
+    static IEnumerable<Vector2> Along(IReadOnlyList<Vector2> line)
     {
-        if (line.Length > 0) yield return line[0];
-        for (int i = 0; i + 1 < line.Length; i++)
+        if (line.Count > 0) yield return line[0];
+        for (int i = 0; i + 1 < line.Count; i++)
         {
             var d = line[i + 1] - line[i];
             int n = Math.Max(1, (int)MathF.Ceiling(d.Length() / Step));
@@ -107,16 +208,17 @@ public static partial class ContentLint
 
     /// <summary>
     /// The first solid piece a ray from high above meets at <paramref name="p"/>, passing through anything that moves
-    /// (vehicles, traffic): its name and its top.
+    /// (vehicles, traffic): its name and its top. With <paramref name="water"/>, the water's volume (a trigger, as
+    /// it only reports what floats in it) counts as solid too.
     /// </summary>
-    static (string Name, float Y)? GroundAt(Scene scene, Vector2 p)
+    static (string Name, float Y)? GroundAt(Scene scene, Vector2 p, bool water = false)
     {
         var origin = new Vector3(p.X, RayFrom, p.Y);
-        for (int guard = 0; guard < 16; guard++)
+        for (int guard = 0; guard < 32; guard++)
         {
-            if (!scene.Physics.Raycast(origin, -Vector3.UnitY, out var hit, RayFrom * 2f)) return null;
+            if (!scene.Physics.Raycast(origin, -Vector3.UnitY, out var hit, RayFrom * 2f, hitTriggers: water)) return null;
             var o = hit.collider.gameObject;
-            if (hit.rigidbody is { isKinematic: false } || MovesOrRides(o.transform))
+            if (hit.rigidbody is { isKinematic: false } || MovesOrRides(o.transform) || (hit.collider.isTrigger && o.name != WaterName))
             {
                 origin = hit.point - new Vector3(0f, 0.02f, 0f);
                 continue;

@@ -2,13 +2,15 @@ using System.Numerics;
 using Parkline.Game.Content.Builders;
 using Parkline.Game.Content.Levels;
 using Parkline.Game.Missions;
+using Parkline.Game.Play;
 using Parkline.Game.State;
 
 namespace Parkline.Tests.Game.Content;
 
 /// <summary>
-/// The levels' content, checked as a lint would: every level of the catalogue builds and passes the check, the level
-/// map offers exactly the catalogue's levels, and the check finds a bay put where no bus can stop.
+/// The levels' content, checked as a lint would: every level of the catalogue builds and passes the check, its route
+/// script keeps to its route, the level map offers exactly the catalogue's levels, and the check finds a bay put where
+/// no bus can stop, a marker or a route point off the way.
 /// </summary>
 [Collection(GameState.Name)]
 public class ContentLintTests
@@ -66,8 +68,6 @@ public class ContentLintTests
         Assert.DoesNotContain(g.Host.Log.Recent, line => line.StartsWith("error:", StringComparison.Ordinal));
 
         var sessions = SessionsIn(number).ToList();
-        // The lines its route drives; none where the route steers by keys (the ferry, the stunt run).
-        var lines = ContentLint.DrivenLines(File.ReadAllText(Path.Combine(ScriptsFolder(), "routes", $"level{number}.txt")));
         var names = sessions.SelectMany(ContentLint.ExpectedActive).ToList();
         Assert.NotEmpty(names);
         // What a component finds by name, where the level has it, is found there once.
@@ -75,8 +75,27 @@ public class ContentLintTests
         Assert.Contains("Main Camera", components);
         names.AddRange(components.Where(n => g.Scene.FindIncludingInactive(n) is not null));
 
-        var problems = ContentLint.Check(g.Scene, level, lines, names);
+        var problems = ContentLint.Check(g.Scene, level, names);
         Assert.True(problems.Count == 0, $"level {number}:\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void Every_route_script_drives_along_its_levels_route(int number)
+    {
+        var level = LevelCatalogue.All[number - 1];
+        // The lines its route script drives; none where it steers by keys (the ferry, the stunt run).
+        var lines = ContentLint.DrivenLines(File.ReadAllText(Path.Combine(ScriptsFolder(), "routes", $"level{number}.txt")));
+        var strays = ContentLint.ScriptStrays(level, lines);
+        Assert.True(strays.Count == 0, $"level {number}:\n" + string.Join("\n", strays));
+    }
+
+    [Fact]
+    public void A_drive_step_off_the_route_is_reported_by_its_point()
+    {
+        // The test yard's route runs up the road at x = 3 from z = 20 to its stop at z = 60.
+        var strays = ContentLint.ScriptStrays(Level11TestYard.Definition, [[new(3f, 30f), new(5f, 50f)], [new(20f, 45f), new(3f, 60f)]]);
+        Assert.Equal(["drive point (20.0, 45.0) lies 17.0 m off the level's route"], strays);
     }
 
     [Fact]
@@ -107,7 +126,7 @@ public class ContentLintTests
         var level = Level11TestYard.Definition with { Gates = [(3f, 40f, 0f), (3f, 240f, 0f)] };
         using var g = new GameFixture(alsoRegister: loader => LevelCatalogue.Register(loader, level));
         g.PlayLevel(11, 1);
-        var problems = ContentLint.Check(g.Scene, level, [], []);
+        var problems = ContentLint.Check(g.Scene, level, []);
         Assert.Equal(["gate 2 at (3.0, 240.0) lies outside the level's edges"], problems);
     }
 
@@ -120,9 +139,38 @@ public class ContentLintTests
         using var g = new GameFixture(alsoRegister: loader => LevelCatalogue.Register(loader, level));
         g.PlayLevel(11, 1);
 
-        var problems = ContentLint.Check(g.Scene, level, [], []);
+        var problems = ContentLint.Check(g.Scene, level, []);
         Assert.True(problems.Exists(p => p.StartsWith("bay \"FinalPosition\"", StringComparison.Ordinal) && p.Contains(report, StringComparison.Ordinal)),
             $"{where}: " + string.Join("\n", problems));
+    }
+
+    public static TheoryData<string, LevelDefinition, string[]> MisplacedMarkersAndRoutes()
+    {
+        var yard = Level11TestYard.Definition;
+        return new()
+        {
+            // What is wrong, the level the check is given (the yard is built as written), and what the check must say.
+            { "a marker the level puts on the grass, which is built on the road", yard with { Markers = [new(0f, 25f), new(40f, 45f)] },
+                ["marker 2 at (40.0, 45.0) is not built", "marker 2 at (40.0, 45.0) stands on \"Ground\", which is not a road", "a marker is built at (0.0, 45.0), where its level has none"] },
+            { "a marker past the edge", yard with { Markers = [new(0f, 25f), new(0f, 45f), new(0f, 230f)] },
+                ["marker 3 at (0.0, 230.0) is not built", "marker 3 at (0.0, 230.0) lies outside the level's edges"] },
+            { "a marker set in the air", yard with { Markers = [new(0f, 25f), new(new(0f, 3f, 45f), 0f, 10f)] },
+                ["marker 2 at (0.0, 45.0) is set at height 3.00, its ground is at 0.05"] },
+            { "a route across the grass", yard with { Route = [new(0f, 0f), new(3f, 20f), new(20f, 20f), new(20f, 60f), new(3f, 60f)] },
+                ["route point (7.0, 20.0) stands on \"Ground\", which is not a road"] },
+            { "a route past the edge that ends short of the stop", yard with { Route = [new(0f, 0f), new(3f, 20f), new(3f, 210f)] },
+                ["route point (3.0, 200.0) lies outside the level's edges", "the route ends at (3.0, 210.0), not in the last bay \"FinalPosition\""] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(MisplacedMarkersAndRoutes))]
+    public void A_misplaced_marker_or_route_point_is_reported_by_where_it_is(string what, LevelDefinition level, string[] reports)
+    {
+        using var g = new GameFixture(alsoRegister: loader => LevelCatalogue.Register(loader, Level11TestYard.Definition));
+        g.PlayLevel(11, 1);
+        var problems = ContentLint.Check(g.Scene, level, []);
+        foreach (var report in reports) Assert.True(problems.Contains(report), $"{what}: \"{report}\" not among:\n" + string.Join("\n", problems));
     }
 
     [Fact]
@@ -130,8 +178,9 @@ public class ContentLintTests
     {
         using var g = new GameFixture();
         g.PlayLevel(1, 1);
-        // Level 1's first house on the side street's north side stands at (32, 150).
-        var problems = ContentLint.Check(g.Scene, LevelCatalogue.All[0], [[new(32f, 138f), new(32f, 160f)]], ["ParkingPosition", "LaneMark"]);
+        // Level 1's first house on the side street's north side stands at (32, 150); this route ends in the final bay.
+        var level = LevelCatalogue.All[0] with { Route = [new(32f, 138f), new(32f, 160f), new(60f, 133f)] };
+        var problems = ContentLint.Check(g.Scene, level, ["ParkingPosition", "LaneMark"]);
         Assert.Contains(problems, p => p.StartsWith("route point (32.0, 14", StringComparison.Ordinal) && p.EndsWith("\"House\" stands on the way", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("\"LaneMark\" is looked up by name and found ", StringComparison.Ordinal));
         Assert.DoesNotContain(problems, p => p.Contains("\"ParkingPosition\"", StringComparison.Ordinal));
@@ -143,7 +192,7 @@ public class ContentLintTests
         var level = Level11TestYard.Definition;
         using var g = new GameFixture(alsoRegister: loader => LevelCatalogue.Register(loader, level));
         g.PlayLevel(11, 1);
-        var problems = ContentLint.Check(g.Scene, level, [[new(3f, 20f), new(3f, 60f)]], ["FinalPosition", "ParkingCamera", "PassengerEndPositionFinalPosition"]);
+        var problems = ContentLint.Check(g.Scene, level, ["FinalPosition", "ParkingCamera", "PassengerEndPositionFinalPosition"]);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -155,8 +204,12 @@ public class ContentLintTests
         Assert.Equal("Level11", g.Scene.name);
         Assert.Equal("LEVEL 11  Test Yard", g.Text("BannerText"));
 
+        var markers = g.Scene.Objects.Where(o => o.GetComponent<NewCheckPoint>() is not null).ToList();
+        Assert.Equal(Level11TestYard.Markers.Length, markers.Count);
         var pilot = g.Drive([new(3f, 30f), new(3f, 60f)]);
         g.RunUntil(() => pilot.Arrived, 60f, "the stop");
+        // Driven through on the way up, the markers are gone.
+        Assert.All(markers, m => Assert.False(m.activeSelf));
         var stop = g.Single<FinalPositionScript>();
         g.RunUntil(() => stop.isReadyTostartParking, 5f, "the take");
         g.RunUntil(() => g.Active("GameCompleteDialog"), 30f, "the completion");

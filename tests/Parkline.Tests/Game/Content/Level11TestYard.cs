@@ -6,12 +6,15 @@ using Parkline.Game.Content.Prefabs;
 namespace Parkline.Tests.Game.Content;
 
 /// <summary>
-/// A throw-away eleventh level, in the tests only: up the town road to one stop, where two passengers step down and
-/// walk to the kiosk. All it takes to add a level is a file like this one.
+/// A throw-away eleventh level, in the tests only: up the town road past two markers to one stop, where two
+/// passengers step down and walk to the kiosk. All it takes to add a level is a file like this one.
 /// </summary>
 public static class Level11TestYard
 {
     public static readonly Vector3 StopAt = new(3f, 0f, 60f);
+
+    /// <summary>The markers up the road to the stop.</summary>
+    public static readonly MarkerPlace[] Markers = [new(0f, 25f), new(0f, 45f)];
 
     public static readonly LevelDefinition Definition = WithStopAt(StopAt);
 
@@ -28,11 +31,14 @@ public static class Level11TestYard
         {
             Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: true),
             Bays = [BayPlace.Bus(BusRoute.FinalBayName, at, 0f)],
+            Markers = Markers,
+            Route = [new(0f, 0f), new(3f, 20f), new(at.X, at.Z)],
             Mission = (scene, shell) =>
             {
                 if (shell.Driving is not { } driving) return;
                 var camera = scene.FindIncludingInactive("Main Camera")!;
                 BusRoute.Build(scene, shell.Hud.transform, driving.Cars, camera, plan);
+                Parkline.Game.Content.Prefabs.Course.Markers(scene, scene.Create("Markers").transform, Markers);
             },
         };
     }
