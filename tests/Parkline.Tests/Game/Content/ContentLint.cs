@@ -26,10 +26,12 @@ public static partial class ContentLint
     public const float ScriptTolerance = 3f;
     /// <summary>The water a boat level is driven on.</summary>
     const string WaterName = "Water";
-    /// <summary>The name every course marker is built under.</summary>
-    const string MarkerName = "NewCheckPoint";
-    /// <summary>How far a built marker may stand from where its level puts it.</summary>
-    const float MarkerTolerance = 0.05f;
+    /// <summary>The names every course marker and every guide arrow are built under.</summary>
+    const string MarkerName = "NewCheckPoint", ArrowName = "GuideArrow";
+    /// <summary>How far a built marker or arrow may stand from where its level puts it.</summary>
+    const float PlaceTolerance = 0.05f;
+    /// <summary>The most an arrow's paint may lie over its ground.</summary>
+    const float PaintAbove = 0.15f;
 
     /// <summary>
     /// Problems of a level as built in <paramref name="scene"/>: its bays (there once, where the definition says,
@@ -37,7 +39,7 @@ public static partial class ContentLint
     /// sessions look up (there once), its arcade gates (inside the edges), its markers (each built where the
     /// definition says and none elsewhere, inside the edges, on the way at its height) and its route (inside the
     /// edges, on the way, with no piece standing on it: the ground under it never rises in a step, and it ends in the
-    /// last bay). On a boat level the way is the water.
+    /// last bay) and its guide arrows (as its markers, painted just over the way). On a boat level the way is the water.
     /// </summary>
     public static List<string> Check(Scene scene, LevelDefinition level, IEnumerable<string> lookedUp)
     {
@@ -77,34 +79,44 @@ public static partial class ContentLint
             else if (!level.Afloat && GroundAt(scene, new Vector2(x, z)) is null) problems.Add($"gate {i + 1} at ({x:0.0}, {z:0.0}) has no ground under it");
         }
 
-        CheckMarkers(scene, level, problems);
+        CheckPlaces(scene, level, problems);
         CheckRoute(scene, level, problems);
         return problems;
     }
 
     /// <summary>
-    /// The markers: each one the level puts down is built there (and nothing else named as a marker is), inside the
-    /// edges, on the way (a road, a place's own floor, or the water of a boat level) at the height it is set at.
+    /// The markers and the guide arrows: each one the level puts down is built there (and nothing else of its kind
+    /// is), inside the edges, on the way (a road, a place's own floor, or the water of a boat level): a marker at the
+    /// height of the ground, an arrow's paint just over it.
     /// </summary>
-    static void CheckMarkers(Scene scene, LevelDefinition level, List<string> problems)
+    static void CheckPlaces(Scene scene, LevelDefinition level, List<string> problems)
     {
-        // A built marker's object stands over its place (the trigger's middle is above the ground).
+        CheckPlaced(scene, level, ("marker", "a marker"), MarkerName, [.. level.Markers.Select(m => m.At)],
+            (at, ground) => MathF.Abs(at - ground) <= BayGroundTolerance ? null : $"is set at height {at:0.00}, its ground is at {ground:0.00}", problems);
+        CheckPlaced(scene, level, ("arrow", "an arrow"), ArrowName, [.. level.Arrows.Select(a => a.At)],
+            (at, ground) => at - ground is >= 0f and <= PaintAbove ? null : $"is painted at height {at:0.00}, its ground is at {ground:0.00}", problems);
+    }
+
+    static void CheckPlaced(Scene scene, LevelDefinition level, (string Kind, string OneOf) what, string builtName, Vector3[] places,
+        Func<float, float, string?> height, List<string> problems)
+    {
         var built = new List<Vector3>();
         foreach (var o in scene.Objects)
-            if (o.name == MarkerName && o.GetComponent<NewCheckPoint>() is not null) built.Add(o.transform.position);
-        for (int i = 0; i < level.Markers.Count; i++)
+            if (o.name == builtName) built.Add(o.transform.position);
+        for (int i = 0; i < places.Length; i++)
         {
-            var m = level.Markers[i];
-            var p = new Vector2(m.At.X, m.At.Z);
-            var name = $"marker {i + 1} at ({p.X:0.0}, {p.Y:0.0})";
-            int found = built.FindIndex(b => MathF.Abs(b.X - m.At.X) <= MarkerTolerance && MathF.Abs(b.Z - m.At.Z) <= MarkerTolerance);
+            var at = places[i];
+            var p = new Vector2(at.X, at.Z);
+            var name = $"{what.Kind} {i + 1} at ({p.X:0.0}, {p.Y:0.0})";
+            // Built where its level says on the ground plan (a marker's object stands over the ground, at its trigger's middle).
+            int found = built.FindIndex(b => MathF.Abs(b.X - at.X) <= PlaceTolerance && MathF.Abs(b.Z - at.Z) <= PlaceTolerance);
             if (found < 0) problems.Add($"{name} is not built");
             else built.RemoveAt(found);
             if (!Inside(level, p)) { problems.Add($"{name} lies outside the level's edges"); continue; }
             if (WayAt(scene, level, p, out var g) is { } wrong) { problems.Add($"{name} {wrong}"); continue; }
-            if (MathF.Abs(g.Y - m.At.Y) > BayGroundTolerance) problems.Add($"{name} is set at height {m.At.Y:0.00}, its ground is at {g.Y:0.00}");
+            if (height(at.Y, g.Y) is { } off) problems.Add($"{name} {off}");
         }
-        foreach (var b in built) problems.Add($"a marker is built at ({b.X:0.0}, {b.Z:0.0}), where its level has none");
+        foreach (var b in built) problems.Add($"{what.OneOf} is built at ({b.X:0.0}, {b.Z:0.0}), where its level has none");
     }
 
     /// <summary>
