@@ -181,8 +181,9 @@ public static class Level01MorningRoute
         Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: false),
         Bays = [BayPlace.Bus("ParkingPosition", FirstBayAt, 0f), BayPlace.Bus("FinalPosition", FinalBayAt, 90f)],
         Gates = Chain,
-        // The markers the vehicle clears as it passes, along the way like the arcade chain.
+        // Arrows before the bend, round it and into the side street.
         Arrows = [new(3f, 96f, 0f), new(3f, 108f, 30f), new(30f, StreetZ - 3f, 90f)],
+        // The markers the vehicle clears as it passes, along the way like the arcade chain.
         Markers = [new(0f, 28f, 0f, RoadWidth), new(0f, 85f, 0f, RoadWidth), new(BendX(135f), BendZ(135f), 45f, RoadWidth), new(40f, StreetZ, 90f, RoadWidth)],
         // Up the street to the first stop, round the bend and along the side street to the final bay.
         Route =

@@ -36,7 +36,8 @@ public static class Level04GrandHotel
         Edge = LevelEdges.OnShell(LevelEdge.GardenWall, roadRunsNorth: true),
         Bays = [new("HotelEntranceBay", GrandHotel.EntranceBay, GrandHotel.EntranceHeading, new(GrandHotel.EntranceWidth, 16f)), new("HotelFinalParking", GrandHotel.FinalSpot, GrandHotel.FinalHeading, new(GrandHotel.FinalSpotWidth, 14f))],
         Gates = Gates,
-        Markers = [.. new[] { 30f, 70f, 110f }.Select(z => new MarkerPlace(new Vector3(0f, 0.05f, z), 0f, Course.MarkerWidth))],
+        // Markers up the road, on the boulevard's paving.
+        Markers = [new(new(0f, 0.05f, 30f), 0f, Course.MarkerWidth), new(new(0f, 0.05f, 70f), 0f, Course.MarkerWidth), new(new(0f, 0.05f, 110f), 0f, Course.MarkerWidth)],
         // Up the boulevard into the hotel's lane and its entrance bay; as the valet, on round the car park to the marked spot.
         Route =
         [

@@ -308,8 +308,11 @@ public static class Level06HarbourFerry
         Bays = [BayPlace.Bus("ParkingPosition", PierBerthAt, 0f), BayPlace.Bus("FinalPosition", TerminalBerthAt, 0f)],
         Gates = Gates,
         // On the water: arrows just over it, and markers a little wider than on a road.
-        Arrows = [new(new(0f, WaterLevel + 0.06f, 12f), 0f), new(new(PierBerthAt.X, WaterLevel + 0.06f, 33f), 0f), new(new(-2f, WaterLevel + 0.06f, 92f), -15f), new(new(TerminalBerthAt.X, WaterLevel + 0.06f, 120f), 0f)],
-        // On the water, a little wider than on a road.
+        Arrows =
+        [
+            new(new(0f, WaterLevel + 0.06f, 12f), 0f), new(new(PierBerthAt.X, WaterLevel + 0.06f, 33f), 0f),
+            new(new(-2f, WaterLevel + 0.06f, 92f), -15f), new(new(TerminalBerthAt.X, WaterLevel + 0.06f, 120f), 0f),
+        ],
         Markers = [new(new(0f, WaterLevel + 0.05f, 18f), 0f, 12f), new(new(-3f, WaterLevel + 0.05f, 88f), -10f, 12f), new(new(-9f, WaterLevel + 0.05f, 116f), 0f, 12f)],
         // Up the channel to the pier's berth, then across the harbour to the terminal's.
         Route = [new(0f, 0f), new(0f, 18f), new(0f, 45f), new(-3f, 88f), new(-9f, 116f), new(-8f, 134f)],

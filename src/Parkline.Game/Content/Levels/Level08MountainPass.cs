@@ -483,9 +483,14 @@ public static class Level08MountainPass
         // Arrows round each hairpin on its ledge, then on the summit on to the stop and round to the lodge.
         Arrows =
         [
-            new(new(0f, Rise + ArrowPlace.PaintY, 136f), -20f), new(new(-12f, Rise + ArrowPlace.PaintY, 148f), -90f), new(new(-24f, Rise + ArrowPlace.PaintY, 136f), 200f),
-            new(new(-24f, 2f * Rise + ArrowPlace.PaintY, 44f), 200f), new(new(-36f, 2f * Rise + ArrowPlace.PaintY, 32f), -90f), new(new(-48f, 2f * Rise + ArrowPlace.PaintY, 44f), -20f),
-            new(new(-48f, SummitY + ArrowPlace.PaintY, 137f), 0f), new(new(-52f, SummitY + ArrowPlace.PaintY, 173f), -45f),
+            new(new(0f, Rise + ArrowPlace.PaintY, 136f), -20f),
+            new(new(-12f, Rise + ArrowPlace.PaintY, 148f), -90f),
+            new(new(-24f, Rise + ArrowPlace.PaintY, 136f), 200f),
+            new(new(-24f, 2f * Rise + ArrowPlace.PaintY, 44f), 200f),
+            new(new(-36f, 2f * Rise + ArrowPlace.PaintY, 32f), -90f),
+            new(new(-48f, 2f * Rise + ArrowPlace.PaintY, 44f), -20f),
+            new(new(-48f, SummitY + ArrowPlace.PaintY, 137f), 0f),
+            new(new(-52f, SummitY + ArrowPlace.PaintY, 173f), -45f),
         ],
         // The markers the vehicle clears as it passes: in the valley, at each hairpin and on the summit.
         Markers = [OnRoad(0f, 26f, 0f), OnRoad(-12f, 146f, 90f), OnRoad(-36f, 34f, 90f), OnRoad(-48f, 138f, 0f)],

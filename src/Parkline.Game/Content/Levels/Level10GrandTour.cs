@@ -185,7 +185,8 @@ public static class Level10GrandTour
         Bays = [new("HotelEntranceBay", EntranceBay, GrandHotel.EntranceHeading, new(5f, 16f)), new("HotelFinalParking", FinalSpot, GrandHotel.FinalHeading, new(5.6f, 14f))],
         Gates = Gates,
         Arrows = [new(3f, 100f, 0f), new(3f, 112f, 0f), new(3f, 150f, 0f)],
-        Markers = [.. new[] { 30f, 80f, 175f, 215f }.Select(z => new MarkerPlace(new Vector3(0f, 0.05f, z), 0f, RoadWidth))],
+        // Markers up the city's road, on its paving.
+        Markers = [new(new(0f, 0.05f, 30f), 0f, RoadWidth), new(new(0f, 0.05f, 80f), 0f, RoadWidth), new(new(0f, 0.05f, 175f), 0f, RoadWidth), new(new(0f, 0.05f, 215f), 0f, RoadWidth)],
         // Across the city past the crossroads to the hotel's entrance bay; as the valet, round the car park to the marked spot.
         Route =
         [

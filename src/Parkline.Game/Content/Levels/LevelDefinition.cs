@@ -5,8 +5,8 @@ namespace Parkline.Game.Content.Levels;
 
 /// <summary>
 /// One level as data: what the map and the briefing say of it, its two clocks, where its ground ends, the bays the
-/// player parks in, the markers and arrows along the way, the way itself, and the mission built inside the level shell. Each level's file holds one as its
-/// <c>Definition</c>; the catalogue finds them there.
+/// player parks in, the markers and arrows along the way, the way itself, and the mission built inside the level
+/// shell. Each level's file holds one as its <c>Definition</c>; the catalogue finds them there.
 /// </summary>
 public sealed record LevelDefinition(int Number, string Title, string Objective, float LevelTime, float TimeTrialTime)
 {
@@ -58,7 +58,7 @@ public sealed record MarkerPlace(Vector3 At, float Heading, float Width)
     public MarkerPlace(float x, float z, float heading = 0f, float width = Course.MarkerWidth) : this(new Vector3(x, 0f, z), heading, width) { }
 }
 
-/// <summary>A guide arrow painted on the way: where it lies (y is its height over the ground) and the heading it points along, in degrees about +y.</summary>
+/// <summary>A guide arrow painted on the way: where it lies (y is the height of its paint) and the heading it points along, in degrees about +y.</summary>
 public sealed record ArrowPlace(Vector3 At, float Heading)
 {
     /// <summary>How high an arrow's paint lies over a road at ground height.</summary>
