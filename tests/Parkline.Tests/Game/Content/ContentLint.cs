@@ -30,6 +30,9 @@ public static partial class ContentLint
     const string MarkerName = "NewCheckPoint", ArrowName = "GuideArrow";
     /// <summary>How far a built marker or arrow may stand from where its level puts it.</summary>
     const float PlaceTolerance = 0.05f;
+    /// <summary>The parent of a level's vehicles, and how far from the one driven the route may start.</summary>
+    const string VehiclesName = "Cars";
+    const float StartTolerance = 1f;
     /// <summary>The most an arrow's paint may lie over its ground.</summary>
     const float PaintAbove = 0.15f;
 
@@ -38,8 +41,8 @@ public static partial class ContentLint
     /// inside the edges, on a road or a place's own floor at the bay's height, never the open ground), the names its
     /// sessions look up (there once), its arcade gates (inside the edges), its markers (each built where the
     /// definition says and none elsewhere, inside the edges, on the way at its height) and its route (inside the
-    /// edges, on the way, with no piece standing on it: the ground under it never rises in a step, and it ends in the
-    /// last bay) and its guide arrows (as its markers, painted just over the way). On a boat level the way is the water.
+    /// edges, on the way, with no piece standing on it: the ground under it never rises in a step; it starts where the
+    /// vehicle does and ends in the last bay) and its guide arrows (as its markers, painted just over the way). On a boat level the way is the water.
     /// </summary>
     public static List<string> Check(Scene scene, LevelDefinition level, IEnumerable<string> lookedUp)
     {
@@ -121,11 +124,19 @@ public static partial class ContentLint
 
     /// <summary>
     /// The route, sampled every <see cref="Step"/> metres: inside the edges, on the way, the ground never rising in a
-    /// step from one point to the next; its last point in the last bay.
+    /// step from one point to the next; its first point where the vehicle starts, its last in the last bay.
     /// </summary>
     static void CheckRoute(Scene scene, LevelDefinition level, List<string> problems)
     {
         if (level.Route.Count == 0) { problems.Add("the level has no route"); return; }
+        // The vehicle the player drives is the one of "Cars" shown at the start.
+        var driven = scene.FindIncludingInactive(VehiclesName)?.transform.children.Select(c => c.gameObject).FirstOrDefault(o => o.activeSelf);
+        if (driven is not null)
+        {
+            var start = new Vector2(driven.transform.position.X, driven.transform.position.Z);
+            if (Vector2.Distance(start, level.Route[0]) > StartTolerance)
+                problems.Add($"the route starts at ({level.Route[0].X:0.0}, {level.Route[0].Y:0.0}), not where the vehicle starts ({start.X:0.0}, {start.Y:0.0})");
+        }
         float? last = null;
         foreach (var p in Along(level.Route))
         {

@@ -162,6 +162,8 @@ public class ContentLintTests
                 ["arrow 1 at (3.0, 40.0) is not built", "arrow 1 at (3.0, 40.0) is painted at height -0.20, its ground is at 0.05"] },
             { "a route across the grass", yard with { Route = [new(0f, 0f), new(3f, 20f), new(20f, 20f), new(20f, 60f), new(3f, 60f)] },
                 ["route point (7.0, 20.0) stands on \"Ground\", which is not a road"] },
+            { "a route that starts up the road", yard with { Route = [new(3f, 20f), new(3f, 60f)] },
+                ["the route starts at (3.0, 20.0), not where the vehicle starts (0.0, 0.0)"] },
             { "a route past the edge that ends short of the stop", yard with { Route = [new(0f, 0f), new(3f, 20f), new(3f, 210f)] },
                 ["route point (3.0, 200.0) lies outside the level's edges", "the route ends at (3.0, 210.0), not in the last bay \"FinalPosition\""] },
         };
