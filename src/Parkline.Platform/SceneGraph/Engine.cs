@@ -86,6 +86,15 @@ public sealed class Engine
     /// <summary>Frames begun so far, counted before their Starts run (the clock's frame count moves at the end).</summary>
     internal int FramesBegun { get; private set; }
 
+    /// <summary>Fixed steps run so far in this engine, across scenes.</summary>
+    internal long FixedSteps { get; private set; }
+
+    /// <summary>Sees every trigger report as a behaviour is handed it, before its handler runs (tests record them).</summary>
+    internal Action<Behaviour, Collider, TriggerPhase>? TriggerReported;
+
+    /// <summary>Sees every collision report as a behaviour is handed it, before its handler runs.</summary>
+    internal Action<Behaviour, Collision>? CollisionReported;
+
     /// <summary>Runs one frame that took <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void RunFrame(float realDeltaSeconds)
     {
@@ -109,6 +118,7 @@ public sealed class Engine
         {
             try
             {
+                FixedSteps++;
                 scene.RunPendingStarts();
                 RunList(scene.FixedList, Phase.FixedUpdate);
                 scene.PhysicsIfCreated?.Step(Time.fixedDeltaTime);
@@ -176,6 +186,7 @@ public sealed class Engine
 
     internal void CallTrigger(Behaviour b, Collider other, TriggerPhase phase)
     {
+        TriggerReported?.Invoke(b, other, phase);
         try
         {
             switch (phase)
@@ -193,6 +204,7 @@ public sealed class Engine
 
     internal void CallCollision(Behaviour b, Collision c)
     {
+        CollisionReported?.Invoke(b, c);
         try { b.OnCollisionEnter(c); }
         catch (Exception e) { ReportHandlerFailure(b, nameof(Behaviour.OnCollisionEnter), e); }
     }
