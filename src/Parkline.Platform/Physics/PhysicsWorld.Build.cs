@@ -47,7 +47,9 @@ public sealed partial class PhysicsWorld
         /// Body-less triggers: the static shapes near them, found in <see cref="Near"/> (their bounds grown by a margin)
         /// as of <see cref="NearVersion"/>; looked up again only once the trigger leaves that box or a static changes.
         /// </summary>
-        public List<(RigidBodyShape Shape, Collider Owner)>? NearStatics;
+        public List<NearStatic>? NearStatics;
+        /// <summary>Body-less triggers: moved colliders on the trigger's own object, and whether they overlap it.</summary>
+        public List<SameObjectPair>? SameObject;
         public JBoundingBox Near;
         public int NearVersion = -1;
         public int StaticsVersion = -1;
@@ -223,6 +225,7 @@ public sealed partial class PhysicsWorld
         {
             if (c is MeshCollider) return;
             s.TriggerShape = c.CreateShape(c.transform.lossyScale, out var off, out var turn);
+            s.SameObject?.Clear();
             if (s.TriggerShape is null) return;
             s.LocalPosition = off;
             s.LocalRotation = turn;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -56,14 +57,61 @@ public sealed partial class PhysicsWorld
         s.Rotation = Quaternion.Normalize(tr * s.LocalRotation);
     }
 
+    /// <summary>A shape that moves on its own (on a body, or a collider without one that has moved) with its bounds this step.</summary>
+    struct MovingShape
+    {
+        public JBoundingBox Box;
+        public RigidBodyShape Shape;
+        public Collider Owner;
+    }
+
+    MovingShape[] _moving = new MovingShape[32];
+    int _movingCount;
+
+    /// <summary>
+    /// Every shape that moves on its own, once per step with its owner and its bounds, so each body-less trigger runs
+    /// down one packed array rather than every body's shape list and every mover's.
+    /// </summary>
+    void GatherMovingShapes()
+    {
+        _movingCount = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Body;
+            if (body is null) continue;
+            var shapes = body.Shapes;
+            for (int k = 0; k < shapes.Count; k++) AddMoving(shapes[k]);
+        }
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var ms = _movers[i].State!;
+            if (ms.Shape is not null) AddMoving(ms.Shape);
+            else if (ms.MeshShapes is not null)
+                for (int k = 0; k < ms.MeshShapes.Count; k++) AddMoving(ms.MeshShapes[k]);
+        }
+    }
+
+    void AddMoving(RigidBodyShape shape)
+    {
+        if (!_shapeOwner.TryGetValue(shape.ShapeId, out var owner)) return;
+        if (_movingCount == _moving.Length) Array.Resize(ref _moving, _moving.Length * 2);
+        ref var m = ref _moving[_movingCount++];
+        m.Box = shape.WorldBoundingBox;
+        m.Shape = shape;
+        m.Owner = owner;
+    }
+
     void CollectOverlaps()
     {
+        bool bodyless = false;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trig = _triggers[i];
             UpdateTriggerPose(trig);
             trig.State!.Next.Clear();
+            bodyless |= trig.State.Body is null;
         }
+        if (bodyless) GatherMovingShapes();
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trig = _triggers[i];
@@ -73,7 +121,7 @@ public sealed partial class PhysicsWorld
             JVector pos = s.Position;
             shape.CalculateBoundingBox(rot, pos, out JBoundingBox box);
             int stamp = ++_stamp;
-            if (s.Body is null) CollectWithoutBody(s, shape, rot, pos, box, stamp);
+            if (s.Body is null) CollectWithoutBody(trig, s, shape, rot, pos, box, stamp);
             else
             {
                 _proxies.Clear();
@@ -115,7 +163,7 @@ public sealed partial class PhysicsWorld
     /// statics near it are kept while it stays within its grown bounds; only bodies and moved colliders, a short list,
     /// are looked at every step.
     /// </summary>
-    void CollectWithoutBody(ColliderState s, RigidBodyShape shape, JQuaternion rot, JVector pos, in JBoundingBox box, int stamp)
+    void CollectWithoutBody(Collider trig, ColliderState s, RigidBodyShape shape, JQuaternion rot, JVector pos, in JBoundingBox box, int stamp)
     {
         if (s.NearStatics is null || s.NearVersion != _staticsVersion || !JBoundingBox.Contains(s.Near, box))
         {
@@ -130,7 +178,7 @@ public sealed partial class PhysicsWorld
             {
                 if (_proxies[k] is not RigidBodyShape other || !_shapeOwner.TryGetValue(other.ShapeId, out var oc)) continue;
                 var os = oc.State!;
-                if (os.StaticBody is not null && !os.Moving) near.Add((other, oc));
+                if (os.StaticBody is not null && !os.Moving) near.Add(new NearStatic(other, oc));
             }
         }
         bool refreshStatics = s.StaticOverlaps is null || s.StaticsVersion != _staticsVersion || s.StaticsPoseStamp != s.PoseStamp;
@@ -141,46 +189,132 @@ public sealed partial class PhysicsWorld
             s.StaticsVersion = _staticsVersion;
             s.StaticsPoseStamp = s.PoseStamp;
             var near = s.NearStatics;
-            for (int k = 0; k < near.Count; k++)
+            // How far any point of the trigger may have come since a static's separation was taken: the move of its
+            // centre and the sweep of its corners through the turn.
+            float reach = shape is BoxShape tb ? tb.Size.Length() * 0.5f : 0f;
+            var span = CollectionsMarshal.AsSpan(near);
+            for (int k = 0; k < span.Length; k++)
             {
-                var (other, oc) = near[k];
-                var os = oc.State!;
+                ref var n = ref span[k];
+                var os = n.Owner.State!;
                 if (os.Stamp == stamp) continue;
-                var otherBox = other.WorldBoundingBox;
-                if (JBoundingBox.Disjoint(box, otherBox)) continue;
-                if (!Overlaps(shape, other, rot, pos)) continue;
+                bool inside;
+                if (n.Known && Moved(pos, rot, n.At, n.AtRotation, reach) < MathF.Abs(n.Separation) - SeparationSlack)
+                    inside = n.Separation < 0f;
+                else
+                {
+                    var otherBox = n.Shape.WorldBoundingBox;
+                    if (JBoundingBox.Disjoint(box, otherBox)) { n.Known = false; continue; }
+                    OverlapTests++;
+                    var ob = n.Shape.RigidBody;
+                    float sep = BoxTest(shape, rot, pos, n.Shape, ob.Orientation, ob.Position);
+                    // A separation is kept only where it decides the pair without the general test.
+                    n.Known = MathF.Abs(sep) > BoxTestMargin;
+                    n.Separation = sep;
+                    n.At = pos;
+                    n.AtRotation = rot;
+                    inside = sep switch
+                    {
+                        > BoxTestMargin => false,
+                        < -BoxTestMargin => true,
+                        _ => NarrowPhase.Overlap(shape, n.Shape, rot, ob.Orientation, pos, ob.Position),
+                    };
+                }
+                if (!inside) continue;
                 os.Stamp = stamp;
-                overlaps.Add(oc);
+                overlaps.Add(n.Owner);
             }
             SortById(overlaps);
         }
         s.Next.AddRange(s.StaticOverlaps!);
 
-        for (int i = 0; i < _bodies.Count; i++)
+        var moving = _moving.AsSpan(0, _movingCount);
+        var self = trig.gameObject;
+        for (int i = 0; i < moving.Length; i++)
         {
-            var body = _bodies[i].Body;
-            if (body is null) continue;
-            var shapes = body.Shapes;
-            for (int k = 0; k < shapes.Count; k++) TestMoving(shape, rot, pos, box, shapes[k], s, stamp);
-        }
-        for (int i = 0; i < _movers.Count; i++)
-        {
-            var ms = _movers[i].State!;
-            if (ms.Shape is not null) TestMoving(shape, rot, pos, box, ms.Shape, s, stamp);
-            else if (ms.MeshShapes is not null)
-                for (int k = 0; k < ms.MeshShapes.Count; k++) TestMoving(shape, rot, pos, box, ms.MeshShapes[k], s, stamp);
+            ref var m = ref moving[i];
+            if (JBoundingBox.Disjoint(box, m.Box)) continue;
+            var oc = m.Owner;
+            var os = oc.State!;
+            if (os.Stamp == stamp) continue;
+            bool inside = oc.gameObject == self ? SameObjectOverlap(s, m.Shape, rot, pos) : Overlaps(shape, m.Shape, rot, pos);
+            if (!inside) continue;
+            os.Stamp = stamp;
+            s.Next.Add(oc);
         }
     }
 
-    void TestMoving(RigidBodyShape shape, JQuaternion rot, JVector pos, in JBoundingBox box, RigidBodyShape other, ColliderState s, int stamp)
+    /// <summary>
+    /// Rounding in the separations and the poses the bound of <see cref="Moved"/> is taken from, metres: well above the
+    /// float error at the distances of a level, well below the general test's margin.
+    /// </summary>
+    const float SeparationSlack = BoxTestMargin + 1e-3f;
+
+    /// <summary>
+    /// The furthest any point of a box of half-diagonal <paramref name="reach"/> has moved between two poses: its
+    /// centre's move plus its corners' sweep through the turn between them. A box-box separation (a distance apart, or
+    /// a depth of overlap) changes by no more than this, so one further from zero than this still decides the pair.
+    /// </summary>
+    static float Moved(JVector pos, JQuaternion rot, JVector at, JQuaternion atRotation, float reach)
     {
-        var otherBox = other.WorldBoundingBox;
-        if (JBoundingBox.Disjoint(box, otherBox) || !_shapeOwner.TryGetValue(other.ShapeId, out var oc)) return;
-        var os = oc.State!;
-        if (os.Stamp == stamp) return;
-        if (!Overlaps(shape, other, rot, pos)) return;
-        os.Stamp = stamp;
-        s.Next.Add(oc);
+        float move = (pos - at).Length();
+        if (rot.X == atRotation.X && rot.Y == atRotation.Y && rot.Z == atRotation.Z && rot.W == atRotation.W) return move;
+        // |R2 v - R1 v| <= 2 sin(angle / 2) |v|, and 2 sin(angle / 2) is twice the length of the turn's vector part.
+        var turn = rot * JQuaternion.Conjugate(atRotation);
+        float chord = 2f * MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
+        return move + chord * reach;
+    }
+
+    /// <summary>
+    /// A trigger against a moved collider on its own object: they move as one, so a clear answer holds until either
+    /// of them or the statics change.
+    /// </summary>
+    bool SameObjectOverlap(ColliderState s, RigidBodyShape other, JQuaternion rot, JVector pos)
+    {
+        var cache = s.SameObject ??= new();
+        var span = CollectionsMarshal.AsSpan(cache);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var c = ref span[i];
+            if (c.Shape != other) continue;
+            if (c.Version == _staticsVersion) return c.Inside;
+            return Decide(ref c);
+        }
+        cache.Add(new SameObjectPair { Shape = other, Version = -1 });
+        return Decide(ref CollectionsMarshal.AsSpan(cache)[^1]);
+
+        bool Decide(ref SameObjectPair c)
+        {
+            OverlapTests++;
+            var ob = other.RigidBody;
+            float sep = BoxTest(s.TriggerShape!, rot, pos, other, ob.Orientation, ob.Position);
+            c.Inside = Overlaps(s.TriggerShape!, rot, pos, other, ob.Orientation, ob.Position);
+            // Kept only when the answer is far from the edge: the library carries the collider a rounding away from its object.
+            c.Version = MathF.Abs(sep) > SameObjectSlack ? _staticsVersion : -1;
+            return c.Inside;
+        }
+    }
+
+    /// <summary>How clear of touching (metres) a trigger and a collider on its object must be for the answer to be kept.</summary>
+    const float SameObjectSlack = 0.05f;
+
+    internal struct NearStatic(RigidBodyShape shape, Collider owner)
+    {
+        public readonly RigidBodyShape Shape = shape;
+        public readonly Collider Owner = owner;
+        /// <summary>The box-box separation last taken, at the trigger pose <see cref="At"/>/<see cref="AtRotation"/>.</summary>
+        public bool Known;
+        public float Separation;
+        public JVector At;
+        public JQuaternion AtRotation;
+    }
+
+    internal struct SameObjectPair
+    {
+        public RigidBodyShape Shape;
+        public bool Inside;
+        /// <summary>The statics version the answer holds for; -1 to decide again next step.</summary>
+        public int Version;
     }
 
     /// <summary>Below this (metres) two boxes' separation or overlap is left to the library's general test.</summary>
