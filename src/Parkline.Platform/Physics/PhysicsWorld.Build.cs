@@ -31,6 +31,8 @@ public sealed partial class PhysicsWorld
         public Quaternion LocalRotation = Quaternion.Identity;
         public Vector3 Position;
         public Quaternion Rotation = Quaternion.Identity;
+        /// <summary>Triggers: the shape's bounds at <see cref="Position"/>/<see cref="Rotation"/>, taken once a step.</summary>
+        public JBoundingBox Box;
         public List<Collider> Inside = new();
         public List<Collider> Next = new();
         public int Stamp;

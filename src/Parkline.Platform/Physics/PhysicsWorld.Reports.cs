@@ -104,12 +104,16 @@ public sealed partial class PhysicsWorld
     void CollectOverlaps()
     {
         bool bodyless = false;
+        int onBodies = 0;
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trig = _triggers[i];
             UpdateTriggerPose(trig);
-            trig.State!.Next.Clear();
-            bodyless |= trig.State.Body is null;
+            var s = trig.State!;
+            s.Next.Clear();
+            s.TriggerShape!.CalculateBoundingBox(s.Rotation, s.Position, out s.Box);
+            if (s.Body is null) bodyless = true;
+            else onBodies++;
         }
         if (bodyless) GatherMovingShapes();
         for (int i = 0; i < _triggers.Count; i++)
@@ -119,7 +123,7 @@ public sealed partial class PhysicsWorld
             var shape = s.TriggerShape!;
             JQuaternion rot = s.Rotation;
             JVector pos = s.Position;
-            shape.CalculateBoundingBox(rot, pos, out JBoundingBox box);
+            var box = s.Box;
             int stamp = ++_stamp;
             if (s.Body is null) CollectWithoutBody(trig, s, shape, rot, pos, box, stamp);
             else
@@ -137,19 +141,21 @@ public sealed partial class PhysicsWorld
                 }
             }
             // Trigger against trigger, when one of them rides on a body; kept by the first of the pair.
-            for (int k = i + 1; k < _triggers.Count; k++)
+            if (s.Body is not null || onBodies > 0)
             {
-                var ot = _triggers[k];
-                var os = ot.State!;
-                if (s.Body is null && os.Body is null) continue;
-                if (s.Body == os.Body) continue;
-                os.TriggerShape!.CalculateBoundingBox(os.Rotation, os.Position, out JBoundingBox ob);
-                if (JBoundingBox.Disjoint(box, ob)) continue;
-                JQuaternion orot = os.Rotation;
-                JVector opos = os.Position;
-                OverlapTests++;
-                if (!NarrowPhase.Overlap(shape, os.TriggerShape!, rot, orot, pos, opos)) continue;
-                s.Next.Add(ot);
+                for (int k = i + 1; k < _triggers.Count; k++)
+                {
+                    var ot = _triggers[k];
+                    var os = ot.State!;
+                    if (s.Body is null && os.Body is null) continue;
+                    if (s.Body == os.Body) continue;
+                    if (JBoundingBox.Disjoint(box, os.Box)) continue;
+                    JQuaternion orot = os.Rotation;
+                    JVector opos = os.Position;
+                    OverlapTests++;
+                    if (!NarrowPhase.Overlap(shape, os.TriggerShape!, rot, orot, pos, opos)) continue;
+                    s.Next.Add(ot);
+                }
             }
             SortById(s.Next);
         }
@@ -226,7 +232,9 @@ public sealed partial class PhysicsWorld
             }
             SortById(overlaps);
         }
-        s.Next.AddRange(s.StaticOverlaps!);
+        // By hand: the library's AddRange goes through the collection interfaces, a cost on every trigger every step.
+        var kept = s.StaticOverlaps!;
+        for (int i = 0; i < kept.Count; i++) s.Next.Add(kept[i]);
 
         var moving = _moving.AsSpan(0, _movingCount);
         var self = trig.gameObject;

@@ -160,7 +160,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 _staticsVersion++;
             }
             var move = p - s.Position;
-            var turn = AngularVelocityBetween(s.Rotation, r, 1f);
+            // Most moves keep the heading: no turn to work out.
+            var turn = r == s.Rotation ? Vector3.Zero : AngularVelocityBetween(s.Rotation, r, 1f);
             if (move.LengthSquared() > MaxDrivenStep * MaxDrivenStep || turn.LengthSquared() > MaxDrivenTurn * MaxDrivenTurn)
             {
                 // Put somewhere else rather than moved along: no push on what stands in the way.

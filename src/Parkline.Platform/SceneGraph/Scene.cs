@@ -246,6 +246,7 @@ public sealed class Scene
     internal void OnBehaviourAdded(Behaviour b)
     {
         b.Callbacks = CallbackScan.For(b.GetType());
+        b.gameObject.ComponentCallbacks |= b.Callbacks;
         if (IsLive && b.gameObject.activeInHierarchy) Wake(b);
     }
 
@@ -340,13 +341,13 @@ public sealed class Scene
     /// <summary>Delivers a trigger report to the enabled behaviours of <paramref name="receiver"/>.</summary>
     public void SendTrigger(SceneObject receiver, Collider other, TriggerPhase phase)
     {
-        if (!receiver.activeInHierarchy) return;
         var wanted = phase switch
         {
             TriggerPhase.Enter => CallbackSet.TriggerEnter,
             TriggerPhase.Stay => CallbackSet.TriggerStay,
             _ => CallbackSet.TriggerExit,
         };
+        if ((receiver.ComponentCallbacks & wanted) == 0 || !receiver.activeInHierarchy) return;
         var list = receiver.Components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -359,7 +360,7 @@ public sealed class Scene
     /// <summary>Delivers a collision report to the enabled behaviours of <paramref name="receiver"/>.</summary>
     public void SendCollisionEnter(SceneObject receiver, Collision collision)
     {
-        if (!receiver.activeInHierarchy) return;
+        if ((receiver.ComponentCallbacks & CallbackSet.CollisionEnter) == 0 || !receiver.activeInHierarchy) return;
         var list = receiver.Components;
         for (int i = 0; i < list.Count; i++)
         {

@@ -30,6 +30,12 @@ public sealed class SceneObject
     public bool activeInHierarchy => _activeInHierarchy;
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>
+    /// Every callback that some behaviour ever added to this object takes (a behaviour removed leaves its bits): an
+    /// object whose set lacks a report is passed over without a look at its components.
+    /// </summary>
+    internal CallbackSet ComponentCallbacks;
+
     public bool CompareTag(string t) => tag == t;
 
     public void SetActive(bool value)
