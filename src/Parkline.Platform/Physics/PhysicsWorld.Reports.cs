@@ -207,6 +207,15 @@ public sealed partial class PhysicsWorld
                 bool inside;
                 if (n.Known && Moved(pos, rot, n.At, n.AtRotation, reach) < MathF.Abs(n.Separation) - SeparationSlack)
                     inside = n.Separation < 0f;
+                else if (n.HasAxes && SameRotation(rot, n.AxesRotation)
+                    && Clear(n.Axes.Separation(n.StaticCentre - pos), out inside, out float clear))
+                {
+                    // Only moved, not turned: the same axes, each gap moved by the trigger's move along it.
+                    n.Known = true;
+                    n.Separation = clear;
+                    n.At = pos;
+                    n.AtRotation = rot;
+                }
                 else
                 {
                     var otherBox = n.Shape.WorldBoundingBox;
@@ -219,6 +228,8 @@ public sealed partial class PhysicsWorld
                     n.Separation = sep;
                     n.At = pos;
                     n.AtRotation = rot;
+                    n.HasAxes = SeparatingAxes.Fill(shape, rot, n.Shape, ob.Orientation, ob.Position, ref n.Axes, out n.StaticCentre);
+                    n.AxesRotation = rot;
                     inside = sep switch
                     {
                         > BoxTestMargin => false,
@@ -306,6 +317,22 @@ public sealed partial class PhysicsWorld
     /// <summary>How clear of touching (metres) a trigger and a collider on its object must be for the answer to be kept.</summary>
     const float SameObjectSlack = 0.05f;
 
+    static bool SameRotation(JQuaternion a, JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
+
+    /// <summary>
+    /// A separation from kept axes decides the pair when it is clear of the general test's band by more than the
+    /// rounding between it and a fresh <see cref="BoxTest"/>; otherwise the pair is tested afresh.
+    /// </summary>
+    static bool Clear(float separation, out bool inside, out float clear)
+    {
+        clear = separation;
+        inside = separation < 0f;
+        return MathF.Abs(separation) > BoxTestMargin + AxesRounding;
+    }
+
+    /// <summary>Rounding allowed between a separation from kept axes and a fresh one, metres.</summary>
+    const float AxesRounding = 1e-4f;
+
     internal struct NearStatic(RigidBodyShape shape, Collider owner)
     {
         public readonly RigidBodyShape Shape = shape;
@@ -315,6 +342,80 @@ public sealed partial class PhysicsWorld
         public float Separation;
         public JVector At;
         public JQuaternion AtRotation;
+        /// <summary>The pair's fifteen separating axes and reaches for the trigger turned by <see cref="AxesRotation"/>.</summary>
+        public bool HasAxes;
+        public JQuaternion AxesRotation;
+        public JVector StaticCentre;
+        public SeparatingAxes Axes;
+    }
+
+    internal struct SeparatingAxis
+    {
+        public JVector Axis;
+        public float ReachA;
+        public float ReachB;
+    }
+
+    /// <summary>
+    /// The fifteen axes of two boxes and how far each box reaches along them. While neither box turns they stay as
+    /// they are, and the boxes' separation for any centre to centre offset is one dot product per axis.
+    /// </summary>
+    [System.Runtime.CompilerServices.InlineArray(15)]
+    internal struct SeparatingAxes
+    {
+        SeparatingAxis _first;
+
+        /// <summary>The axes of a box trigger at <paramref name="rot"/> and a box in the world; false when either is not a box.</summary>
+        public static bool Fill(RigidBodyShape shape, JQuaternion rot, RigidBodyShape other, JQuaternion orot, JVector opos,
+            ref SeparatingAxes axes, out JVector centre)
+        {
+            if (shape is not BoxShape box || !AsBox(other, orot, opos, out var hb, out var b0, out var b1, out var b2, out centre))
+            {
+                centre = default;
+                return false;
+            }
+            var ha = box.Size * 0.5f;
+            var a0 = JVector.Transform(JVector.UnitX, rot);
+            var a1 = JVector.Transform(JVector.UnitY, rot);
+            var a2 = JVector.Transform(JVector.UnitZ, rot);
+            Set(ref axes[0], a0, ha, a0, a1, a2, hb, b0, b1, b2);
+            Set(ref axes[1], a1, ha, a0, a1, a2, hb, b0, b1, b2);
+            Set(ref axes[2], a2, ha, a0, a1, a2, hb, b0, b1, b2);
+            Set(ref axes[3], b0, ha, a0, a1, a2, hb, b0, b1, b2);
+            Set(ref axes[4], b1, ha, a0, a1, a2, hb, b0, b1, b2);
+            Set(ref axes[5], b2, ha, a0, a1, a2, hb, b0, b1, b2);
+            int i = 6;
+            foreach (var u in (ReadOnlySpan<JVector>)[a0, a1, a2])
+                foreach (var v in (ReadOnlySpan<JVector>)[b0, b1, b2])
+                {
+                    var axis = u % v;
+                    float len = axis.LengthSquared();
+                    // Parallel edges give no axis of their own, as in the fresh test.
+                    if (len < 1e-6f) axes[i] = new SeparatingAxis { ReachA = float.PositiveInfinity };
+                    else Set(ref axes[i], axis * (1f / MathF.Sqrt(len)), ha, a0, a1, a2, hb, b0, b1, b2);
+                    i++;
+                }
+            return true;
+        }
+
+        static void Set(ref SeparatingAxis s, JVector axis, JVector ha, JVector a0, JVector a1, JVector a2, JVector hb, JVector b0, JVector b1, JVector b2)
+        {
+            s.Axis = axis;
+            s.ReachA = ha.X * MathF.Abs(a0 * axis) + ha.Y * MathF.Abs(a1 * axis) + ha.Z * MathF.Abs(a2 * axis);
+            s.ReachB = hb.X * MathF.Abs(b0 * axis) + hb.Y * MathF.Abs(b1 * axis) + hb.Z * MathF.Abs(b2 * axis);
+        }
+
+        /// <summary>The largest gap along the axes for the offset <paramref name="t"/> from the trigger's centre to the other's.</summary>
+        public readonly float Separation(JVector t)
+        {
+            float worst = float.NegativeInfinity;
+            for (int i = 0; i < 15; i++)
+            {
+                ref readonly var s = ref this[i];
+                worst = MathF.Max(worst, MathF.Abs(t * s.Axis) - s.ReachA - s.ReachB);
+            }
+            return worst;
+        }
     }
 
     internal struct SameObjectPair
