@@ -267,14 +267,14 @@ public sealed partial class PhysicsWorld
     /// Rounding in the separations and the poses the bound of <see cref="Moved"/> is taken from, metres: well above the
     /// float error at the distances of a level, well below the general test's margin.
     /// </summary>
-    const float SeparationSlack = BoxTestMargin + 1e-3f;
+    internal const float SeparationSlack = BoxTestMargin + 1e-3f;
 
     /// <summary>
     /// The furthest any point of a box of half-diagonal <paramref name="reach"/> has moved between two poses: its
     /// centre's move plus its corners' sweep through the turn between them. A box-box separation (a distance apart, or
     /// a depth of overlap) changes by no more than this, so one further from zero than this still decides the pair.
     /// </summary>
-    static float Moved(JVector pos, JQuaternion rot, JVector at, JQuaternion atRotation, float reach)
+    internal static float Moved(JVector pos, JQuaternion rot, JVector at, JQuaternion atRotation, float reach)
     {
         float move = (pos - at).Length();
         if (rot.X == atRotation.X && rot.Y == atRotation.Y && rot.Z == atRotation.Z && rot.W == atRotation.W) return move;
