@@ -31,7 +31,7 @@ public static class Program
             int count = IntOption(args, "--count", 10_000);
             var seed = Option(args, "--seed");
             var sw = Stopwatch.StartNew();
-            var figures = Parkline.Robustness.SaveFileFuzz.Run(count, out var firstFault, seed);
+            var figures = Parkline.Tests.Robustness.SaveFileFuzz.Run(count, out var firstFault, seed);
             Console.WriteLine($"save-file fuzz: {figures} wall_s={sw.Elapsed.TotalSeconds:F1}");
             if (firstFault is not null) Console.WriteLine($"first fault: {firstFault}");
             return figures.Failed == 0 ? 0 : 1;
@@ -42,7 +42,7 @@ public static class Program
             int lanes = IntOption(args, "--lanes", Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
             int seed = IntOption(args, "--seed", 1);
             var game = Path.Combine(AppContext.BaseDirectory, "Parkline.dll");
-            var figures = Parkline.Robustness.KillSuite.Run(game, count, lanes, seed, out var faults, Console.WriteLine);
+            var figures = Parkline.Tests.Robustness.KillSuite.Run(game, count, lanes, seed, out var faults, Console.WriteLine);
             Console.WriteLine($"kill suite ({lanes} games side by side): {figures}");
             foreach (var f in faults.Take(10)) Console.WriteLine($"fault: {f}");
             return faults.Count == 0 ? 0 : 1;

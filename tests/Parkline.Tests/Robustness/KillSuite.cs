@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Parkline.Game.Content.Scenes;
 
-namespace Parkline.Robustness;
+namespace Parkline.Tests.Robustness;
 
 /// <summary>
 /// Starts the real game on a data folder, plays sessions that win levels, buy vehicles and change settings, and kills

@@ -4,7 +4,7 @@ using CsCheck;
 using Parkline.Tests.Game;
 using Parkline.Tests.Game.Replays;
 
-namespace Parkline.Robustness;
+namespace Parkline.Tests.Robustness;
 
 /// <summary>Damaged, foreign, newer and oversized replay files are refused with a reason, never played in part or crashed on.</summary>
 [Collection(Parkline.Tests.RunsAlone.Name)]

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using CsCheck;
 
-namespace Parkline.Robustness;
+namespace Parkline.Tests.Robustness;
 
 /// <summary>
 /// Save files from generators and from mutations of real files, each opened as the game opens it at start-up. Every

@@ -1,4 +1,4 @@
-namespace Parkline.Robustness;
+namespace Parkline.Tests.Robustness;
 
 [Collection(Parkline.Tests.RunsAlone.Name)]
 public class SaveFileFuzzTests
