@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Parkline.Desktop;
 using Parkline.Game.Content;
+using Parkline.Game.State;
 
 namespace Parkline.Bench;
 
@@ -84,7 +85,7 @@ public static class WindowBench
             });
             var times = new double[Math.Max(frames, SettleFrames)];
             // The very first frame has nothing loaded yet; the game opens on the main menu too.
-            engine.Scenes.LoadNow(SceneLoader.FallbackScene);
+            engine.Scenes.LoadNow(SceneNames.MainMenu);
             window.Frame(1f / 60f);
             foreach (var scene in scenes)
             {

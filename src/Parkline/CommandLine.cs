@@ -1,4 +1,5 @@
 using System.Globalization;
+using Parkline.Game.State;
 
 namespace Parkline;
 
@@ -11,7 +12,7 @@ public readonly record struct WindowSize(int Width, int Height)
 /// <summary>How this run of the game was asked for on the command line.</summary>
 public sealed record LaunchOptions
 {
-    public const string DefaultScene = SceneLoader.FallbackScene;
+    public const string DefaultScene = SceneNames.MainMenu;
 
     public bool Headless { get; init; }
     public string Scene { get; init; } = DefaultScene;

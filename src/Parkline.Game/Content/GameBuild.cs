@@ -14,6 +14,8 @@ public static class GameBuild
         GameScriptSteps.Register();
         GameControls.Register(loader.Engine.Bindings);
         GamePictures.Register(loader.Engine.Pictures);
+        // A scene the build does not hold, and one that fails to build, lead back to the main menu.
+        loader.FallbackScene = SceneNames.MainMenu;
         loader.Register(SceneNames.MainMenu, Scenes.MainMenuScene.Build);
         loader.Register(SceneNames.ModeSelection, Scenes.ModeSelectionScene.Build);
         loader.Register(SceneNames.LevelSelection, Scenes.LevelSelectionScene.Build);

@@ -3,11 +3,16 @@ namespace Parkline.Platform.SceneGraph;
 /// <summary>
 /// The build list and scene loads. A load asked for during a frame takes effect at the end of that frame, after the
 /// handler that asked has returned. The old scene is destroyed whole; static values, the preference store and the
-/// time scale carry over. A name or index the build does not hold is logged and loads the main menu.
+/// time scale carry over. A name or index the build does not hold is logged and loads the fallback scene the game
+/// names; with none named it is logged as an error and the current scene stays.
 /// </summary>
 public sealed class SceneLoader
 {
-    public const string FallbackScene = "MainMenu";
+    /// <summary>
+    /// Where a load of a name or index the build does not hold goes, and where a scene that fails to build is replaced;
+    /// set by the game as it registers its build list. Null until then.
+    /// </summary>
+    public string? FallbackScene { get; set; }
 
     readonly Engine _engine;
     readonly List<(string Name, Action<Scene> Build)> _build = new();
@@ -95,9 +100,18 @@ public sealed class SceneLoader
         _pending = false;
         if (index < 0 || index >= _build.Count)
         {
-            _engine.Log.Warning($"Scene {asked} is not in the build; loading {FallbackScene} instead");
-            index = IndexOf(FallbackScene);
-            if (index < 0) throw new InvalidOperationException($"the build has no {FallbackScene} scene to fall back to");
+            if (FallbackScene is not { } fallback)
+            {
+                _engine.Log.Error($"Scene {asked} is not in the build and no fallback scene is set; nothing loaded");
+                return;
+            }
+            index = IndexOf(fallback);
+            if (index < 0)
+            {
+                _engine.Log.Error($"Scene {asked} is not in the build, nor is the fallback scene {fallback}; nothing loaded");
+                return;
+            }
+            _engine.Log.Warning($"Scene {asked} is not in the build; loading {fallback} instead");
         }
         Load(index);
     }
@@ -127,7 +141,7 @@ public sealed class SceneLoader
             _engine.Log.Exception($"building scene {name}", e);
             scene.Unload();
             Current = null;
-            Load(IndexOf(FallbackScene) is var f and >= 0 ? f : throw new InvalidOperationException("no fallback scene", e));
+            Load(FallbackScene is { } fallback && IndexOf(fallback) is var f and >= 0 ? f : throw new InvalidOperationException("no fallback scene", e));
             return;
         }
         LoadCount++;

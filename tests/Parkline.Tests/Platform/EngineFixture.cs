@@ -2,7 +2,7 @@ namespace Parkline.Tests.Platform;
 
 /// <summary>
 /// An engine over an in-memory store with a build list of hand-made scenes. The first scene registered is loaded at
-/// once; "MainMenu" is always in the build so fallbacks have somewhere to go.
+/// once; "MainMenu" is always in the build and is the fallback scene, so fallbacks have somewhere to go.
 /// </summary>
 public sealed class EngineFixture
 {
@@ -12,6 +12,7 @@ public sealed class EngineFixture
     {
         Engine = new Engine(new PreferenceStore(Storage, Log), Log);
         Engine.Scenes.Register("MainMenu", build);
+        Engine.Scenes.FallbackScene = "MainMenu";
         foreach (var (name, b) in more) Engine.Scenes.Register(name, b);
         Engine.Scenes.LoadNow("MainMenu");
     }

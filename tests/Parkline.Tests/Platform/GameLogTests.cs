@@ -78,8 +78,8 @@ public sealed class GameLogTests : IDisposable
         Assert.Equal(["before", "after"], Written());
         Assert.Equal(["scene Y loaded in 2.0 ms", "after"], File.ReadAllLines(path));
 
-        var engine = GameHost.CreateEngine(new HostOptions { DataDir = folder.Path }, loader => loader.Register(SceneLoader.FallbackScene, s => s.Create("Menu")));
-        engine.Scenes.LoadNow(SceneLoader.FallbackScene);
+        var engine = GameHost.CreateEngine(new HostOptions { DataDir = folder.Path }, loader => loader.Register("MainMenu", s => s.Create("Menu")));
+        engine.Scenes.LoadNow("MainMenu");
         Assert.True(engine.Scenes.LastLoadMilliseconds > 0);
         engine.Shutdown();
         Assert.Contains(File.ReadAllLines(Path.Combine(folder.Path, "parkline.log")), l => l.StartsWith("scene MainMenu loaded in ", StringComparison.Ordinal) && l.EndsWith(" ms", StringComparison.Ordinal));

@@ -138,6 +138,35 @@ public class SceneLoaderTests
         Assert.Equal(1, w.Log.Recent.Count(l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains("not in the build", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(null, "no fallback scene is set")]
+    [InlineData("Lobby", "nor is the fallback scene Lobby")]
+    public void Unknown_scene_without_a_fallback_to_go_to_is_an_error_and_the_scene_stays(string? fallback, string says)
+    {
+        var w = World();
+        w.Engine.Scenes.FallbackScene = fallback;
+        w.Engine.Scenes.LoadNow("Level1");
+        var loads = w.Engine.Scenes.LoadCount;
+        w.Engine.Scenes.LoadScene("Level99");
+        w.Frames(3);
+
+        Assert.Equal("Level1", w.Scene.name);
+        Assert.Equal(loads, w.Engine.Scenes.LoadCount);
+        Assert.False(w.Engine.Scenes.IsLoadPending);
+        Assert.Equal(1, w.Log.Recent.Count(l => l.StartsWith("error: Scene Level99 is not in the build", StringComparison.Ordinal) && l.Contains(says, StringComparison.Ordinal)));
+        // The next good load goes ahead as ever.
+        w.Engine.Scenes.LoadScene("Level2");
+        w.Frames(1);
+        Assert.Equal("Level2", w.Scene.name);
+    }
+
+    [Fact]
+    public void The_engine_names_no_fallback_scene_of_its_own()
+    {
+        var engine = new Engine(new PreferenceStore(new MemoryPreferenceStorage(), new GameLog()), new GameLog());
+        Assert.Null(engine.Scenes.FallbackScene);
+    }
+
     [Fact]
     public void Last_request_in_a_frame_wins()
     {

@@ -53,6 +53,19 @@ public class NavigationTests
         Assert.Equal(1f, g.Time.timeScale);
     }
 
+    [Theory]
+    [InlineData("Level99")]
+    [InlineData("mainmenu")]
+    public void In_the_game_a_scene_it_does_not_hold_leads_to_the_main_menu(string asked)
+    {
+        using var g = new GameFixture();
+        g.Enter(SceneNames.ModeSelection);
+        g.Host.Engine.Scenes.LoadScene(asked);
+        g.Host.Frame();
+        Assert.Equal(SceneNames.MainMenu, g.Scene.name);
+        Assert.True(g.Host.Log.Contains($"warning: Scene {asked} is not in the build; loading MainMenu instead"));
+    }
+
     /// <summary>Main menu → EXPLORE → the picker, with <paramref name="unlocked"/> levels open in the stored mode.</summary>
     static GameFixture AtThePicker(int? mode, int? unlocked)
     {
