@@ -28,10 +28,12 @@ internal sealed unsafe class AudioDevice : IDisposable
     readonly List<AudioSource> _sources = new();
     readonly List<AudioSource> _gone = new();
     readonly GameLog _log;
+    readonly ClipCatalogue _clips;
 
-    public AudioDevice(bool mute, GameLog log)
+    public AudioDevice(bool mute, GameLog log, ClipCatalogue clips)
     {
         _log = log;
+        _clips = clips;
         if (mute)
         {
             log.Info("sound is off (--mute)");
@@ -146,7 +148,7 @@ internal sealed unsafe class AudioDevice : IDisposable
     byte[] Wav(string clip)
     {
         if (_wavs.TryGetValue(clip, out var bytes)) return bytes;
-        var pcm = ClipSynth.Shared.Render(clip);
+        var pcm = _clips.Render(clip);
         bytes = pcm.Length == 0 ? [] : ClipSynth.ToWav(pcm, ClipSynth.SampleRate);
         if (bytes.Length == 0) _log.Warning($"no sound called {clip}");
         return _wavs[clip] = bytes;

@@ -82,7 +82,7 @@ public sealed class DesktopWindow : IDisposable
         _scene.WarmUp(engine);
         if (options.NaiveDrawing) _naive = new NaiveSceneRenderer(_shapes);
         _ui = new UiRenderer(engine.Log, engine.Pictures) { Insets = _insets };
-        _audio = new AudioDevice(options.Mute, engine.Log);
+        _audio = new AudioDevice(options.Mute, engine.Log, engine.Sounds);
         _capture = new ScreenCapture(engine.Log);
         _ads = new AdsOverlayRenderer(_ui);
         engine.ScreenCapture = _capture;

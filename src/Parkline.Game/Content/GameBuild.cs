@@ -14,6 +14,7 @@ public static class GameBuild
         GameScriptSteps.Register();
         GameControls.Register(loader.Engine.Bindings);
         GamePictures.Register(loader.Engine.Pictures);
+        Audio.GameSounds.Register(loader.Engine.Sounds);
         // A scene the build does not hold, and one that fails to build, lead back to the main menu.
         loader.FallbackScene = SceneNames.MainMenu;
         loader.Register(SceneNames.MainMenu, Scenes.MainMenuScene.Build);

@@ -4,7 +4,7 @@ namespace Parkline.Platform.Audio;
 /// A mixing buffer with the voices the clips are made of. In a loop, sound that runs past the end goes on at the start,
 /// so a note ringing over the loop point is heard whole and the loop has no seam.
 /// </summary>
-internal sealed class SynthMix
+public sealed class SynthMix
 {
     const int Rate = ClipSynth.SampleRate;
     const double TwoPi = Math.PI * 2;

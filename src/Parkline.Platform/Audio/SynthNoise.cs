@@ -1,7 +1,7 @@
 namespace Parkline.Platform.Audio;
 
 /// <summary>White noise from a fixed seed (xorshift), so every render of a clip is the same to the sample.</summary>
-internal struct SynthNoise
+public struct SynthNoise
 {
     uint _state;
 

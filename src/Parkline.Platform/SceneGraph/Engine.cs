@@ -58,6 +58,9 @@ public sealed class Engine
     /// <summary>The pictures images can name (<see cref="Image.picture"/>), given by the game.</summary>
     public PictureCatalogue Pictures { get; } = new();
 
+    /// <summary>The clips audio sources can name (<see cref="AudioSource.clip"/>), given by the game.</summary>
+    public ClipCatalogue Sounds { get; } = new();
+
     public HelpOverlay Help { get; }
 
     /// <summary>The player's settings (sound, display, picture, camera, HUD, units).</summary>

@@ -8,25 +8,6 @@ public sealed class ClipSynthTests
     const int Rate = ClipSynth.SampleRate;
     const int FullScale = short.MaxValue;
 
-    public static TheoryData<string, double, double> Clips => new()
-    {
-        { "button-click", 0.01, 0.1 },
-        { "menu-music", 8, 16 },
-        { "level-music", 8, 16 },
-        { "level-complete", 1.5, 2.5 },
-        { "level-fail", 1.5, 2.5 },
-        { "dance-music", 8, 16 },
-        { "engine", 0.5, 1 },
-        { "nitro", 0.5, 3 },
-        { "horn", 0.2, 2 },
-        { "impact", 0.3, 1 },
-        { "parking-beep", 0.04, 0.12 },
-    };
-
-    public static TheoryData<string> Loops => new(ClipSynth.LoopNames);
-
-    public static TheoryData<string> OneShots => new(ClipSynth.ClipNames.Except(ClipSynth.LoopNames));
-
     static int Peak(short[] pcm) => pcm.Max(v => Math.Abs((int)v));
 
     static int LargestStep(short[] pcm)
@@ -34,54 +15,6 @@ public sealed class ClipSynthTests
         int step = 0;
         for (int i = 1; i < pcm.Length; i++) step = Math.Max(step, Math.Abs(pcm[i] - pcm[i - 1]));
         return step;
-    }
-
-    [Theory]
-    [MemberData(nameof(Clips))]
-    public void Each_clip_is_audible_unclipped_the_right_length_and_the_same_on_every_render(string name, double minSeconds, double maxSeconds)
-    {
-        var synth = new ClipSynth();
-        var pcm = synth.Render(name);
-
-        Assert.InRange(pcm.Length / (double)Rate, minSeconds, maxSeconds);
-        Assert.InRange(Peak(pcm), (int)(0.3 * FullScale), (int)(ClipSynth.MaxPeak * FullScale));
-        Assert.Same(pcm, synth.Render(name));
-        Assert.Equal(pcm, new ClipSynth().Render(name));
-    }
-
-    [Fact]
-    public void Every_named_clip_is_listed()
-    {
-        Assert.Equal(Clips.Select(row => (string)row[0]).Order(), ClipSynth.ClipNames.Order());
-        Assert.All(ClipSynth.LoopNames, name => Assert.Contains(name, ClipSynth.ClipNames));
-    }
-
-    [Theory]
-    [InlineData("no-such-clip")]
-    [InlineData("")]
-    [InlineData("Menu-Music")]
-    public void An_unknown_clip_is_empty(string name) => Assert.Empty(new ClipSynth().Render(name));
-
-    [Theory]
-    [MemberData(nameof(Loops))]
-    public void Loops_start_and_end_next_to_zero_and_join_without_a_jump(string name)
-    {
-        var pcm = ClipSynth.Shared.Render(name);
-        int nearZero = (int)(0.02 * FullScale);
-        Assert.InRange(Math.Abs((int)pcm[0]), 0, nearZero);
-        Assert.InRange(Math.Abs((int)pcm[^1]), 0, nearZero);
-        // Played round, the end runs into the start no harder than any step inside the clip.
-        Assert.InRange(Math.Abs(pcm[0] - pcm[^1]), 0, LargestStep(pcm));
-        Assert.True(pcm[^1] < 0 && pcm[0] >= 0 || Math.Abs(pcm[0] - pcm[^1]) <= 2, "the loop point is a zero crossing");
-    }
-
-    [Theory]
-    [MemberData(nameof(OneShots))]
-    public void One_shots_begin_and_end_in_silence(string name)
-    {
-        var pcm = ClipSynth.Shared.Render(name);
-        Assert.Equal(0, pcm[0]);
-        Assert.Equal(0, pcm[^1]);
     }
 
     /// <summary>Zero crossings per second between two times: a rough pitch.</summary>
@@ -92,14 +25,25 @@ public sealed class ClipSynthTests
         return n / (to - from);
     }
 
-    [Fact]
-    public void The_win_jingle_rises_and_the_fail_jingle_falls()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_finished_clip_peaks_where_asked_but_never_past_the_limit(bool loop)
     {
-        var win = ClipSynth.Shared.Render("level-complete");
-        Assert.True(Crossings(win, 0.5, 1.0) > 1.3 * Crossings(win, 0, 0.25));
-        var fail = ClipSynth.Shared.Render("level-fail");
-        Assert.True(Crossings(fail, 1.2, 1.8) < 0.95 * Crossings(fail, 0, 0.3));
+        foreach (var peak in new[] { 0.5, 0.8, 1.0 })
+        {
+            var mix = new SynthMix(SynthMix.Samples(0.2), loop);
+            mix.Reed(0, SynthMix.Samples(0.15), 330, 0.9);
+            var pcm = ClipSynth.Finish(mix, peak, loop);
+            Assert.Equal(mix.Length, pcm.Length);
+            Assert.InRange(Peak(pcm), (int)(Math.Min(peak, ClipSynth.MaxPeak) * FullScale) - 1, (int)(Math.Min(peak, ClipSynth.MaxPeak) * FullScale) + 1);
+            if (!loop) Assert.True(pcm[0] == 0 && pcm[^1] == 0, "a one-shot begins and ends in silence");
+            else Assert.True(pcm[^1] < 0 && pcm[0] >= 0 || Math.Abs(pcm[0] - pcm[^1]) <= 2, "a loop starts at a zero crossing");
+        }
     }
+
+    [Fact]
+    public void Silence_stays_silence_when_finished() => Assert.All(ClipSynth.Quantize(new float[100], 0.8), v => Assert.Equal(0, v));
 
     [Theory]
     [InlineData(44100)]
@@ -125,15 +69,6 @@ public sealed class ClipSynthTests
         Assert.Equal("data"u8.ToArray(), s[36..40].ToArray());
         Assert.Equal(2 * pcm.Length, BinaryPrimitives.ReadInt32LittleEndian(s[40..]));
         for (int i = 0; i < pcm.Length; i++) Assert.Equal(pcm[i], BinaryPrimitives.ReadInt16LittleEndian(s[(44 + 2 * i)..]));
-    }
-
-    [Fact]
-    public void A_rendered_clip_makes_a_whole_WAV_file()
-    {
-        var synth = new ClipSynth();
-        var wav = synth.RenderWav("horn");
-        Assert.Equal(44 + 2 * synth.Render("horn").Length, wav.Length);
-        Assert.Equal(44, ClipSynth.ToWav(Array.Empty<short>(), Rate).Length);
     }
 
     // ---- the engine hum -----------------------------------------------------------------------
