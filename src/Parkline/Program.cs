@@ -63,6 +63,9 @@ public static class Program
             }
         }
 
+        // Before any engine reads the stored settings, so a damaged one is logged with the words the player sees.
+        Parkline.Game.Menus.SettingTexts.Register();
+
         // The desktop-development input: the vehicle reads the Horizontal / Vertical axes instead of the on-screen controls.
         Parkline.Game.Vehicle.InputPlatform.DevelopmentAxes = options.DevInput;
 

@@ -15,6 +15,7 @@ public static class GameBuild
         GameControls.Register(loader.Engine.Bindings);
         GamePictures.Register(loader.Engine.Pictures);
         Audio.GameSounds.Register(loader.Engine.Sounds);
+        Menus.SettingTexts.Register();
         // A scene the build does not hold, and one that fails to build, lead back to the main menu.
         loader.FallbackScene = SceneNames.MainMenu;
         loader.Register(SceneNames.MainMenu, Scenes.MainMenuScene.Build);

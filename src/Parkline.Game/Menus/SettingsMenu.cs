@@ -134,7 +134,7 @@ public sealed class SettingsMenu : Behaviour
     {
         var settings = Engine.Settings;
         for (int i = 0; i < valueTexts.Length && i < PlayerSettings.All.Length; i++)
-            valueTexts[i].text = PlayerSettings.All[i].NameOf(settings[PlayerSettings.All[i]]);
+            valueTexts[i].text = SettingTexts.NameOf(PlayerSettings.All[i], settings[PlayerSettings.All[i]]);
 
         var bindings = Engine.Bindings;
         string conflict = "";

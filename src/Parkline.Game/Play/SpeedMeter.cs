@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parkline.Game.Menus;
 using Parkline.Game.State;
 
 namespace Parkline.Game.Play;
@@ -26,7 +27,7 @@ public sealed class SpeedMeter : Behaviour
         BusSpeed = MathF.Abs(3f * s);
         bool miles = Engine.Settings[PlayerSettings.SpeedUnits] == 1;
         SceneField.Req(busSpeedText, nameof(SpeedMeter), nameof(busSpeedText)).text = NumberText.Of((int)(miles ? BusSpeed * MilesPerKilometre : BusSpeed));
-        if (unitText is not null) unitText.text = PlayerSettings.SpeedUnits.NameOf(miles ? 1 : 0);
+        if (unitText is not null) unitText.text = SettingTexts.NameOf(PlayerSettings.SpeedUnits, miles ? 1 : 0);
         finalAngle = BusSpeed / maxSpeed * maxAngle * 0.5f;
         SceneField.Req(needle, nameof(SpeedMeter), nameof(needle)).localEulerAngles = new Vector3(0f, 0f, finalAngle - 15f);
     }

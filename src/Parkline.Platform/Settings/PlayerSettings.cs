@@ -4,30 +4,24 @@ namespace Parkline.Platform.Settings;
 
 /// <summary>
 /// One of the player's settings: a whole number kept in the preference store under its own key, with the values it may
-/// take. Either a range (<see cref="Min"/> to <see cref="Max"/> by <see cref="Step"/>) or a list of choices.
+/// take. Either a range (from its lowest to its highest value by a step) or a list of choices. What the player reads for
+/// it, its label and the text of each value, the game gives.
 /// </summary>
 public sealed class Setting
 {
-    internal Setting(string key, string label, int defaultValue, int[] values, string[] names)
+    internal Setting(string key, int defaultValue, int[] values)
     {
         Key = key;
-        Label = label;
         Default = defaultValue;
         Values = values;
-        Names = names;
     }
 
     public string Key { get; }
 
-    /// <summary>What the settings screen calls it ("MASTER VOLUME").</summary>
-    public string Label { get; }
     public int Default { get; }
 
     /// <summary>Every value it may take, in the order the screen steps through them.</summary>
     public IReadOnlyList<int> Values { get; }
-
-    /// <summary>The text shown for each of <see cref="Values"/>.</summary>
-    public IReadOnlyList<string> Names { get; }
 
     public int IndexOf(int value)
     {
@@ -38,19 +32,15 @@ public sealed class Setting
 
     public bool Allows(int value) => IndexOf(value) >= 0;
 
-    public string NameOf(int value) => IndexOf(value) is var i and >= 0 ? Names[i] : "?";
-
-    /// <summary>A range in steps, each shown as the number and a unit ("80%", "60°").</summary>
-    internal static Setting Range(string key, string label, int min, int max, int step, int defaultValue, string unit)
+    /// <summary>A range in steps.</summary>
+    internal static Setting Range(string key, int min, int max, int step, int defaultValue)
     {
         var values = new List<int>();
         for (int v = min; v <= max; v += step) values.Add(v);
-        var names = values.Select(v => v.ToString(CultureInfo.InvariantCulture) + unit).ToArray();
-        return new Setting(key, label, defaultValue, values.ToArray(), names);
+        return new Setting(key, defaultValue, values.ToArray());
     }
 
-    internal static Setting Choice(string key, string label, int defaultValue, params (int Value, string Name)[] choices) =>
-        new(key, label, defaultValue, choices.Select(c => c.Value).ToArray(), choices.Select(c => c.Name).ToArray());
+    internal static Setting Choice(string key, int defaultValue, params int[] values) => new(key, defaultValue, values);
 }
 
 /// <summary>Applies what a setting changes outside the game's own code: the window, the picture, the sound.</summary>
@@ -69,33 +59,36 @@ public sealed class PlayerSettings
 {
     public const string Prefix = "settings.";
 
-    public static readonly Setting MasterVolume = Setting.Range(Prefix + "masterVolume", "MASTER VOLUME", 0, 100, 10, 100, "%");
-    public static readonly Setting MusicVolume = Setting.Range(Prefix + "musicVolume", "MUSIC VOLUME", 0, 100, 10, 80, "%");
-    public static readonly Setting EffectsVolume = Setting.Range(Prefix + "effectsVolume", "EFFECTS VOLUME", 0, 100, 10, 100, "%");
-    public static readonly Setting Fullscreen = Setting.Choice(Prefix + "fullscreen", "DISPLAY", 0, (0, "WINDOW"), (1, "FULL SCREEN"));
-    public static readonly Setting Resolution = Setting.Choice(Prefix + "resolution", "WINDOW SIZE", 0,
-        (0, "1280 x 720"), (1, "1600 x 900"), (2, "1920 x 1080"), (3, "2560 x 1440"));
-    public static readonly Setting VSync = Setting.Choice(Prefix + "vsync", "VSYNC", 1, (0, "OFF"), (1, "ON"));
+    public static readonly Setting MasterVolume = Setting.Range(Prefix + "masterVolume", 0, 100, 10, 100);
+    public static readonly Setting MusicVolume = Setting.Range(Prefix + "musicVolume", 0, 100, 10, 80);
+    public static readonly Setting EffectsVolume = Setting.Range(Prefix + "effectsVolume", 0, 100, 10, 100);
+    /// <summary>0 a window, 1 full screen.</summary>
+    public static readonly Setting Fullscreen = Setting.Choice(Prefix + "fullscreen", 0, 0, 1);
+    /// <summary>An entry of <see cref="WindowSizes"/>.</summary>
+    public static readonly Setting Resolution = Setting.Choice(Prefix + "resolution", 0, 0, 1, 2, 3);
+    public static readonly Setting VSync = Setting.Choice(Prefix + "vsync", 1, 0, 1);
 
     /// <summary>Frames a second at most; 0 is no cap. The window's own default is 60.</summary>
-    public static readonly Setting FpsCap = Setting.Choice(Prefix + "fpsCap", "FRAME CAP", 60,
-        (30, "30"), (60, "60"), (120, "120"), (144, "144"), (0, "NONE"));
-    public static readonly Setting Shadows = Setting.Choice(Prefix + "shadows", "SHADOWS", 2, (0, "OFF"), (1, "LOW"), (2, "HIGH"));
-    /// <summary>Multisampling is chosen as the window opens, so a change holds from the next start.</summary>
-    public static readonly Setting AntiAliasing = Setting.Choice(Prefix + "antiAliasing", "ANTI-ALIASING", 0, (0, "OFF"), (1, "4X"));
-    public static readonly Setting FieldOfView = Setting.Range(Prefix + "fieldOfView", "FIELD OF VIEW", 50, 90, 5, 60, "°");
-    public static readonly Setting CameraDistance = Setting.Range(Prefix + "cameraDistance", "CAMERA DISTANCE", 70, 150, 10, 100, "%");
-    public static readonly Setting CameraSensitivity = Setting.Range(Prefix + "cameraSensitivity", "CAMERA SENSITIVITY", 25, 200, 25, 100, "%");
-    public static readonly Setting HudScale = Setting.Range(Prefix + "hudScale", "HUD SCALE", 70, 130, 10, 100, "%");
-    public static readonly Setting TouchControls = Setting.Choice(Prefix + "touchControls", "TOUCH CONTROLS", 0, (0, "AUTO"), (1, "ALWAYS"), (2, "NEVER"));
+    public static readonly Setting FpsCap = Setting.Choice(Prefix + "fpsCap", 60, 30, 60, 120, 144, 0);
+    /// <summary>0 off, 1 low, 2 high.</summary>
+    public static readonly Setting Shadows = Setting.Choice(Prefix + "shadows", 2, 0, 1, 2);
+    /// <summary>Multisampling is chosen as the window opens, so a change holds from the next start. 0 off, 1 four samples.</summary>
+    public static readonly Setting AntiAliasing = Setting.Choice(Prefix + "antiAliasing", 0, 0, 1);
+    /// <summary>Degrees.</summary>
+    public static readonly Setting FieldOfView = Setting.Range(Prefix + "fieldOfView", 50, 90, 5, 60);
+    public static readonly Setting CameraDistance = Setting.Range(Prefix + "cameraDistance", 70, 150, 10, 100);
+    public static readonly Setting CameraSensitivity = Setting.Range(Prefix + "cameraSensitivity", 25, 200, 25, 100);
+    public static readonly Setting HudScale = Setting.Range(Prefix + "hudScale", 70, 130, 10, 100);
+    public static readonly Setting TouchControls = Setting.Choice(Prefix + "touchControls", 0, TouchControlsAuto, TouchControlsAlways, TouchControlsNever);
     public const int TouchControlsAuto = 0, TouchControlsAlways = 1, TouchControlsNever = 2;
-    public static readonly Setting SpeedUnits = Setting.Choice(Prefix + "speedUnits", "SPEED", 0, (0, "KM/H"), (1, "MPH"));
-    /// <summary>The rear view shown small in a corner while backing up.</summary>
-    public static readonly Setting ReversingCamera = Setting.Choice(Prefix + "reversingCamera", "REVERSING CAMERA", 1, (0, "OFF"), (1, "ON"));
-    /// <summary>The distance bars round the vehicle and their beep.</summary>
-    public static readonly Setting ParkingSensors = Setting.Choice(Prefix + "parkingSensors", "PARKING SENSORS", 1, (0, "OFF"), (1, "ON"));
-    /// <summary>The two views back along the vehicle's sides, in the cockpit and the chase view.</summary>
-    public static readonly Setting SideMirrors = Setting.Choice(Prefix + "sideMirrors", "SIDE MIRRORS", 1, (0, "OFF"), (1, "ON"));
+    /// <summary>0 kilometres an hour, 1 miles an hour.</summary>
+    public static readonly Setting SpeedUnits = Setting.Choice(Prefix + "speedUnits", 0, 0, 1);
+    /// <summary>The rear view shown small in a corner while backing up. 0 off, 1 on.</summary>
+    public static readonly Setting ReversingCamera = Setting.Choice(Prefix + "reversingCamera", 1, 0, 1);
+    /// <summary>The distance bars round the vehicle and their beep. 0 off, 1 on.</summary>
+    public static readonly Setting ParkingSensors = Setting.Choice(Prefix + "parkingSensors", 1, 0, 1);
+    /// <summary>The two views back along the vehicle's sides, in the cockpit and the chase view. 0 off, 1 on.</summary>
+    public static readonly Setting SideMirrors = Setting.Choice(Prefix + "sideMirrors", 1, 0, 1);
 
     /// <summary>Every setting, in the order the settings screen lists them.</summary>
     public static readonly Setting[] All =
@@ -107,6 +100,14 @@ public sealed class PlayerSettings
 
     /// <summary>Window sizes of the <see cref="Resolution"/> choices.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    /// <summary>
+    /// How a value reads to the player ("HIGH", "80%"), as the game says it; the log's lines about a damaged value
+    /// name its default this way. Without it a value is its number.
+    /// </summary>
+    public static Func<Setting, int, string>? ValueText { get; set; }
+
+    static string TextOf(Setting s, int value) => ValueText?.Invoke(s, value) ?? value.ToString(CultureInfo.InvariantCulture);
 
     readonly PreferenceStore _prefs;
     readonly GameLog _log;
@@ -177,12 +178,12 @@ public sealed class PlayerSettings
         if (!_prefs.TryGet(s.Key, out var stored)) return s.Default;
         if (stored.Kind != PreferenceKind.Int)
         {
-            _log.Warning($"setting {s.Key} is stored as {stored}, not a whole number; using its default {s.NameOf(s.Default)}");
+            _log.Warning($"setting {s.Key} is stored as {stored}, not a whole number; using its default {TextOf(s, s.Default)}");
             return s.Default;
         }
         if (!s.Allows(stored.Int))
         {
-            _log.Warning($"setting {s.Key} = {stored.Int} is not one of its values ({string.Join(", ", s.Values)}); using its default {s.NameOf(s.Default)}");
+            _log.Warning($"setting {s.Key} = {stored.Int} is not one of its values ({string.Join(", ", s.Values)}); using its default {TextOf(s, s.Default)}");
             return s.Default;
         }
         return stored.Int;

@@ -21,7 +21,7 @@ public static class SettingsKit
             float x = (i / RowsPerColumn == 0 ? -1 : 1) * ColumnX;
             float y = RowTop + i % RowsPerColumn * RowStep;
             string id = all[i].Key[PlayerSettings.Prefix.Length..];
-            Label(scene, "SettingLabel." + id, box.transform, all[i].Label, 22f, TextAnchor.MiddleLeft).Place(TopCenter, V(x - 150, y), V(250, RowHeight));
+            Label(scene, "SettingLabel." + id, box.transform, SettingTexts.Label(all[i]), 22f, TextAnchor.MiddleLeft).Place(TopCenter, V(x - 150, y), V(250, RowHeight));
             var down = Button(scene, "SettingDown." + id, box.transform, "<", null, null, Step, 28f).Place(TopCenter, V(x + 30, y), V(50, RowHeight));
             down.GetComponent<Button>()!.onClick.AddListener(menu, nameof(SettingsMenu.StepDown), i);
             var value = Label(scene, "SettingValue." + id, box.transform, "", 22f, color: Accent).Place(TopCenter, V(x + 135, y), V(150, RowHeight));
