@@ -196,10 +196,11 @@ public static class TestTrackScene
         }
 
         // The five boats and their own controls: throttle ahead and astern and a rudder, on keys apart from the vehicle's;
-        // a row above the prompt at the bottom centre, between the driving controls.
+        // a row above the prompt at the bottom centre, between the driving controls, and like them concealed while keys
+        // or the pad drive.
         var fleet = BoatKit.Fleet(scene, "Boats", new Vector3(60f, 0.8f, 40f));
         var controls = fleet.Controls;
-        var panel = Group(scene, "BoatControls", shell.Hud.transform);
+        var panel = Group(scene, "BoatControls", shell.Hud.transform).Touch();
         var size = V(88, 70);
         BoatKit.ControlButton(scene, panel.transform, "BoatLeftButton", "<", BottomCenter, V(-144, -78), size, controls, nameof(BoatControls.LeftPressed), nameof(BoatControls.RudderReleased), "Boat rudder left", "J");
         BoatKit.ControlButton(scene, panel.transform, "BoatRightButton", ">", BottomCenter, V(-48, -78), size, controls, nameof(BoatControls.RightPressed), nameof(BoatControls.RudderReleased), "Boat rudder right", "L");

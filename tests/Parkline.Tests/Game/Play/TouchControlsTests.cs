@@ -156,11 +156,18 @@ public class TouchControlsTests
         Assert.Equal(scheme == 2, buttons[0].activeSelf);
     }
 
-    [Fact]
-    public void The_boat_controls_step_aside_the_same_way()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_boat_controls_step_aside_the_same_way(bool testTrack)
     {
         using var g = new GameFixture(frameTime: 0.02f);
-        g.PlayLevel(6, 1);
+        if (testTrack)
+        {
+            g.Enter(Parkline.Game.Content.Scenes.TestTrackScene.Name);
+            g.ClickOk();
+        }
+        else g.PlayLevel(6, 1);
         string[] boat = ["BoatLeftButton", "BoatRightButton", "BoatAheadButton", "BoatAsternButton"];
         Assert.All(boat, n => Assert.True(Shown(g, n), n));
         Key(g, "I");
