@@ -8,10 +8,16 @@ namespace Parkline.Bench;
 
 /// <summary>
 /// Opens the game's real window uncapped, loads each scene asked for, lets the load settle and then times drawn frames:
-/// `window [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--memory-store] [--aids on|each]`. One line per scene, in the form
+/// `window [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--repeat N] [--menu S] [--memory-store] [--aids on|each]`. One line per scene, in the form
 /// `scene=Level10 size=1920x1080 fps=61.2 p99_ms=19.8 draws=84 tris=70312 alloc_B_per_frame=0.0`.
 /// `window-naive` times the same meshes drawn one plain call each (no lighting, shadows or UI), to compare against
-/// in the same run. `--loads` adds a line per scene with the frame that carried the load and the worst frame after it.
+/// in the same run. `--loads` adds a line per scene with the frame that carried the load and the worst frame after it,
+/// and a breakdown line: the load's stages (store save, unload, build in code, wake, the renderer's shapes, fixed-mesh
+/// search, merge, upload and buffers), the main thread's JIT and GC pause time inside the load frame, and the first
+/// ten frames after it one by one with their JIT, GC and physics time (the first physics step adds the scene's
+/// bodies). `--repeat N` goes through the scenes asked for N times, to tell a first load in the process from later ones;
+/// `--menu S` shows the main menu for S seconds first, as a player looks at it before choosing a level (the code
+/// warm-up runs meanwhile; each breakdown line says whether it had finished, `warmup_ms`, 0 while it runs).
 /// The preference store lives in a fresh temporary data folder, as a player's would on disk; `--memory-store` keeps it
 /// in memory instead, to tell the drawing's own allocations from the store's.
 /// `--aids on` times each level in the same window, standing in reverse by a wall (see <see cref="AidsStage"/>), in turns:
@@ -31,6 +37,8 @@ public static class WindowBench
     {
         var scenes = new List<string>();
         bool all = false, loads = false, memoryStore = false;
+        int repeat = 1;
+        double menuSeconds = 0;
         AidsStage.Case[]? aids = null;
         int width = 1920, height = 1080, frames = 600;
         for (int i = 0; i < args.Length; i++)
@@ -48,11 +56,17 @@ public static class WindowBench
                 case "--frames" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
                     frames = n;
                     break;
+                case "--menu" when double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m >= 0:
+                    menuSeconds = m;
+                    break;
+                case "--repeat" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var r) && r > 0:
+                    repeat = r;
+                    break;
                 case "--size" when Next() is { } size && ParseSize(size) is { } wh:
                     (width, height) = wh;
                     break;
                 default:
-                    error.WriteLine($"window bench: cannot read '{args[i]}'; usage: {Mode}|{NaiveMode} [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--memory-store] [--aids on|each]");
+                    error.WriteLine($"window bench: cannot read '{args[i]}'; usage: {Mode}|{NaiveMode} [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--repeat N] [--menu S] [--memory-store] [--aids on|each]");
                     return 2;
             }
         }
@@ -68,6 +82,8 @@ public static class WindowBench
             var engine = GameHost.CreateEngine(new HostOptions { DataDir = memoryStore ? null : dir, Ads = AdsStandIn.Disabled() }, GameBuild.Register);
             if (all) scenes.AddRange(engine.Scenes.NamesInBuild());
             if (scenes.Count == 0) scenes.Add("Level10");
+            var once = scenes.ToArray();
+            for (int r = 1; r < repeat; r++) scenes.AddRange(once);
             foreach (var s in scenes)
                 if (engine.Scenes.IndexOf(s) < 0)
                 {
@@ -87,12 +103,22 @@ public static class WindowBench
             // The very first frame has nothing loaded yet; the game opens on the main menu too.
             engine.Scenes.LoadNow(SceneNames.MainMenu);
             window.Frame(1f / 60f);
+            for (long menuStart = Stopwatch.GetTimestamp(); Stopwatch.GetElapsedTime(menuStart).TotalSeconds < menuSeconds;)
+                window.Frame(window.FrameTime);
+            var after = new FrameCost[FramesAfterLoad];
             foreach (var scene in scenes)
             {
                 engine.Scenes.LoadScene(scene);
-                double loadMs = TimeFrame(window);
+                var loadFrame = MeasureFrame(window);
+                var sceneStages = engine.Scenes.LastLoadStages;
+                var rendererStages = window.RendererLoadStages;
+                double loadMs = loadFrame.Ms;
                 double worstAfter = 0;
-                for (int i = 0; i < SettleFrames; i++) worstAfter = Math.Max(worstAfter, TimeFrame(window));
+                for (int i = 0; i < SettleFrames; i++)
+                {
+                    if (i < FramesAfterLoad) after[i] = MeasureFrame(window);
+                    worstAfter = Math.Max(worstAfter, i < FramesAfterLoad ? after[i].Ms : TimeFrame(window));
+                }
 
                 var inv = CultureInfo.InvariantCulture;
                 if (aids is null)
@@ -139,7 +165,10 @@ public static class WindowBench
                     }
                 }
                 if (loads)
+                {
                     output.WriteLine(string.Create(inv, $"scene={scene} load_frame_ms={loadMs:F1} worst_frame_after_load_ms={worstAfter:F1}"));
+                    output.WriteLine(Breakdown(scene, engine.Scenes.LastLoadMilliseconds, sceneStages, rendererStages, loadFrame, after));
+                }
             }
             return 0;
         }
@@ -147,6 +176,43 @@ public static class WindowBench
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>Frames after a load that are timed one by one.</summary>
+    const int FramesAfterLoad = 10;
+
+    /// <summary>One frame's wall time and what of it went to the main thread's JIT, GC pauses and physics steps, in ms.</summary>
+    readonly record struct FrameCost(double Ms, double JitMs, double GcMs, double PhysicsMs);
+
+    static FrameCost MeasureFrame(DesktopWindow window)
+    {
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        var gc = GC.GetTotalPauseDuration();
+        double physics = PhysicsMs();
+        long start = Stopwatch.GetTimestamp();
+        window.Frame(window.FrameTime);
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return new FrameCost(ms, (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds,
+            (GC.GetTotalPauseDuration() - gc).TotalMilliseconds, PhysicsMs() - physics);
+    }
+
+    static double PhysicsMs() => PhysicsWorld.StepTiming.StepMicroseconds * PhysicsWorld.StepTiming.Steps / 1000.0;
+
+    /// <summary>
+    /// The load in stages, and the ten frames after it: `scene=Level1 load_ms=.. save=.. unload=.. build=.. wake=..
+    /// loaded=.. r_shapes=.. r_select=.. r_merge=.. r_upload=.. r_buffers=.. load_frame_ms=.. load_frame_jit=..
+    /// load_frame_gc=.. load_frame_physics=.. after_ms=a,b,.. after_jit=.. after_gc=.. after_physics=.. worst10_ms=.. warmup_ms=..`.
+    /// </summary>
+    static string Breakdown(string scene, double loadMs, LoadStages s, RendererLoadStages r, FrameCost load, FrameCost[] after)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string List(Func<FrameCost, double> pick) => string.Join(",", after.Select(f => pick(f).ToString("F1", inv)));
+        return string.Create(inv,
+            $"scene={scene} load_ms={loadMs:F1} save={s.SaveMs:F1} unload={s.UnloadMs:F1} build={s.BuildMs:F1} wake={s.WakeMs:F1} loaded={s.LoadedMs:F1}"
+            + $" r_shapes={r.ShapesMs:F1} r_select={r.SelectMs:F1} r_merge={r.MergeMs:F1} r_upload={r.UploadMs:F1} r_buffers={r.BuffersMs:F1}"
+            + $" load_frame_ms={load.Ms:F1} load_frame_jit={load.JitMs:F1} load_frame_gc={load.GcMs:F1} load_frame_physics={load.PhysicsMs:F1}"
+            + $" after_ms={List(f => f.Ms)} after_jit={List(f => f.JitMs)} after_gc={List(f => f.GcMs)} after_physics={List(f => f.PhysicsMs)}"
+            + $" worst10_ms={after.Max(f => f.Ms):F1} warmup_ms={CodeWarmup.Milliseconds:F0}");
     }
 
     static double P99(double[] times, int n)

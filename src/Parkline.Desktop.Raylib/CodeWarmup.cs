@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -11,12 +12,20 @@ namespace Parkline.Desktop;
 /// </summary>
 public static class CodeWarmup
 {
+    static long _startedAt, _finishedAt;
+    static int _running;
+
+    /// <summary>Wall time of the warm-up from start to its last thread's end, in ms; 0 while it runs.</summary>
+    public static double Milliseconds =>
+        Interlocked.Read(ref _finishedAt) is var end and > 0 ? Stopwatch.GetElapsedTime(_startedAt, end).TotalMilliseconds : 0;
+
     /// <summary>
     /// Starts compiling every method of the loaded assemblies named Parkline.* and of the libraries they reference
     /// that are not part of .NET itself (whose code comes precompiled); returns at once.
     /// </summary>
     public static void Start()
     {
+        _startedAt = Stopwatch.GetTimestamp();
         var methods = new List<RuntimeMethodHandle>();
         foreach (var assembly in Assemblies())
         {
@@ -36,6 +45,7 @@ public static class CodeWarmup
         }
         int threads = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
         int next = -1;
+        _running = threads;
         for (int t = 0; t < threads; t++)
         {
             var thread = new Thread(() =>
@@ -47,6 +57,7 @@ public static class CodeWarmup
                                                   or InvalidOperationException or NotSupportedException)
                     { }
                 }
+                if (Interlocked.Decrement(ref _running) == 0) Interlocked.Exchange(ref _finishedAt, Stopwatch.GetTimestamp());
             })
             { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up" };
             thread.Start();

@@ -110,6 +110,9 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Draw calls and triangles of the last drawn frame's 3D.</summary>
     public RenderStats Stats => _naive?.Stats ?? _scene.Stats;
 
+    /// <summary>The renderer's share of the latest scene load.</summary>
+    public RendererLoadStages RendererLoadStages => _scene.LastLoadStages;
+
     /// <summary>True once the player closed the window or the game asked to quit.</summary>
     public bool ShouldClose => _closed || Raylib.WindowShouldClose() || _engine.QuitRequested;
 

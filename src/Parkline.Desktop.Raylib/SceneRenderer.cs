@@ -373,6 +373,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _log.Info($"renderer: {_batches.Evictions} merged meshes of {_builtFor?.name} changed after the load and were drawn on their own");
         _builtFor = scene;
         if (!_lit) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int renderers = 0;
         foreach (var o in scene.Objects)
             foreach (var c in o.Components)
@@ -381,13 +382,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     renderers++;
                     GroupOf(_shapes.LeanFor(m));
                 }
+        long shaped = System.Diagnostics.Stopwatch.GetTimestamp();
         _batches.Build(scene);
         _lowestFixed = float.MaxValue;
         foreach (var c in _batches.Chunks)
             if (c.HasMesh) _lowestFixed = MathF.Min(_lowestFixed, c.Bounds.Centre.Y - c.Bounds.Half.Y);
         EnsureItemCapacity(renderers);
         GrowInstanceBuffers(renderers);
+        var (select, merge, upload) = _batches.BuildTicks;
+        LastLoadStages = new RendererLoadStages(Ms(shaped - start), Ms(select), Ms(merge), Ms(upload),
+            Ms(System.Diagnostics.Stopwatch.GetTimestamp() - shaped - select - merge - upload));
     }
+
+    static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>Where the renderer's part of the latest load went.</summary>
+    public RendererLoadStages LastLoadStages { get; private set; }
 
     /// <summary>
     /// Draws a small scene of its own once, unseen (the next frame clears it), so the graphics driver builds its code

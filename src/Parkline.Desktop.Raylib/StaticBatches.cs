@@ -55,6 +55,9 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     public int MergedCount => _merged.Count;
 
+    /// <summary>The last <see cref="Build"/>'s time, in stopwatch ticks: finding the fixed meshes, merging them, uploading the patches.</summary>
+    public (long Select, long Merge, long Upload) BuildTicks { get; private set; }
+
     public bool IsMerged(MeshRenderer m) => _merged.ContainsKey(m);
 
     /// <summary>
@@ -154,7 +157,9 @@ internal sealed unsafe class StaticBatches : IDisposable
     public void Build(Scene scene)
     {
         Clear();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         var fixedMeshes = FixedMeshes(scene);
+        long selected = System.Diagnostics.Stopwatch.GetTimestamp();
         var cells = new Dictionary<(int, int), Chunk>();
         foreach (var m in fixedMeshes)
         {
@@ -186,8 +191,13 @@ internal sealed unsafe class StaticBatches : IDisposable
             _merged[m] = member;
         }
         _watch = new FixedMeshWatch(fixedMeshes);
+        _uploadTicks = 0;
         foreach (var c in _chunks) Rebuild(c);
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        BuildTicks = (selected - start, end - selected - _uploadTicks, _uploadTicks);
     }
+
+    long _uploadTicks;
 
     /// <summary>Takes out of their patches the merged meshes that moved, hid or changed, and rebuilds those patches.</summary>
     public void Refresh()
@@ -242,7 +252,9 @@ internal sealed unsafe class StaticBatches : IDisposable
             if (!m.Evicted && m.Caster) Append(ref mesh, ref v, ref k, m);
         foreach (var m in chunk.Members)
             if (!m.Evicted && !m.Caster) Append(ref mesh, ref v, ref k, m);
+        long upload = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.UploadMesh(ref mesh, false);
+        _uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - upload;
         chunk.Mesh = mesh;
         chunk.HasMesh = true;
     }

@@ -119,14 +119,19 @@ public sealed class SceneLoader
     /// <summary>Wall time of the latest load, from unloading the scene before to the new one's loaded handlers, in ms.</summary>
     public double LastLoadMilliseconds { get; private set; }
 
+    /// <summary>Where the latest load's time went, stage by stage.</summary>
+    public LoadStages LastLoadStages { get; private set; }
+
     void Load(int index)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _engine.Prefs.Save();
+        long saved = System.Diagnostics.Stopwatch.GetTimestamp();
         Current?.Unload();
         _engine.DelayedCalls.Clear();
         _engine.Routines.Clear();
         _engine.Ui.Reset();
+        long unloaded = System.Diagnostics.Stopwatch.GetTimestamp();
 
         var (name, build) = _build[index];
         SceneBuilding?.Invoke(name, _recorded.Contains(name));
@@ -146,9 +151,21 @@ public sealed class SceneLoader
         }
         LoadCount++;
         _engine.Log.Info($"Loaded scene {name}");
+        long built = System.Diagnostics.Stopwatch.GetTimestamp();
         scene.GoLive();
+        long woken = System.Diagnostics.Stopwatch.GetTimestamp();
         SceneLoaded?.Invoke(scene);
-        LastLoadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastLoadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+        LastLoadStages = new LoadStages(Ms(start, saved), Ms(saved, unloaded), Ms(unloaded, built), Ms(built, woken), Ms(woken, end));
         _engine.Log.Measure(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"scene {name} loaded in {LastLoadMilliseconds:F1} ms"));
     }
+
+    static double Ms(long from, long to) => System.Diagnostics.Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 }
+
+/// <summary>
+/// A load's wall time by stage, in ms: saving the store, unloading the scene before, building the new one in code,
+/// waking its behaviours, and the loaded handlers (the window's renderer prepares its meshes there).
+/// </summary>
+public readonly record struct LoadStages(double SaveMs, double UnloadMs, double BuildMs, double WakeMs, double LoadedMs);
