@@ -194,7 +194,10 @@ public sealed class Scene
             Engine.DelayedCalls.Cancel(b, null);
             Engine.Routines.StopAll(b);
         }
-        _objects.Remove(obj);
+        // From the end: a tree goes last child first, so its objects mostly stand at the end of the list, and a whole
+        // scene unloads without searching the list from the front for each of its objects.
+        int at = _objects.LastIndexOf(obj);
+        if (at >= 0) _objects.RemoveAt(at);
         OnStructureChanged();
         obj.MarkDestroyed();
         _listsNeedCompaction = true;
