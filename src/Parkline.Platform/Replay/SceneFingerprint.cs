@@ -45,51 +45,94 @@ public static class SceneFingerprint
 
     public static string Of(Scene scene)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var f = new byte[4];
-        void Text(string s)
+        // Written into one buffer and hashed once: the same bytes in the same order give the same hash as feeding
+        // them piece by piece, at a fraction of the cost for a level of thousands of objects.
+        var w = new Bytes();
+        try
         {
-            hash.AppendData(Encoding.UTF8.GetBytes(s));
-            hash.AppendData([0]);
-        }
-        void Float(float v)
-        {
-            BinaryPrimitives.WriteSingleLittleEndian(f, v);
-            hash.AppendData(f);
-        }
-        Text(scene.name);
-        foreach (var o in scene.Objects)
-        {
-            Text(o.name);
-            Text(o.tag);
-            hash.AppendData([o.activeSelf ? (byte)1 : (byte)0]);
-            var t = o.transform;
-            var p = t.localPosition;
-            var q = t.localRotation;
-            var s = t.localScale;
-            Float(p.X); Float(p.Y); Float(p.Z);
-            Float(q.X); Float(q.Y); Float(q.Z); Float(q.W);
-            Float(s.X); Float(s.Y); Float(s.Z);
-            foreach (var c in o.Components)
+            w.Text(scene.name);
+            foreach (var o in scene.Objects)
             {
-                var type = c.GetType();
-                Text(ClassName(type));
-                // The designer-set numbers and names: a level time or a bay's size changes the level too.
-                foreach (var field in FieldsOf(type))
+                w.Text(o.name);
+                w.Text(o.tag);
+                w.Byte(o.activeSelf ? (byte)1 : (byte)0);
+                var t = o.transform;
+                var p = t.localPosition;
+                var q = t.localRotation;
+                var sc = t.localScale;
+                w.Float(p.X); w.Float(p.Y); w.Float(p.Z);
+                w.Float(q.X); w.Float(q.Y); w.Float(q.Z); w.Float(q.W);
+                w.Float(sc.X); w.Float(sc.Y); w.Float(sc.Z);
+                foreach (var c in o.Components)
                 {
-                    switch (field.GetValue(c))
+                    var type = c.GetType();
+                    w.Text(ClassName(type));
+                    // The designer-set numbers and names: a level time or a bay's size changes the level too.
+                    foreach (var field in FieldsOf(type))
                     {
-                        case float v: Float(v); break;
-                        case int v: Float(BitConverter.Int32BitsToSingle(v)); break;
-                        case bool v: hash.AppendData([v ? (byte)1 : (byte)0]); break;
-                        case string v: Text(v); break;
-                        case System.Numerics.Vector3 v: Float(v.X); Float(v.Y); Float(v.Z); break;
-                        case Enum v: Text(v.ToString()); break;
-                        case null: hash.AppendData([2]); break;
+                        switch (field.GetValue(c))
+                        {
+                            case float v: w.Float(v); break;
+                            case int v: w.Float(BitConverter.Int32BitsToSingle(v)); break;
+                            case bool v: w.Byte(v ? (byte)1 : (byte)0); break;
+                            case string v: w.Text(v); break;
+                            case System.Numerics.Vector3 v: w.Float(v.X); w.Float(v.Y); w.Float(v.Z); break;
+                            case Enum v: w.Text(v.ToString()); break;
+                            case null: w.Byte(2); break;
+                        }
                     }
                 }
             }
+            return Convert.ToHexStringLower(SHA256.HashData(w.Written));
         }
-        return Convert.ToHexStringLower(hash.GetHashAndReset());
+        finally { w.Return(); }
+    }
+
+    /// <summary>The fingerprint's bytes as they are written: texts in UTF-8 ending in a zero, floats little-endian.</summary>
+    sealed class Bytes
+    {
+        byte[] _buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(64 * 1024);
+        int _length;
+
+        public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
+
+        Span<byte> Room(int bytes)
+        {
+            if (_length + bytes > _buffer.Length)
+            {
+                var bigger = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + bytes));
+                _buffer.AsSpan(0, _length).CopyTo(bigger);
+                System.Buffers.ArrayPool<byte>.Shared.Return(_buffer);
+                _buffer = bigger;
+            }
+            return _buffer.AsSpan(_length);
+        }
+
+        public void Text(string s)
+        {
+            var room = Room(Encoding.UTF8.GetMaxByteCount(s.Length) + 1);
+            int n = Encoding.UTF8.GetBytes(s, room);
+            room[n] = 0;
+            _length += n + 1;
+        }
+
+        public void Byte(byte b)
+        {
+            Room(1)[0] = b;
+            _length++;
+        }
+
+        public void Float(float v)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(Room(4), v);
+            _length += 4;
+        }
+
+        public void Return()
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(_buffer);
+            _buffer = [];
+            _length = 0;
+        }
     }
 }
