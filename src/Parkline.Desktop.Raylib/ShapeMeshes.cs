@@ -8,15 +8,17 @@ namespace Parkline.Desktop;
 /// per outline array. Each comes twice: as raylib generates it (<see cref="For"/>), and lean (<see cref="LeanFor"/>):
 /// the same triangles over shared, indexed vertices, so the vertex stage shades each corner once, and the cylinder's
 /// sides in one band instead of eight stacked ones (they lie in the same planes, so the picture is the same).
+/// Prisms are kept by the points of their outline, not by the array: a scene built in code makes new arrays each
+/// time it loads, and a level loaded again finds its prisms built and uploaded already.
 /// </summary>
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
     readonly Mesh[] _unit = new Mesh[6];
     readonly Matrix4x4[] _unitFix = new Matrix4x4[6];
-    readonly Dictionary<Vector2[], Mesh> _prisms = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Vector2[], Mesh> _prisms = new(OutlineComparer.Instance);
     readonly Dictionary<uint, Box3> _bounds = new();
     readonly Mesh[] _leanUnit = new Mesh[6];
-    readonly Dictionary<Vector2[], Mesh> _leanPrisms = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Vector2[], Mesh> _leanPrisms = new(OutlineComparer.Instance);
 
     public ShapeMeshes()
     {
@@ -44,8 +46,10 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     {
         if (m.shape != MeshShape.Prism || m.outline is not { Length: >= 3 } outline) return _leanUnit[(int)m.shape];
         if (_leanPrisms.TryGetValue(outline, out var cached)) return cached;
-        var lean = Indexed(Unpack(Prism(outline)));
-        _leanPrisms[outline] = lean;
+        // Straight from the outline: the drawn-as-generated form is only built when something asks for it.
+        var lean = Indexed(PrismCorners(outline));
+        // A copy as the key: the scene's array is the scene's to change.
+        _leanPrisms[(Vector2[])outline.Clone()] = lean;
         return lean;
     }
 
@@ -183,11 +187,29 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     /// <summary>
     /// A convex outline in the x/y plane extruded from z = −0.5 to 0.5 (the renderer's size scales it), built once per
-    /// outline array.
+    /// outline.
     /// </summary>
     Mesh Prism(Vector2[] outline)
     {
         if (_prisms.TryGetValue(outline, out var cached)) return cached;
+        var corners = PrismCorners(outline);
+        var mesh = new Mesh { VertexCount = corners.Count, TriangleCount = corners.Count / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
+        for (int v = 0; v < corners.Count; v++)
+        {
+            var (p, n) = corners[v];
+            mesh.Vertices[v * 3] = p.X; mesh.Vertices[v * 3 + 1] = p.Y; mesh.Vertices[v * 3 + 2] = p.Z;
+            mesh.Normals[v * 3] = n.X; mesh.Normals[v * 3 + 1] = n.Y; mesh.Normals[v * 3 + 2] = n.Z;
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        _prisms[(Vector2[])outline.Clone()] = mesh;
+        return mesh;
+    }
+
+    /// <summary>A prism's triangles as three corners each (position, normal): the caps, then the sides.</summary>
+    internal static List<(Vector3 P, Vector3 N)> PrismCorners(Vector2[] outline)
+    {
         var pts = (Vector2[])outline.Clone();
         float area = 0f;
         for (int i = 0; i < pts.Length; i++)
@@ -199,23 +221,13 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         if (area < 0f) Array.Reverse(pts);
 
         int n = pts.Length;
-        int triangles = 2 * (n - 2) + 2 * n;
-        var mesh = new Mesh { VertexCount = triangles * 3, TriangleCount = triangles };
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(mesh.VertexCount * 3 * sizeof(float)));
-        int v = 0;
-        void Put(Vector3 p, Vector3 normal)
-        {
-            mesh.Vertices[v * 3] = p.X; mesh.Vertices[v * 3 + 1] = p.Y; mesh.Vertices[v * 3 + 2] = p.Z;
-            mesh.Normals[v * 3] = normal.X; mesh.Normals[v * 3 + 1] = normal.Y; mesh.Normals[v * 3 + 2] = normal.Z;
-            v++;
-        }
+        var corners = new List<(Vector3 P, Vector3 N)>((2 * (n - 2) + 2 * n) * 3);
         Vector3 F(Vector2 p) => new(p.X, p.Y, 0.5f);
         Vector3 B(Vector2 p) => new(p.X, p.Y, -0.5f);
         for (int i = 1; i < n - 1; i++)
         {
-            Put(F(pts[0]), Vector3.UnitZ); Put(F(pts[i]), Vector3.UnitZ); Put(F(pts[i + 1]), Vector3.UnitZ);
-            Put(B(pts[0]), -Vector3.UnitZ); Put(B(pts[i + 1]), -Vector3.UnitZ); Put(B(pts[i]), -Vector3.UnitZ);
+            corners.Add((F(pts[0]), Vector3.UnitZ)); corners.Add((F(pts[i]), Vector3.UnitZ)); corners.Add((F(pts[i + 1]), Vector3.UnitZ));
+            corners.Add((B(pts[0]), -Vector3.UnitZ)); corners.Add((B(pts[i + 1]), -Vector3.UnitZ)); corners.Add((B(pts[i]), -Vector3.UnitZ));
         }
         for (int i = 0; i < n; i++)
         {
@@ -223,12 +235,10 @@ internal sealed unsafe class ShapeMeshes : IDisposable
             var b = pts[(i + 1) % n];
             var d = b - a;
             var normal = Vector3.Normalize(new Vector3(d.Y, -d.X, 0f));
-            Put(F(a), normal); Put(B(a), normal); Put(B(b), normal);
-            Put(F(a), normal); Put(B(b), normal); Put(F(b), normal);
+            corners.Add((F(a), normal)); corners.Add((B(a), normal)); corners.Add((B(b), normal));
+            corners.Add((F(a), normal)); corners.Add((B(b), normal)); corners.Add((F(b), normal));
         }
-        Raylib.UploadMesh(ref mesh, false);
-        _prisms[outline] = mesh;
-        return mesh;
+        return corners;
     }
 
     public void Dispose()
@@ -241,5 +251,21 @@ internal sealed unsafe class ShapeMeshes : IDisposable
             if (i != (int)MeshShape.Prism) Raylib.UnloadMesh(_leanUnit[i]);
         foreach (var m in _leanPrisms.Values) Raylib.UnloadMesh(m);
         _leanPrisms.Clear();
+    }
+}
+
+/// <summary>Outlines alike when their points are equal, in order.</summary>
+internal sealed class OutlineComparer : IEqualityComparer<Vector2[]>
+{
+    public static readonly OutlineComparer Instance = new();
+
+    public bool Equals(Vector2[]? a, Vector2[]? b) =>
+        ReferenceEquals(a, b) || (a is not null && b is not null && a.AsSpan().SequenceEqual(b));
+
+    public int GetHashCode(Vector2[] outline)
+    {
+        var hash = new HashCode();
+        foreach (var p in outline) hash.Add(p);
+        return hash.ToHashCode();
     }
 }
