@@ -121,9 +121,11 @@ public static class WindowBench
                 }
 
                 var inv = CultureInfo.InvariantCulture;
+                double steady = double.NaN;
                 if (aids is null)
                 {
                     var (fps, p99, alloc) = Time(window, times, frames);
+                    steady = times[frames / 2];
                     var stats = window.Stats;
                     output.WriteLine(string.Create(inv,
                         $"scene={scene} size={width}x{height} fps={fps:F1} p99_ms={p99:F1} draws={stats.Draws} tris={stats.Triangles} alloc_B_per_frame={alloc:F1}"));
@@ -167,7 +169,7 @@ public static class WindowBench
                 if (loads)
                 {
                     output.WriteLine(string.Create(inv, $"scene={scene} load_frame_ms={loadMs:F1} worst_frame_after_load_ms={worstAfter:F1}"));
-                    output.WriteLine(Breakdown(scene, engine.Scenes.LastLoadMilliseconds, sceneStages, rendererStages, loadFrame, after));
+                    output.WriteLine(Breakdown(scene, engine.Scenes.LastLoadMilliseconds, sceneStages, rendererStages, loadFrame, after, steady));
                 }
             }
             return 0;
@@ -181,19 +183,25 @@ public static class WindowBench
     /// <summary>Frames after a load that are timed one by one.</summary>
     const int FramesAfterLoad = 10;
 
-    /// <summary>One frame's wall time and what of it went to the main thread's JIT, GC pauses and physics steps, in ms.</summary>
-    readonly record struct FrameCost(double Ms, double JitMs, double GcMs, double PhysicsMs);
+    /// <summary>
+    /// One frame's wall time and what of it went to the main thread's JIT, GC pauses and physics steps, in ms; the MB
+    /// it allocated and the collections it saw (gen 0 ones counted in the gen 1 and 2 ones too).
+    /// </summary>
+    readonly record struct FrameCost(double Ms, double JitMs, double GcMs, double PhysicsMs, double AllocMb, int Gen0, int Gen2);
 
     static FrameCost MeasureFrame(DesktopWindow window)
     {
         var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         var gc = GC.GetTotalPauseDuration();
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         double physics = PhysicsMs();
         long start = Stopwatch.GetTimestamp();
         window.Frame(window.FrameTime);
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return new FrameCost(ms, (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds,
-            (GC.GetTotalPauseDuration() - gc).TotalMilliseconds, PhysicsMs() - physics);
+            (GC.GetTotalPauseDuration() - gc).TotalMilliseconds, PhysicsMs() - physics,
+            (GC.GetAllocatedBytesForCurrentThread() - bytes) / 1e6, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
     }
 
     static double PhysicsMs() => PhysicsWorld.StepTiming.StepMicroseconds * PhysicsWorld.StepTiming.Steps / 1000.0;
@@ -201,9 +209,10 @@ public static class WindowBench
     /// <summary>
     /// The load in stages, and the ten frames after it: `scene=Level1 load_ms=.. save=.. unload=.. build=.. wake=..
     /// loaded=.. r_shapes=.. r_select=.. r_merge=.. r_upload=.. r_buffers=.. load_frame_ms=.. load_frame_jit=..
-    /// load_frame_gc=.. load_frame_physics=.. after_ms=a,b,.. after_jit=.. after_gc=.. after_physics=.. worst10_ms=.. warmup_ms=..`.
+    /// load_frame_gc=.. load_frame_physics=.. load_alloc_mb=.. load_gcs=.. load_gen2=.. after_ms=a,b,.. after_jit=.. after_gc=.. after_physics=.. worst10_ms=.. steady_median_ms=..
+    /// worst10_over_steady=.. warmup_ms=..`, the steady median taken from the frames timed once the load has settled.
     /// </summary>
-    static string Breakdown(string scene, double loadMs, LoadStages s, RendererLoadStages r, FrameCost load, FrameCost[] after)
+    static string Breakdown(string scene, double loadMs, LoadStages s, RendererLoadStages r, FrameCost load, FrameCost[] after, double steady)
     {
         var inv = CultureInfo.InvariantCulture;
         string List(Func<FrameCost, double> pick) => string.Join(",", after.Select(f => pick(f).ToString("F1", inv)));
@@ -211,8 +220,10 @@ public static class WindowBench
             $"scene={scene} load_ms={loadMs:F1} save={s.SaveMs:F1} unload={s.UnloadMs:F1} build={s.BuildMs:F1} wake={s.WakeMs:F1} loaded={s.LoadedMs:F1}"
             + $" r_shapes={r.ShapesMs:F1} r_select={r.SelectMs:F1} r_merge={r.MergeMs:F1} r_upload={r.UploadMs:F1} r_buffers={r.BuffersMs:F1}"
             + $" load_frame_ms={load.Ms:F1} load_frame_jit={load.JitMs:F1} load_frame_gc={load.GcMs:F1} load_frame_physics={load.PhysicsMs:F1}"
+            + $" load_alloc_mb={load.AllocMb:F1} load_gcs={load.Gen0} load_gen2={load.Gen2}"
             + $" after_ms={List(f => f.Ms)} after_jit={List(f => f.JitMs)} after_gc={List(f => f.GcMs)} after_physics={List(f => f.PhysicsMs)}"
-            + $" worst10_ms={after.Max(f => f.Ms):F1} warmup_ms={CodeWarmup.Milliseconds:F0}");
+            + $" worst10_ms={after.Max(f => f.Ms):F1} steady_median_ms={steady:F1} worst10_over_steady={after.Max(f => f.Ms) / steady:F2}"
+            + $" warmup_ms={CodeWarmup.Milliseconds:F0}");
     }
 
     static double P99(double[] times, int n)
