@@ -15,7 +15,8 @@ namespace Parkline.Desktop;
 /// references only and each such pairing would otherwise be compiled the first time it is used, inside a load; the
 /// shared form of generic methods (a component looked up by type); the native-call stubs of the window library; and,
 /// by calling them once on throwaway values, the few .NET routines whose shipped code this processor does not take
-/// (sorting by float and long keys, sine and cosine).
+/// (sorting by float and long keys, sine and cosine). It also looks up, for every component class, what the engine
+/// and the renderer would otherwise look up by reflection in the first scene that holds one.
 /// </summary>
 public static class CodeWarmup
 {
@@ -57,9 +58,11 @@ public static class CodeWarmup
         // First what the frame and the load call soonest, before the long look through the assemblies.
         ExerciseRuntime();
         Prelink();
+        var assemblies = Assemblies();
+        PrepareComponentTypes(assemblies);
         var work = new List<(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Instantiation)>();
         var generics = new HashSet<Type>();
-        foreach (var assembly in Assemblies())
+        foreach (var assembly in assemblies)
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
@@ -176,6 +179,26 @@ public static class CodeWarmup
             catch (ReflectionTypeLoadException) { }
             Below[based] = found;
             return found;
+        }
+    }
+
+    /// <summary>
+    /// Looks up, for every component class, what the engine and the renderer look up by reflection the first time a
+    /// scene holds one (the calls it overrides, the fields the fingerprint reads, the fields that may hold objects).
+    /// </summary>
+    static void PrepareComponentTypes(List<Assembly> assemblies)
+    {
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.ContainsGenericParameters) continue;
+                ComponentLookups.Prepare(type);
+                if (typeof(Behaviour).IsAssignableFrom(type)) StaticBatches.FieldsOf(type);
+            }
         }
     }
 

@@ -127,7 +127,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         }
     }
 
-    static System.Reflection.FieldInfo[] FieldsOf(Type type)
+    internal static System.Reflection.FieldInfo[] FieldsOf(Type type)
     {
         lock (ReferenceFields)
         {

@@ -13,7 +13,7 @@ public static class SceneFingerprint
 {
     static readonly Dictionary<Type, FieldInfo[]> Fields = new();
 
-    static FieldInfo[] FieldsOf(Type type)
+    internal static FieldInfo[] FieldsOf(Type type)
     {
         lock (Fields)
         {

@@ -10,9 +10,28 @@ public class SceneFingerprintTests
     /// replay saved before keeps playing.
     /// </summary>
     [Fact]
-    public void Engine_components_keep_their_fingerprint()
+    public void Engine_components_keep_their_fingerprint() => Assert.Equal(Pinned, SceneFingerprint.Of(BuildEngineScene().Scene));
+
+    /// <summary>
+    /// The window looks up every component class on its warm-up threads while the first scene is built; the lookups
+    /// racing the build leave the fingerprint as it is.
+    /// </summary>
+    [Fact]
+    public async Task Component_classes_prepared_on_other_threads_leave_the_fingerprint_as_it_is()
     {
-        var world = new EngineFixture(s =>
+        var types = typeof(Component).Assembly.GetTypes().Concat(typeof(Parkline.Game.Content.GameBuild).Assembly.GetTypes())
+            .Append(typeof(string)).Append(typeof(List<>)).ToArray();
+        var prepared = Task.Run(() => Parallel.ForEach(types, ComponentLookups.Prepare));
+        var world = BuildEngineScene();
+        await prepared;
+        Assert.Equal(Pinned, SceneFingerprint.Of(world.Scene));
+    }
+
+    const string Pinned = "1866623cb3f541c13099dbfbf7dc5cf5a77d5912b337f5daede920bb1c7528bc";
+
+    static EngineFixture BuildEngineScene()
+    {
+        return new EngineFixture(s =>
         {
             var cam = s.Create("Main Camera");
             cam.tag = "MainCamera";
@@ -28,6 +47,5 @@ public class SceneFingerprintTests
             box.AddComponent<AudioSource>();
             s.Create("Canvas").AddComponent<Canvas>();
         });
-        Assert.Equal("1866623cb3f541c13099dbfbf7dc5cf5a77d5912b337f5daede920bb1c7528bc", SceneFingerprint.Of(world.Scene));
     }
 }
