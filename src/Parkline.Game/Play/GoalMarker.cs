@@ -20,6 +20,14 @@ public sealed class GoalMarker : Behaviour
     /// </summary>
     public static readonly Vector4 EdgeInsets = new(60f, 165f, 60f, 190f);
 
+    /// <summary>
+    /// A panel a pinned marker keeps off (left, top, width, height in canvas units): the minimap in the top-left corner,
+    /// which the left edge runs past. Nothing is kept off while it has no size.
+    /// </summary>
+    public Vector4 keepOff;
+    /// <summary>Canvas units a marker moved off <see cref="keepOff"/> stands clear of it.</summary>
+    public const float KeepOffGap = 6f;
+
     public GoalTracker? tracker;
     /// <summary>Follow the next checkpoint instead of the mission's goal.</summary>
     public bool checkpoint;
@@ -68,6 +76,7 @@ public sealed class GoalMarker : Behaviour
         var p = Place(cam.transform.position, cam.transform.forward, cam.transform.up, cam.transform.right, cam.fieldOfView,
             new Vector2(canvasSize.X, canvasSize.Y + top), at + new Vector3(0f, Lift, 0f), EdgeInsets + new Vector4(0f, top, 0f, 0f));
         p = p with { Point = p.Point - new Vector2(0f, top) };
+        if (p.Pinned) p = p with { Point = OffPanel(p.Point, radius, keepOff) };
         if (yieldTo is { Shown: true } other)
         {
             // Side by side rather than one over the other: this one moves off along the line between them.
@@ -162,6 +171,18 @@ public sealed class GoalMarker : Behaviour
         float tx = dir.X > 1e-6f ? (max.X - centre.X) / dir.X : dir.X < -1e-6f ? (min.X - centre.X) / dir.X : float.MaxValue;
         float ty = dir.Y > 1e-6f ? (max.Y - centre.Y) / dir.Y : dir.Y < -1e-6f ? (min.Y - centre.Y) / dir.Y : float.MaxValue;
         return new MarkerPlacement(centre + dir * MathF.Min(tx, ty), true, dir);
+    }
+
+    /// <summary>
+    /// <paramref name="point"/>, or, where a disc of <paramref name="radius"/> there would cover <paramref name="panel"/>
+    /// (left, top, width, height), the point straight below the panel with the disc clear of it.
+    /// </summary>
+    public static Vector2 OffPanel(Vector2 point, float radius, Vector4 panel)
+    {
+        if (panel.Z <= 0f || panel.W <= 0f) return point;
+        bool covers = point.X + radius > panel.X && point.X - radius < panel.X + panel.Z
+            && point.Y + radius > panel.Y && point.Y - radius < panel.Y + panel.W;
+        return covers ? new Vector2(point.X, panel.Y + panel.W + radius + KeepOffGap) : point;
     }
 
     T Required<T>(T? value, string field) where T : class =>

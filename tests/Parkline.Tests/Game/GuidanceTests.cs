@@ -350,6 +350,28 @@ public class GuidanceTests
     }
 
     [Theory]
+    // The stop up the road lies to the left of the view: ahead of it, square to it and behind it.
+    [InlineData(60f)]
+    [InlineData(75f)]
+    [InlineData(90f)]
+    [InlineData(110f)]
+    public void A_marker_pinned_to_the_left_edge_keeps_off_the_minimap(float heading)
+    {
+        using var g = Play(1);
+        StopAt(g, new Vector3(3f, 0f, 10f), heading);
+        g.Host.Seconds(3f);
+        var m = Marker(g);
+        Assert.True(m.Shown);
+        Assert.True(m.Placement.Pinned);
+        var p = m.Placement.Point;
+        Assert.True(p.X < 640f, $"the stop to the left of the view pins the marker on the left, not at {p}");
+        var at = GuidanceHud.MapAt;
+        var size = GuidanceHud.MapSize;
+        bool covers = p.X + m.radius > at.X && p.X - m.radius < at.X + size.X && p.Y + m.radius > at.Y && p.Y - m.radius < at.Y + size.Y;
+        Assert.False(covers, $"the marker at {p} covers the minimap");
+    }
+
+    [Theory]
     // Straight ahead: over it, not pinned.
     [InlineData(0f, 0f, 50f, false, 640f, 360f)]
     // Far to the right of the view: on the right edge.

@@ -27,6 +27,9 @@ public static class GuidanceHud
     public const string MapName = "Minimap";
     public const string BriefName = "MissionBrief";
 
+    /// <summary>Where the minimap's plate lies on the HUD and its size, in canvas units from the top left.</summary>
+    public static readonly Vector2 MapAt = V(16, 152), MapSize = V(200, 200);
+
     // Rimmed by the HUD's own look, so the plates keep their edge at night.
     static readonly Color Plate = HudLook.PlateFill;
 
@@ -54,7 +57,7 @@ public static class GuidanceHud
         tracker.trialPlate = trial;
         trial.SetActive(false);
 
-        var mapPlate = Panel(scene, MapName, root.transform, Plate).Place(TopLeft, V(16, 152), V(200, 200)).Backed(scene);
+        var mapPlate = Panel(scene, MapName, root.transform, Plate).Place(TopLeft, MapAt, MapSize).Backed(scene);
         mapPlate.GetComponent<Image>()!.raycastTarget = false;
         var mapShapes = scene.Create("MinimapShapes", mapPlate.transform);
         mapShapes.AddComponent<UiRect>().Stretch(5f);
@@ -76,6 +79,8 @@ public static class GuidanceHud
         var goal = Marker(scene, root.transform, "GoalMarker", tracker, checkpoint: false, Minimap.GoalColour, 26f);
         var gate = Marker(scene, root.transform, "GateMarker", tracker, checkpoint: true, Minimap.GateColour, 20f);
         gate.yieldTo = goal;
+        // Pinned to the left edge, neither marker covers the minimap.
+        goal.keepOff = gate.keepOff = new Vector4(MapAt.X, MapAt.Y, MapSize.X, MapSize.Y);
         return new GuidanceParts { Tracker = tracker, Marker = goal, GateMarker = gate, Map = map };
     }
 
