@@ -18,7 +18,8 @@ public sealed class GameLog : IDisposable
     public const int LongestRepeat = 4;
     const int SeenCapacity = 100_000;
     readonly TextWriter? _console;
-    readonly Queue<string> _recent = new();
+    // Sized for the whole window at once: a queue that doubles as lines come would reallocate during play.
+    readonly Queue<string> _recent = new(RecentCapacity + 1);
     readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     readonly HashSet<string> _reportedFailures = new();
     StreamWriter? _file;
