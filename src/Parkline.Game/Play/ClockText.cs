@@ -17,6 +17,13 @@ public static class ClockText
         return Build(t);
     }
 
+    /// <summary>Builds the texts of a clock counting down from <paramref name="seconds"/> now (at a load), not as it runs.</summary>
+    public static void Prepare(float seconds)
+    {
+        if (!(seconds >= 0f)) return;
+        for (int t = (int)MathF.Min(seconds, Cached - 1); t >= 0; t--) Cache[t] ??= Build(t);
+    }
+
     static string Build(int t)
     {
         int minutes = t / 60;

@@ -43,6 +43,7 @@ public sealed class GameplayScript : Behaviour
         _lost = false;
         HideGameButtons();
         currentTime = LevelTime;
+        ClockText.Prepare(LevelTime);
         int mode = PlayerPrefs.GetInt(PrefKeys.SelectedMode, 1);
         if (mode is < 1 or > 3) return;
         if (mode != 1)

@@ -55,6 +55,7 @@ public sealed class GoalMarker : Behaviour
         _ring = s.Add(UiShape.Ring(Vector2.Zero, radius, 4f, colour));
         _arrow = s.Add(UiShape.Triangle(Vector2.Zero, Vector2.Zero, Vector2.Zero, colour));
         _textRect = distanceText?.GetComponent<UiRect>();
+        if (distanceText is not null) MetreText.Prepare();
         Hide();
     }
 
@@ -193,6 +194,17 @@ public sealed class GoalMarker : Behaviour
 public static class MetreText
 {
     static readonly string?[] Cache = new string?[10000];
+
+    /// <summary>
+    /// Farther than a goal can be from the vehicle in any level (the longest, the proving ground, is 600 m end to end):
+    /// the texts up to it are built when a marker starts, so a distance shown in play never builds one.
+    /// </summary>
+    public const int Prepared = 2000;
+
+    public static void Prepare()
+    {
+        for (int m = Prepared; m >= 0; m--) Cache[m] ??= $"{m} m";
+    }
 
     public static string Of(int metres)
     {

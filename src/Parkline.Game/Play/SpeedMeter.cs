@@ -20,6 +20,10 @@ public sealed class SpeedMeter : Behaviour
     public Text? unitText;
 
     const float MilesPerKilometre = 0.621371f;
+    /// <summary>Beyond anything the roster reaches, in either unit: its numbers are built at the start, not in play.</summary>
+    const int FastestShown = 999;
+
+    public override void Start() => NumberText.Prepare(FastestShown);
 
     public override void Update()
     {

@@ -17,6 +17,7 @@ public sealed class TimeTrialScript : Behaviour
         iscurrenttime = true;
         mytext = GetComponent<TextMesh>();
         currenttime = leveltime;
+        ClockText.Prepare(leveltime);
     }
 
     public override void Update()
