@@ -14,6 +14,13 @@ public sealed class carsstop : Behaviour
 
     readonly List<TrafficStop> _cars = new();
 
+    // The list takes its size from the traffic the level holds, here rather than at the first halt in play.
+    public override void Start()
+    {
+        Scene.FindObjectsOfType(_cars);
+        _cars.Clear();
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.gameObject.CompareTag(TrafficTag)) return;
