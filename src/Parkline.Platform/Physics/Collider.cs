@@ -75,8 +75,11 @@ public abstract class Collider : Component
     internal const float MinExtent = 1e-4f;
 }
 
-/// <summary>What a collision report carries: the other collider and its object.</summary>
-public sealed class Collision(Collider collider, System.Numerics.Vector3 relativeVelocity)
+/// <summary>
+/// What a collision report carries: the other collider and its object. A value, so that a contact that starts in play
+/// costs no allocation; a handler that keeps one keeps a copy.
+/// </summary>
+public readonly struct Collision(Collider collider, System.Numerics.Vector3 relativeVelocity)
 {
     public Collider collider { get; } = collider;
     public SceneObject gameObject => collider.gameObject;
