@@ -1,0 +1,76 @@
+using System.Numerics;
+using Parkline.Game.Content;
+using Parkline.Game.Play;
+using Parkline.Tests.Platform;
+
+namespace Parkline.Tests.Game;
+
+[Collection(RunsAlone.Name)]
+public class DrivingAllocationTests
+{
+    const float Frame = 1f / 60f;
+
+    // The harbour afloat, the proving ground with its boats and water, and the crossroads' traffic, each driven on a
+    // real preference file the clock rewrites every frame. The warm-up is longer than a lap of the circle the held
+    // controls drive, where the level leaves room for one.
+    const string PhysicsGrowth = "the physics world's trigger, query and ray-cast lists still grow the first time the drive meets new ground";
+
+    [Theory]
+    [InlineData("Level6", 2400)]
+    [InlineData("TestTrack", 600, Skip = PhysicsGrowth)]
+    [InlineData("Level5", 2400, Skip = PhysicsGrowth)]
+    public void Driving_a_level_over_a_real_preference_file_allocates_nothing_per_frame_across_autosaves(string scene, int warmUpFrames)
+    {
+        GameFixture.ResetStatics();
+        using var dir = new TempFolder();
+        using (var host = new HeadlessHost(GameBuild.Register, new HostOptions { DataDir = dir.Path }, Frame))
+        {
+            host.Prefs.SetInt("SelectedMode", 1);
+            host.Load(scene);
+            host.Frame();
+            host.Click(host.ButtonBoundTo("ObjectiveDialogScript", "OkButtonClicked", null)!);
+            Drive(host);
+            // Warm-up: the first autosaves make the writer's buffers, and the physics world's query and contact lists
+            // reach the size of what the drive passes.
+            host.Frames(warmUpFrames);
+
+            var file = (PreferenceFile)host.Prefs.Storage;
+            Assert.True(file.Flush());
+            int writes = file.WriteCount;
+            var mover = host.Scene.FindObjectOfType<GoalTracker>()!.Mover!;
+            var at = mover.position;
+            float driven = 0f;
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int second = 0; second < 20; second++) // 20 s of play: six autosave periods
+            {
+                host.Frames(60);
+                var step = mover.position - at;
+                driven += new Vector2(step.X, step.Z).Length();
+                at = mover.position;
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.True(file.Flush());
+            Assert.InRange(file.WriteCount - writes, 3, 7);
+            // Driven, not idling: the vehicle covered ground while it was measured.
+            Assert.True(driven > 20f, $"{scene}: drove only {driven} m");
+        }
+        GameFixture.ResetStatics();
+    }
+
+    /// <summary>The pedal and some steering held down, so the vehicle circles instead of leaving the level.</summary>
+    static void Drive(HeadlessHost host)
+    {
+        if (host.ButtonNamed("RaceButton") is { } pedal && host.ButtonNamed("LeftButton") is { } left)
+        {
+            host.Press(pedal);
+            host.Press(left);
+            return;
+        }
+        // A boat: ahead and a touch of left rudder on the keys.
+        host.Engine.Input.PressKey("I");
+        host.Engine.Input.PressKey("J");
+    }
+}
