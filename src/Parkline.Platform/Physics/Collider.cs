@@ -15,7 +15,7 @@ public abstract class Collider : Component
     public bool enabled
     {
         get => _enabled;
-        set { if (_enabled == value) return; _enabled = value; MarkChanged(); }
+        set { if (_enabled == value) return; _enabled = value; MarkLiveChanged(); }
     }
 
     public bool isTrigger
@@ -38,10 +38,19 @@ public abstract class Collider : Component
 
     internal bool IsLive => _enabled && Owner is { IsDestroyed: false, activeInHierarchy: true };
 
-    internal override void OnLiveStateChanged() => MarkChanged();
+    /// <summary>Counts changes of the shape's own values (size, centre, mesh); turning on or off leaves it.</summary>
+    internal int ShapeVersion;
+
+    internal override void OnLiveStateChanged() => MarkLiveChanged();
 
     /// <summary>Tells the world to rebuild this collider at the next step (shape, size or state changed).</summary>
     protected void MarkChanged()
+    {
+        ShapeVersion++;
+        MarkLiveChanged();
+    }
+
+    void MarkLiveChanged()
     {
         var scene = Owner?.Scene;
         if (scene is null || scene.IsUnloaded) return;

@@ -27,6 +27,9 @@ public sealed partial class PhysicsWorld
         // Triggers: a shape kept out of the world, its pose, and what it held last step and this step.
         public bool InWorld;
         public RigidBodyShape? TriggerShape;
+        /// <summary>What <see cref="TriggerShape"/> was made from: a trigger turned off and on again keeps its shape.</summary>
+        public int TriggerShapeVersion = -1;
+        public Vector3 TriggerShapeScale;
         public Vector3 LocalPosition;
         public Quaternion LocalRotation = Quaternion.Identity;
         public Vector3 Position;
@@ -225,14 +228,10 @@ public sealed partial class PhysicsWorld
         var s = c.State!;
         if (member)
         {
-            if (c is MeshCollider) return;
-            s.TriggerShape = c.CreateShape(c.transform.lossyScale, out var off, out var turn);
-            s.SameObject?.Clear();
-            if (s.TriggerShape is null) return;
-            s.LocalPosition = off;
-            s.LocalRotation = turn;
+            if (c is MeshCollider || !TakeTriggerShape(c, s)) return;
             s.InWorld = true;
             if (!_triggers.Contains(c)) InsertById(_triggers, c);
+            SizeOverlapLists(s);
             UpdateTriggerPose(c);
             return;
         }
@@ -323,10 +322,13 @@ public sealed partial class PhysicsWorld
             if (c.isTrigger)
             {
                 s.TriggerShape = shape;
+                // Placed on the body: not a shape a trigger of its own can take back as it is.
+                s.TriggerShapeVersion = -1;
                 s.LocalPosition = lp - com;
                 s.LocalRotation = lr;
                 s.InWorld = true;
                 if (!_triggers.Contains(c)) InsertById(_triggers, c);
+                SizeOverlapLists(s);
                 continue;
             }
             var placed = Place(shape, lp - com, lr);
@@ -367,6 +369,33 @@ public sealed partial class PhysicsWorld
         if (body.Shapes.Count > 0) { body.SetMassInertia(mass); return; }
         // No colliders: inertia of a half-metre ball of that mass, so torques still turn it sensibly.
         body.SetMassInertia(JSymmetricMatrix.Identity * (0.1f * mass), mass);
+    }
+
+    /// <summary>The trigger's own shape, made again only when its size or scale changed; false for none.</summary>
+    static bool TakeTriggerShape(Collider c, ColliderState s)
+    {
+        var scale = c.transform.lossyScale;
+        if (s.TriggerShape is not null && s.TriggerShapeVersion == c.ShapeVersion && s.TriggerShapeScale == scale) return true;
+        s.TriggerShape = c.CreateShape(scale, out var off, out var turn);
+        // What was found against the old shape does not hold for the new one.
+        s.SameObject?.Clear();
+        if (s.TriggerShape is null) return false;
+        s.TriggerShapeVersion = c.ShapeVersion;
+        s.TriggerShapeScale = scale;
+        s.LocalPosition = off;
+        s.LocalRotation = turn;
+        return true;
+    }
+
+    /// <summary>Room for what a trigger usually holds, made as it joins rather than as things first enter it in play.</summary>
+    const int TriggerListCapacity = 8;
+
+    static void SizeOverlapLists(ColliderState s)
+    {
+        if (s.Inside.Capacity < TriggerListCapacity) s.Inside.Capacity = TriggerListCapacity;
+        if (s.Next.Capacity < TriggerListCapacity) s.Next.Capacity = TriggerListCapacity;
+        s.StaticOverlaps ??= new(TriggerListCapacity);
+        s.NearStatics ??= new(TriggerListCapacity);
     }
 
     static void InsertById(List<Collider> list, Collider c)

@@ -13,8 +13,10 @@ public sealed partial class PhysicsWorld
     readonly List<IDynamicTreeProxy> _proxies = new();
     readonly List<(Collider Trigger, Collider Other)> _lostExits = new();
     readonly Action<Arbiter> _onBeginCollide;
-    readonly List<ContactStart> _contactStarts = new();
-    readonly HashSet<Arbiter> _seenArbiters = new();
+    // Contacts that begin in one step: sized for a pile-up at once, so the first knocks in play do not grow them.
+    const int ContactStartCapacity = 64;
+    readonly List<ContactStart> _contactStarts = new(ContactStartCapacity);
+    readonly HashSet<Arbiter> _seenArbiters = new(ContactStartCapacity);
     int _stamp;
 
     /// <summary>Trigger overlap tests run so far (each pair that had to be looked at again), for tests.</summary>
