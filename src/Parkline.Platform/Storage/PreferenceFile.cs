@@ -265,7 +265,8 @@ public sealed class PreferenceFile : IPreferenceStorage, IThreadPoolWorkItem, ID
     public BackgroundSave PollBackground()
     {
         if (!Volatile.Read(ref _outcomeReady)) return BackgroundSave.None;
-        return TakeBackgroundOutcome() ? BackgroundSave.Stored : BackgroundSave.Failed;
+        var r = TakeBackgroundOutcome() ? BackgroundSave.Stored : BackgroundSave.Failed;
+        return r;
     }
 
     /// <summary>Logs what the pool thread reported; false when its latest write failed.</summary>
@@ -476,9 +477,15 @@ public sealed class PreferenceFile : IPreferenceStorage, IThreadPoolWorkItem, ID
         if (same) return;
         if (_keys.Length < values.Count) _keys = new string[Math.Max(values.Count, _keys.Length * 2)];
         _keyCount = 0;
-        foreach (var k in values.Keys) _keys[_keyCount++] = k;
-        Array.Sort(_keys, 0, _keyCount, StringComparer.Ordinal);
+        // The store's own dictionary is walked by its struct enumerator: a key first set in play costs no allocation.
+        if (values is Dictionary<string, PreferenceValue> dictionary)
+            foreach (var k in dictionary.Keys) _keys[_keyCount++] = k;
+        else
+            foreach (var k in values.Keys) _keys[_keyCount++] = k;
+        _keys.AsSpan(0, _keyCount).Sort(OrdinalOrder);
     }
+
+    static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
 
     /// <summary>The values of a file's bytes; InvalidDataException, saying what is wrong, for anything else.</summary>
     internal static Dictionary<string, PreferenceValue> Parse(byte[] bytes)
