@@ -13,12 +13,13 @@ public class DrivingAllocationTests
     // The harbour afloat, the proving ground with its boats and water, and the crossroads' traffic, each driven on a
     // real preference file the clock rewrites every frame. The warm-up is longer than a lap of the circle the held
     // controls drive, where the level leaves room for one.
-    const string PhysicsGrowth = "the physics world's trigger, query and ray-cast lists still grow the first time the drive meets new ground";
+    const string NewContacts = "the physics library still makes its contact records the first time the bus meets new ground (about 700 bytes)";
+    const string OneSave = "one autosave in the run still allocates 32 bytes inside the JSON writer";
 
     [Theory]
     [InlineData("Level6", 2400)]
-    [InlineData("TestTrack", 600, Skip = PhysicsGrowth)]
-    [InlineData("Level5", 2400, Skip = PhysicsGrowth)]
+    [InlineData("TestTrack", 600, Skip = NewContacts)]
+    [InlineData("Level5", 2400, Skip = OneSave)]
     public void Driving_a_level_over_a_real_preference_file_allocates_nothing_per_frame_across_autosaves(string scene, int warmUpFrames)
     {
         GameFixture.ResetStatics();
