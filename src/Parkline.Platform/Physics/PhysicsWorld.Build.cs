@@ -235,6 +235,9 @@ public sealed partial class PhysicsWorld
             UpdateTriggerPose(c);
             return;
         }
+        // A trigger that is off (a stop zone waiting for its light) gets its shape and lists now, at the load, not
+        // when it first comes on in play.
+        if (c.isTrigger && c is not MeshCollider && s.Body is null && !c.IsDestroyed && TakeTriggerShape(c, s)) SizeOverlapLists(s);
         if (!_triggers.Remove(c)) return;
         s.InWorld = false;
         // What it held leaves with it; the exits are delivered with this step's reports.

@@ -8,7 +8,9 @@ namespace Parkline.Platform.Physics;
 // Shape queries against the world's solid colliders.
 public sealed partial class PhysicsWorld
 {
-    readonly List<IDynamicTreeProxy> _queryProxies = new();
+    // What a box query finds, sized for a crowded street at once rather than grown by the first queries in play.
+    readonly List<IDynamicTreeProxy> _queryProxies = new(ProxyListCapacity);
+    const int ProxyListCapacity = 256;
 
     /// <summary>
     /// Appends to <paramref name="results"/> each solid collider (triggers are not solid) that overlaps the box of

@@ -10,8 +10,9 @@ namespace Parkline.Platform.Physics;
 // Trigger overlaps and contact starts, gathered after each step and delivered in collider order.
 public sealed partial class PhysicsWorld
 {
-    readonly List<IDynamicTreeProxy> _proxies = new();
-    readonly List<(Collider Trigger, Collider Other)> _lostExits = new();
+    readonly List<IDynamicTreeProxy> _proxies = new(ProxyListCapacity);
+    // Room at once for the exits of a few zones switched off together (a light change).
+    readonly List<(Collider Trigger, Collider Other)> _lostExits = new(32);
     readonly Action<Arbiter> _onBeginCollide;
     // Contacts that begin in one step: sized for a pile-up at once, so the first knocks in play do not grow them.
     const int ContactStartCapacity = 64;

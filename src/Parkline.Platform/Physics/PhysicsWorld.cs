@@ -23,8 +23,11 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<RigidBody> _bodies = new();
     readonly List<Collider> _statics = new();
     readonly List<Collider> _triggers = new();
-    /// <summary>Colliders without a body that have moved (kinematic in the library), in the order they first moved.</summary>
-    readonly List<Collider> _movers = new();
+    /// <summary>
+    /// Colliders without a body that have moved (kinematic in the library), in the order they first moved; sized for a
+    /// level's traffic at once, so the first cars to move in play do not grow it.
+    /// </summary>
+    readonly List<Collider> _movers = new(32);
     readonly List<RigidBody> _dirtyBodies = new();
     readonly List<Collider> _dirtyColliders = new();
     readonly Dictionary<ulong, Collider> _shapeOwner = new();
