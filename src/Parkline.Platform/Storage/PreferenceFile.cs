@@ -60,6 +60,20 @@ public sealed class PreferenceFile : IPreferenceStorage, IThreadPoolWorkItem, ID
         TempPath = PathName + ".tmp";
         _log = log;
         _json = new Utf8JsonWriter(_writing, WriterOptions);
+        WarmNumberSigns();
+    }
+
+    /// <summary>
+    /// Number formatting makes its UTF-8 signs on first use: a value first saved in play with a minus or an exponent
+    /// (a speed of 8.5E-08) would have a save allocate them then. They are made here, when the store opens.
+    /// </summary>
+    static void WarmNumberSigns()
+    {
+        Span<byte> digits = stackalloc byte[32];
+        var invariant = CultureInfo.InvariantCulture;
+        (-1e-20f).TryFormat(digits, out _, default, invariant);
+        1e20f.TryFormat(digits, out _, default, invariant);
+        (-1).TryFormat(digits, out _, default, invariant);
     }
 
     public string Folder { get; }
