@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parkline.Game.Content;
+using Parkline.Game.Missions;
 using Parkline.Game.Play;
 using Parkline.Tests.Platform;
 
@@ -14,12 +15,11 @@ public class DrivingAllocationTests
     // real preference file the clock rewrites every frame. The warm-up is longer than a lap of the circle the held
     // controls drive, where the level leaves room for one.
     const string NewContacts = "the physics library still makes its contact records the first time the bus meets new ground (about 700 bytes)";
-    const string OneSave = "one autosave in the run still allocates 32 bytes inside the JSON writer";
 
     [Theory]
     [InlineData("Level6", 2400)]
     [InlineData("TestTrack", 600, Skip = NewContacts)]
-    [InlineData("Level5", 2400, Skip = OneSave)]
+    [InlineData("Level5", 600, Skip = NewContacts)]
     public void Driving_a_level_over_a_real_preference_file_allocates_nothing_per_frame_across_autosaves(string scene, int warmUpFrames)
     {
         GameFixture.ResetStatics();
@@ -57,6 +57,40 @@ public class DrivingAllocationTests
             Assert.InRange(file.WriteCount - writes, 3, 7);
             // Driven, not idling: the vehicle covered ground while it was measured.
             Assert.True(driven > 20f, $"{scene}: drove only {driven} m");
+        }
+        GameFixture.ResetStatics();
+    }
+
+    [Theory]
+    [InlineData("Level5")]
+    [InlineData("Level10")]
+    public void Waiting_at_the_lights_allocates_nothing_per_frame_while_the_stop_zones_switch(string scene)
+    {
+        GameFixture.ResetStatics();
+        using var dir = new TempFolder();
+        using (var host = new HeadlessHost(GameBuild.Register, new HostOptions { DataDir = dir.Path }, Frame))
+        {
+            host.Prefs.SetInt("SelectedMode", 1);
+            host.Load(scene);
+            host.Frame();
+            host.Click(host.ButtonBoundTo("ObjectiveDialogScript", "OkButtonClicked", null)!);
+            host.Frames(600);
+            var lights = host.Scene.FindObjectOfType<TrafficLightCycle>()!;
+            var shown = lights.crossPhase;
+            int switches = 0;
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int second = 0; second < 20; second++)
+            {
+                host.Frames(60);
+                // The zones stop the traffic on anything but green: they switch when green comes or goes.
+                if ((lights.crossPhase == TrafficLightCycle.Phase.Green) != (shown == TrafficLightCycle.Phase.Green)) switches++;
+                shown = lights.crossPhase;
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.True(switches >= 1, $"{scene}: the stop zones did not switch while measured");
         }
         GameFixture.ResetStatics();
     }
