@@ -11,7 +11,9 @@ namespace Parkline.Platform.Replay;
 public sealed class ReplayRecorder
 {
     readonly Engine _engine;
-    readonly ReplayFrames.Writer _frames = new(1 << 20);
+    // Room for the longest level's clock run at a fast frame rate (about a hundred bytes a frame), made when the engine
+    // starts: a buffer that doubles mid-run allocates megabytes in one frame.
+    readonly ReplayFrames.Writer _frames = new(1 << 22);
     readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
     readonly List<string> _strings = new();
     readonly List<(int Name, int Payload)> _pending = new(16);

@@ -95,6 +95,32 @@ public class DrivingAllocationTests
         GameFixture.ResetStatics();
     }
 
+    [Fact]
+    public void A_run_longer_than_the_longest_clock_is_recorded_without_allocating()
+    {
+        GameFixture.ResetStatics();
+        using var dir = new TempFolder();
+        using (var host = new HeadlessHost(GameBuild.Register, new HostOptions { DataDir = dir.Path }, Frame))
+        {
+            host.Prefs.SetInt("SelectedMode", 1);
+            host.Load("Level1");
+            // A clock that outlasts the run, so what is measured is play, not the end of the level.
+            host.Scene.FindObjectOfType<GameplayScript>()!.LevelTime = 1000f;
+            host.Frame();
+            host.Click(host.ButtonBoundTo("ObjectiveDialogScript", "OkButtonClicked", null)!);
+            host.Frames(600);
+            Assert.True(host.Engine.Recorder.IsRecording);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frames(6 * 60 * 60); // six minutes, longer than the longest level clock
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.True(host.Engine.Recorder.IsRecording);
+        }
+        GameFixture.ResetStatics();
+    }
+
     /// <summary>The pedal and some steering held down, so the vehicle circles instead of leaving the level.</summary>
     static void Drive(HeadlessHost host)
     {
