@@ -3,13 +3,17 @@ using System.Globalization;
 using Parkline.Desktop;
 using Parkline.Game.Content;
 using Parkline.Game.State;
+using Parkline.Platform.Settings;
 
 namespace Parkline.Bench;
 
 /// <summary>
 /// Opens the game's real window uncapped, loads each scene asked for, lets the load settle and then times drawn frames:
-/// `window [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--repeat N] [--menu S] [--memory-store] [--aids on|each]`. One line per scene, in the form
-/// `scene=Level10 size=1920x1080 fps=61.2 p99_ms=19.8 draws=84 tris=70312 alloc_B_per_frame=0.0`.
+/// `window [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--repeat N] [--menu S] [--memory-store] [--aids on|each]
+/// [--shadows off|low|high] [--lamps off] [--fog off] [--sky off] [--hud off] [--insets off] [--mirrors off] [--parts]`. One line per scene, in the form
+/// `scene=Level10 size=1920x1080 fps=61.2 p99_ms=19.8 draws=84 tris=70312 alloc_B_per_frame=0.0 cpu_ms_per_frame=95.0`, the last
+/// the processor time of the whole process (the software renderer's threads too) per frame: on a machine others share,
+/// it moves less than the frame rate does.
 /// `window-naive` times the same meshes drawn one plain call each (no lighting, shadows or UI), to compare against
 /// in the same run. `--loads` adds a line per scene with the frame that carried the load and the worst frame after it,
 /// and a breakdown line: the load's stages (store save, unload, build in code, wake, the renderer's shapes, fixed-mesh
@@ -24,6 +28,11 @@ namespace Parkline.Bench;
 /// with the parking aids off and with the reversing camera, the sensors and the side mirrors all showing, one line each
 /// (`aids=off`, `aids=all`) and the ratio of their frame rates; `--aids each` times every aid alone as well (the
 /// top-down view too), so each one's share of the frame shows beside the others.
+/// The `off` switches leave one part of the picture out (the lamps' light, the fog, the sky's gradient, the HUD and 3D
+/// texts, the pictures in the picture, the side mirrors as the player's setting), and `--shadows` sets the player's
+/// shadow quality, so each part's cost shows as the difference between two runs. `--parts` waits for the graphics
+/// driver after each part of the frame and adds a line with the milliseconds each took per frame (the frames are slower
+/// for the waits; read the parts against each other).
 /// </summary>
 public static class WindowBench
 {
@@ -41,6 +50,8 @@ public static class WindowBench
         double menuSeconds = 0;
         AidsStage.Case[]? aids = null;
         int width = 1920, height = 1080, frames = 600;
+        int? shadows = null, mirrors = null;
+        bool lamps = true, fog = true, sky = true, hud = true, insets = true, parts = false;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
@@ -65,8 +76,18 @@ public static class WindowBench
                 case "--size" when Next() is { } size && ParseSize(size) is { } wh:
                     (width, height) = wh;
                     break;
+                case "--shadows" when Next() is "off" or "low" or "high":
+                    shadows = args[i] switch { "off" => 0, "low" => 1, _ => 2 };
+                    break;
+                case "--lamps" when Next() is "off": lamps = false; break;
+                case "--fog" when Next() is "off": fog = false; break;
+                case "--sky" when Next() is "off": sky = false; break;
+                case "--hud" when Next() is "off": hud = false; break;
+                case "--insets" when Next() is "off": insets = false; break;
+                case "--mirrors" when Next() is "off": mirrors = 0; break;
+                case "--parts": parts = true; break;
                 default:
-                    error.WriteLine($"window bench: cannot read '{args[i]}'; usage: {Mode}|{NaiveMode} [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--repeat N] [--menu S] [--memory-store] [--aids on|each]");
+                    error.WriteLine($"window bench: cannot read '{args[i]}'; usage: {Mode}|{NaiveMode} [--scene NAME | --all] [--size WxH] [--frames N] [--loads] [--repeat N] [--menu S] [--memory-store] [--aids on|each] [--shadows off|low|high] [--lamps off] [--fog off] [--sky off] [--hud off] [--insets off] [--mirrors off] [--parts]");
                     return 2;
             }
         }
@@ -91,6 +112,9 @@ public static class WindowBench
                     return 2;
                 }
 
+            if (shadows is { } quality) engine.Settings.Set(PlayerSettings.Shadows, quality);
+            if (mirrors is { } mirrored) engine.Settings.Set(PlayerSettings.SideMirrors, mirrored);
+            var probe = new FrameProbe { Timed = parts, Lamps = lamps, Fog = fog, Sky = sky, Ui = hud, Insets = insets };
             using var window = new DesktopWindow(engine, new DesktopOptions
             {
                 Width = width,
@@ -98,6 +122,7 @@ public static class WindowBench
                 Mute = true,
                 FpsCap = 0,
                 NaiveDrawing = naive,
+                Probe = probe,
             });
             var times = new double[Math.Max(frames, SettleFrames)];
             // The very first frame has nothing loaded yet; the game opens on the main menu too.
@@ -124,11 +149,19 @@ public static class WindowBench
                 double steady = double.NaN;
                 if (aids is null)
                 {
-                    var (fps, p99, alloc) = Time(window, times, frames);
+                    probe.Reset();
+                    var (fps, p99, alloc, cpuMs) = Time(window, times, frames);
                     steady = times[frames / 2];
                     var stats = window.Stats;
                     output.WriteLine(string.Create(inv,
-                        $"scene={scene} size={width}x{height} fps={fps:F1} p99_ms={p99:F1} draws={stats.Draws} tris={stats.Triangles} alloc_B_per_frame={alloc:F1}"));
+                        $"scene={scene} size={width}x{height} fps={fps:F1} p99_ms={p99:F1} draws={stats.Draws} tris={stats.Triangles} alloc_B_per_frame={alloc:F1} cpu_ms_per_frame={cpuMs:F1}"));
+                    if (parts)
+                    {
+                        var line = new System.Text.StringBuilder(string.Create(inv, $"scene={scene} size={width}x{height} parts_ms:"));
+                        for (int p = 0; p < FrameProbe.PartNames.Length; p++)
+                            line.Append(string.Create(inv, $" {FrameProbe.PartNames[p]}={probe.PerFrame((FrameProbe.Part)p):F2}"));
+                        output.WriteLine(line.ToString());
+                    }
                 }
                 else if (!AidsStage.Prepare(engine, () => window.Frame(window.FrameTime)))
                     output.WriteLine($"scene={scene} size={width}x{height} aids=none (no wheeled vehicle with parking aids)");
@@ -233,18 +266,22 @@ public static class WindowBench
     }
 
     /// <summary>Times <paramref name="frames"/> frames: frames a second, the 99th percentile in ms and bytes allocated per frame.</summary>
-    static (double Fps, double P99, double Alloc) Time(DesktopWindow window, double[] times, int frames)
+    static (double Fps, double P99, double Alloc, double CpuMs) Time(DesktopWindow window, double[] times, int frames)
     {
         // The stopwatch is made first: its own 40 bytes are not the frames'.
         var total = new Stopwatch();
+        var process = Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         total.Start();
         for (int i = 0; i < frames; i++) times[i] = TimeFrame(window);
         total.Stop();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        process.Refresh();
+        double cpuMs = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         Array.Sort(times, 0, frames);
         double p99 = times[Math.Clamp((int)Math.Ceiling(frames * 0.99) - 1, 0, frames - 1)];
-        return (frames / total.Elapsed.TotalSeconds, p99, (double)alloc / frames);
+        return (frames / total.Elapsed.TotalSeconds, p99, (double)alloc / frames, cpuMs);
     }
 
     /// <summary>One frame as the game runs it, fed the real time of the frame before; returns its wall time in ms.</summary>

@@ -19,4 +19,7 @@ public sealed record DesktopOptions
 
     /// <summary>Draws only the scene's meshes, one plain call each and no UI: the yardstick of the window benchmark.</summary>
     public bool NaiveDrawing { get; init; }
+
+    /// <summary>The window benchmark's switches and clock inside the frame; null for the game.</summary>
+    public FrameProbe? Probe { get; init; }
 }

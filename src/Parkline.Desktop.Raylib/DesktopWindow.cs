@@ -78,7 +78,7 @@ public sealed class DesktopWindow : IDisposable
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         _shapes = new ShapeMeshes();
-        _scene = new SceneRenderer(engine.Log, _shapes);
+        _scene = new SceneRenderer(engine.Log, _shapes) { Probe = options.Probe };
         _scene.WarmUp(engine);
         if (options.NaiveDrawing) _naive = new NaiveSceneRenderer(_shapes);
         _ui = new UiRenderer(engine.Log, engine.Pictures) { Insets = _insets };
@@ -139,10 +139,13 @@ public sealed class DesktopWindow : IDisposable
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) DesktopSettings.ToggleFullscreen(_engine.Settings);
         _engine.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _options.Probe?.BeginFrame();
         _input.Poll(_engine);
         _engine.RunFrame(dt);
         if (_engine.ActiveScene is { } s) _audio.Sync(s);
+        _options.Probe?.Mark(FrameProbe.Part.Game);
         Draw();
+        _options.Probe?.EndFrame();
 
         if (_options.ScreenshotFile is { } shot && !_screenshotTaken && _engine.Time.unscaledTime >= 1f)
         {
@@ -253,8 +256,10 @@ public sealed class DesktopWindow : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var scene = _engine.ActiveScene;
+        var probe = _options.Probe;
         // Pictures in the picture first: they draw into textures of their own, before the frame's drawing begins.
-        if (scene is not null && _naive is null) _insets.Render(_engine, scene, _scene);
+        if (scene is not null && _naive is null && probe is not { Insets: false }) _insets.Render(_engine, scene, _scene);
+        probe?.Mark(FrameProbe.Part.Insets);
         Raylib.BeginDrawing();
         if (_naive is not null)
         {
@@ -264,10 +269,14 @@ public sealed class DesktopWindow : IDisposable
         else if (scene is not null)
         {
             _scene.DrawBackground(scene, w, h);
+            probe?.Mark(FrameProbe.Part.Sky);
             _scene.Draw3D(scene);
-            _scene.DrawTexts(scene, _ui, w, h);
-            _ui.Draw(_engine);
-            _ui.DrawFocus(_engine);
+            if (probe is not { Ui: false })
+            {
+                _scene.DrawTexts(scene, _ui, w, h);
+                _ui.Draw(_engine);
+                _ui.DrawFocus(_engine);
+            }
         }
         else Raylib.ClearBackground(new RColor(20, 24, 32, 255));
         if (_naive is null)
@@ -278,8 +287,10 @@ public sealed class DesktopWindow : IDisposable
             // Last, so nothing of the game or the adverts covers it.
             if (_engine.Help.IsOpen) DrawHelp(w, h);
         }
+        probe?.Mark(FrameProbe.Part.Ui);
         _capture.CaptureIfRequested();
         Raylib.EndDrawing();
+        probe?.Mark(FrameProbe.Part.Present);
     }
 
     /// <summary>A line the player must see, in a strip near the foot of the window.</summary>

@@ -348,6 +348,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>The window benchmark's switches and clock; null in the game.</summary>
+    public FrameProbe? Probe { get; init; }
+
     /// <summary>The player's shadows: 0 off, 1 low (four texels blended), 2 high (soft edges three texels wide).</summary>
     public int ShadowQuality { get; set; } = 2;
 
@@ -447,7 +450,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Cleared to the haze: below the horizon the world covers nearly all of it, so nothing more is drawn there.
         Raylib.ClearBackground(ToRl(haze));
         int h = (int)MathF.Round(HorizonRow(scene.MainCamera, height));
-        if (h <= 0) return;
+        if (h <= 0 || Probe is { Sky: false }) return;
         // The top colour at the top of the screen however high the horizon stands, unless it stands very low.
         int sky = Math.Clamp(h, height / 4, height * 3 / 5), band = Math.Min(height / 6, sky / 3);
         if (h - sky > 0) Raylib.DrawRectangle(0, 0, width, h - sky, ToRl(rs.skyTop));
@@ -500,6 +503,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         UseShaders(PickLamps(scene, pos, seen) > 0 ? 1 : 0);
         var lightDir = SetFrameUniforms(scene, rs, pos);
         SetLampUniforms();
+        var probe = ViewFrom is null ? Probe : null;
+        probe?.Mark(FrameProbe.Part.Gather);
         bool shadows = _shadows && rs.shadows && ShadowQuality > 0;
         if (shadows && ViewFrom is null)
         {
@@ -511,6 +516,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float aspect = (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight());
             var projection = Raymath.MatrixPerspective(cam.fieldOfView * MathF.PI / 180f, aspect, cam.nearClipPlane, cam.farClipPlane);
             DrawShadowMap(focus, lightDir, Frustum.FromViewProjection(Raymath.MatrixMultiply(view, projection)));
+            probe?.Mark(FrameProbe.Part.Shadow);
         }
         // Set on the frame's shaders every frame: a picture in the picture may use the other pair than the main view.
         SetBoth(U.LightVP, _lightVP);
@@ -551,6 +557,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int drawnRuns = 0;
         while (drawnRuns < runs && _runs[drawnRuns].First < opaque) drawnRuns++;
         DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, 0, drawnRuns);
+        probe?.Mark(FrameProbe.Part.Instanced);
 
         var chunks = _batches.Chunks;
         int visible = 0;
@@ -569,10 +576,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
             _stats.Add(mesh.TriangleCount);
         }
+        probe?.Mark(FrameProbe.Part.Patches);
 
         DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, drawnRuns, runs);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
+        probe?.Mark(FrameProbe.Part.SeeThrough);
     }
 
     /// <summary>Renders the casters' depth as the sun sees them, around where the camera looks.</summary>
@@ -843,7 +852,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _lamps.Count; i++)
         {
             var l = _lamps[i];
-            if (!l.Shining) continue;
+            if (!l.Shining || Probe is { Lamps: false }) continue;
             var at = l.transform.position;
             if (!frustum.Touches(at, new Vector3(l.range))) continue;
             // How far the light's reach stays from the eye: a long beam ahead counts before a small lamp beside it.
@@ -942,7 +951,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetBoth(U.Ambient, rs.EffectiveAmbient());
         SetBoth(U.ViewPos, viewPos);
         SetBoth(U.FogColor, Rgb(rs.fogColor));
-        SetBoth(U.FogDensity, rs.fog ? rs.fogDensity : 0f);
+        SetBoth(U.FogDensity, rs.fog && Probe is not { Fog: false } ? rs.fogDensity : 0f);
         return dir;
     }
 
