@@ -223,6 +223,10 @@ public static class GameScriptSteps
         float start = clock.time;
         int stillLimit = Math.Max(1, (int)MathF.Ceiling(StoppedClockSeconds / host.FrameTime));
         int still = 0;
+        // The fastest the vehicle went through the arrival circle, and whether a nitro boost was pushing it then: faster
+        // than the autopilot ever drives, something else carried it past the stop.
+        float passSpeed = 0f;
+        bool passBoosted = false;
         try
         {
             while (true)
@@ -233,6 +237,7 @@ public static class GameScriptSteps
                 if (clock.time - start >= DriveTimeLimit) return NotThere($"in {DriveTimeLimit:0} s of game time");
                 float before = clock.time;
                 host.Frame();
+                NotePass();
                 if (clock.time > before) still = 0;
                 else if (++still >= stillLimit) return NotThere($"while the game clock stands still (time scale {clock.timeScale.ToString(CultureInfo.InvariantCulture)}; is a dialog open?)");
             }
@@ -246,6 +251,17 @@ public static class GameScriptSteps
             }
         }
 
+        void NotePass()
+        {
+            if (input.target is not { } v || v.IsDestroyed || pilot.NextPoint != points.Length - 1) return;
+            var p = v.transform.position;
+            if (Vector2.Distance(new Vector2(p.X, p.Z), last) >= pilot.arriveRadius) return;
+            float speed = MathF.Abs(v.ForwardSpeed);
+            if (speed <= passSpeed) return;
+            passSpeed = speed;
+            passBoosted = v.GetComponent<VehicleNitro>() is { isNitro: true };
+        }
+
         string NotThere(string why)
         {
             var v = input.target;
@@ -253,7 +269,10 @@ public static class GameScriptSteps
             var p = v.transform.position;
             var where = new Vector2(p.X, p.Z);
             return $"the vehicle did not stop within {F(pilot.arriveRadius)} m of {At(last)} {why}: it is at {At(where)}, "
-                + $"{F(Vector2.Distance(where, last))} m away, at {F(v.ForwardSpeed)} m/s, heading for point {pilot.NextPoint + 1} of {pilot.PointCount}";
+                + $"{F(Vector2.Distance(where, last))} m away, at {F(v.ForwardSpeed)} m/s, heading for point {pilot.NextPoint + 1} of {pilot.PointCount}"
+                + (passSpeed > pilot.cruiseSpeed
+                    ? $"; it went through the arrival circle at {F(passSpeed)} m/s{(passBoosted ? ", pushed by a nitro boost" : "")}"
+                    : "");
         }
     }
 

@@ -163,6 +163,33 @@ public class AutopilotTests : IDisposable
             Assert.Equal((0f, 0f), (input.MyRaceInput, input.MySteerInput));
     }
 
+    // The Grand Tour's first canister lies in the right lane of the town road: taken, its boost holds the bus at the
+    // level's nitro top speed for seconds whatever the brakes do, so a stop asked for just after it is overrun.
+    [Fact]
+    public void A_drive_carried_through_its_stop_by_a_nitro_boost_says_so()
+    {
+        var result = Run("load Level10\nframes 1\nclick ObjectiveDialogScript.OkButtonClicked\ndrive 3,6 3,24 0,60");
+
+        Assert.Equal(ScriptResult.Failed, result.ExitCode);
+        Assert.StartsWith("script line 4: drive 3,6 3,24 0,60: the vehicle did not stop within 2.5 m of (0.0, 60.0) in 120 s of game time", result.Message);
+        Assert.Matches(@"; it went through the arrival circle at 1[5-6]\.\d m/s, pushed by a nitro boost$", result.Message);
+    }
+
+    // Past the canister in the other lane the same stop is made; the bus then stands there while the crossroads
+    // traffic runs: nothing on the road moves it.
+    [Fact]
+    public void Short_of_the_crossroads_a_stopped_bus_stays_where_it_stopped()
+    {
+        var result = Run("load Level10\nframes 1\nclick ObjectiveDialogScript.OkButtonClicked\ndrive -3,6 -3,24 0,60");
+        Assert.Equal(ScriptResult.Passed, result.ExitCode);
+        var bus = Driven();
+        var stopped = Ground(bus);
+        Assert.InRange(Vector2.Distance(stopped, new Vector2(0f, 60f)), 0f, 2.5f);
+
+        Assert.Equal(ScriptResult.Passed, Run("seconds 20").ExitCode);
+        Assert.InRange(Vector2.Distance(Ground(bus), stopped), 0f, 0.3f);
+    }
+
     [Fact]
     public void With_the_development_axes_drive_says_it_cannot_work_the_controls()
     {
