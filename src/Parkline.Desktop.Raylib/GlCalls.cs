@@ -3,12 +3,19 @@ using System.Runtime.InteropServices;
 namespace Parkline.Desktop;
 
 /// <summary>
-/// The OpenGL call the window library does not offer that the window benchmark needs, found in the system's OpenGL
-/// library by name; null where that library or the call is not there, and the benchmark's clock then does without.
+/// The few OpenGL calls the window library does not offer, found in the system's OpenGL library by name. Each is
+/// null where that library or the call is not there; callers then do without.
 /// </summary>
 internal static unsafe class GlCalls
 {
+    public const int Texture2D = 0x0DE1;
+    public const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+
     static readonly string[] Libraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
+
+    /// <summary>glTexParameteri(target, name, value), or null.</summary>
+    public static readonly delegate* unmanaged<int, int, int, void> TexParameteri;
 
     /// <summary>glFinish(), or null.</summary>
     public static readonly delegate* unmanaged<void> Finish;
@@ -18,6 +25,7 @@ internal static unsafe class GlCalls
         foreach (var name in Libraries)
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tex)) TexParameteri = (delegate* unmanaged<int, int, int, void>)tex;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) Finish = (delegate* unmanaged<void>)finish;
             return;
         }

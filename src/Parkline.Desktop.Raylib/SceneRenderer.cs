@@ -31,7 +31,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        #ifdef COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform float shadowOn;
         uniform float shadowTexel;
         uniform int lampCount;
@@ -42,9 +46,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec4 lampColor[MAX_LAMPS];
         uniform vec4 lampDir[MAX_LAMPS];
         out vec4 finalColor;
+        #ifdef COMPARE
+        // The map compares in the sampler and blends the four nearest answers: read at a texel's centre, one
+        // texel's answer; anywhere else, the bilinear blend of four.
+        float Tap(vec2 t, float z) {
+            return texture(shadowMap, vec3((t + 0.5) * shadowTexel, z));
+        }
+        float Blend(vec2 t, float z) {
+            return texture(shadowMap, vec3(t * shadowTexel, z));
+        }
+        #else
         float Tap(vec2 t, float z) {
             return z <= texture(shadowMap, (t + 0.5) * shadowTexel).r ? 1.0 : 0.0;
         }
+        #endif
         float Row(vec2 b, float y, float z, vec4 wx) {
             return dot(wx, vec4(Tap(b + vec2(-1.0, y), z), Tap(b + vec2(0.0, y), z), Tap(b + vec2(1.0, y), z), Tap(b + vec2(2.0, y), z)));
         }
@@ -64,17 +79,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Low quality: the four nearest texels, weighted by where the pixel falls between them: smooth edges,
             // a penumbra one texel wide.
             if (shadowOn < 1.5) {
+        #ifdef COMPARE
+                return Blend(p + 0.5, z);
+        #else
                 return mix(mix(Tap(b, z), Tap(b + vec2(1.0, 0.0), z), f.x),
                            mix(Tap(b + vec2(0.0, 1.0), z), Tap(b + vec2(1.0, 1.0), z), f.x), f.y);
+        #endif
             }
             // High: three by three texels, each a bilinear tap, read as the four by four texels they cover. The four
             // corners first: where they agree the pixel is wholly lit or wholly in shadow and the rest would only
             // say the same again.
             float c = Tap(b + vec2(-1.0, -1.0), z) + Tap(b + vec2(2.0, -1.0), z) + Tap(b + vec2(-1.0, 2.0), z) + Tap(b + vec2(2.0, 2.0), z);
             if (c == 0.0 || c == 4.0) return c * 0.25;
+        #ifdef COMPARE
+            // The same weights as the sixteen texels below, read as four blends: each pair of columns (and rows)
+            // weighs 2 - f and 1 + f, and the blend between the two of a pair falls where their own weights put it.
+            vec2 wa = 2.0 - f, wb = 1.0 + f;
+            vec2 a = b - 0.5 + 1.0 / wa, c2 = b + 1.5 + f / wb;
+            float lit4 = wa.x * wa.y * Blend(a, z) + wb.x * wa.y * Blend(vec2(c2.x, a.y), z)
+                       + wa.x * wb.y * Blend(vec2(a.x, c2.y), z) + wb.x * wb.y * Blend(c2, z);
+            return lit4 / 9.0;
+        #else
             vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
             float lit = (1.0 - f.y) * Row(b, -1.0, z, wx) + Row(b, 0.0, z, wx) + Row(b, 1.0, z, wx) + f.y * Row(b, 2.0, z, wx);
             return lit / 9.0;
+        #endif
         }
         vec3 Lamps(vec3 n) {
             vec3 sum = vec3(0.0);
@@ -236,6 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     struct Run
     {
         public int Group, First, Count;
+        public Box3 Box;
     }
 
     readonly ShapeMeshes _shapes;
@@ -287,6 +317,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly string[] UniformNames = ["lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogDensity", "shadowMap", "lightVP", "shadowOn",
         "lampCount", "lampPos", "lampColor", "lampDir"];
 
+    // The shadow map is read through a comparing sampler, which blends four texels' answers in one read: where the
+    // driver's library lends the call that sets it up.
+    readonly bool _compare = GlCalls.TexParameteri != null;
+
     public SceneRenderer(GameLog log, ShapeMeshes shapes)
     {
         _log = log;
@@ -297,7 +331,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool valid = true;
         for (int k = 0; k < 2; k++)
         {
-            var fragment = k == 0 ? FragmentShader : FragmentShader.Replace("#version 330\n", "#version 330\n#define LAMPS\n");
+            var fragment = FragmentShader.Replace("#version 330\n", "#version 330\n" + (k == 0 ? "" : "#define LAMPS\n") + (_compare ? "#define COMPARE\n" : ""));
             _batchShaders[k] = Raylib.LoadShaderFromMemory(BatchVertexShader, fragment);
             _instShaders[k] = Raylib.LoadShaderFromMemory(InstanceVertexShader, fragment);
             valid &= Raylib.IsShaderValid(_batchShaders[k]) && Raylib.IsShaderValid(_instShaders[k]);
@@ -362,6 +396,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.UnloadTexture(fixedDepth);
         }
         Rlgl.DisableFramebuffer();
+        if (_compare)
+        {
+            Rlgl.TextureParameters(depth, 0x2800, 0x2601);
+            Rlgl.TextureParameters(depth, 0x2801, 0x2601);
+            Rlgl.EnableTexture(depth);
+            GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.TextureCompareMode, GlCalls.CompareRefToTexture);
+            GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.TextureCompareFunc, GlCalls.LessOrEqual);
+            Rlgl.DisableTexture();
+        }
         _shadowTarget = new RenderTexture2D
         {
             Id = fbo,
@@ -481,14 +524,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (h <= 0 || Probe is { Sky: false }) return;
         // The top colour at the top of the screen however high the horizon stands, unless it stands very low.
         int sky = Math.Clamp(h, height / 4, height * 3 / 5), band = Math.Min(height / 6, sky / 3);
-        // The sky's colours are solid: drawn without blending, each pixel is written without reading what was there.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        if (h - sky > 0) Raylib.DrawRectangle(0, 0, width, h - sky, Solid(rs.skyTop));
-        Raylib.DrawRectangleGradientV(0, h - sky, width, sky - band, Solid(rs.skyTop), Solid(rs.skyHorizon));
-        Raylib.DrawRectangleGradientV(0, h - band, width, band, Solid(rs.skyHorizon), Solid(haze));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (h - sky > 0) Raylib.DrawRectangle(0, 0, width, h - sky, ToRl(rs.skyTop));
+        Raylib.DrawRectangleGradientV(0, h - sky, width, sky - band, ToRl(rs.skyTop), ToRl(rs.skyHorizon));
+        Raylib.DrawRectangleGradientV(0, h - band, width, band, ToRl(rs.skyHorizon), ToRl(haze));
     }
 
     /// <summary>The screen row of the horizon: where a level line of sight meets the screen, from the camera's pitch.</summary>
@@ -541,7 +579,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = _shadows && rs.shadows && ShadowQuality > 0;
         if (shadows && ViewFrom is null)
         {
-            var focus = ShadowFocus(pos, ct.forward);
+            // Centre the map a little ahead of the camera, on the ground plane.
+            var f = ct.forward;
+            var focus = pos + new Vector3(f.X, 0f, f.Z) * (ShadowArea * 0.3f);
+            focus = new Vector3(MathF.Round(focus.X / ShadowStep) * ShadowStep, 0f, MathF.Round(focus.Z / ShadowStep) * ShadowStep);
             var view = Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up);
             float aspect = (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight());
             var projection = Raymath.MatrixPerspective(cam.fieldOfView * MathF.PI / 180f, aspect, cam.nearClipPlane, cam.farClipPlane);
@@ -586,7 +627,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         int drawnRuns = 0;
         while (drawnRuns < runs && _runs[drawnRuns].First < opaque) drawnRuns++;
-        DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, 0, drawnRuns);
+        DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, 0, drawnRuns, lit: true);
         probe?.Mark(FrameProbe.Part.Instanced);
 
         var chunks = _batches.Chunks;
@@ -602,13 +643,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader;
         for (int i = 0; i < visible; i++)
         {
-            var mesh = chunks[_chunkOrder[i]].Mesh;
+            var chunk = chunks[_chunkOrder[i]];
+            var mesh = chunk.Mesh;
+            Rlgl.EnableShader(_shader.Id);
+            LampsFor(chunk.Bounds, 0, ref _batchLamps);
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
             _stats.Add(mesh.TriangleCount);
         }
         probe?.Mark(FrameProbe.Part.Patches);
 
-        DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, drawnRuns, runs);
+        DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, drawnRuns, runs, lit: true);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         probe?.Mark(FrameProbe.Part.SeeThrough);
@@ -711,16 +755,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The middle of the shadow map for an eye looking along <paramref name="forward"/>: a little ahead of it on the
-    /// ground plane, on a grid of <see cref="ShadowStep"/>, so it only moves once the eye has gone part of a step.
-    /// </summary>
-    internal static Vector3 ShadowFocus(Vector3 eye, Vector3 forward)
-    {
-        var focus = eye + new Vector3(forward.X, 0f, forward.Z) * (ShadowArea * 0.3f);
-        return new Vector3(MathF.Round(focus.X / ShadowStep) * ShadowStep, 0f, MathF.Round(focus.Z / ShadowStep) * ShadowStep);
-    }
-
-    /// <summary>
     /// Whether anything the camera sees could lie in this caster's shadow: the box swept along the light down to the
     /// lowest thing in the scene, a little wider for the filter's reach, against the camera's frustum.
     /// </summary>
@@ -782,11 +816,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _staging[o + 4] = m.M21; _staging[o + 5] = m.M22; _staging[o + 6] = m.M23; _staging[o + 7] = m.M24;
             _staging[o + 8] = m.M31; _staging[o + 9] = m.M32; _staging[o + 10] = m.M33; _staging[o + 11] = m.M34;
             _staging[o + 12] = m.M41; _staging[o + 13] = m.M42; _staging[o + 14] = m.M43; _staging[o + 15] = m.M44;
-            if (runs > 0 && k < single && _runs[runs - 1].Group == it.Group) _runs[runs - 1].Count++;
+            if (runs > 0 && k < single && _runs[runs - 1].Group == it.Group)
+            {
+                ref var run = ref _runs[runs - 1];
+                run.Count++;
+                run.Box = Box3.Union(run.Box, it.Box);
+            }
             else
             {
                 if (runs == _runs.Length) Array.Resize(ref _runs, runs * 2);
-                _runs[runs++] = new Run { Group = it.Group, First = k, Count = 1 };
+                _runs[runs++] = new Run { Group = it.Group, First = k, Count = 1, Box = it.Box };
             }
         }
         if (count > 0)
@@ -795,7 +834,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return runs;
     }
 
-    void DrawRuns(Shader shader, int viewProjLoc, Matrix4x4 viewProj, uint vbo, int from, int to)
+    void DrawRuns(Shader shader, int viewProjLoc, Matrix4x4 viewProj, uint vbo, int from, int to, bool lit = false)
     {
         if (from >= to) return;
         Rlgl.EnableShader(shader.Id);
@@ -804,6 +843,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var run = _runs[r];
             var mesh = _groups[run.Group];
+            if (lit) LampsFor(run.Box, UniformNames.Length, ref _instLamps);
             Rlgl.EnableVertexArray(mesh.VaoId);
             Rlgl.EnableVertexBuffer(vbo);
             for (uint a = 0; a < 4; a++)
@@ -973,10 +1013,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int count = LampsLit;
         SetBoth(U.LampCount, count);
+        _batchLamps = _instLamps = (1 << count) - 1;
         if (count == 0) return;
         SetBoth(U.LampPos, _lampPos, count);
         SetBoth(U.LampColor, _lampColor, count);
         SetBoth(U.LampDir, _lampDir, count);
+    }
+
+    // The frame's lamps each draw was last given, one bit per lamp, for the merged and the instanced shader.
+    int _batchLamps, _instLamps;
+    readonly Vector4[] _subPos = new Vector4[MaxLamps], _subColor = new Vector4[MaxLamps], _subDir = new Vector4[MaxLamps];
+
+    /// <summary>
+    /// Gives the enabled shader (the merged one at <paramref name="locBase"/> 0, the instanced one after its names)
+    /// only the frame's lamps whose reach touches <paramref name="box"/>: a pixel pays for each lamp in its list,
+    /// reaching it or not, so a patch down the street from every lamp pays for none.
+    /// </summary>
+    void LampsFor(Box3 box, int locBase, ref int given)
+    {
+        int count = LampsLit;
+        if (count == 0) return;
+        int mask = 0;
+        for (int k = 0; k < count; k++)
+        {
+            var p = _lampPos[k];
+            // The range is kept as one over its square.
+            float range = 1f / MathF.Sqrt(p.W);
+            if (DistanceToBox(new Vector3(p.X, p.Y, p.Z), box) < range) mask |= 1 << k;
+        }
+        if (mask == given) return;
+        given = mask;
+        int n = 0;
+        for (int k = 0; k < count; k++)
+        {
+            if ((mask & (1 << k)) == 0) continue;
+            _subPos[n] = _lampPos[k];
+            _subColor[n] = _lampColor[k];
+            _subDir[n++] = _lampDir[k];
+        }
+        Rlgl.SetUniform(_locs[locBase + (int)U.LampCount], &n, (int)ShaderUniformDataType.Int, 1);
+        if (n == 0) return;
+        fixed (Vector4* pos = _subPos, colour = _subColor, dir = _subDir)
+        {
+            Rlgl.SetUniform(_locs[locBase + (int)U.LampPos], pos, (int)ShaderUniformDataType.Vec4, n);
+            Rlgl.SetUniform(_locs[locBase + (int)U.LampColor], colour, (int)ShaderUniformDataType.Vec4, n);
+            Rlgl.SetUniform(_locs[locBase + (int)U.LampDir], dir, (int)ShaderUniformDataType.Vec4, n);
+        }
     }
 
     void UseShaders(int k)
@@ -1066,7 +1148,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static Vector3 Rgb(PColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
     internal static RColor ToRl(PColor c) => new(c.R, c.G, c.B, c.A);
-    static RColor Solid(PColor c) => new(c.R, c.G, c.B, (byte)255);
 
     public void Dispose()
     {
