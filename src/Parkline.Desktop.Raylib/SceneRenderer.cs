@@ -31,11 +31,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        #ifdef COMPARE
-        uniform sampler2DShadow shadowMap;
-        #else
         uniform sampler2D shadowMap;
-        #endif
         uniform float shadowOn;
         uniform float shadowTexel;
         uniform int lampCount;
@@ -46,20 +42,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec4 lampColor[MAX_LAMPS];
         uniform vec4 lampDir[MAX_LAMPS];
         out vec4 finalColor;
-        #ifdef COMPARE
-        // The map compares in the sampler and blends the four nearest answers: read at a texel's centre, one
-        // texel's answer; anywhere else, the bilinear blend of four.
-        float Tap(vec2 t, float z) {
-            return texture(shadowMap, vec3((t + 0.5) * shadowTexel, z));
-        }
-        float Blend(vec2 t, float z) {
-            return texture(shadowMap, vec3(t * shadowTexel, z));
-        }
-        #else
         float Tap(vec2 t, float z) {
             return z <= texture(shadowMap, (t + 0.5) * shadowTexel).r ? 1.0 : 0.0;
         }
-        #endif
         float Row(vec2 b, float y, float z, vec4 wx) {
             return dot(wx, vec4(Tap(b + vec2(-1.0, y), z), Tap(b + vec2(0.0, y), z), Tap(b + vec2(1.0, y), z), Tap(b + vec2(2.0, y), z)));
         }
@@ -79,31 +64,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Low quality: the four nearest texels, weighted by where the pixel falls between them: smooth edges,
             // a penumbra one texel wide.
             if (shadowOn < 1.5) {
-        #ifdef COMPARE
-                return Blend(p + 0.5, z);
-        #else
                 return mix(mix(Tap(b, z), Tap(b + vec2(1.0, 0.0), z), f.x),
                            mix(Tap(b + vec2(0.0, 1.0), z), Tap(b + vec2(1.0, 1.0), z), f.x), f.y);
-        #endif
             }
             // High: three by three texels, each a bilinear tap, read as the four by four texels they cover. The four
             // corners first: where they agree the pixel is wholly lit or wholly in shadow and the rest would only
             // say the same again.
             float c = Tap(b + vec2(-1.0, -1.0), z) + Tap(b + vec2(2.0, -1.0), z) + Tap(b + vec2(-1.0, 2.0), z) + Tap(b + vec2(2.0, 2.0), z);
             if (c == 0.0 || c == 4.0) return c * 0.25;
-        #ifdef COMPARE
-            // The same weights as the sixteen texels below, read as four blends: each pair of columns (and rows)
-            // weighs 2 - f and 1 + f, and the blend between the two of a pair falls where their own weights put it.
-            vec2 wa = 2.0 - f, wb = 1.0 + f;
-            vec2 a = b - 0.5 + 1.0 / wa, c2 = b + 1.5 + f / wb;
-            float lit4 = wa.x * wa.y * Blend(a, z) + wb.x * wa.y * Blend(vec2(c2.x, a.y), z)
-                       + wa.x * wb.y * Blend(vec2(a.x, c2.y), z) + wb.x * wb.y * Blend(c2, z);
-            return lit4 / 9.0;
-        #else
             vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
             float lit = (1.0 - f.y) * Row(b, -1.0, z, wx) + Row(b, 0.0, z, wx) + Row(b, 1.0, z, wx) + f.y * Row(b, 2.0, z, wx);
             return lit / 9.0;
-        #endif
         }
         vec3 Lamps(vec3 n) {
             vec3 sum = vec3(0.0);
@@ -240,16 +211,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float ShadowDepth = 200f;
     // How far past a caster's swept box a seen pixel may still sample its shadow (the filter's taps), in metres.
     const float ShadowReach = 0.5f;
-    // The map's middle moves in steps of this many metres (64 texels), so it stays put while the camera moves a little
-    // and the fixed casters' depth, drawn once into a map of its own, can be copied in frame after frame.
-    const float ShadowStep = ShadowArea / ShadowMapSize * 64f;
     // Lamps lighting the meshes at once (head lamps, street lamps): the shader's arrays hold this many. Each costs
     // every lit pixel its share, so the shadow quality also sets how many are used (see LampLimit).
     internal const int MaxLamps = 12;
     const uint InstanceAttribute = 10;
     const int FloatsPerInstance = 16;
     const int GlFloat = 0x1406;
-    const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
 
     /// <summary>One mesh of the frame that is not merged: where it is, what it looks like, which views see it.</summary>
     struct Item
@@ -265,7 +232,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     struct Run
     {
         public int Group, First, Count;
-        public Box3 Box;
     }
 
     readonly ShapeMeshes _shapes;
@@ -304,22 +270,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Shader _shader, _instShader, _depthShader, _depthInstShader;
     bool _lit, _shadows;
     RenderTexture2D _shadowTarget;
-    // The fixed casters' depth alone, as the sun saw them around _fixedFocus along _fixedDir while the patches were at
-    // _fixedVersion; each frame's map starts as a copy of it and gets the moving casters drawn in.
-    RenderTexture2D _fixedTarget;
-    bool _fixedValid;
-    Vector3 _fixedFocus, _fixedDir;
-    int _fixedVersion;
     Matrix4x4 _lightVP;
     int _locViewProjInst, _locViewProjDepthInst;
     int[] _locs;
     enum U { LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity, ShadowMap, LightVP, ShadowOn, LampCount, LampPos, LampColor, LampDir }
     static readonly string[] UniformNames = ["lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogDensity", "shadowMap", "lightVP", "shadowOn",
         "lampCount", "lampPos", "lampColor", "lampDir"];
-
-    // The shadow map is read through a comparing sampler, which blends four texels' answers in one read: where the
-    // driver's library lends the call that sets it up.
-    readonly bool _compare = GlCalls.TexParameteri != null;
 
     public SceneRenderer(GameLog log, ShapeMeshes shapes)
     {
@@ -331,7 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool valid = true;
         for (int k = 0; k < 2; k++)
         {
-            var fragment = FragmentShader.Replace("#version 330\n", "#version 330\n" + (k == 0 ? "" : "#define LAMPS\n") + (_compare ? "#define COMPARE\n" : ""));
+            var fragment = k == 0 ? FragmentShader : FragmentShader.Replace("#version 330\n", "#version 330\n#define LAMPS\n");
             _batchShaders[k] = Raylib.LoadShaderFromMemory(BatchVertexShader, fragment);
             _instShaders[k] = Raylib.LoadShaderFromMemory(InstanceVertexShader, fragment);
             valid &= Raylib.IsShaderValid(_batchShaders[k]) && Raylib.IsShaderValid(_instShaders[k]);
@@ -377,33 +333,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             log.Warning("no shadow framebuffer on this graphics driver; drawing without shadows");
             return false;
-        }
-        uint fixedFbo = Rlgl.LoadFramebuffer();
-        uint fixedDepth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
-        Rlgl.EnableFramebuffer(fixedFbo);
-        Rlgl.FramebufferAttach(fixedFbo, fixedDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (Rlgl.FramebufferComplete(fixedFbo))
-            _fixedTarget = new RenderTexture2D
-            {
-                Id = fixedFbo,
-                Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
-                Depth = new Texture2D { Id = fixedDepth, Width = ShadowMapSize, Height = ShadowMapSize },
-            };
-        else
-        {
-            // Without it every frame draws the fixed casters too, as it always could.
-            Rlgl.UnloadFramebuffer(fixedFbo);
-            Rlgl.UnloadTexture(fixedDepth);
-        }
-        Rlgl.DisableFramebuffer();
-        if (_compare)
-        {
-            Rlgl.TextureParameters(depth, 0x2800, 0x2601);
-            Rlgl.TextureParameters(depth, 0x2801, 0x2601);
-            Rlgl.EnableTexture(depth);
-            GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.TextureCompareMode, GlCalls.CompareRefToTexture);
-            GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.TextureCompareFunc, GlCalls.LessOrEqual);
-            Rlgl.DisableTexture();
         }
         _shadowTarget = new RenderTexture2D
         {
@@ -582,7 +511,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Centre the map a little ahead of the camera, on the ground plane.
             var f = ct.forward;
             var focus = pos + new Vector3(f.X, 0f, f.Z) * (ShadowArea * 0.3f);
-            focus = new Vector3(MathF.Round(focus.X / ShadowStep) * ShadowStep, 0f, MathF.Round(focus.Z / ShadowStep) * ShadowStep);
+            focus.Y = 0f;
             var view = Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up);
             float aspect = (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight());
             var projection = Raymath.MatrixPerspective(cam.fieldOfView * MathF.PI / 180f, aspect, cam.nearClipPlane, cam.farClipPlane);
@@ -627,7 +556,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         int drawnRuns = 0;
         while (drawnRuns < runs && _runs[drawnRuns].First < opaque) drawnRuns++;
-        DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, 0, drawnRuns, lit: true);
+        DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, 0, drawnRuns);
         probe?.Mark(FrameProbe.Part.Instanced);
 
         var chunks = _batches.Chunks;
@@ -643,26 +572,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader;
         for (int i = 0; i < visible; i++)
         {
-            var chunk = chunks[_chunkOrder[i]];
-            var mesh = chunk.Mesh;
-            Rlgl.EnableShader(_shader.Id);
-            LampsFor(chunk.Bounds, 0, ref _batchLamps);
+            var mesh = chunks[_chunkOrder[i]].Mesh;
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
             _stats.Add(mesh.TriangleCount);
         }
         probe?.Mark(FrameProbe.Part.Patches);
 
-        DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, drawnRuns, runs, lit: true);
+        DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, drawnRuns, runs);
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         probe?.Mark(FrameProbe.Part.SeeThrough);
     }
 
-    /// <summary>
-    /// Renders the casters' depth as the sun sees them, around where the camera looks: the fixed ones' depth copied
-    /// from their own map (drawn again only when the sun, the map's place or the patches changed), the moving ones
-    /// drawn on top.
-    /// </summary>
+    /// <summary>Renders the casters' depth as the sun sees them, around where the camera looks.</summary>
     void DrawShadowMap(Vector3 focus, Vector3 lightDir, Frustum seen)
     {
         var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -675,44 +597,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Orthographic,
         };
         Rlgl.SetClipPlanes(1f, ShadowDepth);
-        var chunks = _batches.Chunks;
-        bool cached = _fixedTarget.Id != 0;
-        if (cached && !(_fixedValid && focus == _fixedFocus && lightDir == _fixedDir && _fixedVersion == _batches.Version))
-        {
-            Raylib.BeginTextureMode(_fixedTarget);
-            Rlgl.ClearScreenBuffers();
-            Raylib.BeginMode3D(lightCam);
-            Rlgl.SetCullFace(1);
-            _lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-            var whole = Frustum.FromViewProjection(_lightVP);
-            _material.Shader = _depthShader;
-            // Every fixed caster in the sun's box, seen now or not: the camera may turn while the map stays.
-            for (int i = 0; i < chunks.Count; i++)
-            {
-                var c = chunks[i];
-                if (!c.HasMesh || c.CasterTriangles == 0 || !whole.Touches(c.CasterBounds.Centre, c.CasterBounds.Half)) continue;
-                var casters = c.Mesh;
-                casters.TriangleCount = c.CasterTriangles;
-                Raylib.DrawMesh(casters, _material, Matrix4x4.Identity);
-                _stats.Add(c.CasterTriangles);
-            }
-            _material.Shader = _shader;
-            Raylib.EndMode3D();
-            Raylib.EndTextureMode();
-            _fixedValid = true;
-            _fixedFocus = focus;
-            _fixedDir = lightDir;
-            _fixedVersion = _batches.Version;
-        }
         Raylib.BeginTextureMode(_shadowTarget);
-        if (cached)
-        {
-            Rlgl.BindFramebuffer(ReadFramebuffer, _fixedTarget.Id);
-            Rlgl.BindFramebuffer(DrawFramebuffer, _shadowTarget.Id);
-            BlitFramebuffer(0, 0, ShadowMapSize, ShadowMapSize, 0, 0, ShadowMapSize, ShadowMapSize, DepthBufferBit);
-            Rlgl.EnableFramebuffer(_shadowTarget.Id);
-        }
-        else Rlgl.ClearScreenBuffers();
+        Rlgl.ClearScreenBuffers();
         Raylib.BeginMode3D(lightCam);
         Rlgl.SetCullFace(1);
         var view = Rlgl.GetMatrixModelview();
@@ -721,22 +607,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The sun's view is a box: what lies outside it casts nothing into the map.
         var box = Frustum.FromViewProjection(_lightVP);
 
-        if (!cached)
+        _material.Shader = _depthShader;
+        var chunks = _batches.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
         {
-            _material.Shader = _depthShader;
-            for (int i = 0; i < chunks.Count; i++)
-            {
-                var c = chunks[i];
-                if (!c.HasMesh || c.CasterTriangles == 0 || !box.Touches(c.CasterBounds.Centre, c.CasterBounds.Half)
-                    || !ShadowMayBeSeen(c.CasterBounds, lightDir, seen)) continue;
-                // The casters' triangles come first in the patch's index buffer: draw just those.
-                var casters = c.Mesh;
-                casters.TriangleCount = c.CasterTriangles;
-                Raylib.DrawMesh(casters, _material, Matrix4x4.Identity);
-                _stats.Add(c.CasterTriangles);
-            }
-            _material.Shader = _shader;
+            var c = chunks[i];
+            if (!c.HasMesh || c.CasterTriangles == 0 || !box.Touches(c.CasterBounds.Centre, c.CasterBounds.Half)
+                || !ShadowMayBeSeen(c.CasterBounds, lightDir, seen)) continue;
+            // The casters' triangles come first in the patch's index buffer: draw just those.
+            var casters = c.Mesh;
+            casters.TriangleCount = c.CasterTriangles;
+            Raylib.DrawMesh(casters, _material, Matrix4x4.Identity);
+            _stats.Add(c.CasterTriangles);
         }
+        _material.Shader = _shader;
 
         int n = 0;
         for (int i = 0; i < _itemCount; i++)
@@ -816,16 +700,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _staging[o + 4] = m.M21; _staging[o + 5] = m.M22; _staging[o + 6] = m.M23; _staging[o + 7] = m.M24;
             _staging[o + 8] = m.M31; _staging[o + 9] = m.M32; _staging[o + 10] = m.M33; _staging[o + 11] = m.M34;
             _staging[o + 12] = m.M41; _staging[o + 13] = m.M42; _staging[o + 14] = m.M43; _staging[o + 15] = m.M44;
-            if (runs > 0 && k < single && _runs[runs - 1].Group == it.Group)
-            {
-                ref var run = ref _runs[runs - 1];
-                run.Count++;
-                run.Box = Box3.Union(run.Box, it.Box);
-            }
+            if (runs > 0 && k < single && _runs[runs - 1].Group == it.Group) _runs[runs - 1].Count++;
             else
             {
                 if (runs == _runs.Length) Array.Resize(ref _runs, runs * 2);
-                _runs[runs++] = new Run { Group = it.Group, First = k, Count = 1, Box = it.Box };
+                _runs[runs++] = new Run { Group = it.Group, First = k, Count = 1 };
             }
         }
         if (count > 0)
@@ -834,7 +713,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return runs;
     }
 
-    void DrawRuns(Shader shader, int viewProjLoc, Matrix4x4 viewProj, uint vbo, int from, int to, bool lit = false)
+    void DrawRuns(Shader shader, int viewProjLoc, Matrix4x4 viewProj, uint vbo, int from, int to)
     {
         if (from >= to) return;
         Rlgl.EnableShader(shader.Id);
@@ -843,7 +722,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var run = _runs[r];
             var mesh = _groups[run.Group];
-            if (lit) LampsFor(run.Box, UniformNames.Length, ref _instLamps);
             Rlgl.EnableVertexArray(mesh.VaoId);
             Rlgl.EnableVertexBuffer(vbo);
             for (uint a = 0; a < 4; a++)
@@ -906,10 +784,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _chunkOrder = new int[_batches.Chunks.Count];
         }
     }
-
-    // The window library's copy from the bound read framebuffer to the bound draw one; its C# binding takes no arguments.
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     static float DistanceToBox(Vector3 p, Box3 b)
     {
@@ -1013,52 +887,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int count = LampsLit;
         SetBoth(U.LampCount, count);
-        _batchLamps = _instLamps = (1 << count) - 1;
         if (count == 0) return;
         SetBoth(U.LampPos, _lampPos, count);
         SetBoth(U.LampColor, _lampColor, count);
         SetBoth(U.LampDir, _lampDir, count);
-    }
-
-    // The frame's lamps each draw was last given, one bit per lamp, for the merged and the instanced shader.
-    int _batchLamps, _instLamps;
-    readonly Vector4[] _subPos = new Vector4[MaxLamps], _subColor = new Vector4[MaxLamps], _subDir = new Vector4[MaxLamps];
-
-    /// <summary>
-    /// Gives the enabled shader (the merged one at <paramref name="locBase"/> 0, the instanced one after its names)
-    /// only the frame's lamps whose reach touches <paramref name="box"/>: a pixel pays for each lamp in its list,
-    /// reaching it or not, so a patch down the street from every lamp pays for none.
-    /// </summary>
-    void LampsFor(Box3 box, int locBase, ref int given)
-    {
-        int count = LampsLit;
-        if (count == 0) return;
-        int mask = 0;
-        for (int k = 0; k < count; k++)
-        {
-            var p = _lampPos[k];
-            // The range is kept as one over its square.
-            float range = 1f / MathF.Sqrt(p.W);
-            if (DistanceToBox(new Vector3(p.X, p.Y, p.Z), box) < range) mask |= 1 << k;
-        }
-        if (mask == given) return;
-        given = mask;
-        int n = 0;
-        for (int k = 0; k < count; k++)
-        {
-            if ((mask & (1 << k)) == 0) continue;
-            _subPos[n] = _lampPos[k];
-            _subColor[n] = _lampColor[k];
-            _subDir[n++] = _lampDir[k];
-        }
-        Rlgl.SetUniform(_locs[locBase + (int)U.LampCount], &n, (int)ShaderUniformDataType.Int, 1);
-        if (n == 0) return;
-        fixed (Vector4* pos = _subPos, colour = _subColor, dir = _subDir)
-        {
-            Rlgl.SetUniform(_locs[locBase + (int)U.LampPos], pos, (int)ShaderUniformDataType.Vec4, n);
-            Rlgl.SetUniform(_locs[locBase + (int)U.LampColor], colour, (int)ShaderUniformDataType.Vec4, n);
-            Rlgl.SetUniform(_locs[locBase + (int)U.LampDir], dir, (int)ShaderUniformDataType.Vec4, n);
-        }
     }
 
     void UseShaders(int k)
@@ -1169,11 +1001,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.UnloadFramebuffer(_shadowTarget.Id);
             Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
-            if (_fixedTarget.Id != 0)
-            {
-                Rlgl.UnloadFramebuffer(_fixedTarget.Id);
-                Rlgl.UnloadTexture(_fixedTarget.Depth.Id);
-            }
             Raylib.UnloadShader(_depthShader);
             Raylib.UnloadShader(_depthInstShader);
         }

@@ -58,9 +58,6 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// <summary>The last <see cref="Build"/>'s time, in stopwatch ticks: finding the fixed meshes, merging them, uploading the patches.</summary>
     public (long Select, long Merge, long Upload) BuildTicks { get; private set; }
 
-    /// <summary>Goes up whenever a patch is built, rebuilt or dropped: what was drawn of the patches before is stale.</summary>
-    public int Version { get; private set; }
-
     public bool IsMerged(MeshRenderer m) => _merged.ContainsKey(m);
 
     /// <summary>
@@ -223,7 +220,6 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     void Rebuild(Chunk chunk)
     {
-        Version++;
         chunk.Dirty = false;
         if (chunk.HasMesh) Raylib.UnloadMesh(chunk.Mesh);
         chunk.HasMesh = false;
@@ -288,7 +284,6 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     public void Clear()
     {
-        Version++;
         foreach (var c in _chunks)
             if (c.HasMesh) Raylib.UnloadMesh(c.Mesh);
         _chunks.Clear();
