@@ -211,9 +211,10 @@ public sealed partial class PhysicsWorld
                 if (n.Known && Moved(pos, rot, n.At, n.AtRotation, reach) < MathF.Abs(n.Separation) - SeparationSlack)
                     inside = n.Separation < 0f;
                 else if (n.HasAxes && SameRotation(rot, n.AxesRotation)
-                    && Clear(n.Axes.Separation(n.StaticCentre - pos), out inside, out float clear))
+                    && n.Axes.Separation(n.StaticCentre - pos) is var clear && Decides(clear))
                 {
                     // Only moved, not turned: the same axes, each gap moved by the trigger's move along it.
+                    inside = clear < 0f;
                     n.Known = true;
                     n.Separation = clear;
                     n.At = pos;
@@ -280,7 +281,7 @@ public sealed partial class PhysicsWorld
     internal static float Moved(JVector pos, JQuaternion rot, JVector at, JQuaternion atRotation, float reach)
     {
         float move = (pos - at).Length();
-        if (rot.X == atRotation.X && rot.Y == atRotation.Y && rot.Z == atRotation.Z && rot.W == atRotation.W) return move;
+        if (SameRotation(rot, atRotation)) return move;
         // |R2 v - R1 v| <= 2 sin(angle / 2) |v|, and 2 sin(angle / 2) is twice the length of the turn's vector part.
         var turn = rot * JQuaternion.Conjugate(atRotation);
         float chord = 2f * MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
@@ -326,12 +327,7 @@ public sealed partial class PhysicsWorld
     /// A separation from kept axes decides the pair when it is clear of the general test's band by more than the
     /// rounding between it and a fresh <see cref="BoxTest"/>; otherwise the pair is tested afresh.
     /// </summary>
-    static bool Clear(float separation, out bool inside, out float clear)
-    {
-        clear = separation;
-        inside = separation < 0f;
-        return MathF.Abs(separation) > BoxTestMargin + AxesRounding;
-    }
+    static bool Decides(float separation) => MathF.Abs(separation) > BoxTestMargin + AxesRounding;
 
     /// <summary>Rounding allowed between a separation from kept axes and a fresh one, metres.</summary>
     const float AxesRounding = 1e-4f;

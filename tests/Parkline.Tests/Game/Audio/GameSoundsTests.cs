@@ -1,14 +1,13 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using Parkline.Game.Audio;
+using static Parkline.Tests.Platform.Pcm;
 
 namespace Parkline.Tests.Game.Audio;
 
 [Collection(GameState.Name)]
 public sealed class GameSoundsTests
 {
-    const int Rate = ClipSynth.SampleRate;
-    const int FullScale = short.MaxValue;
 
     static ClipCatalogue Catalogue()
     {
@@ -57,23 +56,6 @@ public sealed class GameSoundsTests
         { "impact", 26460, false, "773B947FFAA66791C592E456790BE36C044211A14A6A6878760DD00B40C2EF59" },
         { "parking-beep", 3528, false, "8D507F8580B080A1AE979D85EF3A8C2DE9B0BC704DBE0E54DBC57F560DA3E85F" },
     };
-
-    static int Peak(short[] pcm) => pcm.Max(v => Math.Abs((int)v));
-
-    static int LargestStep(short[] pcm)
-    {
-        int step = 0;
-        for (int i = 1; i < pcm.Length; i++) step = Math.Max(step, Math.Abs(pcm[i] - pcm[i - 1]));
-        return step;
-    }
-
-    /// <summary>Zero crossings per second between two times: a rough pitch.</summary>
-    static double Crossings(short[] pcm, double from, double to)
-    {
-        int a = (int)(from * Rate), b = Math.Min(pcm.Length, (int)(to * Rate)), n = 0;
-        for (int i = a + 1; i < b; i++) if (pcm[i - 1] < 0 != pcm[i] < 0) n++;
-        return n / (to - from);
-    }
 
     [Theory]
     [MemberData(nameof(Heard))]
