@@ -417,7 +417,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // On the camera's object, so it is drawn instanced; the others are merged.
         eye.AddComponent<MeshRenderer>().offset = new Vector3(0f, -1.5f, 6f);
         var ground = scene.Create("Ground").AddComponent<MeshRenderer>();
-        ground.size = new Vector3(20f, 0.1f, 20f);
+        // Wide enough to reach over several patches, so the pass drawn after the rest is built here too.
+        ground.size = new Vector3(140f, 0.1f, 140f);
         var glow = scene.Create("Glow").AddComponent<MeshRenderer>();
         glow.emissive = true;
         glow.transform.position = new Vector3(2f, 1f, 0f);
@@ -565,17 +566,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var c = chunks[i];
             if (!c.HasMesh || !frustum.Touches(c.Bounds.Centre, c.Bounds.Half)) continue;
-            _chunkKeys[visible] = DistanceToBox(pos, c.Bounds);
+            _chunkKeys[visible] = c.Spanning ? float.MaxValue : DistanceToBox(pos, c.Bounds);
             _chunkOrder[visible++] = i;
         }
         Array.Sort(_chunkKeys, _chunkOrder, 0, visible);
         _material.Shader = _shader;
+        bool strict = false;
         for (int i = 0; i < visible; i++)
         {
-            var mesh = chunks[_chunkOrder[i]].Mesh;
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
-            _stats.Add(mesh.TriangleCount);
+            var chunk = chunks[_chunkOrder[i]];
+            // The spanning patches come last and lose where depths tie, as they did when drawn first.
+            if (chunk.Spanning && !strict && GlCalls.DepthFunc != null)
+            {
+                GlCalls.DepthFunc(GlCalls.Less);
+                strict = true;
+            }
+            Raylib.DrawMesh(chunk.Mesh, _material, Matrix4x4.Identity);
+            _stats.Add(chunk.Mesh.TriangleCount);
         }
+        if (strict) GlCalls.DepthFunc(GlCalls.LessOrEqual);
         probe?.Mark(FrameProbe.Part.Patches);
 
         DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, drawnRuns, runs);

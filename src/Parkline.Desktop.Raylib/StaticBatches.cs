@@ -37,6 +37,8 @@ internal sealed unsafe class StaticBatches : IDisposable
         public int Vertices, CasterTriangles;
         public Box3 Bounds, CasterBounds;
         public bool Dirty = true;
+        /// <summary>Holds the meshes that reach over several patches; see <see cref="Build"/>.</summary>
+        public bool Spanning;
     }
 
     readonly ShapeMeshes _shapes;
@@ -166,11 +168,15 @@ internal sealed unsafe class StaticBatches : IDisposable
             var mesh = _shapes.LeanFor(m);
             var world = _shapes.World(m);
             var box = Box3.Transform(_shapes.LocalBounds(mesh), world);
-            var key = ((int)MathF.Floor(box.Centre.X / CellSize), (int)MathF.Floor(box.Centre.Z / CellSize));
+            // A mesh reaching over several patches (the ground, a long road or wall) would make its patch's bounds
+            // the whole level, so it goes with the others like it into patches of their own, drawn last.
+            bool spanning = MathF.Max(box.Half.X, box.Half.Z) > CellSize;
+            var key = spanning ? (int.MinValue, int.MinValue)
+                : ((int)MathF.Floor(box.Centre.X / CellSize), (int)MathF.Floor(box.Centre.Z / CellSize));
             // A patch's vertices are indexed with 16 bits; a crowded patch starts another.
             if (!cells.TryGetValue(key, out var chunk) || chunk.Vertices + mesh.VertexCount > ushort.MaxValue)
             {
-                chunk = new Chunk();
+                chunk = new Chunk { Spanning = spanning };
                 cells[key] = chunk;
                 _chunks.Add(chunk);
             }
@@ -247,11 +253,15 @@ internal sealed unsafe class StaticBatches : IDisposable
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(verts * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles * 3 * sizeof(ushort)));
         int v = 0, k = 0;
-        // Casters first, so the shadow pass draws the front of the same index buffer.
-        foreach (var m in chunk.Members)
-            if (!m.Evicted && m.Caster) Append(ref mesh, ref v, ref k, m);
-        foreach (var m in chunk.Members)
-            if (!m.Evicted && !m.Caster) Append(ref mesh, ref v, ref k, m);
+        // Casters first, so the shadow pass draws the front of the same index buffer. A spanning patch is drawn
+        // after what stands on it and keeps what is already there where depths tie, so its meshes go in backwards:
+        // where two of them tie, the same one shows as when they were drawn first and the later won.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < chunk.Members.Count; i++)
+            {
+                var m = chunk.Members[chunk.Spanning ? chunk.Members.Count - 1 - i : i];
+                if (!m.Evicted && m.Caster == (pass == 0)) Append(ref mesh, ref v, ref k, m);
+            }
         long upload = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.UploadMesh(ref mesh, false);
         _uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - upload;
