@@ -122,6 +122,8 @@ public static class WindowBench
                 Mute = true,
                 FpsCap = 0,
                 NaiveDrawing = naive,
+                // The window stays the size asked for: the player's saved window size must not change it.
+                DisplayFromCommandLine = true,
                 Probe = probe,
             });
             var times = new double[Math.Max(frames, SettleFrames)];
@@ -150,6 +152,11 @@ public static class WindowBench
                 if (aids is null)
                 {
                     probe.Reset();
+                    if (engine.Ui.ScreenSize != new System.Numerics.Vector2(width, height))
+                    {
+                        error.WriteLine($"window bench: the window is {engine.Ui.ScreenSize.X}x{engine.Ui.ScreenSize.Y}, not the {width}x{height} asked for (is the screen smaller?)");
+                        return 1;
+                    }
                     var (fps, p99, alloc, cpuMs) = Time(window, times, frames);
                     steady = times[frames / 2];
                     var stats = window.Stats;

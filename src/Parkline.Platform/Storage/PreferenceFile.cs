@@ -61,7 +61,14 @@ public sealed class PreferenceFile : IPreferenceStorage, IThreadPoolWorkItem, ID
         _log = log;
         _json = new Utf8JsonWriter(_writing, WriterOptions);
         WarmNumberSigns();
+        WarmThreadPool();
     }
+
+    /// <summary>
+    /// The thread pool sets itself up (its queues, its first worker) for the first work handed to it, on the thread
+    /// that hands it over: the first autosave in play would allocate that on the game thread. It is done here.
+    /// </summary>
+    static void WarmThreadPool() => ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
 
     /// <summary>
     /// Number formatting makes its UTF-8 signs on first use: a value first saved in play with a minus or an exponent
