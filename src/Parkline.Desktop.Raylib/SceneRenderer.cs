@@ -42,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec4 lampColor[MAX_LAMPS];
         uniform vec4 lampDir[MAX_LAMPS];
         out vec4 finalColor;
+        #if SHADOW_QUALITY > 0
         float Tap(vec2 t, float z) {
             return z <= texture(shadowMap, (t + 0.5) * shadowTexel).r ? 1.0 : 0.0;
         }
@@ -61,21 +62,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec2 p = q.xy / shadowTexel - 0.5;
             vec2 b = floor(p);
             vec2 f = p - b;
+        #if SHADOW_QUALITY == 1
             // Low quality: the four nearest texels, weighted by where the pixel falls between them: smooth edges,
             // a penumbra one texel wide.
-            if (shadowOn < 1.5) {
-                return mix(mix(Tap(b, z), Tap(b + vec2(1.0, 0.0), z), f.x),
-                           mix(Tap(b + vec2(0.0, 1.0), z), Tap(b + vec2(1.0, 1.0), z), f.x), f.y);
-            }
-            // High: three by three texels, each a bilinear tap, read as the four by four texels they cover. The four
-            // corners first: where they agree the pixel is wholly lit or wholly in shadow and the rest would only
-            // say the same again.
-            float c = Tap(b + vec2(-1.0, -1.0), z) + Tap(b + vec2(2.0, -1.0), z) + Tap(b + vec2(-1.0, 2.0), z) + Tap(b + vec2(2.0, 2.0), z);
-            if (c == 0.0 || c == 4.0) return c * 0.25;
+            return mix(mix(Tap(b, z), Tap(b + vec2(1.0, 0.0), z), f.x),
+                       mix(Tap(b + vec2(0.0, 1.0), z), Tap(b + vec2(1.0, 1.0), z), f.x), f.y);
+        #else
+            // High: three by three texels, each a bilinear tap, read as the four by four texels they cover. Every
+            // tap is always read: a software renderer runs both sides of a branch, so an early way out saves nothing.
             vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
             float lit = (1.0 - f.y) * Row(b, -1.0, z, wx) + Row(b, 0.0, z, wx) + Row(b, 1.0, z, wx) + f.y * Row(b, 2.0, z, wx);
             return lit / 9.0;
+        #endif
         }
+        #endif
         vec3 Lamps(vec3 n) {
             vec3 sum = vec3(0.0);
             for (int i = 0; i < MAX_LAMPS; i++) {
@@ -97,8 +97,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         void main() {
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, -lightDir), 0.0);
+        #if SHADOW_QUALITY > 0
             // A face turned from the sun gets none of its light whatever the shadow map says.
             if (ndl > 0.0) ndl *= Shadow(ndl);
+        #endif
             // A little light from below the horizon keeps undersides from going flat black.
             float fill = 0.15 * max(dot(n, lightDir), 0.0);
             vec3 base = fragColor.rgb;
@@ -284,33 +286,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches = new StaticBatches(shapes);
         _material = Raylib.LoadMaterialDefault();
         _locs = _locSets[0];
-        bool valid = true;
-        for (int k = 0; k < 2; k++)
-        {
-            var fragment = k == 0 ? FragmentShader : FragmentShader.Replace("#version 330\n", "#version 330\n#define LAMPS\n");
-            _batchShaders[k] = Raylib.LoadShaderFromMemory(BatchVertexShader, fragment);
-            _instShaders[k] = Raylib.LoadShaderFromMemory(InstanceVertexShader, fragment);
-            valid &= Raylib.IsShaderValid(_batchShaders[k]) && Raylib.IsShaderValid(_instShaders[k]);
-        }
-        if (valid)
+        if (BuildLitShaders(_shadowQuality))
         {
             _lit = true;
-            for (int k = 0; k < 2; k++)
-            {
-                var locs = _locSets[k];
-                for (int i = 0; i < UniformNames.Length; i++)
-                {
-                    locs[i] = Raylib.GetShaderLocation(_batchShaders[k], UniformNames[i]);
-                    locs[UniformNames.Length + i] = Raylib.GetShaderLocation(_instShaders[k], UniformNames[i]);
-                }
-                _viewProjInstLocs[k] = Raylib.GetShaderLocation(_instShaders[k], "viewProj");
-            }
-            UseShaders(0);
             _material.Shader = _shader;
             _shadows = SetUpShadows(log);
             GrowInstanceBuffers(1024);
         }
         else log.Warning("the lighting shader did not compile; drawing unlit");
+    }
+
+    /// <summary>
+    /// Builds the lit shaders for one shadow quality, with and without the lamps' loop, and makes them the frame's
+    /// (the old ones go once the new ones are built). The quality is built in, not chosen by a uniform: a software
+    /// renderer runs every path of a shader whatever its branches say, so the filter not in use would still cost.
+    /// </summary>
+    bool BuildLitShaders(int quality)
+    {
+        var batch = new Shader[2];
+        var inst = new Shader[2];
+        bool valid = true;
+        for (int k = 0; k < 2; k++)
+        {
+            var header = $"#version 330\n#define SHADOW_QUALITY {quality}\n" + (k == 1 ? "#define LAMPS\n" : "");
+            var fragment = FragmentShader.Replace("#version 330\n", header);
+            batch[k] = Raylib.LoadShaderFromMemory(BatchVertexShader, fragment);
+            inst[k] = Raylib.LoadShaderFromMemory(InstanceVertexShader, fragment);
+            valid &= Raylib.IsShaderValid(batch[k]) && Raylib.IsShaderValid(inst[k]);
+        }
+        if (!valid)
+        {
+            foreach (var sh in (Shader[])[.. batch, .. inst])
+                if (Raylib.IsShaderValid(sh)) Raylib.UnloadShader(sh);
+            return false;
+        }
+        if (_builtQuality >= 0)
+            foreach (var sh in (Shader[])[.. _batchShaders, .. _instShaders]) Raylib.UnloadShader(sh);
+        for (int k = 0; k < 2; k++)
+        {
+            _batchShaders[k] = batch[k];
+            _instShaders[k] = inst[k];
+            var locs = _locSets[k];
+            for (int i = 0; i < UniformNames.Length; i++)
+            {
+                locs[i] = Raylib.GetShaderLocation(batch[k], UniformNames[i]);
+                locs[UniformNames.Length + i] = Raylib.GetShaderLocation(inst[k], UniformNames[i]);
+            }
+            _viewProjInstLocs[k] = Raylib.GetShaderLocation(inst[k], "viewProj");
+        }
+        foreach (var sh in (Shader[])[.. batch, .. inst])
+        {
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "shadowTexel"), 1f / ShadowMapSize, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "shadowOffset"), ShadowArea / ShadowMapSize, ShaderUniformDataType.Float);
+        }
+        _builtQuality = quality;
+        UseShaders(0);
+        return true;
     }
 
     bool SetUpShadows(GameLog log)
@@ -340,11 +371,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Texture = new Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
             Depth = new Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize },
         };
-        foreach (var sh in (Shader[])[.. _batchShaders, .. _instShaders])
-        {
-            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "shadowTexel"), 1f / ShadowMapSize, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "shadowOffset"), ShadowArea / ShadowMapSize, ShaderUniformDataType.Float);
-        }
         return true;
     }
 
@@ -352,7 +378,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public FrameProbe? Probe { get; init; }
 
     /// <summary>The player's shadows: 0 off, 1 low (four texels blended), 2 high (soft edges three texels wide).</summary>
-    public int ShadowQuality { get; set; } = 2;
+    public int ShadowQuality
+    {
+        get => _shadowQuality;
+        set
+        {
+            _shadowQuality = value;
+            // A quality the shaders were not built for gets its own; should they not build, the old ones stay.
+            if (_lit && value != _builtQuality && !BuildLitShaders(value))
+                _log.Warning($"the lighting shader for shadow quality {value} did not compile; keeping quality {_builtQuality}'s");
+        }
+    }
+
+    int _shadowQuality = 2, _builtQuality = -1;
 
     /// <summary>The player's field of view over the default 60°, put on every camera's own (nitro still widens it).</summary>
     public float FieldOfViewScale { get; set; } = 1f;
