@@ -134,6 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragLight;
+        invariant gl_Position;
         void main() {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vertexNormal;
@@ -184,6 +185,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        // Worked out exactly as the lit patches' shader does, so their depths match the depth pass's to the bit.
+        invariant gl_Position;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
@@ -608,6 +611,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _chunkOrder[visible++] = i;
         }
         Array.Sort(_chunkKeys, _chunkOrder, 0, visible);
+        // Their depth first, without colour: then each seen pixel is shaded once, by what is nearest, however
+        // many patch meshes overlap there. The spanning ones are left out; drawn last, they lose where depths tie.
+        if (_shadows)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            _material.Shader = _depthShader;
+            for (int i = 0; i < visible; i++)
+            {
+                var chunk = chunks[_chunkOrder[i]];
+                if (chunk.Spanning) continue;
+                Raylib.DrawMesh(chunk.Mesh, _material, Matrix4x4.Identity);
+                _stats.Add(chunk.Mesh.TriangleCount);
+            }
+            Rlgl.ColorMask(true, true, true, true);
+        }
         _material.Shader = _shader;
         bool strict = false;
         for (int i = 0; i < visible; i++)
