@@ -9,6 +9,7 @@ namespace Parkline.Desktop;
 internal static unsafe class GlCalls
 {
     public const int Texture2D = 0x0DE1;
+    public const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, Linear = 0x2601;
     public const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D;
     public const int CompareRefToTexture = 0x884E, Less = 0x0201, LessOrEqual = 0x0203;
 

@@ -31,7 +31,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        #ifdef COMPARE_SAMPLER
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform float shadowOn;
         uniform float shadowTexel;
         uniform int lampCount;
@@ -43,8 +47,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec4 lampDir[MAX_LAMPS];
         out vec4 finalColor;
         #if SHADOW_QUALITY > 0
+        #ifdef COMPARE_SAMPLER
+        // Between texels: i + t reads texels i and i + 1, each compared, blended by t (the sampler's own filter).
+        float Between(vec2 it, float z) {
+            return texture(shadowMap, vec3((it + 0.5) * shadowTexel, z));
+        }
+        #endif
         float Tap(vec2 t, float z) {
+        #ifdef COMPARE_SAMPLER
+            return texture(shadowMap, vec3((t + 0.5) * shadowTexel, z));
+        #else
             return z <= texture(shadowMap, (t + 0.5) * shadowTexel).r ? 1.0 : 0.0;
+        #endif
         }
         float Row(vec2 b, float y, float z, vec4 wx) {
             return dot(wx, vec4(Tap(b + vec2(-1.0, y), z), Tap(b + vec2(0.0, y), z), Tap(b + vec2(1.0, y), z), Tap(b + vec2(2.0, y), z)));
@@ -65,8 +79,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #if SHADOW_QUALITY == 1
             // Low quality: the four nearest texels, weighted by where the pixel falls between them: smooth edges,
             // a penumbra one texel wide.
+        #ifdef COMPARE_SAMPLER
+            return Between(p, z);
+        #else
             return mix(mix(Tap(b, z), Tap(b + vec2(1.0, 0.0), z), f.x),
                        mix(Tap(b + vec2(0.0, 1.0), z), Tap(b + vec2(1.0, 1.0), z), f.x), f.y);
+        #endif
+        #elif defined(COMPARE_SAMPLER)
+            // High, read by the sampler four texels at a time: along each axis the sixteen taps below weigh texels
+            // b - 1 .. b + 2 by 1 - f, 1, 1, f, which is one blended read between the first two and one between the
+            // last two, weighted 2 - f and 1 + f.
+            vec2 wa = 2.0 - f, wb = 1.0 + f;
+            vec2 ta = b - 1.0 + 1.0 / wa, tb = b + 1.0 + f / wb;
+            float lit = wa.x * wa.y * Between(ta, z) + wb.x * wa.y * Between(vec2(tb.x, ta.y), z)
+                + wa.x * wb.y * Between(vec2(ta.x, tb.y), z) + wb.x * wb.y * Between(tb, z);
+            return lit / 9.0;
         #else
             // High: three by three texels, each a bilinear tap, read as the four by four texels they cover. Every
             // tap is always read: a software renderer runs both sides of a branch, so an early way out saves nothing.
@@ -273,7 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly int[][] _locSets = [new int[2 * 13], new int[2 * 13]];
     readonly int[] _viewProjInstLocs = new int[2];
     Shader _shader, _instShader, _depthShader, _depthInstShader;
-    bool _lit, _shadows;
+    bool _lit, _shadows, _compareSampler;
     RenderTexture2D _shadowTarget;
     Matrix4x4 _lightVP;
     int _locViewProjInst, _locViewProjDepthInst;
@@ -289,6 +316,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches = new StaticBatches(shapes);
         _material = Raylib.LoadMaterialDefault();
         _locs = _locSets[0];
+        _compareSampler = GlCalls.TexParameteri != null;
         if (BuildLitShaders(_shadowQuality))
         {
             _lit = true;
@@ -311,7 +339,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool valid = true;
         for (int k = 0; k < 2; k++)
         {
-            var header = $"#version 330\n#define SHADOW_QUALITY {quality}\n" + (k == 1 ? "#define LAMPS\n" : "");
+            var header = $"#version 330\n#define SHADOW_QUALITY {quality}\n" + (k == 1 ? "#define LAMPS\n" : "")
+                + (_compareSampler ? "#define COMPARE_SAMPLER\n" : "");
             var fragment = FragmentShader.Replace("#version 330\n", header);
             batch[k] = Raylib.LoadShaderFromMemory(BatchVertexShader, fragment);
             inst[k] = Raylib.LoadShaderFromMemory(InstanceVertexShader, fragment);
@@ -359,6 +388,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewProjDepthInst = Raylib.GetShaderLocation(_depthInstShader, "viewProj");
         uint fbo = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        // The map is read through a comparing sampler with blending where the driver lets us set one up; the
+        // shaders are built for it then.
+        if (_compareSampler)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(depth);
+            GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.TextureCompareMode, GlCalls.CompareRefToTexture);
+            GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.TextureCompareFunc, GlCalls.LessOrEqual);
+            GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.TextureMinFilter, GlCalls.Linear);
+            GlCalls.TexParameteri(GlCalls.Texture2D, GlCalls.TextureMagFilter, GlCalls.Linear);
+            Rlgl.DisableTexture();
+        }
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
