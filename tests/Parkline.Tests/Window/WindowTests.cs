@@ -127,6 +127,49 @@ public class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void Every_shadow_quality_builds_its_shaders_and_only_the_ones_with_shadows_draw_them()
+    {
+        var why = WindowRun.WhyNot();
+        Skip.If(why is not null, why);
+        var pictures = new Png[3];
+        for (int quality = 0; quality < 3; quality++)
+        {
+            // The player's choice is saved first, as the settings screen would, and the window opens with it.
+            var data = Path.Combine(_dir, "data" + quality);
+            var set = Path.Combine(_dir, $"shadows{quality}.txt");
+            File.WriteAllLines(set, [$"set-int settings.shadows {quality}", "frames 1"]);
+            var (setCode, setOutput) = WindowRun.Run(TimeSpan.FromSeconds(60), "--headless", "--data-dir", data, "--script", set);
+            Assert.True(setCode == 0, $"exit {setCode}: {setOutput}");
+            var file = Path.Combine(_dir, $"level1-shadows{quality}.png");
+            var (code, output) = WindowRun.Run(TimeSpan.FromSeconds(90),
+                "--scene", "Level1", "--data-dir", data, "--screenshot", file, "--mute", "--no-ads");
+            Assert.True(code == 0, $"exit {code}: {output}");
+            Assert.DoesNotContain("did not compile", output);
+            Assert.DoesNotContain("drawing unlit", output);
+            pictures[quality] = Png.Read(file);
+        }
+
+        // Pixels that the shadows darken against the picture without them.
+        int Darker(Png with)
+        {
+            int n = 0;
+            for (int y = 0; y < 720; y += 2)
+                for (int x = 0; x < 1280; x += 2)
+                {
+                    var (r0, g0, b0) = pictures[0].At(x, y);
+                    var (r, g, b) = with.At(x, y);
+                    if (r0 + g0 + b0 - (r + g + b) > 45) n++;
+                }
+            return n;
+        }
+        int low = Darker(pictures[1]), high = Darker(pictures[2]);
+        Assert.True(low > 2000, $"low shadows darken only {low} sampled pixels");
+        Assert.True(high > 2000, $"high shadows darken only {high} sampled pixels");
+        // The two filters cast the same shadows and differ at their soft edges only.
+        Assert.InRange(high, low * 0.8, low * 1.25);
+    }
+
+    [SkippableFact]
     public void No_display_is_a_clear_error_not_a_crash()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "checks the DISPLAY variable of Linux");
