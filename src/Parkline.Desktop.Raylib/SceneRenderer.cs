@@ -238,6 +238,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         """;
 
     const int ShadowMapSize = 2048;
+    // The main view's size from which the seen patches' depth is drawn before their colour (1600x900 and up).
+    const long DepthPassPixels = 1_400_000;
     // Metres of ground the shadow map covers around the view, and how far back the light sits.
     const float ShadowArea = 120f;
     const float ShadowDepth = 200f;
@@ -654,7 +656,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(_chunkKeys, _chunkOrder, 0, visible);
         // Their depth first, without colour: then each seen pixel is shaded once, by what is nearest, however
         // many patch meshes overlap there. The spanning ones are left out; drawn last, they lose where depths tie.
-        if (_shadows)
+        // It pays where pixels cost more than the second pass over the vertices: on a large main view, not on a
+        // small window or a picture in the picture.
+        if (_shadows && ViewFrom is null && (long)Raylib.GetRenderWidth() * Raylib.GetRenderHeight() >= DepthPassPixels)
         {
             Rlgl.ColorMask(false, false, false, false);
             _material.Shader = _depthShader;
