@@ -130,6 +130,11 @@ public static class WindowBench
             // The very first frame has nothing loaded yet; the game opens on the main menu too.
             engine.Scenes.LoadNow(SceneNames.MainMenu);
             window.Frame(1f / 60f);
+            if (engine.Ui.ScreenSize != new System.Numerics.Vector2(width, height))
+            {
+                error.WriteLine($"window bench: the window is {engine.Ui.ScreenSize.X}x{engine.Ui.ScreenSize.Y}, not the {width}x{height} asked for (is the screen smaller?)");
+                return 1;
+            }
             for (long menuStart = Stopwatch.GetTimestamp(); Stopwatch.GetElapsedTime(menuStart).TotalSeconds < menuSeconds;)
                 window.Frame(window.FrameTime);
             var after = new FrameCost[FramesAfterLoad];
@@ -152,11 +157,6 @@ public static class WindowBench
                 if (aids is null)
                 {
                     probe.Reset();
-                    if (engine.Ui.ScreenSize != new System.Numerics.Vector2(width, height))
-                    {
-                        error.WriteLine($"window bench: the window is {engine.Ui.ScreenSize.X}x{engine.Ui.ScreenSize.Y}, not the {width}x{height} asked for (is the screen smaller?)");
-                        return 1;
-                    }
                     var (fps, p99, alloc, cpuMs) = Time(window, times, frames);
                     steady = times[frames / 2];
                     var stats = window.Stats;

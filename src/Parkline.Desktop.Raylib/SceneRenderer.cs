@@ -52,17 +52,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float Between(vec2 it, float z) {
             return texture(shadowMap, vec3((it + 0.5) * shadowTexel, z));
         }
-        #endif
-        float Tap(vec2 t, float z) {
-        #ifdef COMPARE_SAMPLER
-            return texture(shadowMap, vec3((t + 0.5) * shadowTexel, z));
         #else
+        float Tap(vec2 t, float z) {
             return z <= texture(shadowMap, (t + 0.5) * shadowTexel).r ? 1.0 : 0.0;
-        #endif
         }
         float Row(vec2 b, float y, float z, vec4 wx) {
             return dot(wx, vec4(Tap(b + vec2(-1.0, y), z), Tap(b + vec2(0.0, y), z), Tap(b + vec2(1.0, y), z), Tap(b + vec2(2.0, y), z)));
         }
+        #endif
         float Shadow(float ndl) {
             if (shadowOn < 0.5) return 1.0;
             vec3 q = fragLight;

@@ -25,12 +25,8 @@ public class DrivingAllocationTests
     {
         GameFixture.ResetStatics();
         using var dir = new TempFolder();
-        using (var host = new HeadlessHost(GameBuild.Register, new HostOptions { DataDir = dir.Path }, Frame))
+        using (var host = Started(dir, scene))
         {
-            host.Prefs.SetInt("SelectedMode", 1);
-            host.Load(scene);
-            host.Frame();
-            host.Click(host.ButtonBoundTo("ObjectiveDialogScript", "OkButtonClicked", null)!);
             Drive(host);
             // Warm-up: the first autosaves make the writer's buffers, and the physics world's query and contact lists
             // reach the size of what the drive passes.
@@ -69,12 +65,8 @@ public class DrivingAllocationTests
     {
         GameFixture.ResetStatics();
         using var dir = new TempFolder();
-        using (var host = new HeadlessHost(GameBuild.Register, new HostOptions { DataDir = dir.Path }, Frame))
+        using (var host = Started(dir, scene))
         {
-            host.Prefs.SetInt("SelectedMode", 1);
-            host.Load(scene);
-            host.Frame();
-            host.Click(host.ButtonBoundTo("ObjectiveDialogScript", "OkButtonClicked", null)!);
             host.Frames(600);
             var lights = host.Scene.FindObjectOfType<TrafficLightCycle>()!;
             var shown = lights.crossPhase;
@@ -101,14 +93,9 @@ public class DrivingAllocationTests
     {
         GameFixture.ResetStatics();
         using var dir = new TempFolder();
-        using (var host = new HeadlessHost(GameBuild.Register, new HostOptions { DataDir = dir.Path }, Frame))
+        // A clock that outlasts the run, so what is measured is play, not the end of the level.
+        using (var host = Started(dir, "Level1", h => h.Scene.FindObjectOfType<GameplayScript>()!.LevelTime = 1000f))
         {
-            host.Prefs.SetInt("SelectedMode", 1);
-            host.Load("Level1");
-            // A clock that outlasts the run, so what is measured is play, not the end of the level.
-            host.Scene.FindObjectOfType<GameplayScript>()!.LevelTime = 1000f;
-            host.Frame();
-            host.Click(host.ButtonBoundTo("ObjectiveDialogScript", "OkButtonClicked", null)!);
             host.Frames(600);
             Assert.True(host.Engine.Recorder.IsRecording);
 
@@ -120,6 +107,21 @@ public class DrivingAllocationTests
             Assert.True(host.Engine.Recorder.IsRecording);
         }
         GameFixture.ResetStatics();
+    }
+
+    /// <summary>
+    /// A host over a real preference file in <paramref name="dir"/>, the level loaded in free mode (set up further by
+    /// <paramref name="loaded"/> before its first frame) and its briefing closed.
+    /// </summary>
+    static HeadlessHost Started(TempFolder dir, string scene, Action<HeadlessHost>? loaded = null)
+    {
+        var host = new HeadlessHost(GameBuild.Register, new HostOptions { DataDir = dir.Path }, Frame);
+        host.Prefs.SetInt("SelectedMode", 1);
+        host.Load(scene);
+        loaded?.Invoke(host);
+        host.Frame();
+        host.Click(host.ButtonBoundTo("ObjectiveDialogScript", "OkButtonClicked", null)!);
+        return host;
     }
 
     /// <summary>The pedal and some steering held down, so the vehicle circles instead of leaving the level.</summary>
