@@ -21,6 +21,9 @@ internal static unsafe class GlCalls
     /// <summary>glDepthFunc(func), or null.</summary>
     public static readonly delegate* unmanaged<int, void> DepthFunc;
 
+    /// <summary>glFlush(), or null.</summary>
+    public static readonly delegate* unmanaged<void> Flush;
+
     /// <summary>glFinish(), or null.</summary>
     public static readonly delegate* unmanaged<void> Finish;
 
@@ -31,6 +34,7 @@ internal static unsafe class GlCalls
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glTexParameteri", out var tex)) TexParameteri = (delegate* unmanaged<int, int, int, void>)tex;
             if (NativeLibrary.TryGetExport(lib, "glDepthFunc", out var depth)) DepthFunc = (delegate* unmanaged<int, void>)depth;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) Flush = (delegate* unmanaged<void>)flush;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) Finish = (delegate* unmanaged<void>)finish;
             return;
         }

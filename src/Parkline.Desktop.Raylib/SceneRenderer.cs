@@ -158,7 +158,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec3 fragLight;
-        invariant gl_Position;
         void main() {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vertexNormal;
@@ -209,8 +208,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        // Worked out exactly as the lit patches' shader does, so their depths match the depth pass's to the bit.
-        invariant gl_Position;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
@@ -235,8 +232,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         """;
 
     const int ShadowMapSize = 2048;
-    // The main view's size from which the seen patches' depth is drawn before their colour (1600x900 and up).
-    const long DepthPassPixels = 1_400_000;
     // Metres of ground the shadow map covers around the view, and how far back the light sits.
     const float ShadowArea = 120f;
     const float ShadowDepth = 200f;
@@ -639,6 +634,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int drawnRuns = 0;
         while (drawnRuns < runs && _runs[drawnRuns].First < opaque) drawnRuns++;
         DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, 0, drawnRuns);
+        Kick();
         probe?.Mark(FrameProbe.Part.Instanced);
 
         var chunks = _batches.Chunks;
@@ -651,23 +647,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _chunkOrder[visible++] = i;
         }
         Array.Sort(_chunkKeys, _chunkOrder, 0, visible);
-        // Their depth first, without colour: then each seen pixel is shaded once, by what is nearest, however
-        // many patch meshes overlap there. The spanning ones are left out; drawn last, they lose where depths tie.
-        // It pays where pixels cost more than the second pass over the vertices: on a large main view, not on a
-        // small window or a picture in the picture.
-        if (_shadows && ViewFrom is null && (long)Raylib.GetRenderWidth() * Raylib.GetRenderHeight() >= DepthPassPixels)
-        {
-            Rlgl.ColorMask(false, false, false, false);
-            _material.Shader = _depthShader;
-            for (int i = 0; i < visible; i++)
-            {
-                var chunk = chunks[_chunkOrder[i]];
-                if (chunk.Spanning) continue;
-                Raylib.DrawMesh(chunk.Mesh, _material, Matrix4x4.Identity);
-                _stats.Add(chunk.Mesh.TriangleCount);
-            }
-            Rlgl.ColorMask(true, true, true, true);
-        }
         _material.Shader = _shader;
         bool strict = false;
         for (int i = 0; i < visible; i++)
@@ -681,14 +660,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Raylib.DrawMesh(chunk.Mesh, _material, Matrix4x4.Identity);
             _stats.Add(chunk.Mesh.TriangleCount);
+            KickEvery(chunk.Mesh.TriangleCount);
         }
         if (strict) GlCalls.DepthFunc(GlCalls.LessOrEqual);
         probe?.Mark(FrameProbe.Part.Patches);
 
         DrawRuns(_instShader, _locViewProjInst, viewProj, _mainVbo, drawnRuns, runs);
         Raylib.EndMode3D();
+        // Hand the world's triangles to the driver before the picture's texts and panels are added.
+        Kick();
         Rlgl.SetCullFace(1);
         probe?.Mark(FrameProbe.Part.SeeThrough);
+    }
+
+    // Triangles queued between two kicks: enough that a kick's own cost stays small beside the pixels it starts.
+    const int KickTriangles = 8000;
+    int _sinceKick;
+
+    /// <summary>
+    /// Sends what is queued to the driver now rather than at the frame's end. A driver that draws on the processor
+    /// starts filling pixels of what it has while this thread goes on preparing the next triangles.
+    /// </summary>
+    void Kick()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (GlCalls.Flush != null) GlCalls.Flush();
+        _sinceKick = 0;
+    }
+
+    void KickEvery(int triangles)
+    {
+        _sinceKick += triangles;
+        if (_sinceKick >= KickTriangles) Kick();
     }
 
     /// <summary>Renders the casters' depth as the sun sees them, around where the camera looks.</summary>
@@ -726,6 +729,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             casters.TriangleCount = c.CasterTriangles;
             Raylib.DrawMesh(casters, _material, Matrix4x4.Identity);
             _stats.Add(c.CasterTriangles);
+            KickEvery(c.CasterTriangles);
         }
         _material.Shader = _shader;
 
