@@ -553,6 +553,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!rs.draw3D) return;
         var cam = ViewFrom ?? scene.MainCamera;
         if (cam is null) return;
+        // Only a large main view has enough pixels behind each part for the parts to overlap; on a small window or a
+        // picture in the picture, each extra hand-over costs more than it wins.
+        _kicking = ViewFrom is null && (long)Raylib.GetRenderWidth() * Raylib.GetRenderHeight() >= KickPixels;
+        _sinceKick = 0;
         var ct = cam.transform;
         var pos = ct.position;
         var camera = new Camera3D
@@ -675,7 +679,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Triangles queued between two kicks: enough that a kick's own cost stays small beside the pixels it starts.
     const int KickTriangles = 8000;
+    // The main view's size from which the frame is handed over in parts (1600x900 and up).
+    const long KickPixels = 1_400_000;
     int _sinceKick;
+    bool _kicking;
 
     /// <summary>
     /// Sends what is queued to the driver now rather than at the frame's end. A driver that draws on the processor
@@ -683,6 +690,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     void Kick()
     {
+        if (!_kicking) return;
         Rlgl.DrawRenderBatchActive();
         if (GlCalls.Flush != null) GlCalls.Flush();
         _sinceKick = 0;
