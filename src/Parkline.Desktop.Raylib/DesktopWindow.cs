@@ -78,7 +78,7 @@ public sealed class DesktopWindow : IDisposable
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         _shapes = new ShapeMeshes();
-        _scene = new SceneRenderer(engine.Log, _shapes) { Probe = options.Probe };
+        _scene = new SceneRenderer(engine.Log, _shapes, engine.Settings[PlayerSettings.Shadows]) { Probe = options.Probe };
         _scene.WarmUp(engine);
         if (options.NaiveDrawing) _naive = new NaiveSceneRenderer(_shapes);
         _ui = new UiRenderer(engine.Log, engine.Pictures) { Insets = _insets };

@@ -303,9 +303,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly string[] UniformNames = ["lightDir", "lightColor", "ambient", "viewPos", "fogColor", "fogDensity", "shadowMap", "lightVP", "shadowOn",
         "lampCount", "lampPos", "lampColor", "lampDir"];
 
-    public SceneRenderer(GameLog log, ShapeMeshes shapes)
+    /// <param name="shadowQuality">The player's saved shadow quality: the lit shaders are built for it once, here.</param>
+    public SceneRenderer(GameLog log, ShapeMeshes shapes, int shadowQuality)
     {
         _log = log;
+        _shadowQuality = shadowQuality;
         _shapes = shapes;
         _batches = new StaticBatches(shapes);
         _material = Raylib.LoadMaterialDefault();
